@@ -1,0 +1,51 @@
+namespace Kelvane.Platform;
+
+/// <summary>
+/// Pixels in memory (RGBA, 8 bits a channel, straight alpha, top row first). The backend
+/// uploads it and re-uploads when <see cref="Version"/> changes.
+/// </summary>
+public sealed class Texture
+{
+    public Texture(int width, int height, byte[]? rgba = null, string name = "")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture sizes must be positive.");
+        width_ = width;
+        height_ = height;
+        Pixels = rgba ?? new byte[width * height * 4];
+        if (Pixels.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size.", nameof(rgba));
+        Name = name;
+    }
+
+    private readonly int width_;
+    private readonly int height_;
+
+    public int width => width_;
+    public int height => height_;
+    public string Name { get; set; }
+    public byte[] Pixels { get; }
+
+    /// <summary>Bumped by <see cref="MarkChanged"/>; the backend compares it with what it uploaded.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Pixels per world unit the art was painted for; the backend does not need it.</summary>
+    public float PixelsPerUnit { get; set; } = 100f;
+
+    /// <summary>Backend's handle for the uploaded copy (opaque to everything else).</summary>
+    public object? BackendHandle { get; set; }
+
+    public void MarkChanged() => Version++;
+
+    public static Texture Solid(Color c, string name = "solid")
+    {
+        var t = new Texture(1, 1, null, name);
+        t.Pixels[0] = (byte)(c.r * 255);
+        t.Pixels[1] = (byte)(c.g * 255);
+        t.Pixels[2] = (byte)(c.b * 255);
+        t.Pixels[3] = (byte)(c.a * 255);
+        return t;
+    }
+
+    private static Texture? _white;
+
+    public static Texture White => _white ??= Solid(Color.white, "white");
+}
