@@ -55,6 +55,9 @@ public class CWheel : DisplayObjectContainer, IWheel
 
     CVector2D IWheel.addedAcc => addedAcc;
 
+    /// <summary>The contact runs of the last test, as (k1, k2); for tests.</summary>
+    internal readonly List<(int k1, int k2)> RunsFound = new(32);
+
     /// <summary>Single-point push-outs that hit <see cref="MaxPushOutMoves"/> (for tests and logs).</summary>
     public int PushOutCapHits { get; private set; }
 
@@ -154,6 +157,7 @@ public class CWheel : DisplayObjectContainer, IWheel
         while (_hit[b]) b = (b + 1) % count;
         int runs = 0;
         int k1 = -1;
+        RunsFound.Clear();
         bool prevHit = false;
         for (int step = 1; step <= count; step++)
         {
@@ -170,6 +174,7 @@ public class CWheel : DisplayObjectContainer, IWheel
                 run.k1 = k1;
                 run.k2 = (i + count - 1) % count;
                 intersArray.push(run);
+                RunsFound.Add((run.k1, run.k2));
             }
             prevHit = _hit[i];
         }
