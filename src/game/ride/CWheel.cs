@@ -124,9 +124,13 @@ public class CWheel : DisplayObjectContainer, IWheel
 
         int count = hitCount;
         int hits = 0;
+        // The node's stage position once for all 32 points: converting each point adds just that.
+        _probe.reinit(0, 0);
+        localToGlobal(_probe);
+        float gx = _probe.x, gy = _probe.y;
         for (int i = 0; i < count; i++)
         {
-            bool h = TestPoint(hit_mc, _rim[i]);
+            bool h = hit_mc != null && TestStagePoint(hit_mc, _rim[i].x + gx, _rim[i].y + gy);
             _hit[i] = h;
             hitArray[i] = h ? BoxedTrue : BoxedFalse;
             if (h) hits++;
@@ -308,8 +312,13 @@ public class CWheel : DisplayObjectContainer, IWheel
         _probe.x = local.x;
         _probe.y = local.y;
         localToGlobal(_probe);
-        _query.x = _probe.x;
-        _query.y = _probe.y;
+        return TestStagePoint(hit_mc, _probe.x, _probe.y);
+    }
+
+    private bool TestStagePoint(HitParent hit_mc, float x, float y)
+    {
+        _query.x = x;
+        _query.y = y;
         return hit_mc.hitTest(_query);
     }
 
