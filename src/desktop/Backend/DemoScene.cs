@@ -93,14 +93,15 @@ public static class DemoScene
         {
             var o = new SceneObject($"Mover{i}");
             var r = o.AddComponent<SpriteRenderer>();
-            r.SetSprite(textures[i % textures.Length]);
-            float s = 0.15f + (float)rng.NextDouble() * 0.35f;
-            r.size = new Vector2(s, s);
+            r.SetSprite(textures[Environment.GetEnvironmentVariable("XONE") != null ? 0 : i % textures.Length]);
+            float s = 0.15f + (float)rng.NextDouble() * 0.3f;
+            s *= float.Parse(Environment.GetEnvironmentVariable("XSZ") ?? "1"); r.size = new Vector2(s, s);
             r.sortingLayerName = "Background";
             r.sortingOrder = i % 3;
             var m = o.AddComponent<DemoMover>();
-            m.Centre = new Vector2((float)(rng.NextDouble() * 7 - 3.5), (float)(rng.NextDouble() * 4.2 - 2.1));
-            m.Radius = 0.2f + (float)rng.NextDouble() * 0.8f;
+            // Kept in the middle of the screen, clear of the markers, so tests can read the markers' pixels.
+            m.Centre = new Vector2((float)(rng.NextDouble() * 2.4 - 1.2), (float)(rng.NextDouble() * 1.8 - 1.5));
+            m.Radius = 0.1f + (float)rng.NextDouble() * 0.5f;
             m.Speed = 0.5f + (float)rng.NextDouble() * 2f;
             m.Spin = (float)(rng.NextDouble() * 360 - 180);
             m.Phase = (float)(rng.NextDouble() * MathF.Tau);

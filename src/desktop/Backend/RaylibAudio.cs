@@ -38,6 +38,7 @@ internal sealed class RaylibAudio : IPcmAudio
         {
             // raylib reports the missing device in several lines of its own; we log one.
             Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            AlsaErrors.Silence();
             Raylib.InitAudioDevice();
             bool ready = Raylib.IsAudioDeviceReady();
             if (!ready) Log.Warn("No audio device: running silent");
