@@ -15,7 +15,7 @@ public static class DemoRun
         using var backend = new RaylibBackend(options);
         backend.ClipProvider = DemoScene.Clip;
         var engine = new Engine(backend.GameWidth, backend.GameHeight);
-        DemoScene.Build(engine, int.Parse(Environment.GetEnvironmentVariable("XSPR") ?? "300"));
+        DemoScene.Build(engine, MovingSprites);
 
         if (benchFrames is int n)
         {

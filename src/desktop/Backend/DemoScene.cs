@@ -93,9 +93,9 @@ public static class DemoScene
         {
             var o = new SceneObject($"Mover{i}");
             var r = o.AddComponent<SpriteRenderer>();
-            r.SetSprite(textures[Environment.GetEnvironmentVariable("XONE") != null ? 0 : i % textures.Length]);
+            r.SetSprite(textures[i % textures.Length]);
             float s = 0.15f + (float)rng.NextDouble() * 0.3f;
-            s *= float.Parse(Environment.GetEnvironmentVariable("XSZ") ?? "1"); r.size = new Vector2(s, s);
+            r.size = new Vector2(s, s);
             r.sortingLayerName = "Background";
             r.sortingOrder = i % 3;
             var m = o.AddComponent<DemoMover>();

@@ -6,10 +6,10 @@ using Raylib_cs;
 namespace Kelvane.Desktop;
 
 /// <summary>
-/// The game's window. The game draws into a fixed "game screen" whose pixel size is the
-/// window's size when it opened (<see cref="GameWidth"/> × <see cref="GameHeight"/>, what
-/// the engine sees as <see cref="Screen"/>); every frame that picture is scaled to fit the
-/// window and letterboxed. Also feeds window input to the engine, plays sound
+/// The game's window. The game draws a fixed "game screen" whose pixel size is the window's
+/// size when it opened (<see cref="GameWidth"/> × <see cref="GameHeight"/>, what the engine
+/// sees as <see cref="Screen"/>); when the window is resized that picture is scaled to fit
+/// and letterboxed. Also feeds window input to the engine, plays sound
 /// (<see cref="Audio"/>), takes screenshots and runs the main loop. F11 toggles full screen,
 /// F12 saves a screenshot into <see cref="BackendOptions.ScreenshotFolder"/>.
 /// </summary>
@@ -22,7 +22,8 @@ public sealed class RaylibBackend : IDisposable
     private readonly DesktopInput _input = new();
     private readonly SpritePass _sprites = new();
     private readonly RaylibAudio _audio;
-    private RenderTexture2D _target;
+    private RenderTexture2D _shotTarget;
+    private Engine? _lastEngine;
     private bool _disposed;
 
     public RaylibBackend(BackendOptions options)
@@ -44,8 +45,6 @@ public sealed class RaylibBackend : IDisposable
         GameHeight = Raylib.GetScreenHeight();
         Screen.width = GameWidth;
         Screen.height = GameHeight;
-        _target = Raylib.LoadRenderTexture(GameWidth, GameHeight);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _audio = RaylibAudio.Open();
         Log.Info($"Window {GameWidth}x{GameHeight}, game screen {GameWidth}x{GameHeight}");
     }
@@ -89,35 +88,44 @@ public sealed class RaylibBackend : IDisposable
         }
     }
 
-    /// <summary>Draws the engine's scene into the game screen and shows it, letterboxed. Ends the frame (swap, pacing, input poll).</summary>
+    /// <summary>
+    /// Draws the engine's scene straight into the window, scaled into the letterboxed picture,
+    /// and ends the frame (swap, pacing, input poll). Drawing directly rather than through an
+    /// offscreen game screen saves a full-screen copy per frame.
+    /// </summary>
     public void Render(Engine engine)
     {
+        _lastEngine = engine;
+        int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+        var box = new Letterbox(ww, wh, GameWidth, GameHeight);
         var cam = Camera.main;
-        Raylib.BeginTextureMode(_target);
-        if (cam != null)
+        Raylib.BeginDrawing();
+        bool fills = box.OffsetX == 0 && box.OffsetY == 0 && box.Width == ww && box.Height == wh;
+        if (cam == null)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
+        else if (fills)
         {
             Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
-            var view = WorldView.From(cam, GameWidth, GameHeight);
-            _sprites.Draw(engine, view, GameWidth, GameHeight);
+            _sprites.Draw(engine, WorldView.From(cam, GameWidth, GameHeight).Placed(box), ww, wh);
         }
         else
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
+            var picture = new PixelRect((int)box.OffsetX, (int)box.OffsetY, (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
+            Raylib.DrawRectangle(picture.X, picture.Y, picture.Width, picture.Height, ToRaylib(cam.backgroundColor));
+            _sprites.Draw(engine, WorldView.From(cam, GameWidth, GameHeight).Placed(box), ww, wh, picture);
         }
-        Raylib.EndTextureMode();
-
-        var box = CurrentLetterbox;
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        // Render textures are stored bottom-up: a negative source height flips them upright.
-        var src = new Rectangle(0, 0, GameWidth, -GameHeight);
-        var dst = new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
-        Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndDrawing();
         _audio.Update();
     }
 
-    /// <summary>Saves the last drawn game screen as a PNG; false (and a log line) when it cannot be written.</summary>
+    /// <summary>
+    /// Saves the game screen of the last rendered scene as a PNG of <see cref="GameWidth"/> ×
+    /// <see cref="GameHeight"/> pixels, whatever the window's size; false (and a log line) when
+    /// it cannot be written.
+    /// </summary>
     public bool SaveScreenshot(string path)
     {
         try
@@ -130,7 +138,22 @@ public sealed class RaylibBackend : IDisposable
             Log.Error($"Screenshot not saved: {path}: {e.Message}");
             return false;
         }
-        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        if (_shotTarget.Id == 0) _shotTarget = Raylib.LoadRenderTexture(GameWidth, GameHeight);
+        Raylib.BeginTextureMode(_shotTarget);
+        var cam = Camera.main;
+        if (cam != null && _lastEngine != null)
+        {
+            Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
+            _sprites.Draw(_lastEngine, WorldView.From(cam, GameWidth, GameHeight), GameWidth, GameHeight);
+        }
+        else
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
+        Raylib.EndTextureMode();
+
+        var image = Raylib.LoadImageFromTexture(_shotTarget.Texture);
+        // Render textures are stored bottom row first.
         Raylib.ImageFlipVertical(ref image);
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
@@ -192,7 +215,7 @@ public sealed class RaylibBackend : IDisposable
         _disposed = true;
         _sprites.Dispose();
         _audio.Dispose();
-        Raylib.UnloadRenderTexture(_target);
+        if (_shotTarget.Id != 0) Raylib.UnloadRenderTexture(_shotTarget);
         Raylib.CloseWindow();
     }
 }

@@ -26,15 +26,17 @@ public sealed class SpritePass : IDisposable
 
     public GpuTextureCache Textures => _textures;
 
-    /// <summary>Draws every active sprite through <paramref name="view"/> onto a target of the given pixel size.</summary>
-    public void Draw(Engine engine, in WorldView view, int targetWidth, int targetHeight)
+    /// <summary>
+    /// Draws every active sprite through <paramref name="view"/> onto a target of the given
+    /// pixel size; with <paramref name="bounds"/>, nothing is drawn outside that rectangle (the
+    /// letterboxed picture).
+    /// </summary>
+    public void Draw(Engine engine, in WorldView view, int targetWidth, int targetHeight, PixelRect? bounds = null)
     {
         _frame++;
         _list.Refresh(engine);
-        uint whiteId = Rlgl.GetTextureIdDefault();
         var viewMatrix = view.Matrix;
-        bool clipping = false;
-        PixelRect currentClip = default;
+        PixelRect? scissor = null;
         int drawn = 0;
 
         // Mirrored objects (negative scale) reverse the winding; nothing here is back-facing.
@@ -62,50 +64,49 @@ public sealed class SpritePass : IDisposable
             var tl = Corner(m, x0, y1);
             if (OffTarget(bl, br, tr, tl, targetWidth, targetHeight)) continue;
 
+            PixelRect? want = bounds;
             var clip = ClipProvider?.Invoke(obj);
             if (clip.HasValue)
             {
                 var px = view.WorldRectToPixels(clip.Value, targetWidth, targetHeight);
-                if (px.Width <= 0 || px.Height <= 0) continue;
-                if (!clipping || px != currentClip)
-                {
-                    if (clipping) Raylib.EndScissorMode();
-                    Raylib.BeginScissorMode(px.X, px.Y, px.Width, px.Height);
-                    clipping = true;
-                    currentClip = px;
-                }
+                if (bounds.HasValue) px = px.Intersect(bounds.Value);
+                if (px.IsEmpty) continue;
+                want = px;
             }
-            else if (clipping)
+            if (want != scissor)
             {
-                Raylib.EndScissorMode();
-                clipping = false;
+                if (scissor.HasValue) Raylib.EndScissorMode();
+                if (want.HasValue) Raylib.BeginScissorMode(want.Value.X, want.Value.Y, want.Value.Width, want.Value.Height);
+                scissor = want;
             }
 
-            uint texId = mat.mainTexture != null ? _textures.Get(mat.mainTexture, _frame) : whiteId;
-            if (texId == 0) continue;
             var uv = UvRect.FromOffsetScale(mat.mainTextureOffset, mat.mainTextureScale);
+            var region = _textures.Get(mat.mainTexture ?? Texture.White, !uv.InsideUnitSquare, _frame);
+            if (region.Id == 0) continue;
 
             // Premultiplied tint, to match the premultiplied texels and blend mode.
             float a = Math.Clamp(tint.a, 0f, 1f);
             byte cr = ToByte(tint.r * a), cg = ToByte(tint.g * a), cb = ToByte(tint.b * a), ca = ToByte(a);
+            float uL = region.U(uv.Left), uR = region.U(uv.Right);
+            float tB = region.T(uv.Bottom), tT = region.T(uv.Top);
 
             Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(texId);
+            Rlgl.SetTexture(region.Id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(cr, cg, cb, ca);
-            Rlgl.TexCoord2f(uv.Left, uv.Top);
+            Rlgl.TexCoord2f(uL, tT);
             Rlgl.Vertex2f(tl.X, tl.Y);
-            Rlgl.TexCoord2f(uv.Left, uv.Bottom);
+            Rlgl.TexCoord2f(uL, tB);
             Rlgl.Vertex2f(bl.X, bl.Y);
-            Rlgl.TexCoord2f(uv.Right, uv.Bottom);
+            Rlgl.TexCoord2f(uR, tB);
             Rlgl.Vertex2f(br.X, br.Y);
-            Rlgl.TexCoord2f(uv.Right, uv.Top);
+            Rlgl.TexCoord2f(uR, tT);
             Rlgl.Vertex2f(tr.X, tr.Y);
             Rlgl.End();
             drawn++;
         }
         Rlgl.SetTexture(0);
-        if (clipping) Raylib.EndScissorMode();
+        if (scissor.HasValue) Raylib.EndScissorMode();
         Raylib.EndBlendMode();
         DrawnLastFrame = drawn;
 

@@ -24,6 +24,19 @@ public readonly struct WorldView
             screenHeight * 0.5f + cameraPosition.Y * PixelsPerUnitY);
     }
 
+    private WorldView(Matrix3x2 matrix, float ppuX, float ppuY)
+    {
+        Matrix = matrix;
+        PixelsPerUnitX = ppuX;
+        PixelsPerUnitY = ppuY;
+    }
+
+    /// <summary>The same view drawn into the letterboxed picture: game-screen pixels → window pixels.</summary>
+    public WorldView Placed(in Letterbox box) => new(
+        Matrix * Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.OffsetX, box.OffsetY),
+        PixelsPerUnitX * box.Scale,
+        PixelsPerUnitY * box.Scale);
+
     public static WorldView From(Camera camera, int screenWidth, int screenHeight)
     {
         var p = camera.sceneObject.position;
@@ -33,7 +46,7 @@ public readonly struct WorldView
     public float PixelsPerUnitX { get; }
     public float PixelsPerUnitY { get; }
 
-    /// <summary>World → game-screen pixels (top-left origin), for row vectors like <see cref="SceneObject.WorldMatrix"/>.</summary>
+    /// <summary>World → target pixels (top-left origin), for row vectors like <see cref="SceneObject.WorldMatrix"/>.</summary>
     public Matrix3x2 Matrix { get; }
 
     public Vector2 WorldToPixel(Vector2 world) => Vector2.Transform(world, Matrix);
