@@ -148,7 +148,8 @@ public static class DataFolder
         string full;
         try
         {
-            full = System.IO.Path.GetFullPath(fullPath);
+            // The folder itself ("folder/") is not inside itself.
+            full = System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(fullPath));
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
