@@ -139,11 +139,11 @@ public sealed class AudioSource : Component
         AudioSystem.Backend?.PlayOneShot(this, oneShot, scale);
     }
 
-    protected internal override void Awake() => AudioSystem.Attach(sceneObject.Engine);
+    protected override void Awake() => AudioSystem.Attach(sceneObject.Engine);
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         _playing = false;
         _paused = false;
