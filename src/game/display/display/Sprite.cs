@@ -1,12 +1,5 @@
 namespace Kelvane.Core.Display;
 
-/// <summary>Easing of a sprite's values, shared by windows and pages.</summary>
-public interface IEaseTween
-{
-    void GetEasingFunction();
-    float ApplyEasing(float start, float end, float value);
-}
-
 /// <summary>The container most game objects derive from; adds a few easing functions.</summary>
 public class Sprite : DisplayObjectContainer, IEaseTween
 {
