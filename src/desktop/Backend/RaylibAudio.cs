@@ -57,12 +57,12 @@ internal sealed class RaylibAudio : IPcmAudio
 
     public unsafe int Load(ReadOnlySpan<float> samples, int channels, int sampleRate)
     {
-        if (!Available || _disposed) return 0;
         if (channels < 1 || sampleRate < 1 || samples.Length < channels)
         {
             Log.Error($"Sound not loaded: {samples.Length} samples, {channels} channels, {sampleRate} Hz");
             return 0;
         }
+        if (!Available || _disposed) return 0;
         Sound sound;
         fixed (float* p = samples)
         {

@@ -56,10 +56,12 @@ public readonly struct WorldView
     {
         var a = WorldToPixel(clip.Min);
         var b = WorldToPixel(clip.Max);
-        int x0 = (int)MathF.Floor(MathF.Min(a.X, b.X));
-        int y0 = (int)MathF.Floor(MathF.Min(a.Y, b.Y));
-        int x1 = (int)MathF.Ceiling(MathF.Max(a.X, b.X));
-        int y1 = (int)MathF.Ceiling(MathF.Max(a.Y, b.Y));
+        // The slack keeps float noise on an exact pixel edge from growing the rectangle by a pixel.
+        const float slack = 1e-3f;
+        int x0 = (int)MathF.Floor(MathF.Min(a.X, b.X) + slack);
+        int y0 = (int)MathF.Floor(MathF.Min(a.Y, b.Y) + slack);
+        int x1 = (int)MathF.Ceiling(MathF.Max(a.X, b.X) - slack);
+        int y1 = (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) - slack);
         x0 = Math.Clamp(x0, 0, screenWidth);
         y0 = Math.Clamp(y0, 0, screenHeight);
         x1 = Math.Clamp(x1, 0, screenWidth);

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kelvane.Desktop;
+using Kelvane.Platform;
+using SkiaSharp;
+using Xunit.Abstractions;
+
+namespace Kelvane.Desktop.Tests.Backend;
+
+/// <summary>
+/// Runs the built program in a real window on the demo scene and reads its screenshot. Needs a
+/// display (CI starts Xvfb); skipped without one.
+/// </summary>
+public class WindowTests
+{
+    private readonly ITestOutputHelper _output;
+
+    public WindowTests(ITestOutputHelper output) => _output = output;
+
+    private static readonly SKColor Sky = new(135, 204, 242);
+
+    [SkippableTheory]
+    [InlineData(800, 480)]
+    [InlineData(1000, 600)]
+    public void Demo_scene_draws_upright_with_the_right_frames_tints_and_clip(int width, int height)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "skipped: no DISPLAY");
+        string shot = Path.Combine(Path.GetTempPath(), $"trialridge-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (code, log) = RunProgram($"--width {width} --height {height} --frames 30 --screenshot {shot}");
+            Assert.True(code == 0, $"exit {code}: {log}");
+            using var bmp = SKBitmap.Decode(shot);
+            Assert.NotNull(bmp);
+            Assert.Equal(width, bmp.Width);
+            Assert.Equal(height, bmp.Height);
+
+            new Engine(width, height);
+            var cam = new SceneObject("cam").AddComponent<Camera>();
+            cam.aspect = (float)width / height;
+            var view = WorldView.From(cam, width, height);
+            SKColor At(float wx, float wy)
+            {
+                var p = view.WorldToPixel(new Vector2(wx, wy));
+                return bmp.GetPixel((int)p.X, (int)p.Y);
+            }
+            var red = new SKColor(220, 20, 20);
+
+            // "F" at (−2.8, 1.2), 0.8 × 1.12: top bar full width, middle bar shorter, stem on the left.
+            AssertNear(red, At(-2.45f, 1.70f), "F top bar, right end");
+            AssertNear(red, At(-3.15f, 0.70f), "F stem, bottom");
+            AssertNear(Sky, At(-2.45f, 0.70f), "below the F's bars on the right");
+            AssertNear(red, At(-2.60f, 1.20f), "F middle bar");
+            AssertNear(Sky, At(-2.45f, 1.20f), "past the F's middle bar");
+
+            // Sheet frames: top-left red, top-right green, bottom-left blue, bottom-right yellow.
+            AssertNear(new SKColor(255, 0, 0), At(-1.6f, 1.6f), "frame top-left");
+            AssertNear(new SKColor(0, 255, 0), At(-0.8f, 1.6f), "frame top-right");
+            AssertNear(new SKColor(0, 0, 255), At(0.0f, 1.6f), "frame bottom-left");
+            AssertNear(new SKColor(255, 255, 0), At(0.8f, 1.6f), "frame bottom-right");
+
+            // A 90° CCW parent puts its child's +x offset above it.
+            AssertNear(new SKColor(255, 0, 255), At(2.2f, 1.6f), "rotated child");
+            AssertNear(Sky, At(2.8f, 1.0f), "where an unrotated child would be");
+
+            // Red at half alpha over the sky.
+            AssertNear(new SKColor(195, 102, 121), At(-2.8f, -1.5f), "half-transparent tint");
+
+            // Clipped to x 2.2..2.8: the middle shows, the sprite's ends do not.
+            AssertNear(new SKColor(0, 153, 0), At(2.5f, -1.5f), "inside the clip");
+            AssertNear(Sky, At(1.95f, -1.5f), "left of the clip");
+            AssertNear(Sky, At(3.05f, -1.5f), "right of the clip");
+
+            AssertNear(Sky, bmp.GetPixel(width - 5, height - 5), "empty corner");
+        }
+        finally
+        {
+            if (File.Exists(shot)) File.Delete(shot);
+        }
+    }
+
+    [SkippableFact]
+    public void Screenshot_to_an_unwritable_place_fails_with_a_message()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "skipped: no DISPLAY");
+        var (code, log) = RunProgram("--frames 2 --screenshot /proc/no-such-dir/shot.png");
+        Assert.Equal(1, code);
+        Assert.Contains("Screenshot not saved", log);
+    }
+
+    private static void AssertNear(SKColor expected, SKColor actual, string where, int tolerance = 8)
+    {
+        bool near = Math.Abs(expected.Red - actual.Red) <= tolerance
+            && Math.Abs(expected.Green - actual.Green) <= tolerance
+            && Math.Abs(expected.Blue - actual.Blue) <= tolerance;
+        Assert.True(near, $"{where}: expected {expected}, got {actual}");
+    }
+
+    private (int Code, string Log) RunProgram(string arguments)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "TrialRidge.dll");
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var psi = new ProcessStartInfo(host, $"\"{dll}\" {arguments}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"TrialRidge {arguments} did not finish within 60 s");
+        }
+        string log = stdout.Result + stderr.Result;
+        _output.WriteLine(log);
+        return (p.ExitCode, log);
+    }
+}
