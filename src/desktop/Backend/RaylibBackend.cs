@@ -39,10 +39,21 @@ public sealed class RaylibBackend : IDisposable
         // Esc is the game's quit request, not raylib's immediate close.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Vsync ? options.TargetFps : 0);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-
         GameWidth = Raylib.GetScreenWidth();
         GameHeight = Raylib.GetScreenHeight();
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            // The new size arrives with the window's events; the monitor's size is what it becomes.
+            Raylib.PollInputEvents();
+            int monitor = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+            if (mw > 0 && mh > 0)
+            {
+                GameWidth = mw;
+                GameHeight = mh;
+            }
+        }
         Screen.width = GameWidth;
         Screen.height = GameHeight;
         _audio = RaylibAudio.Open();

@@ -80,8 +80,10 @@ public sealed class SpritePass : IDisposable
                 scissor = want;
             }
 
+            var texture = mat.mainTexture ?? Texture.White;
             var uv = UvRect.FromOffsetScale(mat.mainTextureOffset, mat.mainTextureScale);
-            var region = _textures.Get(mat.mainTexture ?? Texture.White, !uv.InsideUnitSquare, _frame);
+            var region = _textures.Get(texture, !uv.InsideUnitSquare, _frame);
+            uv = uv.InsetInterior(texture.width, texture.height);
             if (region.Id == 0) continue;
 
             // Premultiplied tint, to match the premultiplied texels and blend mode.

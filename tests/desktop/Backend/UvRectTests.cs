@@ -32,6 +32,25 @@ public class UvRectTests
     }
 
     [Fact]
+    public void Frame_borders_inside_the_sheet_move_half_a_texel_inwards_and_sheet_borders_stay()
+    {
+        // Bottom-right frame of a 64 × 64 sheet: u 0.5..1, t 0.5..1.
+        var uv = UvRect.FromOffsetScale(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f)).InsetInterior(64, 64);
+        Assert.Equal(0.5f + 0.5f / 64, uv.Left, 6);
+        Assert.Equal(1f, uv.Right, 6);
+        Assert.Equal(1f, uv.Bottom, 6);
+        Assert.Equal(0.5f + 0.5f / 64, uv.Top, 6);
+
+        var whole = UvRect.FromOffsetScale(Vector2.Zero, Vector2.One).InsetInterior(64, 64);
+        Assert.Equal(UvRect.FromOffsetScale(Vector2.Zero, Vector2.One), whole);
+
+        // Mirrored (negative scale) keeps its direction.
+        var mirrored = UvRect.FromOffsetScale(new Vector2(0.5f, 0f), new Vector2(-0.5f, 1f)).InsetInterior(64, 64);
+        Assert.Equal(0.5f - 0.5f / 64, mirrored.Left, 6);
+        Assert.Equal(0f, mirrored.Right, 6);
+    }
+
+    [Fact]
     public void Atlas_region_maps_the_unit_square_onto_its_slot()
     {
         var region = new GpuRegion(7, 0.25f, 0.5f, 0.125f, 0.25f);

@@ -88,12 +88,106 @@ public class WindowTests
         Assert.Contains("Screenshot not saved", log);
     }
 
+    [SkippableFact]
+    public void F12_saves_into_the_data_folder_and_Esc_quits()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "skipped: no DISPLAY");
+        Skip.If(Which("xdotool") == null, "skipped: xdotool not installed");
+        string dataDir = Path.Combine(Path.GetTempPath(), $"trialridge-{Guid.NewGuid():N}");
+        using var p = StartProgram($"--data-dir {dataDir}");
+        try
+        {
+            string window = WaitForWindow(p);
+            // Held across a few frames: a press and release inside one frame is not a press.
+            Tap(window, "F12");
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < deadline && !(Directory.Exists(dataDir) && Directory.GetFiles(dataDir, "screenshot-*.png").Length > 0))
+                Thread.Sleep(100);
+            Assert.Single(Directory.GetFiles(dataDir, "screenshot-*.png"));
+            using (var bmp = SKBitmap.Decode(Directory.GetFiles(dataDir, "screenshot-*.png")[0]))
+                Assert.Equal((800, 480), (bmp.Width, bmp.Height));
+
+            Tap(window, "Escape");
+            Assert.True(p.WaitForExit(10_000), "Esc did not end the program");
+            Assert.Equal(0, p.ExitCode);
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
+        }
+    }
+
+    private static void Tap(string window, string key)
+    {
+        Xdotool($"keydown --window {window} {key}");
+        Thread.Sleep(150);
+        // The window may be gone already (Esc); that is not a failure here.
+        Xdotool($"keyup --window {window} {key}");
+    }
+
+    private static string WaitForWindow(Process p)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < deadline)
+        {
+            Assert.False(p.HasExited, "the program ended before its window appeared");
+            var (code, output) = Xdotool($"search --pid {p.Id} --name \"Trial Ridge\"");
+            var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            if (code == 0 && id != null)
+            {
+                // Let a few frames pass so the window takes keys.
+                Thread.Sleep(500);
+                return id;
+            }
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException("no window titled Trial Ridge appeared");
+    }
+
+    private static (int Code, string Output) Xdotool(string arguments)
+    {
+        var psi = new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output);
+    }
+
+    private static string? Which(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return Path.Combine(dir, tool);
+        return null;
+    }
+
     private static void AssertNear(SKColor expected, SKColor actual, string where, int tolerance = 8)
     {
         bool near = Math.Abs(expected.Red - actual.Red) <= tolerance
             && Math.Abs(expected.Green - actual.Green) <= tolerance
             && Math.Abs(expected.Blue - actual.Blue) <= tolerance;
         Assert.True(near, $"{where}: expected {expected}, got {actual}");
+    }
+
+    private static Process StartProgram(string arguments)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "TrialRidge.dll");
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var psi = new ProcessStartInfo(host, $"\"{dll}\" {arguments}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        var p = Process.Start(psi)!;
+        // Drained so a chatty child never blocks on a full pipe.
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
     }
 
     private (int Code, string Log) RunProgram(string arguments)
