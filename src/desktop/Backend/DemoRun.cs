@@ -13,7 +13,6 @@ public static class DemoRun
     {
         long started = Stopwatch.GetTimestamp();
         using var backend = new RaylibBackend(options);
-        backend.ClipProvider = DemoScene.Clip;
         var engine = new Engine(backend.GameWidth, backend.GameHeight);
         DemoScene.Build(engine, MovingSprites);
 

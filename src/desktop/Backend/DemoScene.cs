@@ -12,11 +12,8 @@ namespace Kelvane.Desktop;
 /// </summary>
 public static class DemoScene
 {
-    /// <summary>Name of the object whose children the demo's clip provider clips.</summary>
-    public const string MaskedGroupName = "DemoMasked";
-
     /// <summary>The world rectangle the masked group is clipped to.</summary>
-    public static readonly WorldClip MaskRect = new(new Vector2(2.2f, -2.0f), new Vector2(2.8f, -1.0f));
+    public static readonly Rect2D MaskRect = new(new Vector2(2.2f, -2.0f), new Vector2(2.8f, -1.0f));
 
     /// <summary>Builds the scene in the current engine; returns the camera.</summary>
     public static Camera Build(Engine engine, int movingSprites, int seed = 1)
@@ -54,18 +51,11 @@ public static class DemoScene
         tinted.material.SetColor("_Color", new Kelvane.Platform.Color(1, 0, 0, 0.5f));
 
         // A sprite wider than its mask: only the part inside the mask rectangle shows.
-        var group = new SceneObject(MaskedGroupName);
+        var group = new SceneObject("DemoMasked");
+        group.AddComponent<SpriteMask>().worldRect = MaskRect;
         var masked = Add("MaskedSprite", Texture.Solid(new Kelvane.Platform.Color(0, 0.6f, 0, 1), "green"), new Vector2(2.5f, -1.5f), new Vector2(1.4f, 0.6f));
         masked.sceneObject.SetParent(group, true);
         return cam;
-    }
-
-    /// <summary>The demo's stand-in for the sprite-mask facility: clips the masked group.</summary>
-    public static WorldClip? Clip(SceneObject obj)
-    {
-        for (var o = obj; o != null; o = o.parent)
-            if (o.name == MaskedGroupName) return MaskRect;
-        return null;
     }
 
     private static SpriteRenderer Add(string name, Texture texture, Vector2 position, Vector2 size)

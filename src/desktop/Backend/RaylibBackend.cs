@@ -21,7 +21,7 @@ public sealed class RaylibBackend : IDisposable
     private readonly BackendOptions _options;
     private readonly DesktopInput _input = new();
     private readonly SpritePass _sprites = new();
-    private readonly RaylibAudio _audio;
+    private readonly RaylibAudioBackend _audio;
     private RenderTexture2D _shotTarget;
     private Engine? _lastEngine;
     private bool _disposed;
@@ -56,7 +56,9 @@ public sealed class RaylibBackend : IDisposable
         }
         Screen.width = GameWidth;
         Screen.height = GameHeight;
-        _audio = RaylibAudio.Open();
+        _audio = RaylibAudioBackend.Open();
+        // Without a device the engine's sources keep silent time themselves.
+        if (_audio.Available) AudioSystem.Backend = _audio;
         Log.Info($"Window {GameWidth}x{GameHeight}, game screen {GameWidth}x{GameHeight}");
     }
 
@@ -69,17 +71,15 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>Esc was pressed or the window was closed.</summary>
     public bool QuitRequested => _input.QuitRequested;
 
-    /// <summary>
-    /// The sprite-mask hook: the world clip rectangle for a renderer's object, or null.
-    /// Wired to the sprite-mask facility once it exists.
-    /// </summary>
-    public Func<SceneObject, WorldClip?>? ClipProvider
+    /// <summary>The world clip rectangle for a renderer's object, or null; <see cref="SpriteMask.ClipRectFor"/> by default.</summary>
+    public Func<SceneObject, Rect2D?>? ClipProvider
     {
         get => _sprites.ClipProvider;
         set => _sprites.ClipProvider = value;
     }
 
-    internal IPcmAudio Audio => _audio;
+    /// <summary>The sound output, installed as <see cref="AudioSystem.Backend"/> when the machine has an audio device.</summary>
+    public RaylibAudioBackend Audio => _audio;
 
     /// <summary>The current placement of the game screen in the window.</summary>
     public Letterbox CurrentLetterbox => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), GameWidth, GameHeight);
@@ -129,7 +129,6 @@ public sealed class RaylibBackend : IDisposable
             _sprites.Draw(engine, WorldView.From(cam, GameWidth, GameHeight).Placed(box), ww, wh, picture);
         }
         Raylib.EndDrawing();
-        _audio.Update();
     }
 
     /// <summary>
@@ -225,6 +224,7 @@ public sealed class RaylibBackend : IDisposable
         if (_disposed) return;
         _disposed = true;
         _sprites.Dispose();
+        if (ReferenceEquals(AudioSystem.Backend, _audio)) AudioSystem.Backend = null;
         _audio.Dispose();
         if (_shotTarget.Id != 0) Raylib.UnloadRenderTexture(_shotTarget);
         Raylib.CloseWindow();

@@ -7,7 +7,8 @@ namespace Kelvane.Desktop;
 /// <summary>
 /// Draws the scene's active sprite renderers into the current render target as textured quads
 /// through rlgl, in <see cref="SpriteDrawList"/> order. Consecutive quads with the same texture
-/// and clip go out in one batch; a change of clip rectangle flushes and moves the scissor.
+/// and clip go out in one batch; a change of clip rectangle (<see cref="SpriteMask"/>)
+/// flushes and moves the scissor.
 /// </summary>
 public sealed class SpritePass : IDisposable
 {
@@ -16,10 +17,10 @@ public sealed class SpritePass : IDisposable
     private long _frame;
 
     /// <summary>
-    /// Optional world clip rectangle of a renderer's object (the sprite-mask facility); null
-    /// draws unclipped. Called once per drawn renderer each frame.
+    /// The world clip rectangle of a renderer's object, or null to draw it unclipped; called
+    /// once per drawn renderer each frame. The sprite masks of the scene by default.
     /// </summary>
-    public Func<SceneObject, WorldClip?>? ClipProvider { get; set; }
+    public Func<SceneObject, Rect2D?>? ClipProvider { get; set; } = SpriteMask.ClipRectFor;
 
     /// <summary>Quads drawn in the last frame.</summary>
     public int DrawnLastFrame { get; private set; }

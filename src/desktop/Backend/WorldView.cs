@@ -52,10 +52,10 @@ public readonly struct WorldView
     public Vector2 WorldToPixel(Vector2 world) => Vector2.Transform(world, Matrix);
 
     /// <summary>The pixel rectangle (top-left origin) covering a world rectangle, rounded outwards and clipped to the screen.</summary>
-    public PixelRect WorldRectToPixels(WorldClip clip, int screenWidth, int screenHeight)
+    public PixelRect WorldRectToPixels(Rect2D clip, int screenWidth, int screenHeight)
     {
-        var a = WorldToPixel(clip.Min);
-        var b = WorldToPixel(clip.Max);
+        var a = WorldToPixel(clip.min);
+        var b = WorldToPixel(clip.max);
         // The slack keeps float noise on an exact pixel edge from growing the rectangle by a pixel.
         const float slack = 1e-3f;
         int x0 = (int)MathF.Floor(MathF.Min(a.X, b.X) + slack);

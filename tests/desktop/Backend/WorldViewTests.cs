@@ -68,10 +68,10 @@ public class WorldViewTests
     {
         new Engine(800, 480);
         var view = WorldView.From(MakeCamera(Vector2.Zero, 2.4f, 800f / 480f), 800, 480);
-        var r = view.WorldRectToPixels(new WorldClip(new Vector2(0.005f, -1f), new Vector2(1f, 0.5f)), 800, 480);
+        var r = view.WorldRectToPixels(new Rect2D(new Vector2(0.005f, -1f), new Vector2(1f, 0.5f)), 800, 480);
         Assert.Equal(new PixelRect(400, 190, 100, 150), r);
 
-        var cut = view.WorldRectToPixels(new WorldClip(new Vector2(3f, 2f), new Vector2(10f, 10f)), 800, 480);
+        var cut = view.WorldRectToPixels(new Rect2D(new Vector2(3f, 2f), new Vector2(10f, 10f)), 800, 480);
         Assert.Equal(new PixelRect(700, 0, 100, 40), cut);
     }
 }
