@@ -10,6 +10,9 @@ public sealed class FrameStats
 
     public int Count => _count;
 
+    /// <summary>Managed bytes allocated on the frame thread over the recorded frames.</summary>
+    public long AllocatedBytes { get; set; }
+
     public void Add(double milliseconds)
     {
         if (_count < _ms.Length) _ms[_count++] = milliseconds;
@@ -41,5 +44,5 @@ public sealed class FrameStats
 
     public string Summary() =>
         FormattableString.Invariant(
-            $"bench: frames={_count} p50={Percentile(50):F2}ms p90={Percentile(90):F2}ms p99={Percentile(99):F2}ms max={Percentile(100):F2}ms fps={Fps:F1}");
+            $"bench: frames={_count} p50={Percentile(50):F2}ms p90={Percentile(90):F2}ms p99={Percentile(99):F2}ms max={Percentile(100):F2}ms fps={Fps:F1} alloc/frame={(_count == 0 ? 0 : AllocatedBytes / _count)}B");
 }

@@ -194,14 +194,20 @@ public sealed class RaylibBackend : IDisposable
         Screen.height = GameHeight;
         var stats = new FrameStats(frames);
         firstFrameMs = 0;
+        long allocatedBefore = 0;
         for (int i = 0; i < frames && !QuitRequested; i++)
         {
             long start = Stopwatch.GetTimestamp();
             Frame(engine);
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (i == 0) firstFrameMs = ms;
+            if (i == 0)
+            {
+                firstFrameMs = ms;
+                allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            }
             else stats.Add(ms);
         }
+        stats.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         return stats;
     }
 
