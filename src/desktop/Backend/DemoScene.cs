@@ -50,6 +50,15 @@ public static class DemoScene
         var tinted = Add("Tinted", Texture.White, new Vector2(-2.8f, -1.5f), new Vector2(0.6f, 0.6f));
         tinted.material.SetColor("_Color", new Kelvane.Platform.Color(1, 0, 0, 0.5f));
 
+        // Sampled past the sheet's right edge (u 0.5..1.5 of the top row): the edge column repeats, so it is all green.
+        var past = Add("PastEdge", sheet, new Vector2(3.4f, 0.2f), new Vector2(0.6f, 0.3f));
+        past.material.mainTextureOffset = new Vector2(0.5f, 0.5f);
+        past.material.mainTextureScale = new Vector2(1f, 0.5f);
+
+        // Painted grey, repainted cyan on the fifth frame: the GPU copy must follow.
+        var repainted = Add("Repainted", Texture.Solid(new Kelvane.Platform.Color(0.5f, 0.5f, 0.5f, 1), "repainted"), new Vector2(-2.8f, 0.2f), new Vector2(0.4f, 0.4f));
+        repainted.sceneObject.AddComponent<DemoRepaint>();
+
         // A sprite wider than its mask: only the part inside the mask rectangle shows.
         var group = new SceneObject("DemoMasked");
         group.AddComponent<SpriteMask>().worldRect = MaskRect;

@@ -71,6 +71,10 @@ public class WindowTests
             AssertNear(Sky, At(1.95f, -1.5f), "left of the clip");
             AssertNear(Sky, At(3.05f, -1.5f), "right of the clip");
 
+            // Past the texture's edge: a texture of its own, clamped, not a neighbour in the atlas.
+            AssertNear(new SKColor(0, 255, 0), At(3.65f, 0.2f), "sampled past the right edge");
+            AssertNear(new SKColor(0, 255, 255), At(-2.8f, 0.2f), "texture repainted after its first upload");
+
             AssertNear(Sky, bmp.GetPixel(width - 5, height - 5), "empty corner");
         }
         finally
