@@ -5,7 +5,7 @@ namespace Kelvane.Desktop;
 
 /// <summary>
 /// A scene that exercises the backend: fixed markers on the "UI" layer whose on-screen
-/// colours are known (an asymmetric "F", the four frames of a 2 × 2 sheet, a rotated child,
+/// colours are known (an asymmetric "F", the four frames of a 2 × 2 sheet that log taps, a rotated child,
 /// a half-transparent tint, a clipped sprite) and any number of moving, spinning sprites
 /// under them on "Background". Used by the demo command line, the window tests and the
 /// benchmark.
@@ -37,6 +37,8 @@ public static class DemoScene
             var r = Add($"Frame{i}", sheet, new Vector2(-1.6f + i * 0.8f, 1.6f), new Vector2(0.6f, 0.6f));
             r.material.mainTextureOffset = offsets[i];
             r.material.mainTextureScale = new Vector2(0.5f, 0.5f);
+            r.sceneObject.AddComponent<BoxCollider2D>().size = r.size;
+            r.sceneObject.AddComponent<DemoTapLog>();
         }
 
         // A parent turned 90° CCW carries its child from +x to +y.

@@ -122,6 +122,49 @@ public class WindowTests
         }
     }
 
+    [SkippableFact]
+    public void A_click_in_a_resized_window_reaches_the_sprite_under_it_through_the_letterbox()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "skipped: no DISPLAY");
+        Skip.If(Which("xdotool") == null, "skipped: xdotool not installed");
+        var log = new System.Text.StringBuilder();
+        using var p = StartProgram("", log);
+        try
+        {
+            string window = WaitForWindow(p);
+            // 1000 × 800 shows the 800 × 480 game screen at 1.25×, with 100-pixel bars above and below.
+            Xdotool($"windowmove --sync {window} 0 0");
+            Xdotool($"windowsize --sync {window} 1000 800");
+            Thread.Sleep(500);
+
+            Click(window, 150, 50);     // on the top bar: no tap
+            Click(window, 400, 200);    // frame 1 at game pixel (320, 80)
+            Click(window, 600, 200);    // frame 3 at game pixel (480, 80)
+            Thread.Sleep(300);
+            Tap(window, "Escape");
+            Assert.True(p.WaitForExit(10_000), "Esc did not end the program");
+
+            string text;
+            lock (log) text = log.ToString();
+            var taps = text.Split('\n').Where(l => l.Contains("Demo: ")).Select(l => l[(l.IndexOf("Demo: ", StringComparison.Ordinal) + 6)..].Trim()).ToArray();
+            Assert.Equal(new[] { "pressed Frame1", "released Frame1", "pressed Frame3", "released Frame3" }, taps);
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+    }
+
+    private static void Click(string window, int x, int y)
+    {
+        Xdotool($"mousemove --window {window} {x} {y}");
+        Thread.Sleep(100);
+        Xdotool("mousedown 1");
+        Thread.Sleep(150);
+        Xdotool("mouseup 1");
+        Thread.Sleep(100);
+    }
+
     private static void Tap(string window, string key)
     {
         Xdotool($"keydown --window {window} {key}");
@@ -174,7 +217,7 @@ public class WindowTests
         Assert.True(near, $"{where}: expected {expected}, got {actual}");
     }
 
-    private static Process StartProgram(string arguments)
+    private static Process StartProgram(string arguments, System.Text.StringBuilder? log = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "TrialRidge.dll");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
@@ -187,8 +230,13 @@ public class WindowTests
         };
         var p = Process.Start(psi)!;
         // Drained so a chatty child never blocks on a full pipe.
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
+        DataReceivedEventHandler collect = (_, e) =>
+        {
+            if (log == null || e.Data == null) return;
+            lock (log) log.AppendLine(e.Data);
+        };
+        p.OutputDataReceived += collect;
+        p.ErrorDataReceived += collect;
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return p;
