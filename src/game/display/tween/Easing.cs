@@ -125,14 +125,18 @@ public static class Easing
     public static float easeInOutSine(float start, float end, float value) =>
         -(end - start) / 2f * (MathF.Cos(MathF.PI * value) - 1f) + start;
 
+    // The exponential curves only approach their ends (2^-10 short); like the classic equations
+    // they land exactly on them at 0 and 1, so a finished movement ends where it was sent.
     public static float easeInExpo(float start, float end, float value) =>
-        (end - start) * MathF.Pow(2f, 10f * (value - 1f)) + start;
+        value <= 0f ? start : (end - start) * MathF.Pow(2f, 10f * (value - 1f)) + start;
 
     public static float easeOutExpo(float start, float end, float value) =>
-        (end - start) * (1f - MathF.Pow(2f, -10f * value)) + start;
+        value >= 1f ? end : (end - start) * (1f - MathF.Pow(2f, -10f * value)) + start;
 
     public static float easeInOutExpo(float start, float end, float value)
     {
+        if (value <= 0f) return start;
+        if (value >= 1f) return end;
         float c = end - start;
         value *= 2f;
         if (value < 1f) return c / 2f * MathF.Pow(2f, 10f * (value - 1f)) + start;
