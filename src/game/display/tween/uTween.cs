@@ -75,6 +75,7 @@ public sealed class uTween : Component
     /// <summary>Places the node at the position in <paramref name="args"/> at once and moves it back.</summary>
     public static void MoveFrom(DisplayObject target, Dictionary<string, object?> args)
     {
+        if (!Usable(target)) return;
         var table = Lower(args);
         var home = target.Postion;
         var from = TargetPosition(table, home);
@@ -108,8 +109,17 @@ public sealed class uTween : Component
         return table;
     }
 
+    private static bool Usable(DisplayObject target)
+    {
+        if (target.IsAttached && !target.sceneObject.IsDestroyed && !target.IsDestroyed) return true;
+        // A disposed node has no scene object left to carry the tween.
+        Log.Debug("uTween error=========only use in DisplayObject");
+        return false;
+    }
+
     private static void Launch(DisplayObject target, Dictionary<string, object?> table)
     {
+        if (!Usable(target)) return;
         table["type"] = "move";
         table["method"] = "to";
         if (!table.ContainsKey("id")) table["id"] = "uTween" + (++_nextId).ToString(System.Globalization.CultureInfo.InvariantCulture);
