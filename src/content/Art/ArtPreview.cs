@@ -14,7 +14,7 @@ public static class ArtPreview
 
     public static void SaveContactSheet(string path, float scale = 1f)
     {
-        var items = Collect(scale);
+        var items = PaintAll(scale);
         const int Width = 1700;
         int pad = 8;
         // Shelf-pack the pieces in order; a label above each names it.
@@ -34,7 +34,9 @@ public static class ArtPreview
         }
         int height = y + rowH + pad + 14;
         int composedTop = height;
-        height += (int)(260 * scale);
+        // The assembled bikes are painted larger so the joints and anchors can be checked.
+        float zoom = 2.5f * scale;
+        height += (int)(300 * zoom);
 
         using var surface = SKSurface.Create(new SKImageInfo(Width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         var c = surface.Canvas;
@@ -47,9 +49,9 @@ public static class ArtPreview
             using var img = ToImage(tex);
             c.DrawImage(img, px, py, Sampling);
         }
-        DrawAssembledBike(c, new SKPoint(160 * scale, composedTop + 150 * scale), scale, 0f, 0f);
-        DrawAssembledBike(c, new SKPoint(480 * scale, composedTop + 150 * scale), scale, -1f, 20f);
-        DrawAssembledBike(c, new SKPoint(800 * scale, composedTop + 150 * scale), scale, 1f, -20f);
+        DrawAssembledBike(c, new SKPoint(100 * zoom, composedTop + 130 * zoom), zoom, 0f, 0f);
+        DrawAssembledBike(c, new SKPoint(300 * zoom, composedTop + 150 * zoom), zoom, -1f, -20f);
+        DrawAssembledBike(c, new SKPoint(520 * zoom, composedTop + 150 * zoom), zoom, 1f, 15f);
 
         using var snap = surface.Snapshot();
         using var data = snap.Encode(SKEncodedImageFormat.Png, 100);
@@ -57,25 +59,80 @@ public static class ArtPreview
         data.SaveTo(file);
     }
 
-    private static List<(string, Texture)> Collect(float scale)
+    /// <summary>
+    /// Paints the whole set once (bike, rider clips, glyph sets, one terrain sample per
+    /// theme, backgrounds, flag, decorations, interface), pieces in parallel, in a stable order.
+    /// </summary>
+    public static List<(string Name, Texture Texture)> PaintAll(float scale)
     {
-        var list = new List<(string, Texture)>
+        var jobs = new List<Func<List<(string, Texture)>>>
         {
-            ("body", BikeArt.PaintBody(scale)),
-            ("wheel", BikeArt.PaintWheel(scale)),
+            () => [("body", BikeArt.PaintBody(scale)), ("wheel", BikeArt.PaintWheel(scale))],
+            () =>
+            {
+                var clips = RiderArt.PaintClips(scale);
+                var l = new List<(string, Texture)>();
+                foreach (var n in RiderArt.ClipNames)
+                {
+                    if (!n.StartsWith("from", StringComparison.Ordinal)) l.Add((n, clips[n]));
+                }
+                return l;
+            },
         };
-        var clips = RiderArt.PaintClips(scale);
-        foreach (var n in RiderArt.ClipNames)
-        {
-            if (n.StartsWith("from", StringComparison.Ordinal)) continue;
-            list.Add((n, clips[n]));
-        }
         foreach (var set in FontPainter.SetNames)
         {
-            var g = FontPainter.Paint(set, scale);
-            for (int i = 0; i < g.Textures.Count; i++) list.Add((i == 0 ? set : "", g.Textures[i]));
+            jobs.Add(() =>
+            {
+                var g = FontPainter.Paint(set, scale);
+                var l = new List<(string, Texture)>();
+                for (int i = 0; i < g.Textures.Count; i++) l.Add((i == 0 ? set : "", g.Textures[i]));
+                return l;
+            });
         }
-        return list;
+        foreach (var theme in Enum.GetValues<TerrainTheme>())
+        {
+            jobs.Add(() => [(theme.ToString(), SceneryArt.PaintBackground(theme, scale))]);
+            jobs.Add(() => [("terrain " + theme, TerrainArt.Paint(SampleGround(), theme, scale).Texture)]);
+            jobs.Add(() =>
+            {
+                var l = new List<(string, Texture)>();
+                foreach (var k in SceneryArt.DecorationsFor(theme)) l.Add((k.ToString(), SceneryArt.PaintDecoration(k, theme, scale)));
+                return l;
+            });
+        }
+        jobs.Add(() => [("flag", SceneryArt.PaintFinishFlag(scale))]);
+        jobs.Add(() =>
+        {
+            var l = new List<(string, Texture)>();
+            foreach (var b in Enum.GetValues<ControlButton>())
+            {
+                l.Add((b.ToString(), UiArt.PaintControl(b, false, scale)));
+                l.Add(("pressed", UiArt.PaintControl(b, true, scale)));
+            }
+            l.Add(("pause", UiArt.PaintPauseSheet(scale)));
+            l.Add(("play", UiArt.PaintPlayButton(scale)));
+            l.Add(("panel", UiArt.PaintPanel(260f, 150f, scale)));
+            return l;
+        });
+        var results = new List<(string, Texture)>[jobs.Count];
+        Parallel.For(0, jobs.Count, i => results[i] = jobs[i]());
+        var all = new List<(string, Texture)>();
+        foreach (var r in results) all.AddRange(r);
+        return all;
+    }
+
+    /// <summary>A short stretch of ground with a bump, a ramp, a step and a dip, for previews and tests.</summary>
+    internal static List<System.Numerics.Vector2> SampleGround()
+    {
+        var pts = new List<System.Numerics.Vector2>();
+        for (int x = 0; x <= 240; x += 20) pts.Add(new(x, 300f - 30f * MathF.Sin(x / 240f * MathF.PI)));
+        pts.Add(new(330f, 230f));
+        pts.Add(new(360f, 230f));
+        pts.Add(new(362f, 280f));
+        for (int x = 380; x <= 600; x += 20) pts.Add(new(x, 280f + 40f * MathF.Sin((x - 380) / 220f * MathF.PI)));
+        pts.Add(new(600f, 380f));
+        pts.Add(new(0f, 380f));
+        return pts;
     }
 
     /// <summary>Body, both wheels and the rider placed exactly as the templates will place them.</summary>

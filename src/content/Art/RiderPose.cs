@@ -10,7 +10,7 @@ internal readonly struct RiderPose
 {
     public static readonly SKPoint Peg = new(-1f, 15f);
     public static readonly SKPoint Grip = new(21f, -36f);
-    public const float Thigh = 22f, Shin = 22f, UpperArm = 20f, Forearm = 20f, Torso = 28f, HeadRadius = 10.5f;
+    public const float Thigh = 22f, Shin = 22f, UpperArm = 22f, Forearm = 22f, Torso = 28f, HeadRadius = 10.5f;
 
     public readonly SKPoint Hip, Knee, Foot, Shoulder, Elbow, Hand, Head;
     public readonly float TorsoAngle, HeadAngle;
@@ -19,8 +19,8 @@ internal readonly struct RiderPose
     {
         lean = Math.Clamp(lean, -1f, 1f);
         // Upright stance, then blend towards the back or the front extreme.
-        SKPoint hip0 = new(-12f, -20f), hipBack = new(-23f, -13f), hipFront = new(-9f, -24f);
-        const float Torso0 = 25f, TorsoBack = 4f, TorsoFront = 50f;
+        SKPoint hip0 = new(-12f, -20f), hipBack = new(-25f, -11f), hipFront = new(-9f, -24f);
+        const float Torso0 = 25f, TorsoBack = -2f, TorsoFront = 52f;
         float t = Smooth(MathF.Abs(lean));
         SKPoint hipEnd = lean < 0f ? hipBack : hipFront;
         float torsoEnd = lean < 0f ? TorsoBack : TorsoFront;
