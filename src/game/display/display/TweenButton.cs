@@ -62,7 +62,11 @@ public class TweenButton : SimpleButton
     public override void Dispose()
     {
         if (display_mc_deleted) return;
-        if (IsAttached && !sceneObject.IsDestroyed) uTween.Stop(sceneObject);
+        if (IsAttached && !sceneObject.IsDestroyed)
+        {
+            Kelvane.Platform.Tween.Stop(sceneObject);
+            uTween.Stop(sceneObject);
+        }
         SimpleButtonDispose();
     }
 }

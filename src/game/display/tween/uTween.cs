@@ -14,13 +14,70 @@ namespace Kelvane.Core.Display;
 /// </summary>
 public sealed class uTween : Component
 {
+    /// <summary>Ease curves of the display tweens; the values are stable (0 upwards, in this order).</summary>
+    public enum EaseType
+    {
+        easeInQuad,
+        easeOutQuad,
+        easeInOutQuad,
+        easeInCubic,
+        easeOutCubic,
+        easeInOutCubic,
+        easeInQuart,
+        easeOutQuart,
+        easeInOutQuart,
+        easeInQuint,
+        easeOutQuint,
+        easeInOutQuint,
+        easeInSine,
+        easeOutSine,
+        easeInOutSine,
+        easeInExpo,
+        easeOutExpo,
+        easeInOutExpo,
+        easeInCirc,
+        easeOutCirc,
+        easeInOutCirc,
+        linear,
+        spring,
+        easeInBounce,
+        easeOutBounce,
+        easeInOutBounce,
+        easeInBack,
+        easeOutBack,
+        easeInOutBack,
+        easeInElastic,
+        easeOutElastic,
+        easeInOutElastic,
+        punch,
+    }
+
+    /// <summary>What a display tween does when it reaches its end.</summary>
+    public enum LoopType
+    {
+        none = 0,
+        loop = 1,
+        pingPong = 2,
+    }
+
+    /// <summary>Values a display tween takes for the arguments it is not given.</summary>
+    public static class Defaults
+    {
+        public static float time = 1f;
+        public static float delay = 0f;
+        public static LoopType loopType = LoopType.none;
+        public static EaseType easeType = EaseType.easeOutExpo;
+        public static bool useRealTime = false;
+        public static float updateTimePercentage = 0.05f;
+    }
+
     /// <summary>Argument tables of the launched tweens, newest first.</summary>
     public static readonly List<Dictionary<string, object?>> tweens = new();
 
     private static int _nextId;
 
     private readonly Dictionary<string, object?> _args;
-    private Func<float, float, float, float> _ease = Easing.easeOutExpo;
+    private Func<float, float, float, float> _ease = PennerEasing.easeOutExpo;
     private readonly Point[] point3s = { new(), new(), new() };
     private bool _started;
     private float _delayElapsed;
@@ -143,7 +200,7 @@ public sealed class uTween : Component
         delay = Number("delay", Defaults.delay);
         easeType = ReadEnum("easetype", Defaults.easeType);
         loopType = ReadEnum("looptype", Defaults.loopType);
-        _ease = Easing.Get(easeType);
+        _ease = PennerEasing.Get(easeType);
     }
 
     protected override void Update()

@@ -127,7 +127,7 @@ public class uTweenTests
     {
         var scene = new TestScene();
         var node = Node(scene, 0, 0);
-        uTween.MoveTo(node, uTween.Hash("X", 300f, "Y", 400f, "speed", 1000f, "EaseType", EaseType.linear));
+        uTween.MoveTo(node, uTween.Hash("X", 300f, "Y", 400f, "speed", 1000f, "EaseType", uTween.EaseType.linear));
         scene.Frames(15); // 0.25 s of a 0.5 s movement
         Assert.InRange(node.x, 140f, 160f);
         scene.Frames(20);

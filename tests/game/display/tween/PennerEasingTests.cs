@@ -1,8 +1,9 @@
 using Kelvane.Core.Display;
+using static Kelvane.Core.Display.uTween;
 
 namespace Kelvane.Game.Tests.Display;
 
-public class EasingTests
+public class PennerEasingTests
 {
     public static TheoryData<EaseType> Curves()
     {
@@ -16,7 +17,7 @@ public class EasingTests
     [MemberData(nameof(Curves))]
     public void Every_curve_runs_from_start_to_end(EaseType type)
     {
-        var f = Easing.Get(type);
+        var f = PennerEasing.Get(type);
         Assert.Equal(20f, f(20f, 120f, 0f), 2);
         Assert.Equal(120f, f(20f, 120f, 1f), 2);
     }
@@ -35,7 +36,7 @@ public class EasingTests
     [InlineData(EaseType.easeInOutSine, 0.5f, 50f)]
     public void Known_values(EaseType type, float value, float expected)
     {
-        Assert.Equal(expected, Easing.Get(type)(0f, 100f, value), 2);
+        Assert.Equal(expected, PennerEasing.Get(type)(0f, 100f, value), 2);
     }
 
     [Fact]

@@ -1,10 +1,12 @@
+using static Kelvane.Core.Display.uTween;
+
 namespace Kelvane.Core.Display;
 
 /// <summary>
 /// The easing equations of the display tweens: each maps (start, end, value) with value from 0
 /// to 1 onto a number from start to end (overshooting for the Back, Elastic and spring curves).
 /// </summary>
-public static class Easing
+public static class PennerEasing
 {
     private const float BackOvershoot = 1.70158f;
 
