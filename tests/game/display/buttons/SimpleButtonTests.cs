@@ -100,6 +100,24 @@ public class SimpleButtonTests
     }
 
     [Fact]
+    public void A_pointer_that_slides_off_while_held_still_releases_this_button()
+    {
+        var scene = new TestScene();
+        var button = Button<ProbeButton>(scene, 3);
+        int ups = 0;
+        button.addEventListener(MouseEvent.MOUSE_UP, () => ups++);
+        scene.PressAt(X, Y);
+        var away = scene.ScreenOfFlash(X + 300, Y + 200);
+        Input.InjectPointerMove(away.X, away.Y);
+        scene.Frames(3);
+        Input.InjectPointerUp(away.X, away.Y);
+        scene.Frames(1);
+        Assert.Equal(1, ups);
+        Assert.Equal(1, Frame(button));
+        Assert.Equal(1f, button.alpha);
+    }
+
+    [Fact]
     public void Without_the_wait_two_quick_taps_raise_two_mouseups()
     {
         var scene = new TestScene();
