@@ -1,0 +1,7 @@
+namespace Kelvane.Content;
+
+/// <summary>A synthesized mono sound: samples in −1..1 at <see cref="SampleRate"/> Hz.</summary>
+public sealed record SoundData(string Name, float[] Samples, int SampleRate)
+{
+    public float Duration => Samples.Length / (float)SampleRate;
+}
