@@ -47,22 +47,22 @@ public abstract class Component
 
     public string name => _sceneObject?.name ?? GetType().Name;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>The pointer went down on this object's collider.</summary>
-    protected internal virtual void OnPointerDown() { }
+    protected virtual void OnPointerDown() { }
 
     /// <summary>Every frame while the pointer that went down here is held.</summary>
-    protected internal virtual void OnPointerDrag() { }
+    protected virtual void OnPointerDrag() { }
 
     /// <summary>The pointer that went down here was released, wherever it is now.</summary>
-    protected internal virtual void OnPointerUp() { }
+    protected virtual void OnPointerUp() { }
 
     public T? GetComponent<T>() where T : class => _sceneObject?.GetComponent<T>();
 
@@ -80,6 +80,10 @@ public abstract class Component
     internal void InvokeEnable() => OnEnable();
     internal void InvokeDisable() => OnDisable();
     internal void InvokeDestroy() => OnDestroy();
+    internal void InvokeLateUpdate() => LateUpdate();
+    internal void InvokePointerDown() => OnPointerDown();
+    internal void InvokePointerDrag() => OnPointerDrag();
+    internal void InvokePointerUp() => OnPointerUp();
 
     internal void RunUpdate()
     {

@@ -85,7 +85,7 @@ public sealed class Engine
         for (int i = 0; i < snapshot.Length; i++)
         {
             var c = snapshot[i];
-            if (c.HasLateUpdate && c.Started && c.isActiveAndEnabled) c.LateUpdate();
+            if (c.HasLateUpdate && c.Started && c.isActiveAndEnabled) c.InvokeLateUpdate();
         }
 
         Coroutines.Step();

@@ -283,7 +283,7 @@ public sealed class SceneObject
     public Component AddComponent(Component component)
     {
         if (IsDestroyed) throw new InvalidOperationException($"Scene object {name} already destroyed.");
-        if (component.sceneObject != null) throw new InvalidOperationException("Component already attached.");
+        if (component.IsAttached) throw new InvalidOperationException("Component already attached.");
         component.Attach(this);
         _components.Add(component);
         if (component is Collider2D col)

@@ -37,11 +37,11 @@ public sealed class PointerRouter
             if (cam == null) return;
             var w = cam.ScreenToWorldPoint(screen);
             _pressed = _engine.Physics.OverlapPoint(new Vector2(w.X, w.Y));
-            if (_pressed != null) Call(_pressed, static c => c.OnPointerDown());
+            if (_pressed != null) Call(_pressed, static c => c.InvokePointerDown());
         }
         else if (held && _pressed != null)
         {
-            if (Alive(_pressed)) Call(_pressed, static c => c.OnPointerDrag());
+            if (Alive(_pressed)) Call(_pressed, static c => c.InvokePointerDrag());
         }
         else if (!held && _wasHeld)
         {
@@ -54,11 +54,13 @@ public sealed class PointerRouter
             }
             var p = _pressed;
             _pressed = null;
-            if (p != null && Alive(p)) Call(p, static c => c.OnPointerUp());
+            if (p != null && Alive(p)) Call(p, static c => c.InvokePointerUp());
         }
     }
 
-    private static bool Alive(Collider2D c) => !c.IsDestroyed && !c.sceneObject.IsDestroyed && c.sceneObject.activeInHierarchy;
+    // Drag and release follow the same rule as the press: an object that was hidden, or whose
+    // collider was switched off, while the pointer was held hears nothing more of that pointer.
+    private static bool Alive(Collider2D c) => !c.IsDestroyed && c.enabled && !c.sceneObject.IsDestroyed && c.sceneObject.activeInHierarchy;
 
     private static void Call(Collider2D target, Action<Component> call)
     {

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Kelvane.Game;
+
+namespace Kelvane.Core.Display;
+
+/// <summary>
+/// Design and visible sizes and the conversions between Flash pixels (origin top-left, y down,
+/// clockwise degrees) and world units (1 unit = 100 pixels, y up). "World pixels" are world
+/// coordinates times 100. Every call reads the screen mode of the game data.
+/// </summary>
+public static class CoordinateSystem
+{
+    public static float World_DesignWidth = 4.8f;
+    public static float World_DesignHeight = 8f;
+    public static float Flash_DesignWidth = 480f;
+    public static float Flash_DesignHeight = 800f;
+    public static float World_Clip_Width;
+    public static float World_Clip_Height;
+    public static float Flash_Clip_width;
+    public static float Flash_Clip_height;
+
+    /// <summary>Restores the static start values (tests; the game sets them once).</summary>
+    public static void ResetStatics()
+    {
+        World_DesignWidth = 4.8f;
+        World_DesignHeight = 8f;
+        Flash_DesignWidth = 480f;
+        Flash_DesignHeight = 800f;
+        World_Clip_Width = World_Clip_Height = Flash_Clip_width = Flash_Clip_height = 0;
+    }
+
+    private static bool Portrait => GameData.getInstance().ScreenMode == Constant.PORTRAIR;
+
+    private static float W => Portrait ? Flash_DesignWidth : Flash_Clip_width;
+
+    private static float H => Portrait ? Flash_DesignHeight : Flash_Clip_height;
+
+    private static bool IsStage(DisplayObject? parent) => parent is Stage;
+
+    public static void Reinit(float ClipW, float ClipH)
+    {
+        Flash_Clip_width = ClipW;
+        Flash_Clip_height = ClipH;
+        World_Clip_Width = ClipW / 100f;
+        World_Clip_Height = ClipH / 100f;
+    }
+
+    public static float getRealPos(float DesignW) => DesignW / 100f;
+
+    public static float FlashXToWorldX(float x) => x - W / 2f;
+
+    public static float FlashYToWorldY(float y) => H / 2f - y;
+
+    public static float FlashXToWorldX(DisplayObject? parent, float x) => IsStage(parent) ? x - W / 2f : x;
+
+    public static float FlashYToWorldY(DisplayObject? parent, float y) => IsStage(parent) ? H / 2f - y : -y;
+
+    public static float WorldXToFlashX(float x) => x + W / 2f;
+
+    public static float WorldXToFlashX(Vector3 pos) => pos.X * 100f + W / 2f;
+
+    public static float WorldYToFlashY(float y) => H / 2f - y;
+
+    public static float WorldYToFlashY(Vector3 pos) => H / 2f - pos.Y * 100f;
+
+    public static float WorldXToFlashX(DisplayObject? parent, float x) => IsStage(parent) ? x + W / 2f : x;
+
+    public static float WorldYToFlashY(DisplayObject? parent, float y) => IsStage(parent) ? H / 2f - y : -y;
+
+    public static Vector3 WorldVecToFlash(Vector3 pos) => new(pos.X * 100f + W / 2f, H / 2f - pos.Y * 100f, pos.Z);
+
+    public static Vector3 FlsahVerToWorld(Vector3 pos) => new(pos.X - W / 2f, H / 2f - pos.Y, pos.Z);
+
+    public static float RotationFlashToWorld(float Rot) => -Rot;
+}

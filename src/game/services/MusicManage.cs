@@ -1,0 +1,6 @@
+namespace Kelvane.Game;
+
+/// <summary>Holds the background music.</summary>
+public class MusicManage : SoundBase
+{
+}
