@@ -4,4 +4,7 @@ namespace Kelvane.Content;
 public sealed record SoundData(string Name, float[] Samples, int SampleRate)
 {
     public float Duration => Samples.Length / (float)SampleRate;
+
+    /// <summary>A mono clip over the same samples (shared, not copied).</summary>
+    public Kelvane.Platform.AudioClip ToClip() => Kelvane.Platform.AudioClip.Create(Name, Samples, 1, SampleRate);
 }

@@ -90,6 +90,17 @@ public class SoundSynthTests
     }
 
     [Fact]
+    public void ClipSharesTheSamples()
+    {
+        var s = SoundSynth.Click();
+        var clip = s.ToClip();
+        Assert.Same(s.Samples, clip.samples);
+        Assert.Equal(1, clip.channels);
+        Assert.Equal(44100, clip.frequency);
+        Assert.Equal("click", clip.name);
+    }
+
+    [Fact]
     public void AllReturnsTheFourSounds()
     {
         var all = SoundSynth.All();
