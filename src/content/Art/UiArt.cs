@@ -73,12 +73,12 @@ public static class UiArt
         c.Save();
         c.Scale(dir, 1f);
         // The body is a thick arc from the lower left over the top to the right; the head at its end.
-        const float R = 18f;
+        const float R = 20f, Drop = 9f;
         using var body = new SKPathBuilder();
-        body.AddArc(new SKRect(-R, -R + 6f, R, R + 6f), 190f, 120f);
+        body.AddArc(new SKRect(-R, -R + Drop, R, R + Drop), 190f, 130f);
         using var bp = body.Detach();
-        float end = 310f * MathF.PI / 180f;
-        var tip = new SKPoint(MathF.Cos(end) * R, MathF.Sin(end) * R + 6f);
+        float end = 320f * MathF.PI / 180f;
+        var tip = new SKPoint(MathF.Cos(end) * R, MathF.Sin(end) * R + Drop);
         // Tangent at the arc's end (clockwise on screen), used to aim the head.
         var t = new SKPoint(-MathF.Sin(end), MathF.Cos(end));
         var n = new SKPoint(-t.Y, t.X);
@@ -102,8 +102,6 @@ public static class UiArt
         using (var f = Ink.Fill(fill)) c.DrawPath(hp, f);
         // Re-cover the seam where the head meets the body.
         using (var f = Ink.Stroke(fill, 10f, SKStrokeCap.Butt)) c.DrawLine(tip.X - t.X * 3f, tip.Y - t.Y * 3f, tip.X + t.X * 1.5f, tip.Y + t.Y * 1.5f, f);
-        // A small rider-less wheel under the arrow hints at the bike tilting.
-        using (var w = Ink.Stroke(fill, 3f)) c.DrawCircle(0f, 16f, 6f, w);
         c.Restore();
     }
 
