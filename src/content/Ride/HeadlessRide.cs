@@ -1,0 +1,90 @@
+using System.Numerics;
+using Kelvane.Core.Display;
+using Kelvane.Game;
+using Kelvane.Platform;
+
+namespace Kelvane.Content;
+
+/// <summary>
+/// Rides a level without a window: builds the real scene (engine, design sizes, camera,
+/// stage, play page), holds the controls of a replay frame by frame (or none), and ticks the
+/// engine until the bike finishes, crashes or the time limit passes.
+/// </summary>
+public sealed class HeadlessRide
+{
+    private readonly Template<mc_level>[] _levels;
+
+    /// <summary>A ride over the built-in levels.</summary>
+    public HeadlessRide() : this(LevelTemplates.BuiltInTemplates()) { }
+
+    public HeadlessRide(Template<mc_level>[] levels) => _levels = levels;
+
+    /// <summary>The page of the last ride (tests look into it).</summary>
+    public MainPage? Page { get; private set; }
+
+    /// <summary>
+    /// Rides level <paramref name="level"/> (1-based) with the replay's controls, then with no
+    /// input once they run out, until a finish, a crash or <paramref name="timeLimit"/> seconds.
+    /// </summary>
+    public RideResult Ride(int level, Replay? replay, float timeLimit = 120f)
+    {
+        var controls = replay?.Expand() ?? Array.Empty<RideControls>();
+        float dt = replay?.Dt ?? 1f / 60f;
+        return Ride(level, frame => frame < controls.Length ? controls[frame] : RideControls.None, dt, timeLimit);
+    }
+
+    /// <summary>Rides with the controls a function gives for each engine frame (0-based).</summary>
+    public RideResult Ride(int level, Func<int, RideControls> controlsAt, float dt, float timeLimit)
+    {
+        if (level < 1 || level > _levels.Length)
+            throw new ArgumentOutOfRangeException(nameof(level), $"level {level} is not between 1 and {_levels.Length}");
+        var engine = BuildScene(out var stage);
+        var page = PlayPageTemplate.Create(_levels).Instantiate();
+        stage.addChild(page, true);
+        page.SetFlashPostion(0, 0);
+        page.OnInit(1);
+        page.OnShow(new Dictionary<string, object?> { ["LevelNum"] = level });
+        Page = page;
+
+        int maxFrames = (int)MathF.Ceiling(timeLimit / dt);
+        int frame = 0;
+        while (frame < maxFrames && page.gameState == 0)
+        {
+            Hold(controlsAt(frame));
+            engine.Tick(dt);
+            frame++;
+        }
+        Hold(RideControls.None);
+        bool finished = page.gameState == 2;
+        bool crashed = page.gameState == 1;
+        int time = finished ? page.ResultTime : (int)MathF.Round(page.levelTimeCounter, MidpointRounding.ToEven);
+        float x = page.bikeSync?.mc_bike?.x ?? 0;
+        return new RideResult(finished, crashed, time, frame, page.StepsRun, x + mc_level.BikeStartX);
+    }
+
+    /// <summary>The scene the game starts with: 800 × 480, landscape design sizes, camera, stage.</summary>
+    public static Engine BuildScene(out Stage stage)
+    {
+        var engine = new Engine(800, 480);
+        GameData.ResetInstance();
+        CoordinateSystem.ResetStatics();
+        ScreenAdaptation.ResetStatics();
+        GameData.getInstance().InitDesignSizes();
+        PlayerButtom.init();
+        var camObj = new SceneObject("Main Camera");
+        camObj.localPosition = new Vector3(0, 0, -10);
+        var cam = camObj.AddComponent<Camera>();
+        cam.orthographicSize = 2.4f;
+        cam.aspect = 800f / 480f;
+        stage = new SceneObject("Stage").AddComponent<Stage>();
+        return engine;
+    }
+
+    private static void Hold(RideControls c)
+    {
+        Input.InjectKey(KeyCode.UpArrow, (c & RideControls.Gas) != 0);
+        Input.InjectKey(KeyCode.DownArrow, (c & RideControls.Reverse) != 0);
+        Input.InjectKey(KeyCode.LeftArrow, (c & RideControls.LeanBack) != 0);
+        Input.InjectKey(KeyCode.RightArrow, (c & RideControls.LeanForward) != 0);
+    }
+}

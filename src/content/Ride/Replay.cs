@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Text;
+
+namespace Kelvane.Content;
+
+/// <summary>
+/// A recorded input run: the frame time and, run-length coded, the controls held in each
+/// engine frame, with the result the run is known to give. The text format is described in
+/// docs/levels.md.
+/// </summary>
+public sealed class Replay
+{
+    /// <summary>One run of frames with the same controls.</summary>
+    public readonly record struct Segment(int Frames, RideControls Controls);
+
+    public int Level { get; set; }
+    public float Dt { get; set; } = 1f / 60f;
+    /// <summary>Level time in whole seconds the run finishes with; −1 when not recorded.</summary>
+    public int Time { get; set; } = -1;
+    public List<Segment> Segments { get; } = new();
+
+    public int TotalFrames
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in Segments) n += s.Frames;
+            return n;
+        }
+    }
+
+    /// <summary>Appends frames, merging with the last segment when the controls match.</summary>
+    public void Add(int frames, RideControls controls)
+    {
+        if (frames <= 0) return;
+        if (Segments.Count > 0 && Segments[^1].Controls == controls)
+            Segments[^1] = new Segment(Segments[^1].Frames + frames, controls);
+        else
+            Segments.Add(new Segment(frames, controls));
+    }
+
+    /// <summary>The controls of every frame in order (the headless ride walks this).</summary>
+    public RideControls[] Expand()
+    {
+        var frames = new RideControls[TotalFrames];
+        int k = 0;
+        foreach (var s in Segments)
+            for (int i = 0; i < s.Frames; i++) frames[k++] = s.Controls;
+        return frames;
+    }
+
+    public static string Code(RideControls c)
+    {
+        if (c == RideControls.None) return "-";
+        var sb = new StringBuilder(4);
+        if ((c & RideControls.Gas) != 0) sb.Append('U');
+        if ((c & RideControls.Reverse) != 0) sb.Append('D');
+        if ((c & RideControls.LeanBack) != 0) sb.Append('L');
+        if ((c & RideControls.LeanForward) != 0) sb.Append('R');
+        return sb.ToString();
+    }
+
+    public string ToText()
+    {
+        var sb = new StringBuilder();
+        sb.Append("# Trial Ridge replay: frames held, controls (U gas, D reverse, L lean back, R lean forward, - none)\n");
+        sb.Append(CultureInfo.InvariantCulture, $"level {Level}\n");
+        sb.Append(CultureInfo.InvariantCulture, $"dt {Dt:R}\n");
+        if (Time >= 0) sb.Append(CultureInfo.InvariantCulture, $"time {Time}\n");
+        foreach (var s in Segments) sb.Append(CultureInfo.InvariantCulture, $"{s.Frames} {Code(s.Controls)}\n");
+        return sb.ToString();
+    }
+
+    public void Save(string path) => File.WriteAllText(path, ToText());
+
+    public static Replay Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+
+    public static Replay Parse(string text, string fileName)
+    {
+        var replay = new Replay();
+        bool haveLevel = false;
+        var lines = text.Split('\n');
+        for (int ln = 0; ln < lines.Length; ln++)
+        {
+            string line = lines[ln];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) continue;
+            string where = $"{fileName}:{ln + 1}";
+            if (parts.Length != 2) throw new LevelFormatException($"{where}: expected two values, found {parts.Length}");
+            switch (parts[0])
+            {
+                case "level":
+                    replay.Level = Int(parts[1], where);
+                    haveLevel = true;
+                    break;
+                case "dt":
+                    if (replay.Segments.Count > 0) throw new LevelFormatException($"{where}: 'dt' must come before the frames");
+                    if (!float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt > 0) || dt > 1)
+                        throw new LevelFormatException($"{where}: dt '{parts[1]}' must be a number of seconds above 0 and at most 1");
+                    replay.Dt = dt;
+                    break;
+                case "time":
+                    replay.Time = Int(parts[1], where);
+                    break;
+                default:
+                    if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                        throw new LevelFormatException($"{where}: unknown field '{parts[0]}' (a frame count, 'level', 'dt' or 'time')");
+                    replay.Add(frames, Controls(parts[1], where));
+                    break;
+            }
+        }
+        if (!haveLevel) throw new LevelFormatException($"{fileName}: missing 'level'");
+        return replay;
+    }
+
+    private static RideControls Controls(string code, string where)
+    {
+        if (code == "-") return RideControls.None;
+        var c = RideControls.None;
+        foreach (char ch in code)
+        {
+            var bit = ch switch
+            {
+                'U' => RideControls.Gas,
+                'D' => RideControls.Reverse,
+                'L' => RideControls.LeanBack,
+                'R' => RideControls.LeanForward,
+                _ => throw new LevelFormatException($"{where}: unknown control '{ch}' (U, D, L, R or -)"),
+            };
+            if ((c & bit) != 0) throw new LevelFormatException($"{where}: control '{ch}' given twice");
+            c |= bit;
+        }
+        return c;
+    }
+
+    private static int Int(string s, string where) =>
+        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 0
+            ? v
+            : throw new LevelFormatException($"{where}: '{s}' is not a whole number");
+}

@@ -1,0 +1,12 @@
+namespace Kelvane.Content;
+
+/// <summary>
+/// How a headless ride ended: finished or crashed (neither when the time limit came first),
+/// the level time in whole seconds (the saved result on a finish), engine frames ticked,
+/// physics steps run, and how far the bike body got along the level.
+/// </summary>
+public sealed record RideResult(bool Finished, bool Crashed, int LevelTime, int Frames, long Steps, float BodyX)
+{
+    public override string ToString() =>
+        $"{(Finished ? "finished" : Crashed ? "crashed" : "time limit")} time {LevelTime} s, frames {Frames}, steps {Steps}, x {BodyX:0}";
+}

@@ -1,0 +1,52 @@
+using Kelvane.Core;
+using Kelvane.Core.Display;
+
+namespace Kelvane.Game;
+
+/// <summary>
+/// Keeps the bike in the middle of the screen by moving the level's content node under it in
+/// whole pixels; stops at the level's ends and never shows anything below the starting view.
+/// </summary>
+public class CCamera
+{
+    public lib_bike_body? targetMovie;
+    public DisplayObjectContainer? levelMovie;
+    public static float SCREEN_WIDTH;
+    public static float SCREEN_HEIGHT;
+    public static float SCREEN_WIDTH2;
+    public static float SCREEN_HEIGHT2;
+
+    private readonly Point _p = new();
+
+    public void init(lib_bike_body targetMovie_, DisplayObjectContainer levelMovie_)
+    {
+        targetMovie = targetMovie_;
+        levelMovie = levelMovie_;
+        SCREEN_WIDTH = CoordinateSystem.Flash_Clip_width;
+        SCREEN_HEIGHT = CoordinateSystem.Flash_Clip_height;
+        SCREEN_WIDTH2 = SCREEN_WIDTH / 2;
+        SCREEN_HEIGHT2 = SCREEN_HEIGHT / 2;
+        process();
+    }
+
+    public void process()
+    {
+        var target = targetMovie;
+        var level = levelMovie;
+        if (target == null || level == null) return;
+        _p.x = target.x;
+        _p.y = target.y;
+        target.parent?.localToGlobal(_p);
+        level.parent?.globalToLocal(_p);
+        float x = level.x + (SCREEN_WIDTH2 - _p.x);
+        float y = level.y + (SCREEN_HEIGHT2 - _p.y);
+        x = MathF.Round(x, MidpointRounding.ToEven);
+        y = MathF.Round(y, MidpointRounding.ToEven);
+        if (x > 0) x = 0;
+        else if (x + level.width < SCREEN_WIDTH) x = SCREEN_WIDTH - level.width;
+        if (y < 0) y = 0;
+        level.SetFlashPostion(x, y);
+    }
+
+    public void Dispose() { }
+}
