@@ -52,6 +52,9 @@ public sealed class Engine
 
     public int ComponentCount => _components.Count;
 
+    /// <summary>Bumped whenever a component is added or removed; caches of component lists compare it.</summary>
+    public int ComponentsVersion { get; private set; }
+
     public void AddSystem(IFrameSystem system)
     {
         if (!_systems.Contains(system)) _systems.Add(system);
@@ -119,9 +122,14 @@ public sealed class Engine
         c.HasLateUpdate = Overrides(type, "LateUpdate");
         _components.Add(c);
         _componentsChanged = true;
+        ComponentsVersion++;
     }
 
-    internal void UnregisterComponent(Component c) => _componentsChanged = true;
+    internal void UnregisterComponent(Component c)
+    {
+        _componentsChanged = true;
+        ComponentsVersion++;
+    }
 
     private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
 

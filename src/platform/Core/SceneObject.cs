@@ -30,6 +30,9 @@ public sealed class SceneObject
     internal List<Collider2D>? Colliders;
     internal int HierarchyOrder;
 
+    /// <summary>Depth-first position in the scene, valid after <see cref="Engine.EnsureHierarchyOrder"/>.</summary>
+    public int DrawOrder => HierarchyOrder;
+
     public SceneObject(string name = "SceneObject", SceneObject? parent = null)
     {
         this.name = name;

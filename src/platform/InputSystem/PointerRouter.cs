@@ -58,7 +58,9 @@ public sealed class PointerRouter
         }
     }
 
-    private static bool Alive(Collider2D c) => !c.IsDestroyed && !c.sceneObject.IsDestroyed && c.sceneObject.activeInHierarchy;
+    // Drag and release follow the same rule as the press: an object that was hidden, or whose
+    // collider was switched off, while the pointer was held hears nothing more of that pointer.
+    private static bool Alive(Collider2D c) => !c.IsDestroyed && c.enabled && !c.sceneObject.IsDestroyed && c.sceneObject.activeInHierarchy;
 
     private static void Call(Collider2D target, Action<Component> call)
     {

@@ -57,6 +57,24 @@ public class PointerRoutingTests
         Assert.Empty(left.Calls);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Switching_the_collider_off_or_hiding_while_held_silences_drag_and_release(bool hide)
+    {
+        var (engine, left, _) = Scene();
+
+        Input.InjectPointerDown(200, 240);
+        engine.Tick(0.02f);
+        if (hide) left.sceneObject.SetActive(false);
+        else left.sceneObject.GetComponent<BoxCollider2D>()!.enabled = false;
+        engine.Tick(0.02f);
+        Input.InjectPointerUp();
+        engine.Tick(0.02f);
+
+        Assert.Equal(new[] { "down" }, left.Calls);
+    }
+
     [Fact]
     public void An_overlay_that_takes_the_press_keeps_it_from_the_scene()
     {

@@ -142,9 +142,10 @@ public class DisplayObjectContainer : InteractiveObject
         if (hit == null) return false;
         var owner = hit.sceneObject;
         if (owner.GetComponent<Collider2D>() != hit) return false;
-        foreach (var comp in owner.components)
+        var comps = owner.components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (comp is not DisplayObject node || comp.IsDestroyed) continue;
+            if (comps[i] is not DisplayObject node || node.IsDestroyed) continue;
             if (IsInSubtree(node)) return true;
         }
         return false;

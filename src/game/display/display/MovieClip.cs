@@ -72,7 +72,11 @@ public class MovieClip : Sprite
                 _movie_delay = d;
                 if (d != 0) visible = false;
             }
-            if (Para.TryGetValue("reverse", out var rev) && rev is bool r) _movie_isreverse = r;
+            if (Para.TryGetValue("reverse", out var rev))
+            {
+                if (rev is bool r) _movie_isreverse = r;
+                else Log.Error($"MovieClip.init: option reverse of {name} is not a bool");
+            }
         }
         _movie_currentFrame = _movie_isreverse ? _movie_totalframes : 0;
         var m = FrameMaterial();

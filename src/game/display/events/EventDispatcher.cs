@@ -109,8 +109,12 @@ public class EventDispatcher : Component, IDispatcher
     {
         _ = eventGraphName;
         if (!listners.TryGetValue(eventID, out var list)) return;
-        int i = list.FindIndex(h => h.Equals(handler));
-        if (i >= 0) list.RemoveAt(i);
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!list[i].Equals(handler)) continue;
+            list.RemoveAt(i);
+            break;
+        }
         if (list.Count == 0) listners.Remove(eventID);
     }
 
@@ -118,8 +122,12 @@ public class EventDispatcher : Component, IDispatcher
     {
         _ = eventGraphName;
         if (!dataListners.TryGetValue(eventID, out var list)) return;
-        int i = list.FindIndex(h => h.Equals(handler));
-        if (i >= 0) list.RemoveAt(i);
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!list[i].Equals(handler)) continue;
+            list.RemoveAt(i);
+            break;
+        }
         if (list.Count == 0) dataListners.Remove(eventID);
     }
 

@@ -1,0 +1,62 @@
+using System.Runtime.InteropServices;
+using Kelvane.Platform;
+using SkiaSharp;
+
+namespace Kelvane.Content;
+
+/// <summary>
+/// A raster surface sized in design pixels and painted at a pixel density; turns into a
+/// <see cref="Texture"/> (straight alpha, top row first) when done.
+/// </summary>
+internal sealed class ArtCanvas : IDisposable
+{
+    private readonly SKSurface _surface;
+
+    /// <summary>Texture size for a design size: at least one pixel, rounded up so nothing is cut.</summary>
+    public static int PixelSize(float design, float scale) => Math.Max(1, (int)MathF.Ceiling(design * scale - 0.001f));
+
+    public ArtCanvas(float designWidth, float designHeight, float scale, string name)
+    {
+        if (!(scale > 0f) || float.IsInfinity(scale)) throw new ArgumentOutOfRangeException(nameof(scale), "Scale must be a positive number.");
+        Name = name;
+        Scale = scale;
+        Width = PixelSize(designWidth, scale);
+        Height = PixelSize(designHeight, scale);
+        _surface = SKSurface.Create(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul))
+            ?? throw new InvalidOperationException($"Could not create a {Width}x{Height} surface for '{name}'.");
+        Canvas = _surface.Canvas;
+        Canvas.Clear(SKColors.Transparent);
+        Canvas.Scale(scale);
+    }
+
+    public string Name { get; }
+    public float Scale { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Canvas already scaled: draw in design pixels.</summary>
+    public SKCanvas Canvas { get; }
+
+    public Texture ToTexture()
+    {
+        var bytes = new byte[Width * Height * 4];
+        // Skia paints premultiplied; reading into an unpremultiplied image info makes it
+        // divide the colour back out, which is what the texture format wants.
+        var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+        try
+        {
+            _surface.Flush();
+            using var pixmap = _surface.PeekPixels();
+            if (!pixmap.ReadPixels(info, handle.AddrOfPinnedObject(), Width * 4))
+                throw new InvalidOperationException($"Could not read the pixels of '{Name}'.");
+        }
+        finally
+        {
+            handle.Free();
+        }
+        return new Texture(Width, Height, bytes, Name);
+    }
+
+    public void Dispose() => _surface.Dispose();
+}

@@ -1,0 +1,10 @@
+namespace Kelvane.Content;
+
+/// <summary>The four on-screen riding controls.</summary>
+public enum ControlButton
+{
+    LeanBack,
+    LeanForward,
+    Reverse,
+    Gas,
+}

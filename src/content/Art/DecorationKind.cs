@@ -1,0 +1,12 @@
+namespace Kelvane.Content;
+
+/// <summary>Scenery props that levels scatter along the terrain.</summary>
+public enum DecorationKind
+{
+    Bush,
+    Rock,
+    Cactus,
+    PineTree,
+    Snowman,
+    Signpost,
+}

@@ -1,0 +1,80 @@
+using Raylib_cs;
+
+namespace Kelvane.Desktop;
+
+/// <summary>
+/// One GPU texture that small engine textures are packed into, row by row (shelves), so
+/// sprites with different textures still go out in one draw call. Each slot carries a
+/// border of repeated edge pixels so bilinear filtering at a slot's edge does not pick up
+/// its neighbour. Slots are not reused; a page is unloaded once none of its slots is live.
+/// </summary>
+internal sealed class AtlasPage : IDisposable
+{
+    public const int Size = 2048;
+    public const int Padding = 2;
+
+    private int _cursorX;
+    private int _shelfY;
+    private int _shelfHeight;
+    private bool _disposed;
+
+    private AtlasPage(Texture2D gpu) => Gpu = gpu;
+
+    public Texture2D Gpu { get; }
+
+    /// <summary>Slots in use.</summary>
+    public int Live { get; set; }
+
+    public static unsafe AtlasPage? Create()
+    {
+        // No initial pixels: only slots are ever sampled, and each slot is written before use.
+        uint id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) return null;
+        var gpu = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+        return new AtlasPage(gpu);
+    }
+
+    /// <summary>Reserves a slot for a texture of the given size; false when the page is full.</summary>
+    public bool TryReserve(int width, int height, out int x, out int y)
+    {
+        int w = width + 2 * Padding, h = height + 2 * Padding;
+        if (_cursorX + w > Size)
+        {
+            _shelfY += _shelfHeight;
+            _cursorX = 0;
+            _shelfHeight = 0;
+        }
+        if (_shelfY + h > Size || w > Size)
+        {
+            x = y = 0;
+            return false;
+        }
+        x = _cursorX + Padding;
+        y = _shelfY + Padding;
+        _cursorX += w;
+        _shelfHeight = Math.Max(_shelfHeight, h);
+        return true;
+    }
+
+    /// <summary>
+    /// Writes a texture's premultiplied pixels, with its padding, into its slot at (x, y).
+    /// <paramref name="padded"/> is (width + 2·Padding) × (height + 2·Padding) pixels.
+    /// </summary>
+    public unsafe void Write(int x, int y, int width, int height, byte[] padded)
+    {
+        var rect = new Rectangle(x - Padding, y - Padding, width + 2 * Padding, height + 2 * Padding);
+        fixed (byte* p = padded) Raylib.UpdateTextureRec(Gpu, rect, p);
+    }
+
+    public GpuRegion RegionOf(int x, int y, int width, int height) =>
+        new(Gpu.Id, (float)x / Size, (float)y / Size, (float)width / Size, (float)height / Size);
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Raylib.UnloadTexture(Gpu);
+    }
+}

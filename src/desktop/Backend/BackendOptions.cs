@@ -1,0 +1,22 @@
+namespace Kelvane.Desktop;
+
+/// <summary>How the window is opened.</summary>
+public sealed class BackendOptions
+{
+    public int Width { get; init; } = 800;
+
+    public int Height { get; init; } = 480;
+
+    /// <summary>Start as a borderless window covering the monitor (F11 toggles it later).</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Vsync and a 60 fps cap; off for benchmarks.</summary>
+    public bool Vsync { get; init; } = true;
+
+    public int TargetFps { get; init; } = 60;
+
+    public string Title { get; init; } = "Trial Ridge";
+
+    /// <summary>Folder that F12 saves screenshots into; F12 does nothing when null.</summary>
+    public string? ScreenshotFolder { get; init; }
+}

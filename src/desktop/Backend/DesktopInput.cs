@@ -1,0 +1,99 @@
+using System.Numerics;
+using Kelvane.Platform;
+using Raylib_cs;
+
+namespace Kelvane.Desktop;
+
+/// <summary>
+/// Turns the window's mouse, touch, keyboard and gamepad state into the engine's injected
+/// input, once per frame: the pointer in the engine's screen pixels (origin bottom-left,
+/// through the letterbox), the four controls as arrow keys (sent on change only), and Esc or
+/// the window's close button as <see cref="QuitRequested"/>.
+/// </summary>
+public sealed class DesktopInput
+{
+    private bool _pointerHeld;
+    private bool _gas, _reverse, _back, _forward;
+
+    public bool QuitRequested { get; private set; }
+
+    public void Poll(in Letterbox box)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.WindowShouldClose()) QuitRequested = true;
+        PollPointer(box);
+        PollControls();
+    }
+
+    private void PollPointer(in Letterbox box)
+    {
+        bool touch = Raylib.GetTouchPointCount() > 0;
+        var window = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        bool held = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
+        var screen = box.WindowToEngineClamped(window);
+        if (held && !_pointerHeld)
+        {
+            // A press that starts on a letterbox bar is not a tap on the game.
+            if (!box.Contains(window))
+            {
+                Input.InjectPointerMove(screen.X, screen.Y);
+                return;
+            }
+            _pointerHeld = true;
+            Input.InjectPointerDown(screen.X, screen.Y);
+        }
+        else if (!held && _pointerHeld)
+        {
+            _pointerHeld = false;
+            Input.InjectPointerUp(screen.X, screen.Y);
+        }
+        else
+        {
+            Input.InjectPointerMove(screen.X, screen.Y);
+        }
+    }
+
+    private void PollControls()
+    {
+        var s = new ControlSample
+        {
+            KeyUp = Raylib.IsKeyDown(KeyboardKey.Up),
+            KeyDown = Raylib.IsKeyDown(KeyboardKey.Down),
+            KeyLeft = Raylib.IsKeyDown(KeyboardKey.Left),
+            KeyRight = Raylib.IsKeyDown(KeyboardKey.Right),
+        };
+        const int pad = 0;
+        if (Raylib.IsGamepadAvailable(pad))
+        {
+            s.PadUp = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp);
+            s.PadDown = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown);
+            s.PadLeft = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft);
+            s.PadRight = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight);
+            s.PadRightTriggerButton = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger2);
+            s.PadLeftTriggerButton = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger2);
+            s.PadRightTrigger = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger);
+            s.PadLeftTrigger = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger);
+        }
+        Apply(ref _gas, s.Gas, KeyCode.UpArrow);
+        Apply(ref _reverse, s.Reverse, KeyCode.DownArrow);
+        Apply(ref _back, s.LeanBack, KeyCode.LeftArrow);
+        Apply(ref _forward, s.LeanForward, KeyCode.RightArrow);
+    }
+
+    private static void Apply(ref bool state, bool now, KeyCode key)
+    {
+        if (state == now) return;
+        state = now;
+        Input.InjectKey(key, now);
+    }
+
+    /// <summary>Releases everything held, e.g. when the engine is replaced under a running window.</summary>
+    public void ReleaseAll()
+    {
+        if (_pointerHeld) Input.InjectPointerUp();
+        _pointerHeld = false;
+        Apply(ref _gas, false, KeyCode.UpArrow);
+        Apply(ref _reverse, false, KeyCode.DownArrow);
+        Apply(ref _back, false, KeyCode.LeftArrow);
+        Apply(ref _forward, false, KeyCode.RightArrow);
+    }
+}

@@ -1,0 +1,13 @@
+namespace Kelvane.Desktop;
+
+/// <summary>
+/// Where an engine texture lives on the GPU: the GL texture id and the rectangle of it that
+/// holds the texture, in texture coordinates (t = 0 at the top row). A texture of its own
+/// has the whole unit square; an atlas entry has its slot.
+/// </summary>
+public readonly record struct GpuRegion(uint Id, float U0, float T0, float Width, float Height)
+{
+    public float U(float u) => U0 + u * Width;
+
+    public float T(float t) => T0 + t * Height;
+}

@@ -1,0 +1,238 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kelvane.Platform;
+using Raylib_cs;
+
+namespace Kelvane.Desktop;
+
+/// <summary>
+/// The game's window. The game draws a fixed "game screen" whose pixel size is the window's
+/// size when it opened (<see cref="GameWidth"/> × <see cref="GameHeight"/>, what the engine
+/// sees as <see cref="Screen"/>); when the window is resized that picture is scaled to fit
+/// and letterboxed. Also feeds window input to the engine, plays sound
+/// (<see cref="Audio"/>), takes screenshots and runs the main loop. F11 toggles full screen,
+/// F12 saves a screenshot into <see cref="BackendOptions.ScreenshotFolder"/>.
+/// </summary>
+public sealed class RaylibBackend : IDisposable
+{
+    /// <summary>Longest frame step handed to the engine; a stall (drag, debugger) is not replayed as one huge step.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    private readonly BackendOptions _options;
+    private readonly DesktopInput _input = new();
+    private readonly SpritePass _sprites = new();
+    private readonly RaylibAudioBackend _audio;
+    private RenderTexture2D _shotTarget;
+    private Engine? _lastEngine;
+    private bool _disposed;
+
+    public RaylibBackend(BackendOptions options)
+    {
+        _options = options;
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("Could not open a window (is a display available?)");
+        // Esc is the game's quit request, not raylib's immediate close.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.Vsync ? options.TargetFps : 0);
+        GameWidth = Raylib.GetScreenWidth();
+        GameHeight = Raylib.GetScreenHeight();
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            // The new size arrives with the window's events; the monitor's size is what it becomes.
+            Raylib.PollInputEvents();
+            int monitor = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+            if (mw > 0 && mh > 0)
+            {
+                GameWidth = mw;
+                GameHeight = mh;
+            }
+        }
+        Screen.width = GameWidth;
+        Screen.height = GameHeight;
+        _audio = RaylibAudioBackend.Open();
+        // Without a device the engine's sources keep silent time themselves.
+        if (_audio.Available) AudioSystem.Backend = _audio;
+        Log.Info($"Window {GameWidth}x{GameHeight}, game screen {GameWidth}x{GameHeight}");
+    }
+
+    /// <summary>Game-screen width in pixels, fixed from start-up.</summary>
+    public int GameWidth { get; }
+
+    /// <summary>Game-screen height in pixels, fixed from start-up.</summary>
+    public int GameHeight { get; }
+
+    /// <summary>Esc was pressed or the window was closed.</summary>
+    public bool QuitRequested => _input.QuitRequested;
+
+    /// <summary>The world clip rectangle for a renderer's object, or null; <see cref="SpriteMask.ClipRectFor"/> by default.</summary>
+    public Func<SceneObject, Rect2D?>? ClipProvider
+    {
+        get => _sprites.ClipProvider;
+        set => _sprites.ClipProvider = value;
+    }
+
+    /// <summary>The sound output, installed as <see cref="AudioSystem.Backend"/> when the machine has an audio device.</summary>
+    public RaylibAudioBackend Audio => _audio;
+
+    /// <summary>The current placement of the game screen in the window.</summary>
+    public Letterbox CurrentLetterbox => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), GameWidth, GameHeight);
+
+    /// <summary>Sprites drawn in the last frame.</summary>
+    public int SpritesDrawn => _sprites.DrawnLastFrame;
+
+    /// <summary>Reads window input into the engine and handles the window's own keys (F11, F12).</summary>
+    public void PollInput()
+    {
+        _input.Poll(CurrentLetterbox);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12) && _options.ScreenshotFolder != null)
+        {
+            var name = $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
+            SaveScreenshot(Path.Combine(_options.ScreenshotFolder, name));
+        }
+    }
+
+    /// <summary>
+    /// Draws the engine's scene straight into the window, scaled into the letterboxed picture,
+    /// and ends the frame (swap, pacing, input poll). Drawing directly rather than through an
+    /// offscreen game screen saves a full-screen copy per frame.
+    /// </summary>
+    public void Render(Engine engine)
+    {
+        _lastEngine = engine;
+        int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+        var box = new Letterbox(ww, wh, GameWidth, GameHeight);
+        var cam = Camera.main;
+        Raylib.BeginDrawing();
+        bool fills = box.OffsetX == 0 && box.OffsetY == 0 && box.Width == ww && box.Height == wh;
+        if (cam == null)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
+        else if (fills)
+        {
+            Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
+            _sprites.Draw(engine, WorldView.From(cam, GameWidth, GameHeight).Placed(box), ww, wh);
+        }
+        else
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            var picture = new PixelRect((int)box.OffsetX, (int)box.OffsetY, (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
+            Raylib.DrawRectangle(picture.X, picture.Y, picture.Width, picture.Height, ToRaylib(cam.backgroundColor));
+            _sprites.Draw(engine, WorldView.From(cam, GameWidth, GameHeight).Placed(box), ww, wh, picture);
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Saves the game screen of the last rendered scene as a PNG of <see cref="GameWidth"/> ×
+    /// <see cref="GameHeight"/> pixels, whatever the window's size; false (and a log line) when
+    /// it cannot be written.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot not saved: {path}: {e.Message}");
+            return false;
+        }
+        if (_shotTarget.Id == 0) _shotTarget = Raylib.LoadRenderTexture(GameWidth, GameHeight);
+        Raylib.BeginTextureMode(_shotTarget);
+        var cam = Camera.main;
+        if (cam != null && _lastEngine != null)
+        {
+            Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
+            _sprites.Draw(_lastEngine, WorldView.From(cam, GameWidth, GameHeight), GameWidth, GameHeight);
+        }
+        else
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
+        Raylib.EndTextureMode();
+
+        var image = Raylib.LoadImageFromTexture(_shotTarget.Texture);
+        // Render textures are stored bottom row first.
+        Raylib.ImageFlipVertical(ref image);
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info($"Screenshot saved: {path}");
+        else Log.Error($"Screenshot not saved: {path}");
+        return ok;
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="keepRunning"/> says no or a quit is requested: real frame
+    /// time (clamped to <see cref="MaxFrameTime"/>) → input → <see cref="Engine.Tick"/> → draw.
+    /// </summary>
+    public void RunLoop(Engine engine, Func<bool> keepRunning)
+    {
+        Screen.width = GameWidth;
+        Screen.height = GameHeight;
+        while (!QuitRequested && keepRunning()) Frame(engine);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames as fast as the window allows (open it with
+    /// <see cref="BackendOptions.Vsync"/> off) and returns their times; the first frame, which
+    /// pays for uploads and JIT, is reported on its own in <paramref name="firstFrameMs"/>.
+    /// </summary>
+    public FrameStats RunBenchmark(Engine engine, int frames, out double firstFrameMs)
+    {
+        Screen.width = GameWidth;
+        Screen.height = GameHeight;
+        var stats = new FrameStats(frames);
+        firstFrameMs = 0;
+        long allocatedBefore = 0;
+        for (int i = 0; i < frames && !QuitRequested; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            Frame(engine);
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (i == 0)
+            {
+                firstFrameMs = ms;
+                allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else stats.Add(ms);
+        }
+        stats.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        return stats;
+    }
+
+    private void Frame(Engine engine)
+    {
+        float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+        PollInput();
+        engine.Tick(dt);
+        Render(engine);
+    }
+
+    private static Raylib_cs.Color ToRaylib(Kelvane.Platform.Color c) => new(
+        (byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.a, 0f, 1f) * 255f + 0.5f));
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _sprites.Dispose();
+        if (ReferenceEquals(AudioSystem.Backend, _audio)) AudioSystem.Backend = null;
+        _audio.Dispose();
+        if (_shotTarget.Id != 0) Raylib.UnloadRenderTexture(_shotTarget);
+        Raylib.CloseWindow();
+    }
+}
