@@ -18,12 +18,15 @@ public static class BikeTemplates
     public static readonly Vector2 BackWheelMarker = new(-45, 30);
     public static readonly Vector2 FrontWheelMarker = new(48, 30);
     public static readonly Vector2 FPoint = new(62, -22);
-    /// <summary>Rider's head, about 70 px above the body centre.</summary>
-    public static readonly Vector2 HeadSensor = new(2, -72);
-    /// <summary>Rider's lower back, behind the hips that sit on the body's top.</summary>
-    public static readonly Vector2 BackSensor = new(-20, -36);
-    /// <summary>Rider's knee, in front of the tank.</summary>
-    public static readonly Vector2 LegSensor = new(22, -14);
+    // The crash sensors sit where the painted rider's helmet, back and knee are in the
+    // upright pose: the art gives them from the rider clip's origin, which the body places at
+    // RiderArt.ClipOrigin.
+    /// <summary>Centre of the rider's helmet.</summary>
+    public static readonly Vector2 HeadSensor = RiderArt.ClipOrigin + RiderArt.HeadSensor;
+    /// <summary>The rider's back, behind the middle of the torso.</summary>
+    public static readonly Vector2 BackSensor = RiderArt.ClipOrigin + RiderArt.BackSensor;
+    /// <summary>The rider's knee.</summary>
+    public static readonly Vector2 LegSensor = RiderArt.ClipOrigin + RiderArt.KneeSensor;
 
     public static Template<CWheel> BackWheel() => new("lib_back_wheel", () => Wheel("lib_back_wheel"));
 
