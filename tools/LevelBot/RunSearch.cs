@@ -13,7 +13,6 @@ public sealed class RunSearch
     private const int Segment = 12;
     private const int LookAhead = 48;
     private const int MaxSegments = 200;
-    private const float PitBodyY = 388;
 
     private static readonly RideControls[] Choices =
     {
@@ -100,8 +99,6 @@ public sealed class RunSearch
         {
             var r = _ride.Ride(_level, f => f < planFrames ? plan[f / Segment] : policy, Dt, (planFrames + LookAhead) * Dt);
             double score = r.Finished ? 1e6 - r.Frames : r.Crashed ? r.BodyX - 3000 + r.Frames : r.BodyX;
-            // Below the lowest riding surface means down in a pit, which is a dead end.
-            if (r.BodyY > PitBodyY) score -= 3000;
             if (score > best) best = score;
         }
         return (best, false);

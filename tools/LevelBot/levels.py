@@ -1,100 +1,130 @@
-import sys; sys.path.insert(0, __import__('os').path.dirname(__file__))
-from levelgen import *
-# 1 rolling hills: gas alone finishes
-s=S().flat(400).waves(2,500,60).flat(100).waves(2,600,110).flat(100).hill(700,160).flat(300)
-write(1,"meadow","Rolling Hills",3300,[s.close(3524)],[("tree",300,415),("bush",1500,415),("flowers",2600,415)])
-# 2 bumps and small ramps
-s=S().flat(400)
-for i in range(4): s.hill(90,30).flat(110)
-s.curve(250,-110).flat(60).to(10,110).flat(300)
-for i in range(5): s.hill(70,28).flat(80)
-s.curve(300,-150).flat(80).to(20,150).flat(300).hill(400,90).flat(150).hill(300,70).flat(300)
-write(2,"meadow","Bumps and Ramps",4100,[s.close(4405)],[("tree",250,415),("sign",1000,415),("bush",3000,415)])
-# 3 steps up and down, a high block
-s=S().flat(450)
-for h in (35,40,45,50,55):
-    s.curve(25,-h).flat(180)
-s.flat(60)
-for h in (55,50,45):
-    s.to(0.5,h).flat(200)
-s.hill(500,160).flat(150)
-for h in (45,55,60):
-    s.curve(30,-h).flat(200)
-s.curve(250,160).flat(150).hill(300,80).flat(300)
-write(3,"desert","Steps",4100,[s.close(4405)],[("cactus",350,415),("rock",2200,415),("cactus",3500,415)])
-# 4 valley with a jump
-s=S().flat(500).curve(300,-90).flat(60).curve(200,-40)
-a=s.close(s.x)
-# pit: floor at 465
-x1=s.x; y1=s.y
-pit=[(x1,y1),(x1+520,y1-10)]
-left=a
-gapw=520
-s2=S(415)
-s2.pts=[(x1+gapw,y1+10)]
-s2.curve(250,415-(y1+10)).flat(300).hill(600,120).flat(200).curve(300,-120).flat(40).curve(150,-30)
-x2=s2.x;y2=s2.y
-s2.to(460,0)  # placeholder to measure
-s2.pts.pop()
-s3=S(415); s3.pts=[(x2+460,y2+30)]
-s3.curve(300,415-(y2+30)).flat(200).waves(2,300,40).flat(600)
-def seg(pts,x0,x1):
-    return [(x0,BOTTOM)] + pts + [(x1,BOTTOM)]
-pA=s.pts+[(s.x,BOTTOM),(0,BOTTOM)]
-pB=s2.pts+[(s2.x,BOTTOM),(s2.pts[0][0],BOTTOM)]
-pC=[p for p in s3.pts if p[0]<=4405]+[(4405,s3.y),(4405,BOTTOM),(s3.pts[0][0],BOTTOM)]
-floor=box(x1-5,465,x1+gapw+5,BOTTOM)
-floor2=box(x2-5,465,x2+465,BOTTOM)
-write(4,"desert","Canyon Jump",4100,[pA,floor,pB,floor2,pC],[("cactus",300,415),("rock",1600,465)])
+"""Writes the eight built-in levels (python3 tools/LevelBot/levels.py rewrites assets/levels).
 
-def course(parts, L, y=415):
-    """parts: list of builder callables on S; 'gap' tuples split polygons with a floor."""
-    polys=[]; s=S(y); start=0.0
-    for p in parts:
-        if isinstance(p,tuple) and p[0]=='gap':
-            _,w,rise=p
-            x0,y0=s.x,s.y
-            polys.append(s.pts+[(x0,BOTTOM),(start,BOTTOM)])
-            polys.append(box(x0-5,465,x0+w+5,BOTTOM))
-            s=S(); s.pts=[(x0+w,y0+rise)]; start=x0+w
-        elif isinstance(p,tuple) and p[0]=='roof':
-            _,x0,w,h=p
-            polys.append(box(x0,h-60,x0+w,h))
-        else:
-            p(s)
-    last=[q for q in s.pts if q[0]<=L]
-    if last[-1][0]<L: last.append((float(L),last[-1][1]))
-    polys.append(last+[(float(L),BOTTOM),(start,BOTTOM)])
-    return polys
-# 4 again with a kinder second jump
-p4=course([lambda s:s.flat(500).curve(300,-90).flat(60).curve(200,-40), ('gap',500,10),
-           lambda s:s.curve(250,120).flat(300).hill(600,120).flat(300).curve(300,-130).flat(60).curve(150,-35), ('gap',360,25),
-           lambda s:s.curve(300,140).flat(200).waves(2,300,40).flat(600)],4405)
-write(4,"desert","Canyon Jump",4100,p4,[("cactus",300,415),("rock",1600,465)])
-# 5 steep climbs
-p5=course([lambda s:s.flat(500).curve(300,-180).flat(150).curve(250,100).flat(150)
-           .curve(320,-260).flat(200).curve(350,180).flat(100).curve(380,-330).flat(250).curve(450,330).flat(200)
-           .curve(300,-200).flat(150).curve(250,200).flat(400)],4405)
-write(5,"dusk_forest","Steep Climbs",4100,p5,[("pine",300,415),("pine",1700,415),("tree",3900,415)])
-# 6 mixed
-p6=course([lambda s:s.flat(450).waves(3,120,30).flat(100).curve(25,-45).flat(200).curve(25,-50).flat(250)
-           .curve(300,-150).flat(80).curve(150,-30), ('gap',430,40),
-           lambda s:s.curve(300,140).flat(200).curve(350,-280).flat(250).curve(300,180).flat(100)
-           .curve(30,-55).flat(220).curve(30,-55).flat(300)
-           .curve(400,110).flat(200).curve(300,-160).flat(60).curve(120,-30), ('gap',400,60),
-           lambda s:s.curve(300,180).flat(300).waves(3,250,60).flat(500)],7048)
-write(6,"dusk_forest","Forest Run",6700,p6,[("pine",300,415),("tree",2500,415),("pine",5200,415)])
-# 7 snow: roofs and climbs
-p7=course([lambda s:s.flat(500).waves(2,200,35).flat(400), ('roof',1100,500,415-185),
-           lambda s:s.flat(300).curve(350,-250).flat(300).curve(350,250).flat(250),
-           ('roof',2750,450,415-190),
-           lambda s:s.flat(600).waves(3,110,30).flat(150).curve(300,-170).flat(80).curve(150,-30), ('gap',380,40),
-           lambda s:s.curve(300,160).flat(300).curve(500,-240).flat(150).curve(450,240).flat(200)
-           .waves(2,150,30).flat(900)],7048)
-write(7,"snow","Low Ceilings",6750,p7,[("pine",300,415),("snowman",2000,415),("pine",4500,415)])
-# 8 snow: big drops and long mixed
-p8=course([lambda s:s.flat(450).curve(500,-300).flat(200).curve(400,-200).flat(300).to(1,420).flat(500)
-           .waves(3,140,35).flat(200).curve(450,-380).flat(250).to(1,380).flat(400).curve(25,-50).flat(200)
-           .curve(25,-55).flat(300).curve(300,-150).flat(60).curve(120,-30), ('gap',420,60),
-           lambda s:s.curve(350,120).flat(300).waves(2,200,50).flat(1200)],7048)
-write(8,"snow","Big Drops",6750,p8,[("pine",300,415),("snowman",3000,415),("pine",6000,415)])
+Difficulty rises level by level: rolling hills that gas alone finishes, bumps and ramps,
+steps, valleys with a jump, steep climbs, then long mixed courses with roofs. Valleys have
+a side a bike can climb from a standstill, so nothing is a trap; roofs sit far enough over
+the ground that only a careless bounce or wheelie puts the helmet into them.
+"""
+import sys, os
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from levelgen import S, write
+
+
+def jump_valley(s, lip=30, depth=None, far_up=140, far_deg=30):
+    """A lip, a steep drop to a valley floor at y 455, and a far side that climbs `far_up`
+    px at `far_deg` degrees: jump it at speed, or ride out of the floor if short."""
+    s.curve(110, -lip)
+    drop = 455 - s.y
+    s.curve(max(60, drop * 0.35), drop).flat(50)
+    s.slope(far_deg, -far_up)
+    return s
+
+
+def bumps(s, n, w=90, h=28, gap=90):
+    for _ in range(n): s.hill(w, h).flat(gap)
+    return s
+
+
+# 1 Rolling hills: gentle enough for gas alone.
+s = S().flat(350).waves(3, 360, 40).flat(80).hill(600, 120).flat(100) \
+    .valley(450, 35).flat(60).hill(450, 80).flat(400)
+s.deco("tree", 250).deco("flowers", 560).deco("bush", 1500).deco("tree", 2350).deco("flowers", 3000)
+write(1, "meadow", "Rolling Hills", 3300, s)
+
+# 2 Bumps and small ramps.
+s = S().flat(300)
+bumps(s, 4)
+s.kicker(180, 50).flat(150)
+bumps(s, 3, 80, 32, 70)
+s.curve(250, -100).flat(80).step(60, 150).kicker(200, 60).flat(100).valley(400, 40)
+bumps(s, 3, 100, 35, 60)
+s.flat(600)
+s.deco("tree", 200).deco("sign", 280).deco("bush", 1300).deco("flowers", 2300).deco("tree", 3800)
+write(2, "meadow", "Bumps and Ramps", 4150, s)
+
+# 3 Steps up and down.
+s = S().flat(350)
+for h in (40, 45, 50, 55): s.step(-h, 130)
+s.slope(30, 100).flat(80)
+for h in (50, 50): s.step(h, 130)
+bumps(s, 2, 100, 30, 70)
+for h in (50, 55, 60, 60): s.step(-h, 120)
+s.slope(30, 120).flat(60)
+for h in (55, 55): s.step(h, 120)
+for h in (55, 60): s.step(-h, 120)
+s.flat(700)
+s.deco("cactus", 300).deco("rock", 1400).deco("cactus", 2500).deco("rock", 3500)
+write(3, "desert", "Steps", 4150, s)
+
+# 4 Valleys with jumps.
+s = S().flat(300).slope(35, -230).flat(150)
+jump_valley(s, lip=35, far_up=150)
+s.flat(150).slope(35, -130).flat(100)
+jump_valley(s, lip=40, far_up=140)
+s.flat(100)
+bumps(s, 1, 110, 35, 70)
+s.slope(30, -120).flat(80)
+jump_valley(s, lip=35, far_up=120)
+s.flat(400)
+s.deco("cactus", 200).deco("rock", 1000).deco("cactus", 2100).deco("rock", 3200).deco("cactus", 4000)
+write(4, "desert", "Canyon Jumps", 4240, s)
+
+# 5 Steep climbs that need a lean forward.
+s = S().flat(350).slope(42, -200).flat(100).slope(35, 150).flat(60)
+bumps(s, 2, 90, 28, 60)
+s.slope(50, -260).flat(100).slope(35, 180).flat(60).step(-45, 100).slope(52, -280).flat(100) \
+    .step(-50, 100).slope(35, 250).flat(60)
+bumps(s, 2, 90, 28, 60)
+s.slope(54, -250).flat(600)
+s.deco("pine", 250).deco("pine", 900).deco("tree", 1800).deco("pine", 2800).deco("pine", 3900)
+write(5, "dusk_forest", "Steep Climbs", 4150, s)
+
+# 6 Forest run: everything so far, and a first roof.
+s = S().flat(350)
+bumps(s, 3, 100, 32, 80)
+for h in (45, 55): s.step(-h, 130)
+s.slope(35, 100).slope(40, -220).flat(120)
+jump_valley(s, lip=35, far_up=150)
+x = s.x; s.flat(450).roof(x, 450, 150)
+s.slope(44, -250).flat(100).slope(35, 200)
+bumps(s, 2, 110, 35, 80)
+s.step(60, 130).slope(35, -100).flat(80)
+jump_valley(s, lip=40, far_up=120)
+s.flat(150).slope(45, -250).flat(100).kicker(200, 60).slope(35, 150).flat(400)
+s.deco("pine", 250).deco("tree", 1300).deco("pine", 2500).deco("tree", 3700).deco("pine", 5200).deco("pine", 6500)
+write(6, "dusk_forest", "Forest Run", 6750, s)
+
+# 7 Snow: low ceilings over climbs and bumps.
+s = S().flat(350)
+bumps(s, 2, 100, 30, 80)
+x = s.x; s.flat(450).roof(x, 450, 165)
+s.slope(40, -240).flat(100)
+x = s.x; s.flat(100); bumps(s, 2, 100, 25, 80); s.roof(x, s.x - x, 175)
+s.flat(80).slope(35, 180)
+jump_valley(s, lip=30, far_up=120)
+s.flat(100)
+x = s.x; s.step(-45, 150).step(-45, 150); s.roof(x, s.x - x, 170)
+s.slope(35, 150).slope(44, -260).flat(100)
+x = s.x; s.slope(30, 120).flat(200); s.roof(x, s.x - x, 160)
+bumps(s, 2, 110, 35, 80)
+jump_valley(s, lip=40, far_up=150)
+x = s.x; s.flat(100); bumps(s, 2, 90, 25, 70); s.roof(x, s.x - x, 170)
+s.flat(600)
+s.deco("pine", 250).deco("snowman", 1800).deco("pine", 3000).deco("pine", 4500).deco("snowman", 6000)
+write(7, "snow", "Low Ceilings", 6750, s)
+
+# 8 Snow: big drops, jumps to land on both wheels, roofs.
+s = S().flat(350).slope(38, -250).flat(100).slope(42, -250).flat(150)
+s.to(0.5, 250).flat(200)
+bumps(s, 2, 110, 35, 70)
+s.slope(44, -250).flat(120)
+jump_valley(s, lip=40, far_up=250)
+s.flat(100)
+x = s.x; s.flat(400); s.roof(x, 400, 160)
+s.slope(45, -260).flat(120).to(0.5, 220).flat(200)
+for h in (55, 60): s.step(h, 130)
+jump_valley(s, lip=40, far_up=120)
+x = s.x; s.flat(100); bumps(s, 2, 100, 30, 70); s.roof(x, s.x - x, 170)
+s.slope(40, -150).flat(600)
+s.deco("pine", 250).deco("pine", 1200).deco("snowman", 2600).deco("pine", 4000).deco("snowman", 5400).deco("pine", 6600)
+write(8, "snow", "Big Drops", 6750, s)
