@@ -55,6 +55,7 @@ public class GameStage : Stage
         PlayerButtom.init();
         if (TouchInput_Object != null) TouchInput_Object.enabled = true;
         SetAll(true);
+        RefreshPictures();
     }
 
     /// <summary>Clears the control flags and switches the controller and the four buttons off.</summary>
@@ -66,6 +67,7 @@ public class GameStage : Stage
         // Switching off released any held button, whose button-up set its flag again to false;
         // clearing once more keeps the flags clear whatever order the handlers ran in.
         PlayerButtom.init();
+        RefreshPictures();
     }
 
     /// <summary>Shows or hides one button (enabled and activated together).</summary>
@@ -98,7 +100,9 @@ public class GameStage : Stage
         Place(_pictures[^1]);
     }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => RefreshPictures();
+
+    private void RefreshPictures()
     {
         for (int i = 0; i < _pictures.Count; i++) Place(_pictures[i]);
     }
