@@ -1,4 +1,5 @@
 using Kelvane.Desktop.Cli;
+using Kelvane.Platform;
 
 namespace Kelvane.Desktop;
 
@@ -8,20 +9,21 @@ public static class Program
     {
         var (options, code) = GameOptions.Parse(args, Console.Out, Console.Error);
         if (options == null) return code;
-        if (options.Headless)
-        {
-            Console.WriteLine("Trial Ridge: headless riding arrives with the game.");
-            return 0;
-        }
-        // Until the game scene exists the window shows the backend's demo scene.
+        if (options.Seed is int seed) Rand.Seed(seed);
+        if (options.DataDir != null) DataFolder.Override(options.DataDir);
+
+        if (options.Headless) return HeadlessMain.Run(options, Console.Out, Console.Error);
+
         var backend = new BackendOptions
         {
             Width = options.Width,
             Height = options.Height,
             Fullscreen = options.Fullscreen,
             Vsync = options.BenchFrames == null,
-            ScreenshotFolder = options.DataDir ?? Path.Combine(Environment.CurrentDirectory, "screenshots"),
+            ScreenshotFolder = DataFolder.Path,
         };
+        if (options.Demo) return DemoRun.Run(backend, options.Frames, options.BenchFrames, options.Screenshot, Console.Out);
+        // Until the game scene lands the window shows the renderer's test scene.
         return DemoRun.Run(backend, options.Frames, options.BenchFrames, options.Screenshot, Console.Out);
     }
 }

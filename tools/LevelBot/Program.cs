@@ -1,24 +1,71 @@
 using System.Diagnostics;
+using System.Globalization;
 using Kelvane.Content;
 using Kelvane.Platform;
 
 namespace Kelvane.LevelBot;
 
+/// <summary>
+/// Finds and checks input runs for the built-in levels in the headless simulator.
+/// <c>LevelBot search N [out.replay]</c> searches level N; <c>LevelBot check N</c> replays the
+/// stored run; <c>LevelBot gas N</c> rides with full gas only.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Log.ConsoleLevel = LogLevel.Warning;
-        var ride = new HeadlessRide();
-        int level = int.Parse(args.Length > 0 ? args[0] : "1");
-        string mode = args.Length > 1 ? args[1] : "gas";
-        var sw = Stopwatch.StartNew();
-        var r = mode switch
+        Log.ConsoleLevel = LogLevel.Error;
+        if (args.Length < 2)
         {
-            "none" => ride.Ride(level, null, 20),
-            _ => ride.Ride(level, _ => RideControls.Gas, 1f / 60f, 60),
-        };
-        Console.WriteLine($"{r} in {sw.ElapsedMilliseconds} ms");
+            Console.Error.WriteLine("usage: LevelBot search|check|gas|none LEVEL [replay-file]");
+            return 2;
+        }
+        int level = int.Parse(args[1], CultureInfo.InvariantCulture);
+        var ride = new HeadlessRide();
+        var sw = Stopwatch.StartNew();
+        switch (args[0])
+        {
+            case "gas":
+                Console.WriteLine(ride.Ride(level, _ => RideControls.Gas, 1f / 60f, 90));
+                break;
+            case "none":
+                Console.WriteLine(ride.Ride(level, null, 20));
+                break;
+            case "trace":
+            {
+                var replay = Replay.Load(args[2]);
+                var controls = replay.Expand();
+                for (int limit = 60; limit <= controls.Length; limit += 60)
+                {
+                    var r = ride.Ride(level, f => f < controls.Length ? controls[f] : RideControls.None, replay.Dt, limit * replay.Dt);
+                    var b = ride.Page!.bikeSync!.pBody!.pos;
+                    Console.WriteLine($"frame {limit}: body ({b.x + 130:0}, {b.y + 350:0}) rot {ride.Page.bikeSync.mc_bike!.rotation:0} {r}");
+                }
+                break;
+            }
+            case "check":
+            {
+                var replay = Replay.Load(args.Length > 2 ? args[2] : LevelTemplates.ReplayPath(level));
+                Console.WriteLine(ride.Ride(level, replay, replay.TotalFrames * replay.Dt + 5));
+                break;
+            }
+            case "search":
+            {
+                var search = new RunSearch(ride, level);
+                var found = search.Find();
+                if (found == null)
+                {
+                    search.Partial?.Save("/tmp/levelbot-partial.replay");
+                    Console.WriteLine("no run found; furthest plan in /tmp/levelbot-partial.replay");
+                    return 1;
+                }
+                string path = args.Length > 2 ? args[2] : LevelTemplates.ReplayPath(level);
+                found.Save(path);
+                Console.WriteLine($"saved {path}: {ride.Ride(level, found, found.TotalFrames * found.Dt + 5)}");
+                break;
+            }
+        }
+        Console.WriteLine($"{sw.ElapsedMilliseconds} ms");
         return 0;
     }
 }

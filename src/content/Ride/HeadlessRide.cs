@@ -58,8 +58,9 @@ public sealed class HeadlessRide
         bool finished = page.gameState == 2;
         bool crashed = page.gameState == 1;
         int time = finished ? page.ResultTime : (int)MathF.Round(page.levelTimeCounter, MidpointRounding.ToEven);
-        float x = page.bikeSync?.mc_bike?.x ?? 0;
-        return new RideResult(finished, crashed, time, frame, page.StepsRun, x + mc_level.BikeStartX);
+        var body = page.bikeSync?.mc_bike;
+        float x = (body?.x ?? 0) + mc_level.BikeStartX, y = (body?.y ?? 0) + mc_level.BikeStartY;
+        return new RideResult(finished, crashed, time, frame, page.StepsRun, x, y);
     }
 
     /// <summary>The scene the game starts with: 800 × 480, landscape design sizes, camera, stage.</summary>

@@ -18,6 +18,7 @@ public sealed record GameOptions
     public int? BenchFrames { get; init; }
     public int? Frames { get; init; }
     public float? TimeLimit { get; init; }
+    public bool Demo { get; init; }
 
     /// <summary>
     /// Parses the arguments; on an error or a help request writes to the given writers and
@@ -38,10 +39,11 @@ public sealed record GameOptions
         var benchFrames = new Option<int?>("--bench-frames") { Description = "Run this many frames uncapped and print frame-time percentiles." };
         var frames = new Option<int?>("--frames") { Description = "Leave after this many frames." };
         var timeLimit = new Option<float?>("--time-limit") { Description = "Headless ride without replay: stop after this many game seconds." };
+        var demo = new Option<bool>("--demo") { Description = "Show the renderer's test scene instead of the game." };
 
         var root = new RootCommand("Trial Ridge, a motorbike trial game.")
         {
-            dataDir, level, replay, headless, seed, screenshot, report, width, height, fullscreen, benchFrames, frames, timeLimit,
+            dataDir, level, replay, headless, seed, screenshot, report, width, height, fullscreen, benchFrames, frames, timeLimit, demo,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -70,6 +72,7 @@ public sealed record GameOptions
             BenchFrames = result.GetValue(benchFrames),
             Frames = result.GetValue(frames),
             TimeLimit = result.GetValue(timeLimit),
+            Demo = result.GetValue(demo),
         };
         var problem = options.Validate();
         if (problem != null)
@@ -89,7 +92,6 @@ public sealed record GameOptions
         if (BenchFrames is < 1) return "--bench-frames must be positive.";
         if (Frames is < 1) return "--frames must be positive.";
         if (Replay != null && !File.Exists(Replay)) return $"--replay: file not found: {Replay}";
-        if (Replay != null && Level == null) return "--replay needs --level.";
         return null;
     }
 }

@@ -1,0 +1,36 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Kelvane.Desktop;
+
+/// <summary>The final state of a ride, written as JSON by <c>--report FILE</c>.</summary>
+public sealed record RideReport
+{
+    [JsonPropertyName("level")] public int Level { get; init; }
+    [JsonPropertyName("outcome")] public string Outcome { get; init; } = "riding";
+    [JsonPropertyName("levelTime")] public int LevelTime { get; init; }
+    [JsonPropertyName("frames")] public int Frames { get; init; }
+    [JsonPropertyName("steps")] public long Steps { get; init; }
+    [JsonPropertyName("bikeX")] public float BikeX { get; init; }
+    [JsonPropertyName("bikeY")] public float BikeY { get; init; }
+
+    private static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
+
+    /// <summary>Writes the report; an unwritable path is reported on the error writer and returns false.</summary>
+    public bool TryWrite(string path, TextWriter error)
+    {
+        try
+        {
+            File.WriteAllText(path, JsonSerializer.Serialize(this, Options));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            error.WriteLine($"--report: cannot write {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    public static RideReport Read(string path) =>
+        JsonSerializer.Deserialize<RideReport>(File.ReadAllText(path)) ?? throw new InvalidDataException($"{path}: empty report");
+}

@@ -1,0 +1,118 @@
+using Kelvane.Content;
+
+namespace Kelvane.LevelBot;
+
+/// <summary>
+/// Greedy search over segments of held controls with backtracking: each segment takes the
+/// choice whose ride, followed by a short look-ahead, gets furthest without crashing; when
+/// every choice crashes the previous segment is changed.
+/// </summary>
+public sealed class RunSearch
+{
+    private const float Dt = 1f / 60f;
+    private const int Segment = 12;
+    private const int LookAhead = 48;
+    private const int MaxSegments = 200;
+    private const float PitBodyY = 388;
+
+    private static readonly RideControls[] Choices =
+    {
+        RideControls.Gas,
+        RideControls.Gas | RideControls.LeanForward,
+        RideControls.Gas | RideControls.LeanBack,
+        RideControls.None,
+        RideControls.LeanForward,
+        RideControls.LeanBack,
+        RideControls.Reverse,
+    };
+
+    private static readonly RideControls[] LookAheadPolicies =
+    {
+        RideControls.Gas,
+        RideControls.Gas | RideControls.LeanForward,
+        RideControls.None,
+    };
+
+    private readonly HeadlessRide _ride;
+    private readonly int _level;
+
+    public RunSearch(HeadlessRide ride, int level)
+    {
+        _ride = ride;
+        _level = level;
+    }
+
+    /// <summary>The furthest plan when no run was found (for looking at where it sticks).</summary>
+    public Replay? Partial { get; private set; }
+
+    public Replay? Find()
+    {
+        var plan = new List<RideControls>();
+        var banned = new List<HashSet<RideControls>> { new() };
+        int evaluations = 0;
+        while (plan.Count < MaxSegments)
+        {
+            int depth = plan.Count;
+            double bestScore = double.NegativeInfinity;
+            RideControls best = RideControls.None;
+            bool bestFinishes = false;
+            foreach (var choice in Choices)
+            {
+                if (banned[depth].Contains(choice)) continue;
+                plan.Add(choice);
+                var (score, finishes) = Evaluate(plan);
+                evaluations++;
+                plan.RemoveAt(plan.Count - 1);
+                if (score > bestScore)
+                {
+                    bestScore = score;
+                    best = choice;
+                    bestFinishes = finishes;
+                }
+            }
+            if (double.IsNegativeInfinity(bestScore))
+            {
+                if (depth == 0) return null;
+                // Dead end: forbid the previous choice and try again one segment earlier.
+                banned.RemoveAt(banned.Count - 1);
+                banned[^1].Add(plan[^1]);
+                plan.RemoveAt(plan.Count - 1);
+                continue;
+            }
+            plan.Add(best);
+            banned.Add(new HashSet<RideControls>());
+            if (plan.Count % 10 == 0) Console.Error.WriteLine($"  segment {plan.Count}, score {bestScore:0}, {evaluations} rides");
+            if (bestFinishes) return Trim(plan);
+        }
+        Partial = Trim(plan);
+        return null;
+    }
+
+    private (double Score, bool Finishes) Evaluate(List<RideControls> plan)
+    {
+        int planFrames = plan.Count * Segment;
+        // The plan itself must not crash.
+        var own = _ride.Ride(_level, f => f < planFrames ? plan[f / Segment] : RideControls.None, Dt, planFrames * Dt);
+        if (own.Crashed) return (double.NegativeInfinity, false);
+        if (own.Finished) return (1e7 - own.Frames, true);
+        double best = double.NegativeInfinity;
+        foreach (var policy in LookAheadPolicies)
+        {
+            var r = _ride.Ride(_level, f => f < planFrames ? plan[f / Segment] : policy, Dt, (planFrames + LookAhead) * Dt);
+            double score = r.Finished ? 1e6 - r.Frames : r.Crashed ? r.BodyX - 3000 + r.Frames : r.BodyX;
+            // Below the lowest riding surface means down in a pit, which is a dead end.
+            if (r.BodyY > PitBodyY) score -= 3000;
+            if (score > best) best = score;
+        }
+        return (best, false);
+    }
+
+    private Replay Trim(List<RideControls> plan)
+    {
+        var replay = new Replay { Level = _level, Dt = Dt };
+        foreach (var c in plan) replay.Add(Segment, c);
+        var result = _ride.Ride(_level, replay, replay.TotalFrames * Dt + 5);
+        replay.Time = result.LevelTime;
+        return replay;
+    }
+}
