@@ -55,7 +55,7 @@ public static class DesktopPlayPageTemplate
         page.TimeView = view;
         Backing(view.sceneObject, art.TimeBacking, art.Scale);
         page.TimeTxt = Node<DisplayObject>("TimeTxt", view.sceneObject, new Vector2(16f, 32f));
-        page.MinTxt = Counter("MinTxt", view.sceneObject, new Vector2(130f, 25f), "right", showAll: false);
+        page.MinTxt = Counter("MinTxt", view.sceneObject, new Vector2(136f, 25f), "right", showAll: false);
         var c = colon.Instantiate();
         c.SetParent(view.sceneObject, false);
         c.localPosition = new Vector3(1.42f, -0.235f, 0f);
@@ -63,7 +63,7 @@ public static class DesktopPlayPageTemplate
         var r = c.GetComponent<Renderer>()!;
         r.sortingLayerName = "win";
         r.sortingOrder = 1;
-        page.SecTxt = Counter("SecTxt", view.sceneObject, new Vector2(154f, 25f), "left", showAll: true);
+        page.SecTxt = Counter("SecTxt", view.sceneObject, new Vector2(148f, 25f), "left", showAll: true);
     }
 
     private static void BuildLevelView(DesktopPlayPage page, GameArt art)

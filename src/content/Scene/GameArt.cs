@@ -27,6 +27,8 @@ public sealed class GameArt
 
     private static readonly object SharedGate = new();
     private static GameArt? _shared;
+    private static Task<GameArt>? _pending;
+    private static float _pendingScale;
 
     private readonly object _gate = new();
     private readonly Texture[] _controls = new Texture[8];
@@ -42,10 +44,35 @@ public sealed class GameArt
     /// <summary>The process's art at <paramref name="scale"/>; painted on first use (again only for another scale).</summary>
     public static GameArt Shared(float scale, LevelFile? firstLevel = null)
     {
+        Task<GameArt>? pending;
         lock (SharedGate)
         {
             if (_shared != null && _shared.Scale == scale) return _shared;
-            return _shared = Paint(scale, firstLevel);
+            pending = _pending != null && _pendingScale == scale ? _pending : null;
+        }
+        // A background paint of the same scale is under way: wait for it rather than paint twice.
+        var art = pending?.GetAwaiter().GetResult() ?? Paint(scale, firstLevel);
+        lock (SharedGate)
+        {
+            _shared = art;
+            if (ReferenceEquals(_pending, pending)) _pending = null;
+        }
+        return art;
+    }
+
+    /// <summary>
+    /// Starts painting the shared art at <paramref name="scale"/> on the thread pool, so it can
+    /// overlap the program's other start-up work (opening the window); <see cref="Shared"/>
+    /// then waits for it instead of painting again.
+    /// </summary>
+    public static void PaintInBackground(float scale, LevelFile? firstLevel = null)
+    {
+        lock (SharedGate)
+        {
+            if (_shared != null && _shared.Scale == scale) return;
+            if (_pending != null && _pendingScale == scale) return;
+            _pendingScale = scale;
+            _pending = Task.Run(() => Paint(scale, firstLevel));
         }
     }
 
@@ -201,13 +228,17 @@ public sealed class GameArt
     };
 
     /// <summary>
-    /// Cuts every polygon's bounds (plus the outline margin) into tiles of at most
+    /// Cuts every polygon's bounds (plus the outline margin) into overlapping tiles of at most
     /// <see cref="MaxTileSide"/> texture pixels and paints them in parallel; tiles that come
     /// out fully transparent (bounds corners outside a slanted polygon) are dropped.
     /// </summary>
     public static IReadOnlyList<TerrainTile> PaintTerrain(IReadOnlyList<Vector2[]> polygons, TerrainTheme theme, float scale)
     {
-        float step = MathF.Floor(MaxTileSide / scale);
+        // Each tile is painted a little past its neighbour's start: its last texel column is only
+        // partly covered when the tile's width is not a whole number of texels, and the
+        // neighbour, drawn after it, covers that soft edge instead of leaving a seam.
+        const float Overlap = 2f;
+        float step = MathF.Floor(MaxTileSide / scale) - Overlap;
         var regions = new List<(int Poly, RectangleF Rect)>();
         for (int p = 0; p < polygons.Count; p++)
         {
@@ -223,7 +254,7 @@ public sealed class GameArt
             x1 = MathF.Ceiling(x1 + TerrainArt.Margin); y1 = MathF.Ceiling(y1 + TerrainArt.Margin);
             for (float y = y0; y < y1; y += step)
                 for (float x = x0; x < x1; x += step)
-                    regions.Add((p, new RectangleF(x, y, MathF.Min(step, x1 - x), MathF.Min(step, y1 - y))));
+                    regions.Add((p, new RectangleF(x, y, MathF.Min(step + Overlap, x1 - x), MathF.Min(step + Overlap, y1 - y))));
         }
         var tiles = new TerrainTile?[regions.Count];
         Parallel.For(0, regions.Count, i =>

@@ -13,6 +13,20 @@ namespace Kelvane.Content;
 /// </summary>
 public static class GameScene
 {
+    /// <summary>
+    /// Starts the slow start-up work in the background before there is an engine: loading the
+    /// levels, painting the art for a game screen <paramref name="screenHeight"/> pixels high
+    /// (with <paramref name="level"/>'s terrain) and synthesizing the effects (the music waits
+    /// until the first frames are out: it is long and would slow them down). Optional;
+    /// <see cref="Build"/> does whatever is not done yet. Call it before opening the window.
+    /// </summary>
+    public static void Preload(int screenHeight, int level = 1, IReadOnlyList<LevelFile>? levels = null)
+    {
+        var files = levels ?? LevelTemplates.BuiltIn;
+        GameArt.PaintInBackground(GameArt.ScaleFor(screenHeight), level >= 1 && level <= files.Count ? files[level - 1] : null);
+        _ = Task.Run(() => GameSounds.Gas);
+    }
+
     public static GameSession Build(Engine engine, GameSceneOptions options)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -24,7 +38,6 @@ public static class GameScene
             throw new ArgumentOutOfRangeException(nameof(options), "the outcome time must be 0 or more seconds");
         var level = levels[options.Level - 1];
         var art = options.Art ?? GameArt.Shared(options.ArtScale ?? GameArt.ScaleFor(Screen.height), level);
-        var music = options.Music ? GameSounds.Music : null;
 
         GameData.ResetInstance();
         CoordinateSystem.ResetStatics();
@@ -55,7 +68,7 @@ public static class GameScene
 
         var clock = new SceneObject("GameSession").AddComponent<GameSessionClock>();
         var template = DesktopPlayPageTemplate.Create(levels, art, options.Music);
-        var session = new GameSession(engine, cam, stage, template, options.Level, art, options, music);
+        var session = new GameSession(engine, cam, stage, template, options.Level, art, options);
         clock.Session = session;
         session.Restart();
         return session;

@@ -14,13 +14,15 @@ namespace Kelvane.Content;
 public sealed class GameSession
 {
     private readonly Template<DesktopPlayPage> _template;
-    private readonly Task<AudioClip>? _music;
+    private readonly bool _wantMusic;
+    private Task<AudioClip>? _music;
     private RideOutcome? _ended;
     private float _endedAt;
     private int _frames;
+    private int _framesSeen;
 
     internal GameSession(Engine engine, Camera camera, GameStage stage, Template<DesktopPlayPage> template, int level,
-        GameArt art, GameSceneOptions options, Task<AudioClip>? music)
+        GameArt art, GameSceneOptions options)
     {
         Engine = engine;
         Camera = camera;
@@ -30,7 +32,7 @@ public sealed class GameSession
         Art = art;
         RestartAfterOutcome = options.RestartAfterOutcome;
         OutcomeSeconds = options.OutcomeSeconds;
-        _music = music;
+        _wantMusic = options.Music;
     }
 
     public Engine Engine { get; }
@@ -93,6 +95,8 @@ public sealed class GameSession
         var page = Page;
         if (page == null) return;
         if (page.gameState == 0) _frames++;
+        // The loop is synthesized off the main thread once the first frames are out.
+        if (_wantMusic && _music == null && ++_framesSeen > 3) _music = GameSounds.Music;
         if (_music != null && _music.IsCompletedSuccessfully && Stage.Music != null)
         {
             var source = Stage.Music.sceneObject.GetComponent<AudioSource>();

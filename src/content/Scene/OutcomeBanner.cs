@@ -40,8 +40,8 @@ public static class OutcomeBanner
 
         if (won)
         {
-            Line(so, WinText, -0.3f, 1.5f);
-            Line(so, TimeLine(page.ResultTime), 0.32f, 1.05f, colon, art.TitleColon.Width);
+            Line(so, WinText, 0.22f, 1.5f);
+            Line(so, TimeLine(page.ResultTime), -0.34f, 1.05f, colon, art.TitleColon.Width);
         }
         else
         {

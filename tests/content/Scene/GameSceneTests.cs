@@ -119,6 +119,39 @@ public class GameSceneTests
         Assert.Equal(headless.LevelTime, o.LevelTime);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void Every_recorded_run_finishes_in_the_scene_as_it_does_headless(int level)
+    {
+        var replay = Replay.Load(LevelTemplates.ReplayPath(level));
+        var headless = new HeadlessRide().Ride(level, replay);
+        Assert.True(headless.Finished, headless.ToString());
+
+        var f = new SceneFixture(level);
+        var controls = replay.Expand();
+        int frame = 0;
+        while (frame < 120 * 60 && f.Page.gameState == 0)
+        {
+            var c = frame < controls.Length ? controls[frame] : RideControls.None;
+            SceneFixture.Keys((c & RideControls.Gas) != 0, (c & RideControls.Reverse) != 0, (c & RideControls.LeanBack) != 0, (c & RideControls.LeanForward) != 0);
+            f.Engine.Tick(replay.Dt);
+            frame++;
+        }
+        SceneFixture.Keys();
+        var o = f.Session.LastOutcome;
+        Assert.Equal(RideState.Finished, o.State);
+        Assert.Equal(headless.LevelTime, o.LevelTime);
+        Assert.Equal(headless.Frames, o.Frames);
+        Assert.Equal(headless.Steps, o.Steps);
+    }
+
     [Fact]
     public void Stage_holds_the_sound_players_with_the_synthesized_effects()
     {
@@ -139,7 +172,8 @@ public class GameSceneTests
         var f = new SceneFixture(1, restart: false, music: true);
         var source = f.Session.Stage.Music!.sceneObject.GetComponent<AudioSource>()!;
         await GameSounds.Music.WaitAsync(TimeSpan.FromSeconds(30));
-        f.Engine.Tick(SceneFixture.Dt);
+        // The session takes the loop after the first few frames, so they are not slowed by it.
+        f.Engine.Run(5, SceneFixture.Dt);
         Assert.NotNull(source.clip);
         Assert.True(source.isPlaying);
         f.Page.loose();
