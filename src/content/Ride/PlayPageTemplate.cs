@@ -16,5 +16,6 @@ public static class PlayPageTemplate
         return page;
     });
 
-    public static Template<MainPage> Create() => Create(LevelTemplates.BuiltInTemplates());
+    /// <summary>The page over the built-in levels, with their placeholder pictures painted.</summary>
+    public static Template<MainPage> Create() => Create(LevelTemplates.BuiltInTemplates(withArt: true));
 }

@@ -55,6 +55,9 @@ public class CWheel : DisplayObjectContainer, IWheel
 
     CVector2D IWheel.addedAcc => addedAcc;
 
+    /// <summary>The contact runs of the last test, as (k1, k2); for tests.</summary>
+    internal readonly List<(int k1, int k2)> RunsFound = new(32);
+
     /// <summary>Single-point push-outs that hit <see cref="MaxPushOutMoves"/> (for tests and logs).</summary>
     public int PushOutCapHits { get; private set; }
 
@@ -121,9 +124,13 @@ public class CWheel : DisplayObjectContainer, IWheel
 
         int count = hitCount;
         int hits = 0;
+        // The node's stage position once for all 32 points: converting each point adds just that.
+        _probe.reinit(0, 0);
+        localToGlobal(_probe);
+        float gx = _probe.x, gy = _probe.y;
         for (int i = 0; i < count; i++)
         {
-            bool h = TestPoint(hit_mc, _rim[i]);
+            bool h = hit_mc != null && TestStagePoint(hit_mc, _rim[i].x + gx, _rim[i].y + gy);
             _hit[i] = h;
             hitArray[i] = h ? BoxedTrue : BoxedFalse;
             if (h) hits++;
@@ -154,6 +161,7 @@ public class CWheel : DisplayObjectContainer, IWheel
         while (_hit[b]) b = (b + 1) % count;
         int runs = 0;
         int k1 = -1;
+        RunsFound.Clear();
         bool prevHit = false;
         for (int step = 1; step <= count; step++)
         {
@@ -170,6 +178,7 @@ public class CWheel : DisplayObjectContainer, IWheel
                 run.k1 = k1;
                 run.k2 = (i + count - 1) % count;
                 intersArray.push(run);
+                RunsFound.Add((run.k1, run.k2));
             }
             prevHit = _hit[i];
         }
@@ -303,8 +312,13 @@ public class CWheel : DisplayObjectContainer, IWheel
         _probe.x = local.x;
         _probe.y = local.y;
         localToGlobal(_probe);
-        _query.x = _probe.x;
-        _query.y = _probe.y;
+        return TestStagePoint(hit_mc, _probe.x, _probe.y);
+    }
+
+    private bool TestStagePoint(HitParent hit_mc, float x, float y)
+    {
+        _query.x = x;
+        _query.y = y;
         return hit_mc.hitTest(_query);
     }
 

@@ -1,0 +1,90 @@
+namespace Kelvane.Content.Tests.Levels;
+
+public class LevelFileTests
+{
+    private const string Good = "level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\n";
+
+    [Fact]
+    public void A_good_file_parses_with_its_closing_point_dropped()
+    {
+        var f = LevelFile.Parse(Good + "deco tree 300 415\n# comment\n", "level1.txt");
+        Assert.Equal(1, f.Level);
+        Assert.Equal("meadow", f.Theme);
+        Assert.Equal(3000, f.Finish);
+        Assert.Equal(4, f.Polygons[0].Length);
+        Assert.Single(f.Decorations);
+        Assert.Equal(3524, f.Length);
+    }
+
+    [Theory]
+    [InlineData("level 1\ntheme meadow\nfinish 3000\ncolour red\npoly 0,415 3524,415 3524,700 0,700 0,415\n", "bad.txt:4: unknown field 'colour'")]
+    [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700\n", "bad.txt:4: polygon is open")]
+    [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,415 3000,415 3524,700 3524,600 0,700 0,415\n", "bad.txt:4: polygon intersects itself")]
+    [InlineData("level 1\ntheme meadow\nfinish 3600\npoly 0,415 3524,415 3524,700 0,700 0,415\n", "bad.txt: finish 3600 must lie between")]
+    [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 300,415 3524,415 3524,700 300,700 300,415\n", "bad.txt: missing terrain under the start")]
+    [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,475 3524,475 3524,700 0,700 0,475\n", "bad.txt: missing terrain under the start")]
+    [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,300 3524,300 3524,700 0,700 0,300\n", "bad.txt:4: the start wheel centre")]
+    [InlineData("level 1\ntheme jungle\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\n", "bad.txt:2: unknown theme 'jungle'")]
+    [InlineData("level 1\ntheme meadow\npoly 0,415 3524,415 3524,700 0,700 0,415\n", "bad.txt: missing 'finish'")]
+    [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,x 3524,700 0,700 0,415\n", "bad.txt:4: 'x' is not a number")]
+    [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\ndeco ufo 1 2\n", "bad.txt:5: unknown decoration 'ufo'")]
+    public void Bad_files_fail_naming_the_file_and_the_problem(string text, string message)
+    {
+        var e = Assert.Throws<LevelFormatException>(() => LevelFile.Parse(text, "bad.txt"));
+        Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
+    public void The_built_in_levels_load_with_their_themes_and_lengths()
+    {
+        var levels = LevelTemplates.BuiltIn;
+        Assert.Equal(8, levels.Count);
+        string[] themes = { "meadow", "meadow", "desert", "desert", "dusk_forest", "dusk_forest", "snow", "snow" };
+        for (int i = 0; i < 8; i++)
+        {
+            Assert.Equal(i + 1, levels[i].Level);
+            Assert.Equal(themes[i], levels[i].Theme);
+            Assert.True(levels[i].Finish < levels[i].Length - 100, $"level {i + 1}: finish too near the end");
+            foreach (var poly in levels[i].Polygons)
+                foreach (var p in poly)
+                    Assert.True(p.Y <= 470 || p.Y >= 700 || IsPitFloor(poly), $"level {i + 1}: surface point {p} below 470");
+        }
+    }
+
+    // Pit floors are boxes whose top is the lowest surface (465).
+    private static bool IsPitFloor(System.Numerics.Vector2[] poly) => poly.Length == 4 && poly[0].Y == 465;
+
+    [Fact]
+    public void Columns_cover_the_same_points_as_the_polygon()
+    {
+        var poly = new System.Numerics.Vector2[] { new(0, 415), new(150, 300), new(260, 415), new(260, 700), new(0, 700) };
+        var columns = TerrainColumns.Split(poly, 100);
+        Assert.Equal(3, columns.Count);
+        var rng = new Random(3);
+        for (int i = 0; i < 2000; i++)
+        {
+            var p = new System.Numerics.Vector2((float)rng.NextDouble() * 260, 250 + (float)rng.NextDouble() * 500);
+            bool inColumns = false;
+            foreach (var c in columns) inColumns |= LevelFile.Contains(c, p);
+            Assert.Equal(LevelFile.Contains(poly, p), inColumns);
+        }
+    }
+
+    [Fact]
+    public void Painted_level_has_sky_and_terrain_tiles_and_no_extra_colliders()
+    {
+        new Kelvane.Platform.Engine();
+        var file = LevelTemplates.BuiltIn[0];
+        var plain = LevelTemplates.Create(file).Instantiate();
+        int colliders = plain.sceneObject.GetComponentsInChildren<Kelvane.Platform.Collider2D>(true).Length;
+        var painted = LevelTemplates.Create(file, withArt: true).Instantiate();
+        var renderers = painted.sceneObject.GetComponentsInChildren<Kelvane.Platform.SpriteRenderer>(true);
+        Assert.True(renderers.Length >= 1 + 3524 / LevelPainter.TileWidth, $"{renderers.Length} sprites");
+        Assert.Equal(colliders, painted.sceneObject.GetComponentsInChildren<Kelvane.Platform.Collider2D>(true).Length);
+        var tile = renderers[1].material.mainTexture!;
+        // The ground under the start is painted opaque, the sky above it left clear.
+        int topY = (int)(480 - tile.height);
+        Assert.Equal(255, tile.Pixels[((450 - topY) * tile.width + 100) * 4 + 3]);
+        Assert.Equal(0, tile.Pixels[((300 - topY) * tile.width + 100) * 4 + 3]);
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Kelvane.Game;
+using Kelvane.Platform;
+
+namespace Kelvane.Content.Tests.Ride;
+
+public class PlayLoopTests
+{
+    private static LevelFile Level(float finish, params Vector2[][] extra)
+    {
+        var polys = new List<Vector2[]> { new Vector2[] { new(0, 415), new(3524, 415), new(3524, 700), new(0, 700) } };
+        polys.AddRange(extra);
+        return new LevelFile { Level = 1, Theme = "meadow", Finish = finish, Polygons = polys };
+    }
+
+    [Fact]
+    public void Finish_and_crash_in_one_frame_count_as_a_win()
+    {
+        // A roof through the rider's head at the start, and the finish line behind the body.
+        var roof = new Vector2[] { new(0, 200), new(400, 200), new(400, 300), new(0, 300) };
+        var ride = new HeadlessRide(new[] { LevelTemplates.Create(Level(100, roof)) });
+        var result = ride.Ride(1, null, 1);
+        Assert.True(result.Finished);
+        Assert.False(result.Crashed);
+        Assert.Equal(2, ride.Page!.gameState);
+    }
+
+    [Fact]
+    public void Head_in_the_roof_is_a_crash_and_stops_the_loop()
+    {
+        var roof = new Vector2[] { new(0, 200), new(400, 200), new(400, 300), new(0, 300) };
+        var ride = new HeadlessRide(new[] { LevelTemplates.Create(Level(3000, roof)) });
+        var result = ride.Ride(1, null, 1);
+        Assert.True(result.Crashed);
+        Assert.Equal(1, ride.Page!.gameState);
+        Assert.True(ride.Page.bikeSync!.mc_bike!.man.stopFlag);
+    }
+
+    [Fact]
+    public void Gas_sound_is_asked_once_per_press_of_the_button_and_never_for_the_key()
+    {
+        var ride = new HeadlessRide(new[] { LevelTemplates.Create(Level(3000)) });
+        ride.Ride(1, f =>
+        {
+            // Button pressed twice; the key is held all along.
+            PlayerButtom.moveForward = f is >= 10 and < 40 or >= 70 and < 100;
+            return RideControls.Gas;
+        }, 1f / 60f, 2);
+        Assert.Equal(2, ride.Page!.GasSoundRequests);
+        PlayerButtom.init();
+        ride.Ride(1, _ => RideControls.Gas, 1f / 60f, 2);
+        Assert.Equal(0, ride.Page!.GasSoundRequests);
+    }
+
+    [Fact]
+    public void Leaning_with_the_bike_upside_down_does_nothing()
+    {
+        static string Fall(RideControls lean)
+        {
+            var ride = new HeadlessRide(new[] { LevelTemplates.Create(Level(3000)) });
+            int flipped = -1;
+            ride.Ride(1, f =>
+            {
+                var sync = ride.Page!.bikeSync!;
+                if (f == 1)
+                {
+                    // Turn the bike over high in the air: front and back swapped, body below them.
+                    Place(sync.pBWheel!, 150, -300);
+                    Place(sync.pFWheel!, 57, -300);
+                    Place(sync.pBody!, 102, -270);
+                    flipped = f;
+                }
+                return f > flipped && flipped >= 0 ? lean : RideControls.None;
+            }, 1f / 60f, 0.5f);
+            var s = ride.Page!.bikeSync!;
+            return $"{s.pBWheel!.pos} {s.pFWheel!.pos} {s.pBody!.pos}";
+        }
+        string none = Fall(RideControls.None);
+        Assert.Equal(none, Fall(RideControls.LeanBack));
+        Assert.Equal(none, Fall(RideControls.LeanForward));
+    }
+
+    [Fact]
+    public void Leaning_back_under_gas_lifts_the_front()
+    {
+        static float FrontY(RideControls c)
+        {
+            var ride = new HeadlessRide(new[] { LevelTemplates.Create(Level(3000)) });
+            ride.Ride(1, _ => c, 1f / 60f, 0.6f);
+            return ride.Page!.bikeSync!.pFWheel!.pos.y;
+        }
+        float lean = FrontY(RideControls.Gas | RideControls.LeanBack), none = FrontY(RideControls.Gas);
+        Assert.True(lean < none - 1, $"front wheel at {lean} leaning, {none} not");
+    }
+
+    private static void Place(CParticle p, float x, float y)
+    {
+        p.pos.reinit(x, y);
+        p.prevPos.reinit(x, y);
+    }
+
+    [Fact]
+    public void Level_time_and_physics_stand_still_outside_the_running_state()
+    {
+        var ride = new HeadlessRide(new[] { LevelTemplates.Create(Level(3000)) });
+        ride.Ride(1, _ => RideControls.Gas, 1f / 60f, 1);
+        var page = ride.Page!;
+        var engine = Engine.Current!;
+        page.gameState = 4;
+        float x = page.bikeSync!.pBody!.pos.x;
+        engine.Run(120);
+        Assert.Equal(x, page.bikeSync.pBody.pos.x);
+        page.gameState = 0;
+        engine.Run(60);
+        Assert.InRange(page.levelTimeCounter, 1.95f, 2.05f);
+        Assert.True(page.bikeSync.pBody.pos.x > x);
+    }
+}
