@@ -147,6 +147,8 @@ public class GameStage : Stage
         var texture = b.isPressed ? p.Pressed : p.Normal;
         var m = p.Renderer.material;
         if (!ReferenceEquals(m.mainTexture, texture)) m.mainTexture = texture;
+        // Translucent at rest so the ground and the bike show through; solid while held.
+        m.SetColor("_Color", new Kelvane.Platform.Color(1, 1, 1, b.isPressed ? 0.95f : 0.6f));
     }
 
     private sealed record ControlPicture(TouchButton Button, SpriteRenderer Renderer, Texture Normal, Texture Pressed, float DiscFraction);
