@@ -136,15 +136,23 @@ public static class GameMain
 
     private static RideReport Report(GameSession session, int level, string state, RideOutcome outcome)
     {
-        var body = session.Page.bikeSync?.mc_bike;
-        float bx = 0, by = 0, sx = -1, sy = -1;
+        var sync = session.Page.bikeSync;
+        var body = sync?.mc_bike;
+        float bx = 0, by = 0;
+        float[] bodyScreen = { -1, -1 }, back = { -1, -1 }, front = { -1, -1 };
+        float[] OnScreen(Kelvane.Core.Display.DisplayObject? node)
+        {
+            if (node == null || node.sceneObject.IsDestroyed) return new float[] { -1, -1 };
+            var s = session.Camera.WorldToScreenPoint(node.sceneObject.position);
+            return new[] { s.X, Screen.height - s.Y };
+        }
         if (body != null && !body.sceneObject.IsDestroyed)
         {
             bx = body.x + (session.Page.mc_level_?.mc_bike?.x ?? 0);
             by = body.y + (session.Page.mc_level_?.mc_bike?.y ?? 0);
-            var s = session.Camera.WorldToScreenPoint(body.sceneObject.position);
-            sx = s.X;
-            sy = Screen.height - s.Y;
+            bodyScreen = OnScreen(body);
+            back = OnScreen(sync!.mc_back_wheel);
+            front = OnScreen(sync.mc_forward_wheel);
         }
         return new RideReport
         {
@@ -155,8 +163,10 @@ public static class GameMain
             Steps = outcome.Steps,
             BikeX = bx,
             BikeY = by,
-            BikeScreenX = sx,
-            BikeScreenY = sy,
+            BikeScreenX = bodyScreen[0],
+            BikeScreenY = bodyScreen[1],
+            BackWheelScreen = back,
+            FrontWheelScreen = front,
         };
     }
 

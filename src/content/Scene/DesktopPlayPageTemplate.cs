@@ -17,7 +17,8 @@ public static class DesktopPlayPageTemplate
 {
     public static readonly Vector2 TimeViewAt = new(14f, 10f);
     public static readonly Vector2 LevelViewAt = new(400f - 84f, 10f);
-    public static readonly Vector2 BannerAt = new(400f, 215f);
+    // High enough that the bike, which the camera keeps near the screen's middle, stays in view.
+    public static readonly Vector2 BannerAt = new(400f, 150f);
 
     public const float DigitWidth = 0.2f;
     public const float DigitScale = 0.85f;
