@@ -23,7 +23,6 @@ public static class Program
             ScreenshotFolder = DataFolder.Path,
         };
         if (options.Demo) return DemoRun.Run(backend, options.Frames, options.BenchFrames, options.Screenshot, Console.Out);
-        // Until the game scene lands the window shows the renderer's test scene.
-        return DemoRun.Run(backend, options.Frames, options.BenchFrames, options.Screenshot, Console.Out);
+        return GameMain.Run(options, backend, Console.Out, Console.Error);
     }
 }

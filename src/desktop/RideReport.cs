@@ -14,6 +14,14 @@ public sealed record RideReport
     [JsonPropertyName("bikeX")] public float BikeX { get; init; }
     [JsonPropertyName("bikeY")] public float BikeY { get; init; }
 
+    /// <summary>The bike body on the game screen, pixels from the top-left; −1 when unknown.</summary>
+    [JsonPropertyName("bikeScreenX")] public float BikeScreenX { get; init; } = -1;
+    [JsonPropertyName("bikeScreenY")] public float BikeScreenY { get; init; } = -1;
+
+    /// <summary>The wheel centres on the game screen, pixels from the top-left.</summary>
+    [JsonPropertyName("backWheelScreen")] public float[] BackWheelScreen { get; init; } = { -1, -1 };
+    [JsonPropertyName("frontWheelScreen")] public float[] FrontWheelScreen { get; init; } = { -1, -1 };
+
     private static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
 
     /// <summary>Writes the report; an unwritable path is reported on the error writer and returns false.</summary>

@@ -53,7 +53,7 @@ public static class SceneryArt
         using (var sky = Ink.Vertical(0f, h * 0.75f, pal.SkyTop, pal.SkyBottom)) c.DrawRect(0f, 0f, w, h, sky);
 
         // Sun (or low dusk sun) with a soft glow.
-        var sun = theme == TerrainTheme.DuskForest ? new SKPoint(560f, 250f) : new SKPoint(620f, 90f);
+        var sun = theme == TerrainTheme.DuskForest ? new SKPoint(560f, 250f) : new SKPoint(620f, 130f);
         using (var glow = Ink.Radial(sun, 110f, pal.Glow.WithAlpha(170), pal.Glow.WithAlpha(0))) c.DrawCircle(sun, 110f, glow);
         using (var disc = Ink.Fill(pal.Glow)) c.DrawCircle(sun, theme == TerrainTheme.DuskForest ? 42f : 34f, disc);
 

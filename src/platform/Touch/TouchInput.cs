@@ -31,10 +31,10 @@ public sealed class TouchInput
     private TouchInput(Engine engine)
     {
         Engine = engine;
-        Add(TouchButton.Circle(GravityBack, new Vector2(0.09f, 0.15f), 0.11f));
-        Add(TouchButton.Circle(GravityForward, new Vector2(0.25f, 0.15f), 0.11f));
-        Add(TouchButton.Circle(MoveLeft, new Vector2(0.75f, 0.15f), 0.11f));
-        Add(TouchButton.Circle(MoveRight, new Vector2(0.91f, 0.15f), 0.11f));
+        Add(TouchButton.Circle(GravityBack, new Vector2(0.08f, 0.125f), 0.095f));
+        Add(TouchButton.Circle(GravityForward, new Vector2(0.215f, 0.125f), 0.095f));
+        Add(TouchButton.Circle(MoveLeft, new Vector2(0.785f, 0.125f), 0.095f));
+        Add(TouchButton.Circle(MoveRight, new Vector2(0.92f, 0.125f), 0.095f));
 
         var previous = engine.Pointer.Overlay;
         engine.Pointer.Overlay = (screen, down) => HandlePointer(screen, down) || (previous != null && previous(screen, down));

@@ -15,6 +15,8 @@ public class WidgetFontsTests
     public void Each_set_has_a_glyph_per_character_with_the_widths_of_its_font_file(string set, int count)
     {
         _ = new Engine();
+        // The game scene switches the process to painted glyphs; these checks are about the placeholders.
+        WidgetFonts.UsePaintedArt(0);
         var font = WidgetFonts.Get(set);
         Assert.Equal(count, font.Glyphs.Length);
         Assert.Equal(FontMetrics.Widths(set), font.Widths);

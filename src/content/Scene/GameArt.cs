@@ -1,0 +1,280 @@
+using System.Drawing;
+using System.Numerics;
+using Kelvane.Content.Widgets;
+using Kelvane.Platform;
+
+namespace Kelvane.Content;
+
+/// <summary>
+/// The art of the riding screen, painted once per process at one pixel density: bike, wheel,
+/// the rider's seven clips, the four on-screen controls (normal and pressed), the finish
+/// flag, the head-up display pieces and the painted glyphs of the widgets. Levels (background,
+/// terrain tiles, props) are painted when first asked for and only the latest is kept, so a
+/// long session holds one level's terrain at a time. Painting runs in parallel; the pieces a
+/// first screen needs are done when <see cref="Paint"/> returns.
+/// </summary>
+public sealed class GameArt
+{
+    /// <summary>Largest side of a terrain tile in texture pixels (what the drawing atlas packs).</summary>
+    public const int MaxTileSide = 512;
+
+    /// <summary>Design size of the head-up display's time and level backings.</summary>
+    public static readonly Vector2 TimeBackingSize = new(212f, 50f);
+    public static readonly Vector2 LevelBackingSize = new(168f, 50f);
+
+    /// <summary>Design size of the outcome banner's backing.</summary>
+    public static readonly Vector2 BannerSize = new(380f, 130f);
+
+    private static readonly object SharedGate = new();
+    private static GameArt? _shared;
+    private static Task<GameArt>? _pending;
+    private static float _pendingScale;
+
+    private readonly object _gate = new();
+    private readonly Texture[] _controls = new Texture[8];
+    private readonly Dictionary<(DecorationKind, TerrainTheme), Texture> _decorations = new();
+    private readonly Dictionary<TerrainTheme, Texture> _backgrounds = new();
+    private LevelArt? _level;
+
+    private GameArt(float scale) => Scale = scale;
+
+    /// <summary>Texture pixels per design pixel for a game screen: its height over 480, within [1, 2].</summary>
+    public static float ScaleFor(int screenHeight) => Math.Clamp(screenHeight / 480f, 1f, 2f);
+
+    /// <summary>The process's art at <paramref name="scale"/>; painted on first use (again only for another scale).</summary>
+    public static GameArt Shared(float scale, LevelFile? firstLevel = null)
+    {
+        Task<GameArt>? pending;
+        lock (SharedGate)
+        {
+            if (_shared != null && _shared.Scale == scale) return _shared;
+            pending = _pending != null && _pendingScale == scale ? _pending : null;
+        }
+        // A background paint of the same scale is under way: wait for it rather than paint twice.
+        var art = pending?.GetAwaiter().GetResult() ?? Paint(scale, firstLevel);
+        lock (SharedGate)
+        {
+            _shared = art;
+            if (ReferenceEquals(_pending, pending)) _pending = null;
+        }
+        return art;
+    }
+
+    /// <summary>
+    /// Starts painting the shared art at <paramref name="scale"/> on the thread pool, so it can
+    /// overlap the program's other start-up work (opening the window); <see cref="Shared"/>
+    /// then waits for it instead of painting again.
+    /// </summary>
+    public static void PaintInBackground(float scale, LevelFile? firstLevel = null)
+    {
+        lock (SharedGate)
+        {
+            if (_shared != null && _shared.Scale == scale) return;
+            if (_pending != null && _pendingScale == scale) return;
+            _pendingScale = scale;
+            _pending = Task.Run(() => Paint(scale, firstLevel));
+        }
+    }
+
+    /// <summary>
+    /// Paints the fixed set and, when given, <paramref name="firstLevel"/>'s art, all in
+    /// parallel, and switches the widget fonts to painted glyphs at the same scale.
+    /// </summary>
+    public static GameArt Paint(float scale, LevelFile? firstLevel = null)
+    {
+        if (!(scale > 0f) || float.IsInfinity(scale)) throw new ArgumentOutOfRangeException(nameof(scale), "Scale must be a positive number.");
+        var art = new GameArt(scale);
+        WidgetFonts.UsePaintedArt(scale);
+        var jobs = new List<Action>
+        {
+            () => art.BikeBody = BikeArt.PaintBody(scale),
+            () => art.Wheel = BikeArt.PaintWheel(scale),
+            () => art.RiderClips = RiderArt.PaintClips(scale),
+            () => art.FinishFlag = SceneryArt.PaintFinishFlag(scale),
+            () => art.TimeBacking = HudArt.PaintBacking(TimeBackingSize.X, TimeBackingSize.Y, scale),
+            () => art.LevelBacking = HudArt.PaintBacking(LevelBackingSize.X, LevelBackingSize.Y, scale),
+            () => art.BannerBacking = UiArt.PaintPanel(BannerSize.X, BannerSize.Y, scale),
+            () => art.Colon = HudArt.PaintGlyph("Britannic", ':', scale),
+            () => art.TitleColon = HudArt.PaintGlyph("font1", ':', scale),
+            // The fonts share one lock, so they paint one after the other on a single job.
+            () =>
+            {
+                WidgetFonts.Get("font2");
+                WidgetFonts.Get("Britannic");
+                WidgetFonts.Get("font1");
+            },
+        };
+        for (int i = 0; i < 8; i++)
+        {
+            int k = i;
+            jobs.Add(() => art._controls[k] = UiArt.PaintControl((ControlButton)(k / 2), (k & 1) == 1, scale));
+        }
+        if (firstLevel != null) jobs.Add(() => art.Level(firstLevel));
+        Parallel.Invoke(jobs.ToArray());
+        return art;
+    }
+
+    public float Scale { get; }
+
+    public Texture BikeBody { get; private set; } = null!;
+
+    public Texture Wheel { get; private set; } = null!;
+
+    /// <summary>The rider's clips by name; the four transitions are 1 × 7 sheets, the rest single frames.</summary>
+    public IReadOnlyDictionary<string, Texture> RiderClips { get; private set; } = null!;
+
+    public Texture FinishFlag { get; private set; } = null!;
+
+    public Texture TimeBacking { get; private set; } = null!;
+
+    public Texture LevelBacking { get; private set; } = null!;
+
+    /// <summary>The outcome banner's panel, <see cref="BannerSize"/> plus <see cref="UiArt.PanelMargin"/> on every side.</summary>
+    public Texture BannerBacking { get; private set; } = null!;
+
+    /// <summary>A colon in the look of the "Britannic" digits, with its advance width.</summary>
+    public (Texture Texture, float Width) Colon { get; private set; }
+
+    /// <summary>A colon in the look of "font1", with its advance width.</summary>
+    public (Texture Texture, float Width) TitleColon { get; private set; }
+
+    public Texture Control(ControlButton which, bool pressed) => _controls[(int)which * 2 + (pressed ? 1 : 0)];
+
+    /// <summary>The top colour of a theme's sky (what shows above the background when the view rises).</summary>
+    public static Kelvane.Platform.Color SkyTop(TerrainTheme theme)
+    {
+        var c = ThemePalette.For(theme).SkyTop;
+        return new Kelvane.Platform.Color(c.Red / 255f, c.Green / 255f, c.Blue / 255f, 1f);
+    }
+
+    public static TerrainTheme ThemeOf(LevelFile file) =>
+        TerrainThemes.TryParse(file.Theme, out var theme) ? theme : TerrainThemes.ForLevel(file.Level);
+
+    public Texture Background(TerrainTheme theme)
+    {
+        lock (_gate)
+        {
+            if (_backgrounds.TryGetValue(theme, out var t)) return t;
+        }
+        var painted = SceneryArt.PaintBackground(theme, Scale);
+        lock (_gate)
+        {
+            // Only the latest level's theme is kept: backgrounds are the largest textures.
+            _backgrounds.Clear();
+            _backgrounds[theme] = painted;
+        }
+        return painted;
+    }
+
+    public Texture Decoration(DecorationKind kind, TerrainTheme theme)
+    {
+        lock (_gate)
+        {
+            if (_decorations.TryGetValue((kind, theme), out var t)) return t;
+        }
+        var painted = SceneryArt.PaintDecoration(kind, theme, Scale);
+        lock (_gate)
+        {
+            if (_decorations.TryGetValue((kind, theme), out var t)) return t;
+            _decorations[(kind, theme)] = painted;
+        }
+        return painted;
+    }
+
+    /// <summary>The art of a level, painted now unless it is the level painted last.</summary>
+    public LevelArt Level(LevelFile file)
+    {
+        lock (_gate)
+        {
+            if (_level != null && ReferenceEquals(_level.File, file)) return _level;
+        }
+        var theme = ThemeOf(file);
+        Texture? background = null;
+        IReadOnlyList<TerrainTile>? tiles = null;
+        var kinds = new List<DecorationKind>();
+        foreach (var d in file.Decorations)
+        {
+            var k = DecorationKindOf(d.Kind);
+            if (!kinds.Contains(k)) kinds.Add(k);
+        }
+        var decorations = new Texture[kinds.Count];
+        var jobs = new List<Action>
+        {
+            () => background = Background(theme),
+            () => tiles = PaintTerrain(file.Polygons, theme, Scale),
+        };
+        for (int i = 0; i < kinds.Count; i++)
+        {
+            int k = i;
+            jobs.Add(() => decorations[k] = Decoration(kinds[k], theme));
+        }
+        Parallel.Invoke(jobs.ToArray());
+        var byKind = new Dictionary<DecorationKind, Texture>();
+        for (int i = 0; i < kinds.Count; i++) byKind[kinds[i]] = decorations[i];
+        var level = new LevelArt(file, theme, background!, tiles!, byKind);
+        lock (_gate) _level = level;
+        return level;
+    }
+
+    /// <summary>The prop drawn for a level file's decoration kind.</summary>
+    public static DecorationKind DecorationKindOf(string fileKind) => fileKind switch
+    {
+        "tree" or "pine" => DecorationKind.PineTree,
+        "bush" or "flowers" => DecorationKind.Bush,
+        "rock" => DecorationKind.Rock,
+        "cactus" => DecorationKind.Cactus,
+        "snowman" => DecorationKind.Snowman,
+        _ => DecorationKind.Signpost,
+    };
+
+    /// <summary>
+    /// Cuts every polygon's bounds (plus the outline margin) into overlapping tiles of at most
+    /// <see cref="MaxTileSide"/> texture pixels and paints them in parallel; tiles that come
+    /// out fully transparent (bounds corners outside a slanted polygon) are dropped.
+    /// </summary>
+    public static IReadOnlyList<TerrainTile> PaintTerrain(IReadOnlyList<Vector2[]> polygons, TerrainTheme theme, float scale)
+    {
+        // Each tile is painted a little past its neighbour's start: its last texel column is only
+        // partly covered when the tile's width is not a whole number of texels, and the
+        // neighbour, drawn after it, covers that soft edge instead of leaving a seam.
+        const float Overlap = 2f;
+        float step = MathF.Floor(MaxTileSide / scale) - Overlap;
+        var regions = new List<(int Poly, RectangleF Rect)>();
+        for (int p = 0; p < polygons.Count; p++)
+        {
+            var poly = polygons[p];
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var v in poly)
+            {
+                x0 = MathF.Min(x0, v.X); y0 = MathF.Min(y0, v.Y);
+                x1 = MathF.Max(x1, v.X); y1 = MathF.Max(y1, v.Y);
+            }
+            // Whole pixels keep neighbouring tiles on one pixel grid, so no seam shows between them.
+            x0 = MathF.Floor(x0 - TerrainArt.Margin); y0 = MathF.Floor(y0 - TerrainArt.Margin);
+            x1 = MathF.Ceiling(x1 + TerrainArt.Margin); y1 = MathF.Ceiling(y1 + TerrainArt.Margin);
+            for (float y = y0; y < y1; y += step)
+                for (float x = x0; x < x1; x += step)
+                    regions.Add((p, new RectangleF(x, y, MathF.Min(step + Overlap, x1 - x), MathF.Min(step + Overlap, y1 - y))));
+        }
+        var tiles = new TerrainTile?[regions.Count];
+        Parallel.For(0, regions.Count, i =>
+        {
+            var (p, rect) = regions[i];
+            var piece = TerrainArt.PaintRegion(polygons[p], theme, scale, rect);
+            if (IsBlank(piece.Texture)) return;
+            tiles[i] = new TerrainTile(piece.Texture, piece.Origin, piece.Size);
+        });
+        var result = new List<TerrainTile>(tiles.Length);
+        foreach (var t in tiles)
+            if (t != null) result.Add(t);
+        return result;
+    }
+
+    private static bool IsBlank(Texture t)
+    {
+        var px = t.Pixels;
+        for (int i = 3; i < px.Length; i += 4)
+            if (px[i] != 0) return false;
+        return true;
+    }
+}

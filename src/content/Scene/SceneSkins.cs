@@ -1,0 +1,134 @@
+using System.Numerics;
+using Kelvane.Core.Display;
+using Kelvane.Game;
+using Kelvane.Platform;
+
+namespace Kelvane.Content;
+
+/// <summary>
+/// Puts the painted art on the ride's templates. Each wrapper copies the ride's own template
+/// and then replaces its placeholder pictures (texture, size, pivot) or adds picture-only
+/// children; nothing it adds carries a collider or a component that runs per frame, so the
+/// ride behaves exactly as with the bare templates. Sorting: background on "Background",
+/// props (−2), flag (−1) and terrain (0) on "GroundLayer" under the bike's own orders.
+/// </summary>
+public static class SceneSkins
+{
+    public const int DecorationOrder = -2;
+    public const int FlagOrder = -1;
+    public const int TerrainOrder = 0;
+
+    public static Template<CWheel> Wheel(Template<CWheel> inner, GameArt art) => new(inner.Name, () =>
+    {
+        var wheel = inner.Instantiate();
+        if (wheel.mc_rim == null)
+        {
+            Log.Error($"SceneSkins: wheel {inner.Name} has no rim to paint");
+            return wheel;
+        }
+        var so = wheel.mc_rim.sceneObject;
+        var r = so.GetComponent<SpriteRenderer>() ?? so.AddComponent<SpriteRenderer>();
+        Apply(r, art.Wheel, art.Scale, BikeArt.WheelAnchor);
+        return wheel;
+    });
+
+    public static Template<lib_bike_body> Body(Template<lib_bike_body> inner, GameArt art) => new(inner.Name, () =>
+    {
+        var body = inner.Instantiate();
+        var so = body.mc.sceneObject;
+        var r = so.GetComponent<SpriteRenderer>() ?? so.AddComponent<SpriteRenderer>();
+        Apply(r, art.BikeBody, art.Scale, BikeArt.BodyAnchor);
+        var clips = body.man.movieClips_link;
+        var skinned = new Template<Sprite>[clips.Length];
+        for (int i = 0; i < clips.Length; i++) skinned[i] = RiderClip(clips[i], art);
+        body.man.movieClips_link = skinned;
+        return body;
+    });
+
+    /// <summary>A rider clip with its painted frame or 1 × 7 sheet; the clip's name picks the picture.</summary>
+    public static Template<Sprite> RiderClip(Template<Sprite> inner, GameArt art) => new(inner.Name, () =>
+    {
+        var clip = inner.Instantiate();
+        if (!art.RiderClips.TryGetValue(inner.Name, out var texture))
+        {
+            Log.Error($"SceneSkins: no rider picture for clip {inner.Name}");
+            return clip;
+        }
+        var so = clip.sceneObject;
+        var r = so.GetComponent<SpriteRenderer>() ?? so.AddComponent<SpriteRenderer>();
+        r.material = new Material(texture, "_Color");
+        r.sharedMaterial = null;
+        // A sheet's quad is one frame; the clip's texture scale and offset pick the frame.
+        int frames = Math.Max(1, (int)MathF.Round(texture.width / (float)ArtCanvasPixels(RiderArt.FrameSize.X, art.Scale)));
+        float frameWidth = texture.width / (float)frames;
+        r.size = new Vector2(frameWidth, texture.height) / (art.Scale * 100f);
+        r.pivot = new Vector2(RiderArt.FrameAnchor.X * art.Scale / frameWidth, 1f - RiderArt.FrameAnchor.Y * art.Scale / texture.height);
+        return clip;
+    });
+
+    private static int ArtCanvasPixels(float design, float scale) => ArtCanvas.PixelSize(design, scale);
+
+    public static Template<mc_level> Level(Template<mc_level> inner, LevelFile file, GameArt art) => new(inner.Name, () =>
+    {
+        var level = inner.Instantiate();
+        SkinLevel(level, art.Level(file), art);
+        return level;
+    });
+
+    /// <summary>Adds the background, terrain tiles, finish flag and props to a fresh level copy.</summary>
+    public static void SkinLevel(mc_level level, LevelArt levelArt, GameArt art)
+    {
+        var fon = new SceneObject("background", level.mc_fon.sceneObject);
+        fon.localPosition = Vector3.Zero;
+        var bg = fon.AddComponent<SpriteRenderer>();
+        bg.material = new Material(levelArt.Background, "_Color");
+        bg.size = SceneryArt.BackgroundSize / 100f;
+        bg.pivot = new Vector2(0f, 1f);
+        bg.sortingLayerName = "Background";
+
+        var content = level.mc.sceneObject;
+        var terrain = new SceneObject("terrain", content);
+        terrain.localPosition = Vector3.Zero;
+        for (int i = 0; i < levelArt.Tiles.Count; i++)
+        {
+            var tile = levelArt.Tiles[i];
+            var so = new SceneObject("tile" + i, terrain);
+            so.localPosition = new Vector3(tile.Origin.X / 100f, -tile.Origin.Y / 100f, 0f);
+            var r = so.AddComponent<SpriteRenderer>();
+            r.material = new Material(tile.Texture, "_Color");
+            // The texture's own pixel size, so one texel is one screen pixel at the art's density.
+            r.size = new Vector2(tile.Texture.width, tile.Texture.height) / (art.Scale * 100f);
+            r.pivot = new Vector2(0f, 1f);
+            r.sortingLayerName = "GroundLayer";
+            r.sortingOrder = TerrainOrder;
+        }
+
+        var flag = new SceneObject("flag", level.mc_finish.sceneObject);
+        flag.localPosition = Vector3.Zero;
+        Apply(flag.AddComponent<SpriteRenderer>(), art.FinishFlag, art.Scale, SceneryArt.FlagAnchor, "GroundLayer", FlagOrder);
+
+        var children = content.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var node = children[i];
+            if (!node.name.StartsWith("deco_", StringComparison.Ordinal)) continue;
+            var kind = GameArt.DecorationKindOf(node.name["deco_".Length..]);
+            if (!levelArt.Decorations.TryGetValue(kind, out var texture)) texture = art.Decoration(kind, levelArt.Theme);
+            var prop = new SceneObject("prop", node);
+            prop.localPosition = Vector3.Zero;
+            Apply(prop.AddComponent<SpriteRenderer>(), texture, art.Scale, SceneryArt.DecorationAnchor(kind), "GroundLayer", DecorationOrder);
+        }
+    }
+
+    /// <summary>Texture, size (one texel per screen pixel at the art's density) and pivot at the anchor.</summary>
+    private static void Apply(SpriteRenderer r, Texture texture, float scale, Vector2 anchor, string? layer = null, int order = 0)
+    {
+        r.material = new Material(texture, "_Color");
+        r.sharedMaterial = null;
+        r.size = new Vector2(texture.width, texture.height) / (scale * 100f);
+        r.pivot = ArtPivot.ToSpritePivot(anchor, texture, scale);
+        if (layer == null) return;
+        r.sortingLayerName = layer;
+        r.sortingOrder = order;
+    }
+}

@@ -1,0 +1,236 @@
+using Kelvane.Core.Display;
+using Kelvane.Game;
+using Kelvane.Platform;
+
+namespace Kelvane.Content.Tests.Scene;
+
+public class GameSceneTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void Every_level_builds_with_painted_art_on_every_renderer(int level)
+    {
+        var f = new SceneFixture(level);
+        f.Engine.Run(3, SceneFixture.Dt);
+
+        var renderers = AllRenderers(f.Engine);
+        Assert.NotEmpty(renderers);
+        foreach (var r in renderers)
+        {
+            var texture = r.DrawMaterial?.mainTexture;
+            Assert.True(texture != null, $"{Path(r.sceneObject)} has no texture");
+            Assert.False(ReferenceEquals(texture, Texture.White), $"{Path(r.sceneObject)} still shows the placeholder");
+        }
+
+        var page = f.Page;
+        var lvl = page.mc_level_!;
+        var theme = GameArt.ThemeOf(LevelTemplates.BuiltIn[level - 1]);
+        Assert.Equal(GameArt.SkyTop(theme), f.Session.Camera.backgroundColor);
+        var background = lvl.mc_fon.sceneObject.GetComponentInChildren<SpriteRenderer>()!;
+        Assert.Equal("Background", background.sortingLayerName);
+
+        var tiles = lvl.mc.sceneObject.FindChild("terrain")!.GetComponentsInChildren<SpriteRenderer>();
+        Assert.NotEmpty(tiles);
+        foreach (var t in tiles)
+        {
+            Assert.InRange(t.material.mainTexture!.width, 1, GameArt.MaxTileSide);
+            Assert.InRange(t.material.mainTexture!.height, 1, GameArt.MaxTileSide);
+            Assert.Equal("GroundLayer", t.sortingLayerName);
+            Assert.True(t.sortingOrder < 5, "terrain must lie under the wheels");
+        }
+        Assert.NotNull(lvl.mc_finish.sceneObject.GetComponentInChildren<SpriteRenderer>());
+        int decorations = LevelTemplates.BuiltIn[level - 1].Decorations.Count;
+        int props = 0;
+        foreach (var child in lvl.mc.sceneObject.children)
+            if (child.name.StartsWith("deco_", StringComparison.Ordinal) && child.GetComponentInChildren<SpriteRenderer>() != null) props++;
+        Assert.Equal(decorations, props);
+    }
+
+    [Fact]
+    public void Rider_clips_show_painted_frames_at_the_clip_origin_over_the_bike()
+    {
+        var f = new SceneFixture();
+        var body = f.Page.bikeSync!.mc_bike!;
+        var man = body.man;
+        Assert.Equal(7, man.Clips.Count);
+        foreach (var clip in man.Clips)
+        {
+            var r = clip.sceneObject.GetComponent<SpriteRenderer>()!;
+            Assert.Same(f.Session.Art.RiderClips[clip.name], r.material.mainTexture);
+            Assert.Equal("GroundLayer", r.sortingLayerName);
+            Assert.Equal(10, r.sortingOrder);
+            Assert.Equal(RiderArt.FrameSize.X / 100f, r.size.X, 3);
+        }
+        // A transition sheet shows one of its seven frames.
+        var toLeft = man.Clips[1].sceneObject.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(1f / 7f, toLeft.material.mainTextureScale.X, 4);
+        Assert.Equal(RiderArt.ClipOrigin.X, man.x);
+        Assert.Equal(RiderArt.ClipOrigin.Y, man.y);
+
+        var bodyRenderer = body.mc.sceneObject.GetComponent<SpriteRenderer>()!;
+        var wheel = f.Page.bikeSync.mc_back_wheel!.mc_rim!.sceneObject.GetComponent<SpriteRenderer>()!;
+        Assert.Same(f.Session.Art.BikeBody, bodyRenderer.material.mainTexture);
+        Assert.Same(f.Session.Art.Wheel, wheel.material.mainTexture);
+    }
+
+    [Fact]
+    public void Leaning_back_plays_the_painted_lean_poses()
+    {
+        var f = new SceneFixture();
+        SceneFixture.Keys(back: true);
+        f.Run(0.5f);
+        SceneFixture.Keys();
+        var man = f.Page.bikeSync!.mc_bike!.man;
+        Assert.Equal("left", man.currentClip!.name);
+        Assert.True(man.currentClip.sceneObject.activeInHierarchy);
+        Assert.Same(f.Session.Art.RiderClips["left"], man.currentClip.sceneObject.GetComponent<SpriteRenderer>()!.material.mainTexture);
+    }
+
+    [Fact]
+    public void A_ride_in_the_scene_ends_exactly_like_the_headless_ride()
+    {
+        // Gas with short leans: enough to exercise contact, leaning and the rider.
+        static RideControls At(int frame) => frame % 90 < 70 ? RideControls.Gas : frame % 180 < 90 ? RideControls.LeanForward | RideControls.Gas : RideControls.LeanBack;
+        var headless = new HeadlessRide().Ride(2, At, SceneFixture.Dt, 30f);
+
+        var f = new SceneFixture(2);
+        int frame = 0;
+        while (frame < 30 * 60 && f.Page.gameState == 0)
+        {
+            var c = At(frame);
+            SceneFixture.Keys((c & RideControls.Gas) != 0, (c & RideControls.Reverse) != 0, (c & RideControls.LeanBack) != 0, (c & RideControls.LeanForward) != 0);
+            f.Engine.Tick(SceneFixture.Dt);
+            frame++;
+        }
+        SceneFixture.Keys();
+
+        var o = f.Session.LastOutcome;
+        Assert.Equal(headless.Finished, o.State == RideState.Finished);
+        Assert.Equal(headless.Crashed, o.State == RideState.Crashed);
+        Assert.Equal(headless.Frames, o.Frames);
+        Assert.Equal(headless.Steps, o.Steps);
+        Assert.Equal(headless.LevelTime, o.LevelTime);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void Every_recorded_run_finishes_in_the_scene_as_it_does_headless(int level)
+    {
+        var replay = Replay.Load(LevelTemplates.ReplayPath(level));
+        var headless = new HeadlessRide().Ride(level, replay);
+        Assert.True(headless.Finished, headless.ToString());
+
+        var f = new SceneFixture(level);
+        var controls = replay.Expand();
+        int frame = 0;
+        while (frame < 120 * 60 && f.Page.gameState == 0)
+        {
+            var c = frame < controls.Length ? controls[frame] : RideControls.None;
+            SceneFixture.Keys((c & RideControls.Gas) != 0, (c & RideControls.Reverse) != 0, (c & RideControls.LeanBack) != 0, (c & RideControls.LeanForward) != 0);
+            f.Engine.Tick(replay.Dt);
+            frame++;
+        }
+        SceneFixture.Keys();
+        var o = f.Session.LastOutcome;
+        Assert.Equal(RideState.Finished, o.State);
+        Assert.Equal(headless.LevelTime, o.LevelTime);
+        Assert.Equal(headless.Frames, o.Frames);
+        Assert.Equal(headless.Steps, o.Steps);
+    }
+
+    [Fact]
+    public void Stage_holds_the_sound_players_with_the_synthesized_effects()
+    {
+        var f = new SceneFixture();
+        var stage = f.Session.Stage;
+        Assert.NotNull(stage.Sound!.GasClip);
+        Assert.NotNull(stage.Sound.CollierClip);
+        Assert.NotNull(stage.Sound.ButtonClip);
+        var music = stage.Music!.sceneObject.GetComponent<AudioSource>()!;
+        Assert.True(music.loop);
+        Assert.InRange(music.volume, 0.1f, 0.7f);
+        Assert.Same(stage, f.Page.stage);
+    }
+
+    [Fact]
+    public async Task Music_loops_while_riding_and_stops_at_the_outcome()
+    {
+        var f = new SceneFixture(1, restart: false, music: true);
+        var source = f.Session.Stage.Music!.sceneObject.GetComponent<AudioSource>()!;
+        await GameSounds.Music.WaitAsync(TimeSpan.FromSeconds(30));
+        // The session takes the loop after the first few frames, so they are not slowed by it.
+        f.Engine.Run(5, SceneFixture.Dt);
+        Assert.NotNull(source.clip);
+        Assert.True(source.isPlaying);
+        f.Page.loose();
+        Assert.False(source.isPlaying);
+    }
+
+    [Fact]
+    public void A_level_number_outside_the_list_is_refused()
+    {
+        new Engine(800, 480);
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => GameScene.Build(Engine.Current!, new GameSceneOptions { Level = 9 }));
+        Assert.Contains("level 9", e.Message);
+    }
+
+    [Fact]
+    public void Art_scale_follows_the_screen_height_within_one_and_two()
+    {
+        Assert.Equal(1f, GameArt.ScaleFor(300));
+        Assert.Equal(1f, GameArt.ScaleFor(480));
+        Assert.Equal(1.5f, GameArt.ScaleFor(720));
+        Assert.Equal(2f, GameArt.ScaleFor(1440));
+    }
+
+    [Fact]
+    public void Terrain_tiles_stay_within_the_atlas_limit_at_every_scale_and_cover_the_polygon()
+    {
+        var file = LevelTemplates.BuiltIn[5];
+        foreach (float scale in new[] { 1f, 1.5f, 2f })
+        {
+            var tiles = GameArt.PaintTerrain(file.Polygons, GameArt.ThemeOf(file), scale);
+            float minX = float.MaxValue, maxX = float.MinValue;
+            foreach (var t in tiles)
+            {
+                Assert.InRange(t.Texture.width, 1, GameArt.MaxTileSide);
+                Assert.InRange(t.Texture.height, 1, GameArt.MaxTileSide);
+                minX = MathF.Min(minX, t.Origin.X);
+                maxX = MathF.Max(maxX, t.Origin.X + t.Size.X);
+            }
+            float polyMin = float.MaxValue, polyMax = float.MinValue;
+            foreach (var poly in file.Polygons)
+                foreach (var p in poly)
+                {
+                    polyMin = MathF.Min(polyMin, p.X);
+                    polyMax = MathF.Max(polyMax, p.X);
+                }
+            Assert.True(minX <= polyMin && maxX >= polyMax, $"tiles {minX}..{maxX} do not cover {polyMin}..{polyMax} at {scale}");
+        }
+    }
+
+    internal static List<Renderer> AllRenderers(Engine engine)
+    {
+        var list = new List<Renderer>();
+        foreach (var root in engine.Roots)
+            foreach (var r in root.GetComponentsInChildren<Renderer>())
+                if (r.enabled && r.sceneObject.activeInHierarchy) list.Add(r);
+        return list;
+    }
+
+    private static string Path(SceneObject so) => so.parent == null ? so.name : Path(so.parent) + "/" + so.name;
+}

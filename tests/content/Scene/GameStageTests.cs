@@ -1,0 +1,118 @@
+using Kelvane.Content;
+using Kelvane.Core.Display;
+using Kelvane.Game;
+using Kelvane.Platform;
+
+namespace Kelvane.Content.Tests.Scene;
+
+public class GameStageTests
+{
+    [Theory]
+    [InlineData(TouchInput.GravityBack, 0)]
+    [InlineData(TouchInput.GravityForward, 1)]
+    [InlineData(TouchInput.MoveLeft, 2)]
+    [InlineData(TouchInput.MoveRight, 3)]
+    public void A_press_on_a_control_holds_its_flag_and_shows_it_pressed_until_release(string button, int flag)
+    {
+        var f = new SceneFixture();
+        var picture = Picture(f, button);
+        var normal = picture.material.mainTexture;
+        var (x, y) = SceneFixture.ButtonCentre(button);
+
+        Input.InjectPointerDown(x, y);
+        f.Engine.Tick(SceneFixture.Dt);
+        Assert.True(Flag(flag));
+        Assert.NotSame(normal, picture.material.mainTexture);
+
+        Input.InjectPointerUp(x, y);
+        f.Engine.Tick(SceneFixture.Dt);
+        Assert.False(SceneFixture.AnyFlag);
+        Assert.Same(normal, picture.material.mainTexture);
+    }
+
+    [Fact]
+    public void Control_pictures_sit_over_their_touch_circles_on_the_touch_layer()
+    {
+        var f = new SceneFixture();
+        var cam = f.Session.Camera;
+        foreach (var name in new[] { TouchInput.GravityBack, TouchInput.GravityForward, TouchInput.MoveLeft, TouchInput.MoveRight })
+        {
+            var r = Picture(f, name);
+            Assert.Equal("Touch", r.sortingLayerName);
+            Assert.True(r.enabled);
+            var (x, y) = SceneFixture.ButtonCentre(name);
+            var screen = cam.WorldToScreenPoint(r.sceneObject.position);
+            Assert.Equal(x, screen.X, 1);
+            Assert.Equal(y, screen.Y, 1);
+        }
+        // Lean controls at the bottom left, drive controls at the bottom right.
+        Assert.True(SceneFixture.ButtonCentre(TouchInput.GravityForward).X < 400);
+        Assert.True(SceneFixture.ButtonCentre(TouchInput.MoveLeft).X > 400);
+    }
+
+    [Fact]
+    public void Switching_the_board_off_releases_held_controls_clears_the_flags_and_hides_the_pictures()
+    {
+        var f = new SceneFixture();
+        var stage = f.Session.Stage;
+        var (x, y) = SceneFixture.ButtonCentre(TouchInput.MoveRight);
+        Input.InjectPointerDown(x, y);
+        f.Engine.Tick(SceneFixture.Dt);
+        TouchInput.Current.Press(TouchInput.GravityBack);
+        Assert.True(PlayerButtom.moveForward && PlayerButtom.gravityback);
+
+        stage.disEnableViBoard();
+        f.Engine.Tick(SceneFixture.Dt);
+        Assert.False(SceneFixture.AnyFlag);
+        Assert.False(TouchInput.Current.enabled);
+        Assert.False(Picture(f, TouchInput.MoveRight).enabled);
+        Assert.False(TouchInput.Current.Press(TouchInput.MoveRight));
+        Input.InjectPointerUp(x, y);
+
+        PlayerButtom.moveBack = true;
+        stage.EnableViBoard();
+        f.Engine.Tick(SceneFixture.Dt);
+        Assert.False(SceneFixture.AnyFlag);
+        Assert.True(stage.MoveRight!.enabled && stage.MoveRight.activated);
+        Assert.True(Picture(f, TouchInput.MoveRight).enabled);
+    }
+
+    [Fact]
+    public void Controls_are_off_until_a_page_shows_a_level()
+    {
+        new Engine(800, 480);
+        var stage = new SceneObject("Stage").AddComponent<GameStage>();
+        stage.InitControls();
+        Assert.False(TouchInput.Current.enabled);
+        Assert.False(stage.GravityBack!.enabled || stage.GravityBack.activated);
+        Assert.Null(TouchInput.Current.HitTest(new System.Numerics.Vector2(728, 72)));
+    }
+
+    [Fact]
+    public void Each_gas_press_asks_for_the_engine_sound_which_the_player_throttles_to_once_a_second()
+    {
+        var f = new SceneFixture();
+        var sound = f.Session.Stage.Sound!;
+        var (x, y) = SceneFixture.ButtonCentre(TouchInput.MoveRight);
+        for (int i = 0; i < 2; i++)
+        {
+            Input.InjectPointerDown(x, y);
+            f.Run(0.1f);
+            Input.InjectPointerUp(x, y);
+            f.Run(0.1f);
+        }
+        Assert.Equal(2, f.Page.GasSoundRequests);
+        Assert.Equal(1, sound.PlayCount(GameConfig.GasClip));
+    }
+
+    private static SpriteRenderer Picture(SceneFixture f, string button) =>
+        f.Session.Stage.sceneObject.FindChild("control_" + button)!.GetComponent<SpriteRenderer>()!;
+
+    private static bool Flag(int i) => i switch
+    {
+        0 => PlayerButtom.gravityback,
+        1 => PlayerButtom.gravityforward,
+        2 => PlayerButtom.moveBack,
+        _ => PlayerButtom.moveForward,
+    };
+}

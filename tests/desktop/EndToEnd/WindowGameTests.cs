@@ -1,0 +1,127 @@
+using Kelvane.Content;
+using SkiaSharp;
+
+namespace Kelvane.Desktop.Tests.EndToEnd;
+
+/// <summary>
+/// The real program in a real window, as a player runs it. Needs a display (CI starts Xvfb)
+/// and xdotool for the key test; without them the tests are skipped with the reason.
+/// </summary>
+public class WindowGameTests
+{
+    private static void NeedDisplay() => Skip.If(!ProgramRunner.HasDisplay, "skipped: no DISPLAY (start Xvfb to run the window tests)");
+
+    [SkippableFact]
+    public void A_recorded_run_in_the_window_finishes_and_its_picture_shows_sky_terrain_and_bike()
+    {
+        NeedDisplay();
+        var replay = Replay.Load(LevelTemplates.ReplayPath(1));
+        string dir = Path.Combine(Path.GetTempPath(), $"trialridge-e2e-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        string shot = Path.Combine(dir, "out.png"), report = Path.Combine(dir, "report.json");
+        try
+        {
+            var (code, log) = ProgramRunner.Run(
+                $"--data-dir \"{dir}\" --level 1 --replay \"{LevelTemplates.ReplayPath(1)}\" --screenshot \"{shot}\" --report \"{report}\"");
+
+            Assert.True(code == 0, log);
+            var r = RideReport.Read(report);
+            Assert.Equal(("finished", replay.Time), (r.Outcome, r.LevelTime));
+
+            using var bmp = SKBitmap.Decode(shot);
+            Assert.Equal((800, 480), (bmp.Width, bmp.Height));
+            // Sky: blue above the bike, along a band under the head-up display.
+            int blue = 0;
+            for (int x = 20; x < 780; x += 40)
+            {
+                var c = bmp.GetPixel(x, 75);
+                if (c.Blue > c.Red + 30) blue++;
+            }
+            Assert.True(blue >= 12, $"only {blue} of 19 sky samples are blue");
+            // Terrain: brown earth in the lower part of the picture.
+            int earth = 0;
+            for (int y = 320; y < 480; y += 8)
+                for (int x = 10; x < 800; x += 20)
+                {
+                    var c = bmp.GetPixel(x, y);
+                    if (c.Red > c.Blue + 40 && c.Red > c.Green + 10) earth++;
+                }
+            Assert.True(earth >= 40, $"only {earth} earth samples in the lower part of the picture");
+            // The bike: a black tyre ring around each wheel centre the program reports.
+            AssertTyre(bmp, r.BackWheelScreen, "back wheel");
+            AssertTyre(bmp, r.FrontWheelScreen, "front wheel");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [SkippableFact]
+    public void Holding_the_real_up_key_rides_the_bike_forward()
+    {
+        NeedDisplay();
+        Skip.If(ProgramRunner.Which("xdotool") == null, "skipped: xdotool not installed");
+        string dir = Path.Combine(Path.GetTempPath(), $"trialridge-e2e-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        string report = Path.Combine(dir, "report.json");
+        using var p = ProgramRunner.Start($"--data-dir \"{dir}\" --level 1 --report \"{report}\"");
+        try
+        {
+            string window = ProgramRunner.WaitForWindow(p);
+            FocusWindow(window);
+            // XTest key events go to the focused window; --window would send synthetic ones that GLFW ignores.
+            ProgramRunner.Xdotool("keydown Up");
+            Thread.Sleep(3000);
+            ProgramRunner.Xdotool("keyup Up");
+            Thread.Sleep(200);
+            ProgramRunner.Tap(window, "Escape");
+            Assert.True(p.WaitForExit(15_000), "Esc did not end the program");
+            Assert.Equal(0, p.ExitCode);
+
+            var r = RideReport.Read(report);
+            Assert.True(r.BikeX > 600, $"the bike only got to x {r.BikeX} after 3 s of gas");
+            Assert.True(r.LevelTime >= 1);
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>
+    /// Gives the window the keyboard focus and waits until X reports it. Without a window
+    /// manager only focusing works; with one, activating raises the window too.
+    /// </summary>
+    private static void FocusWindow(string window)
+    {
+        for (int attempt = 0; attempt < 20; attempt++)
+        {
+            ProgramRunner.Xdotool($"windowactivate --sync {window}");
+            ProgramRunner.Xdotool($"windowfocus --sync {window}");
+            if (ProgramRunner.Xdotool("getwindowfocus").Output.Trim() == window) return;
+            Thread.Sleep(100);
+        }
+        Assert.Fail($"window {window} never got the keyboard focus");
+    }
+
+    /// <summary>Points of a circle just inside the tyre's outer edge are dark rubber.</summary>
+    private static void AssertTyre(SKBitmap bmp, float[] centre, string which)
+    {
+        Assert.InRange(centre[0], 0, bmp.Width);
+        Assert.InRange(centre[1], 0, bmp.Height);
+        int dark = 0, total = 0;
+        for (int k = 0; k < 24; k++)
+        {
+            double a = Math.PI * 2 * k / 24;
+            int x = (int)Math.Round(centre[0] + Math.Cos(a) * 30), y = (int)Math.Round(centre[1] + Math.Sin(a) * 30);
+            if (x < 0 || y < 0 || x >= bmp.Width || y >= bmp.Height) continue;
+            total++;
+            var c = bmp.GetPixel(x, y);
+            if (c.Red < 80 && c.Green < 80 && c.Blue < 80) dark++;
+        }
+        // A third is enough: the banner or the bike body may cover part of a wheel.
+        Assert.True(total > 0 && dark * 3 >= total, $"{which}: {dark} of {total} tyre samples are dark");
+    }
+}
