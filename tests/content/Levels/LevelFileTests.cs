@@ -47,12 +47,9 @@ public class LevelFileTests
             Assert.True(levels[i].Finish < levels[i].Length - 100, $"level {i + 1}: finish too near the end");
             foreach (var poly in levels[i].Polygons)
                 foreach (var p in poly)
-                    Assert.True(p.Y <= 470 || p.Y >= 700 || IsPitFloor(poly), $"level {i + 1}: surface point {p} below 470");
+                    Assert.True(p.Y <= 470 || p.Y >= 700, $"level {i + 1}: surface point {p} below 470");
         }
     }
-
-    // Pit floors are boxes whose top is the lowest surface (465).
-    private static bool IsPitFloor(System.Numerics.Vector2[] poly) => poly.Length == 4 && poly[0].Y == 465;
 
     [Fact]
     public void Columns_cover_the_same_points_as_the_polygon()

@@ -21,6 +21,13 @@ public class ReplayTests
     }
 
     [Fact]
+    public void Full_gas_alone_finishes_the_first_level()
+    {
+        var result = new HeadlessRide().Ride(1, _ => Content.RideControls.Gas, 1f / 60f, 60);
+        Assert.True(result.Finished, result.ToString());
+    }
+
+    [Fact]
     public void Without_input_the_bike_stands_at_the_start()
     {
         var result = new HeadlessRide().Ride(1, null, 5);
