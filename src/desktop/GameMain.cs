@@ -57,10 +57,13 @@ public static class GameMain
             return 2;
         }
 
+        MemLog("before window");
         using var backend = new RaylibBackend(backendOptions);
+        MemLog("window open");
         var engine = new Engine(backend.GameWidth, backend.GameHeight);
         bool stopAtOutcome = replay != null;
         var session = GameScene.Build(engine, new GameSceneOptions { Level = level, RestartAfterOutcome = !stopAtOutcome });
+        MemLog("scene built");
         var controls = replay?.Expand();
         float fixedDt = replay?.Dt ?? 0f;
         var keysHeld = new bool[KeyButtons.Length];
@@ -114,8 +117,14 @@ public static class GameMain
                 {
                     firstFrame = false;
                     Log.Info(FormattableString.Invariant($"First frame {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms after start"));
+                    MemLog("first frame");
                 }
                 HostBridge.DeliverPending();
+                if (frame == 120 && Environment.GetEnvironmentVariable("TRIALRIDGE_MEMLOG") == "1")
+                {
+                    var gi = GC.GetGCMemoryInfo();
+                    Log.Info($"mem: managed {GC.GetTotalMemory(false) / 1048576} MB, heap {gi.HeapSizeBytes / 1048576} MB, committed {gi.TotalCommittedBytes / 1048576} MB, rss {Environment.WorkingSet / 1048576} MB");
+                }
             }
         }
 
@@ -132,6 +141,13 @@ public static class GameMain
         if (options.Screenshot != null && !backend.SaveScreenshot(options.Screenshot)) code = 1;
         if (options.Report != null && !Report(session, level, state, outcome).TryWrite(options.Report, error)) code = 1;
         return code;
+    }
+
+    private static void MemLog(string when)
+    {
+        if (Environment.GetEnvironmentVariable("TRIALRIDGE_MEMLOG") != "1") return;
+        using var self = Process.GetCurrentProcess();
+        Log.Info($"mem {when}: managed {GC.GetTotalMemory(false) / 1048576} MB, rss {self.WorkingSet64 / 1048576} MB, peak {self.PeakWorkingSet64 / 1048576} MB");
     }
 
     private static RideReport Report(GameSession session, int level, string state, RideOutcome outcome)

@@ -43,6 +43,9 @@ public sealed class SpritePass : IDisposable
         // Mirrored objects (negative scale) reverse the winding; nothing here is back-facing.
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Opaque sprites (the sky pictures above all) skip blending: on a software renderer
+        // reading the target back is a good part of the cost of a full-screen quad.
+        bool blendOff = false;
         for (int i = 0; i < _list.Count; i++)
         {
             var r = _list[i];
@@ -93,6 +96,14 @@ public sealed class SpritePass : IDisposable
             float uL = region.U(uv.Left), uR = region.U(uv.Right);
             float tB = region.T(uv.Bottom), tT = region.T(uv.Top);
 
+            bool opaque = ca == 255 && texture.IsOpaque;
+            if (opaque != blendOff)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (opaque) Rlgl.DisableColorBlend();
+                else Rlgl.EnableColorBlend();
+                blendOff = opaque;
+            }
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.SetTexture(region.Id);
             Rlgl.Begin(DrawMode.Quads);
@@ -109,6 +120,11 @@ public sealed class SpritePass : IDisposable
             drawn++;
         }
         Rlgl.SetTexture(0);
+        if (blendOff)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         if (scissor.HasValue) Raylib.EndScissorMode();
         Raylib.EndBlendMode();
         DrawnLastFrame = drawn;

@@ -35,6 +35,31 @@ public sealed class Texture
 
     public void MarkChanged() => Version++;
 
+    private int _opaqueVersion = -1;
+    private bool _opaque;
+
+    /// <summary>Every pixel fully opaque (checked once per version): drawn without blending.</summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (_opaqueVersion == Version) return _opaque;
+            bool opaque = true;
+            var px = Pixels;
+            for (int i = 3; i < px.Length; i += 4)
+            {
+                if (px[i] != 255)
+                {
+                    opaque = false;
+                    break;
+                }
+            }
+            _opaque = opaque;
+            _opaqueVersion = Version;
+            return opaque;
+        }
+    }
+
     public static Texture Solid(Color c, string name = "solid")
     {
         var t = new Texture(1, 1, null, name);
