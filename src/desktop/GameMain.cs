@@ -116,7 +116,11 @@ public static class GameMain
                 if (firstFrame)
                 {
                     firstFrame = false;
-                    Log.Info(FormattableString.Invariant($"First frame {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms after start"));
+                    using (var self = Process.GetCurrentProcess())
+                    {
+                        double sinceProcess = (DateTime.Now - self.StartTime).TotalMilliseconds;
+                        Log.Info(FormattableString.Invariant($"First frame {sinceProcess:F0} ms after the process started ({Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms after Main)"));
+                    }
                     MemLog("first frame");
                 }
                 HostBridge.DeliverPending();

@@ -14,6 +14,12 @@ public static class Program
 
         if (options.Headless) return HeadlessMain.Run(options, Console.Out, Console.Error);
 
+        // Mesa's software renderer starts a thread per core by default; at this game's picture
+        // sizes two are as fast and the others only cost CPU time spinning. A user's own setting
+        // wins, and GPU drivers ignore the variable.
+        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("LP_NUM_THREADS") == null)
+            NativeEnvironment.Set("LP_NUM_THREADS", "2");
+
         var backend = new BackendOptions
         {
             Width = options.Width,

@@ -30,26 +30,23 @@ internal static class MusicLoop
 
     public static SoundData Render()
     {
-        var tracks = new float[4][];
-        Parallel.For(0, tracks.Length, i =>
+        // One track at a time through one scratch buffer: the loop is long, and four buffers
+        // of it at once would double the program's memory peak for a sound that starts late.
+        var mix = new float[Length];
+        var buf = new float[Length];
+        float[] gains = [0.9f, 0.45f, 0.55f, 0.6f];
+        for (int t = 0; t < gains.Length; t++)
         {
-            var buf = new float[Length];
-            switch (i)
+            Array.Clear(buf);
+            switch (t)
             {
                 case 0: Bass(buf); break;
                 case 1: Stabs(buf); break;
                 case 2: Lead(buf); break;
                 default: Drums(buf); break;
             }
-            tracks[i] = buf;
-        });
-        var mix = new float[Length];
-        float[] gains = [0.9f, 0.45f, 0.55f, 0.6f];
-        for (int t = 0; t < tracks.Length; t++)
-        {
-            var tr = tracks[t];
             float g = gains[t];
-            for (int i = 0; i < Length; i++) mix[i] += g * tr[i];
+            for (int i = 0; i < Length; i++) mix[i] += g * buf[i];
         }
         SoundSynth.Normalize(mix, Peak);
         return new SoundData("music", mix, Rate);

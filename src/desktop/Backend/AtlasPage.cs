@@ -10,7 +10,7 @@ namespace Kelvane.Desktop;
 /// </summary>
 internal sealed class AtlasPage : IDisposable
 {
-    public const int Size = 2048;
+    public const int Size = 1024;
     public const int Padding = 2;
 
     private int _cursorX;

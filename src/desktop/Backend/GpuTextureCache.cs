@@ -17,7 +17,7 @@ public sealed class GpuTextureCache : IDisposable
     /// <summary>Textures larger than this on either side are never packed.</summary>
     public const int MaxAtlasSide = 512;
 
-    private const int MaxPages = 8;
+    private const int MaxPages = 24;
 
     private sealed class Entry
     {
