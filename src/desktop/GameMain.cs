@@ -124,11 +124,6 @@ public static class GameMain
                     MemLog("first frame");
                 }
                 HostBridge.DeliverPending();
-                if (frame == 120 && Environment.GetEnvironmentVariable("TRIALRIDGE_MEMLOG") == "1")
-                {
-                    var gi = GC.GetGCMemoryInfo();
-                    Log.Info($"mem: managed {GC.GetTotalMemory(false) / 1048576} MB, heap {gi.HeapSizeBytes / 1048576} MB, committed {gi.TotalCommittedBytes / 1048576} MB, rss {Environment.WorkingSet / 1048576} MB");
-                }
             }
         }
 
