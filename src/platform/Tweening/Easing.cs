@@ -55,9 +55,12 @@ public static class Easing
             case EaseType.easeInSine: return start + c - c * MathF.Cos(t * MathF.PI / 2f);
             case EaseType.easeOutSine: return start + c * MathF.Sin(t * MathF.PI / 2f);
             case EaseType.easeInOutSine: return start - c * 0.5f * (MathF.Cos(MathF.PI * t) - 1f);
+            // The exponential curves alone would stop 2^-10 short of their ends; they land on them.
             case EaseType.easeInExpo: return t <= 0f ? start : start + c * MathF.Pow(2f, 10f * (t - 1f));
-            case EaseType.easeOutExpo: return start + c * (1f - MathF.Pow(2f, -10f * t));
+            case EaseType.easeOutExpo: return t >= 1f ? end : start + c * (1f - MathF.Pow(2f, -10f * t));
             case EaseType.easeInOutExpo:
+                if (t <= 0f) return start;
+                if (t >= 1f) return end;
                 t *= 2f;
                 if (t < 1f) return start + c * 0.5f * MathF.Pow(2f, 10f * (t - 1f));
                 t -= 1f;

@@ -16,9 +16,8 @@ public class EasingTests
     [MemberData(nameof(AllButPunch))]
     public void EveryCurveRunsFromStartToEnd(EaseType ease)
     {
-        // The exponential curves only come within 2^-10 of their ends.
-        Assert.Equal(2f, Easing.Evaluate(ease, 2f, 6f, 0f), 0.005f);
-        Assert.Equal(6f, Easing.Evaluate(ease, 2f, 6f, 1f), 0.005f);
+        Assert.Equal(2f, Easing.Evaluate(ease, 2f, 6f, 0f), 0.0001f);
+        Assert.Equal(6f, Easing.Evaluate(ease, 2f, 6f, 1f), 0.0001f);
     }
 
     [Theory]
@@ -28,6 +27,9 @@ public class EasingTests
     [InlineData(EaseType.easeInOutQuad, 0.25f, 0.125f)]
     [InlineData(EaseType.easeInCubic, 0.5f, 0.125f)]
     [InlineData(EaseType.easeOutExpo, 0.5f, 0.96875f)]
+    [InlineData(EaseType.easeOutExpo, 0.1f, 0.5f)]
+    [InlineData(EaseType.easeOutCubic, 0.5f, 0.875f)]
+    [InlineData(EaseType.easeInOutCubic, 0.5f, 0.5f)]
     [InlineData(EaseType.easeInOutSine, 0.5f, 0.5f)]
     [InlineData(EaseType.easeOutBounce, 0.5f, 0.765625f)]
     [InlineData(EaseType.easeInBack, 0.5f, -0.0876975f)]

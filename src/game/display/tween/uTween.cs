@@ -14,52 +14,6 @@ namespace Kelvane.Core.Display;
 /// </summary>
 public sealed class uTween : Component
 {
-    /// <summary>Ease curves of the display tweens; the values are stable (0 upwards, in this order).</summary>
-    public enum EaseType
-    {
-        easeInQuad,
-        easeOutQuad,
-        easeInOutQuad,
-        easeInCubic,
-        easeOutCubic,
-        easeInOutCubic,
-        easeInQuart,
-        easeOutQuart,
-        easeInOutQuart,
-        easeInQuint,
-        easeOutQuint,
-        easeInOutQuint,
-        easeInSine,
-        easeOutSine,
-        easeInOutSine,
-        easeInExpo,
-        easeOutExpo,
-        easeInOutExpo,
-        easeInCirc,
-        easeOutCirc,
-        easeInOutCirc,
-        linear,
-        spring,
-        easeInBounce,
-        easeOutBounce,
-        easeInOutBounce,
-        easeInBack,
-        easeOutBack,
-        easeInOutBack,
-        easeInElastic,
-        easeOutElastic,
-        easeInOutElastic,
-        punch,
-    }
-
-    /// <summary>What a display tween does when it reaches its end.</summary>
-    public enum LoopType
-    {
-        none = 0,
-        loop = 1,
-        pingPong = 2,
-    }
-
     /// <summary>Values a display tween takes for the arguments it is not given.</summary>
     public static class Defaults
     {
@@ -77,7 +31,6 @@ public sealed class uTween : Component
     private static int _nextId;
 
     private readonly Dictionary<string, object?> _args;
-    private Func<float, float, float, float> _ease = PennerEasing.easeOutExpo;
     private readonly Point[] point3s = { new(), new(), new() };
     private bool _started;
     private float _delayElapsed;
@@ -200,7 +153,6 @@ public sealed class uTween : Component
         delay = Number("delay", Defaults.delay);
         easeType = ReadEnum("easetype", Defaults.easeType);
         loopType = ReadEnum("looptype", Defaults.loopType);
-        _ease = PennerEasing.Get(easeType);
     }
 
     protected override void Update()
@@ -318,8 +270,8 @@ public sealed class uTween : Component
         if (displayObject == null || displayObject.deleted) return;
         var start = point3s[0];
         var end = point3s[1];
-        point3s[2].x = _ease(start.x, end.x, percentage);
-        point3s[2].y = _ease(start.y, end.y, percentage);
+        point3s[2].x = Easing.Evaluate(easeType, start.x, end.x, percentage);
+        point3s[2].y = Easing.Evaluate(easeType, start.y, end.y, percentage);
         displayObject.SetFlashPostion(point3s[2].x, point3s[2].y);
     }
 

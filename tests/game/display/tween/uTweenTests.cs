@@ -127,7 +127,7 @@ public class uTweenTests
     {
         var scene = new TestScene();
         var node = Node(scene, 0, 0);
-        uTween.MoveTo(node, uTween.Hash("X", 300f, "Y", 400f, "speed", 1000f, "EaseType", uTween.EaseType.linear));
+        uTween.MoveTo(node, uTween.Hash("X", 300f, "Y", 400f, "speed", 1000f, "EaseType", EaseType.linear));
         scene.Frames(15); // 0.25 s of a 0.5 s movement
         Assert.InRange(node.x, 140f, 160f);
         scene.Frames(20);
@@ -156,5 +156,13 @@ public class uTweenTests
         Assert.Contains("uTween Error: Callback method references must be passed as a String!", log.Lines);
         Assert.Equal(0, uTween.Count(node.sceneObject));
         Assert.Equal(0f, node.x);
+    }
+
+    [Fact]
+    public void The_default_curve_is_easeOutExpo_in_the_engines_stable_order()
+    {
+        Assert.Equal(EaseType.easeOutExpo, uTween.Defaults.easeType);
+        Assert.Equal(16, (int)EaseType.easeOutExpo);
+        Assert.Equal(32, (int)EaseType.punch);
     }
 }
