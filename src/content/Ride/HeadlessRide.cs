@@ -67,6 +67,18 @@ public sealed class HeadlessRide
     public static Engine BuildScene(out Stage stage)
     {
         var engine = new Engine(800, 480);
+        PrepareScene();
+        stage = new SceneObject("Stage").AddComponent<Stage>();
+        return engine;
+    }
+
+    /// <summary>
+    /// What every scene of the game starts with, in this order: fresh game data with the
+    /// landscape design sizes, cleared control flags, and the camera at z −10 looking at the
+    /// stage's origin. The window's scene adds to it, so rides there match headless rides.
+    /// </summary>
+    public static Camera PrepareScene()
+    {
         GameData.ResetInstance();
         CoordinateSystem.ResetStatics();
         ScreenAdaptation.ResetStatics();
@@ -77,8 +89,7 @@ public sealed class HeadlessRide
         var cam = camObj.AddComponent<Camera>();
         cam.orthographicSize = 2.4f;
         cam.aspect = 800f / 480f;
-        stage = new SceneObject("Stage").AddComponent<Stage>();
-        return engine;
+        return cam;
     }
 
     private static void Hold(RideControls c)

@@ -39,17 +39,8 @@ public static class GameScene
         var level = levels[options.Level - 1];
         var art = options.Art ?? GameArt.Shared(options.ArtScale ?? GameArt.ScaleFor(Screen.height), level);
 
-        GameData.ResetInstance();
-        CoordinateSystem.ResetStatics();
-        ScreenAdaptation.ResetStatics();
-        GameData.getInstance().InitDesignSizes();
-        PlayerButtom.init();
-
-        var camObj = new SceneObject("Main Camera");
-        camObj.localPosition = new Vector3(0, 0, -10);
-        var cam = camObj.AddComponent<Camera>();
-        cam.orthographicSize = 2.4f;
-        cam.aspect = 800f / 480f;
+        var cam = HeadlessRide.PrepareScene();
+        var camObj = cam.sceneObject;
         cam.backgroundColor = GameArt.SkyTop(GameArt.ThemeOf(level));
         camObj.AddComponent<ScreenAdaptation>().init();
 
