@@ -56,23 +56,24 @@ s.to(0.5, 150).flat(1000)
 s.deco("cactus", 300).deco("rock", 1400).deco("cactus", 2500).deco("rock", 3500)
 write(3, "desert", "Steps", 4150, s)
 
-# 4 Valleys with jumps.
-s = S().flat(300)
-for h in (55, 60, 60, 55): s.step(-h, 125)
-jump_valley(s, lip=35, far_up=150)
-s.flat(130)
-for h in (65, 65): s.step(-h, 120)
-jump_valley(s, lip=40, far_up=140)
-s.flat(100)
-bumps(s, 1, 110, 35, 70)
-s.flat(50)
-for h in (60, 60): s.step(-h, 120)
-jump_valley(s, lip=35, far_up=120)
-s.flat(400)
+# 4 Valleys with jumps: step flights up to lips over canyons, climbs out that need a lean forward.
+def canyon(s, lip, steps):
+    s.curve(110, -lip)
+    drop = 455 - s.y
+    s.curve(max(60, drop * 0.35), drop).flat(130)
+    s.step(-steps[0], 150)
+    for h in steps[1:]: s.step(-h, 90)
+s = S().flat(200)
+for h in (50, 55, 60): s.step(-h, 90)
+canyon(s, 35, (60, 65, 60, 65, 65))
+s.slope(48, -120).flat(100)
+canyon(s, 40, (60, 65, 65, 60, 65, 60))
+canyon(s, 35, (60, 65, 65, 60, 60))
+s.flat(300)
 s.deco("cactus", 200).deco("rock", 1000).deco("cactus", 2100).deco("rock", 3200).deco("cactus", 4000)
-write(4, "desert", "Canyon Jumps", 4240, s)
+write(4, "desert", "Canyon Jumps", 4150, s)
 
-# 5 Steep climbs that need a lean forward, steps between them, drops back down.
+# 5 Steep climbs that need a lean forward, step flights up to them, drops back down.
 s = S().flat(350).slope(42, -200).flat(100).to(0.5, 150).flat(130)
 s.step(-60, 120).step(-65, 150)
 s.slope(50, -260).flat(100).to(0.5, 180).flat(130).step(-45, 150).slope(52, -280).flat(100) \
