@@ -58,6 +58,8 @@ write(3, "desert", "Steps", 4150, s)
 
 # 4 Valleys with jumps: step flights up to lips over canyons, climbs out that need a lean forward.
 def canyon(s, lip, steps):
+    """A lip, a drop to a floor at y 455 and a step flight up the far side that ends above
+    the lip: a jump lands on the flight, a short one climbs out of the floor step by step."""
     s.curve(110, -lip)
     drop = 455 - s.y
     s.curve(max(60, drop * 0.35), drop).flat(130)
@@ -74,12 +76,14 @@ s.deco("cactus", 200).deco("rock", 1000).deco("cactus", 2100).deco("rock", 3200)
 write(4, "desert", "Canyon Jumps", 4150, s)
 
 # 5 Steep climbs that need a lean forward, step flights up to them, drops back down.
-s = S().flat(350).slope(42, -200).flat(100).to(0.5, 150).flat(130)
-s.step(-60, 120).step(-65, 150)
-s.slope(50, -260).flat(100).to(0.5, 180).flat(130).step(-45, 150).slope(52, -280).flat(100) \
-    .step(-50, 100).to(0.5, 250).flat(130)
-s.step(-60, 120).step(-65, 150)
-s.slope(54, -250).flat(100).to(0.5, 200).flat(130).step(-60, 120).step(-65, 150).slope(50, -200).flat(500)
+s = S().flat(200)
+for h in (50, 55, 60): s.step(-h, 90)
+s.slope(46, -200).flat(70)
+for deg, rise, drop in ((50, 220, 350), (52, 240, 380), (54, 240, 400)):
+    s.to(0.5, drop).flat(130).step(-60, 150)
+    for h in (65, 60, 65): s.step(-h, 90)
+    s.slope(deg, -rise).flat(70)
+s.flat(300)
 s.deco("pine", 250).deco("pine", 900).deco("tree", 1800).deco("pine", 2800).deco("pine", 3900)
 write(5, "dusk_forest", "Steep Climbs", 4150, s)
 
