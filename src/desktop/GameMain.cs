@@ -26,25 +26,7 @@ public static class GameMain
     public static int Run(GameOptions options, BackendOptions backendOptions, TextWriter output, TextWriter error)
     {
         long started = Stopwatch.GetTimestamp();
-        Replay? replay = null;
-        if (options.Replay != null)
-        {
-            try
-            {
-                replay = Replay.Load(options.Replay);
-            }
-            catch (Exception e) when (e is IOException or LevelFormatException)
-            {
-                error.WriteLine($"--replay: {e.Message}");
-                return 2;
-            }
-        }
-        int level = options.Level ?? (replay != null && replay.Level > 0 ? replay.Level : 1);
-        if (level < 1 || level > LevelTemplates.LevelCount)
-        {
-            error.WriteLine($"--level must be between 1 and {LevelTemplates.LevelCount}.");
-            return 2;
-        }
+        if (!options.TryResolveRide(error, out int level, out var replay)) return 2;
 
         try
         {

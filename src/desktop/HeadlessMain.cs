@@ -13,25 +13,7 @@ public static class HeadlessMain
 
     public static int Run(GameOptions options, TextWriter output, TextWriter error)
     {
-        Replay? replay = null;
-        if (options.Replay != null)
-        {
-            try
-            {
-                replay = Replay.Load(options.Replay);
-            }
-            catch (Exception e) when (e is IOException or FormatException or InvalidDataException or LevelFormatException)
-            {
-                error.WriteLine($"--replay: {e.Message}");
-                return 2;
-            }
-        }
-        int level = options.Level ?? (replay != null && replay.Level > 0 ? replay.Level : 1);
-        if (level < 1 || level > LevelTemplates.LevelCount)
-        {
-            error.WriteLine($"--level must be between 1 and {LevelTemplates.LevelCount}.");
-            return 2;
-        }
+        if (!options.TryResolveRide(error, out int level, out var replay)) return 2;
 
         RideResult result;
         try

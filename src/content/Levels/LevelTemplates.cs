@@ -49,27 +49,23 @@ public static class LevelTemplates
         lock (Gate) _builtIn = null;
     }
 
-    /// <summary>Templates of the built-in levels; <paramref name="withArt"/> paints their placeholder pictures (not needed headless).</summary>
-    public static Template<mc_level>[] BuiltInTemplates(bool withArt = false)
+    /// <summary>Templates of the built-in levels, without pictures (the window's scene adds the art).</summary>
+    public static Template<mc_level>[] BuiltInTemplates()
     {
         var files = BuiltIn;
         var result = new Template<mc_level>[files.Count];
-        for (int i = 0; i < files.Count; i++) result[i] = Create(files[i], withArt);
+        for (int i = 0; i < files.Count; i++) result[i] = Create(files[i]);
         return result;
     }
 
-    public static Template<mc_level> Create(LevelFile file, bool withArt = false)
+    public static Template<mc_level> Create(LevelFile file)
     {
         var columns = new List<Vector2[]>();
         foreach (var poly in file.Polygons) columns.AddRange(TerrainColumns.Split(poly));
-        // Painted once per template, on first use; every copy shares the textures.
-        Lazy<(Texture Sky, List<(Texture Texture, float X, float Y)> Tiles)>? art = withArt
-            ? new(() => (LevelPainter.Sky(file.Theme), LevelPainter.Terrain(file)))
-            : null;
-        return new Template<mc_level>($"mc_level{file.Level}", () => Build(file, columns, art?.Value));
+        return new Template<mc_level>($"mc_level{file.Level}", () => Build(file, columns));
     }
 
-    private static mc_level Build(LevelFile file, List<Vector2[]> columns, (Texture Sky, List<(Texture Texture, float X, float Y)> Tiles)? art)
+    private static mc_level Build(LevelFile file, List<Vector2[]> columns)
     {
         var levelSo = new SceneObject($"mc_level{file.Level}");
         var level = levelSo.AddComponent<mc_level>();
@@ -92,12 +88,6 @@ public static class LevelTemplates
             for (int k = 0; k < pts.Length; k++) local[k] = new Vector2(pts[k].X / 100f, -pts[k].Y / 100f);
             so.AddComponent<PolygonCollider2D>().points = local;
             hit.ListDisplay.push(so.AddComponent<DisplayObject>());
-        }
-        if (art is { } a)
-        {
-            LevelPainter.Place(level.mc_fon.sceneObject, a.Sky, 0, 0, new Vector2(800, 480), "Background", 0);
-            foreach (var (tex, x, y) in a.Tiles)
-                LevelPainter.Place(contentSo, tex, x, y, new Vector2(tex.width, tex.height), "Default", 0);
         }
         foreach (var deco in file.Decorations)
         {

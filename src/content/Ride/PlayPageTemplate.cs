@@ -16,6 +16,6 @@ public static class PlayPageTemplate
         return page;
     });
 
-    /// <summary>The page over the built-in levels, with their placeholder pictures painted.</summary>
-    public static Template<MainPage> Create() => Create(LevelTemplates.BuiltInTemplates(withArt: true));
+    /// <summary>The page over the built-in levels (without pictures: headless rides need none).</summary>
+    public static Template<MainPage> Create() => Create(LevelTemplates.BuiltInTemplates());
 }

@@ -94,4 +94,33 @@ public sealed record GameOptions
         if (Replay != null && !File.Exists(Replay)) return $"--replay: file not found: {Replay}";
         return null;
     }
+
+    /// <summary>
+    /// The level to ride and the replay's controls: <c>--level</c>, else the replay's level,
+    /// else 1. A problem is written to <paramref name="error"/> and gives false.
+    /// </summary>
+    public bool TryResolveRide(TextWriter error, out int level, out Kelvane.Content.Replay? replay)
+    {
+        replay = null;
+        level = 0;
+        if (Replay != null)
+        {
+            try
+            {
+                replay = Kelvane.Content.Replay.Load(Replay);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Kelvane.Content.LevelFormatException)
+            {
+                error.WriteLine($"--replay: {e.Message}");
+                return false;
+            }
+        }
+        level = Level ?? (replay != null && replay.Level > 0 ? replay.Level : 1);
+        if (level < 1 || level > Kelvane.Content.LevelTemplates.LevelCount)
+        {
+            error.WriteLine($"--level must be between 1 and {Kelvane.Content.LevelTemplates.LevelCount}.");
+            return false;
+        }
+        return true;
+    }
 }

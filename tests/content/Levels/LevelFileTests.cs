@@ -66,22 +66,4 @@ public class LevelFileTests
             Assert.Equal(LevelFile.Contains(poly, p), inColumns);
         }
     }
-
-    [Fact]
-    public void Painted_level_has_sky_and_terrain_tiles_and_no_extra_colliders()
-    {
-        new Kelvane.Platform.Engine();
-        var file = LevelTemplates.BuiltIn[0];
-        var plain = LevelTemplates.Create(file).Instantiate();
-        int colliders = plain.sceneObject.GetComponentsInChildren<Kelvane.Platform.Collider2D>(true).Length;
-        var painted = LevelTemplates.Create(file, withArt: true).Instantiate();
-        var renderers = painted.sceneObject.GetComponentsInChildren<Kelvane.Platform.SpriteRenderer>(true);
-        Assert.True(renderers.Length >= 1 + 3524 / LevelPainter.TileWidth, $"{renderers.Length} sprites");
-        Assert.Equal(colliders, painted.sceneObject.GetComponentsInChildren<Kelvane.Platform.Collider2D>(true).Length);
-        var tile = renderers[1].material.mainTexture!;
-        // The ground under the start is painted opaque, the sky above it left clear.
-        int topY = (int)(480 - tile.height);
-        Assert.Equal(255, tile.Pixels[((450 - topY) * tile.width + 100) * 4 + 3]);
-        Assert.Equal(0, tile.Pixels[((300 - topY) * tile.width + 100) * 4 + 3]);
-    }
 }
