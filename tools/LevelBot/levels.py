@@ -58,8 +58,8 @@ write(3, "desert", "Steps", 4150, s)
 
 # 4 Valleys with jumps: step flights up to lips over canyons, climbs out that need a lean forward.
 def canyon(s, lip, steps):
-    """A lip, a drop to a floor at y 455 and a step flight up the far side that ends above
-    the lip: a jump lands on the flight, a short one climbs out of the floor step by step."""
+    """A lip, a drop to a floor at y 455 and a step flight up the far side: a jump lands on
+    the flight, a short one climbs out of the floor step by step."""
     s.curve(110, -lip)
     drop = 455 - s.y
     s.curve(max(60, drop * 0.35), drop).flat(130)
