@@ -1,6 +1,5 @@
 using Kelvane.Core;
 using Kelvane.Core.Display;
-using Kelvane.Platform;
 
 namespace Kelvane.Game;
 
@@ -12,26 +11,6 @@ namespace Kelvane.Game;
 public class HitParent : DisplayObjectContainer
 {
     public Arrays ListDisplay = new();
-
-    /// <summary>
-    /// The container hit test, walked by index: the wheels ask it 64 times a step, and the
-    /// inherited walk allocates an enumerator per hit.
-    /// </summary>
-    public override bool hitTest(Point point)
-    {
-        var hit = Physics2D.OverlapPoint(FlashToWorldPoint(point.x, point.y));
-        if (hit == null) return false;
-        var owner = hit.sceneObject;
-        if (owner.GetComponent<Collider2D>() != hit) return false;
-        var components = owner.components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not DisplayObject node || node.IsDestroyed) continue;
-            for (DisplayObject? n = node; n != null; n = n.parent)
-                if (ReferenceEquals(n, this)) return true;
-        }
-        return false;
-    }
 
     public void Init()
     {

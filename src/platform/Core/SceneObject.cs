@@ -257,9 +257,18 @@ public sealed class SceneObject
     private void EnsureWorld()
     {
         if (!_worldDirty) return;
-        var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+        Matrix3x2 local;
+        if (_localRotation == 0f)
+        {
+            // Most nodes never turn; skipping the sine and cosine matters in the wheels' contact loop.
+            local = new Matrix3x2(_localScale.X, 0f, 0f, _localScale.Y, _localPosition.X, _localPosition.Y);
+        }
+        else
+        {
+            local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
                     * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
                     * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+        }
         if (_parent != null)
         {
             _parent.EnsureWorld();
@@ -299,6 +308,9 @@ public sealed class SceneObject
         if (activeInHierarchy && component.enabled) component.InvokeEnable();
         return component;
     }
+
+    /// <summary>The object's first 2D collider (the one its display node hit-tests), or null.</summary>
+    public Collider2D? collider2D => Colliders is { Count: > 0 } list ? list[0] : null;
 
     public T? GetComponent<T>() where T : class
     {

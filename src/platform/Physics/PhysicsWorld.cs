@@ -10,7 +10,7 @@ namespace Kelvane.Platform;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private const float DefaultCell = 1f;
+    private const float DefaultCell = 0.5f;
     private const int MaxCells = 1 << 15;
     private const int OversizeCells = 256;
 
@@ -29,6 +29,9 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(Engine engine) => _engine = engine;
 
     public int ColliderCount => _colliders.Count;
+
+    /// <summary>Point queries answered so far (for profiling the terrain contact).</summary>
+    public long QueryCount { get; private set; }
 
     internal void Register(Collider2D c)
     {
@@ -71,6 +74,7 @@ public sealed class PhysicsWorld
     /// </summary>
     public Collider2D? OverlapPoint(Vector2 p)
     {
+        QueryCount++;
         if (_gridStale) Rebuild();
         Collider2D? best = null;
         if (_cellsX > 0)

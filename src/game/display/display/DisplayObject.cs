@@ -469,7 +469,7 @@ public class DisplayObject : EventDispatcher, IAdapte
     /// <summary>True when the collider the physics reports at the global Flash point is this node's own.</summary>
     public virtual bool hitTest(Point p)
     {
-        var own = sceneObject.GetComponent<Collider2D>();
+        var own = sceneObject.collider2D;
         if (own == null) return false;
         return Physics2D.OverlapPoint(FlashToWorldPoint(p.x, p.y)) == own;
     }

@@ -141,7 +141,7 @@ public class DisplayObjectContainer : InteractiveObject
         var hit = Physics2D.OverlapPoint(FlashToWorldPoint(point.x, point.y));
         if (hit == null) return false;
         var owner = hit.sceneObject;
-        if (owner.GetComponent<Collider2D>() != hit) return false;
+        if (owner.collider2D != hit) return false;
         var comps = owner.components;
         for (int i = 0; i < comps.Count; i++)
         {
