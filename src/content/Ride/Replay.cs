@@ -17,6 +17,11 @@ public sealed class Replay
     public float Dt { get; set; } = 1f / 60f;
     /// <summary>Level time in whole seconds the run finishes with; −1 when not recorded.</summary>
     public int Time { get; set; } = -1;
+    /// <summary>
+    /// The hash of the physics state the run ends in (<see cref="RideResult.StateHash"/>);
+    /// null when not recorded.
+    /// </summary>
+    public ulong? Hash { get; set; }
     public List<Segment> Segments { get; } = new();
 
     public int TotalFrames
@@ -67,6 +72,7 @@ public sealed class Replay
         sb.Append(CultureInfo.InvariantCulture, $"level {Level}\n");
         sb.Append(CultureInfo.InvariantCulture, $"dt {Dt:R}\n");
         if (Time >= 0) sb.Append(CultureInfo.InvariantCulture, $"time {Time}\n");
+        if (Hash is ulong h) sb.Append(CultureInfo.InvariantCulture, $"hash {Kelvane.Game.Fnv1a.Format(h)}\n");
         foreach (var s in Segments) sb.Append(CultureInfo.InvariantCulture, $"{s.Frames} {Code(s.Controls)}\n");
         return sb.ToString();
     }
@@ -104,9 +110,14 @@ public sealed class Replay
                 case "time":
                     replay.Time = Int(parts[1], where);
                     break;
+                case "hash":
+                    if (parts[1].Length != 16 || !ulong.TryParse(parts[1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var h))
+                        throw new LevelFormatException($"{where}: hash '{parts[1]}' must be 16 hex digits");
+                    replay.Hash = h;
+                    break;
                 default:
                     if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
-                        throw new LevelFormatException($"{where}: unknown field '{parts[0]}' (a frame count, 'level', 'dt' or 'time')");
+                        throw new LevelFormatException($"{where}: unknown field '{parts[0]}' (a frame count, 'level', 'dt', 'time' or 'hash')");
                     replay.Add(frames, Controls(parts[1], where));
                     break;
             }
