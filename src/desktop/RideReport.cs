@@ -71,19 +71,15 @@ public sealed record RideReport
 
     private static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
 
-    /// <summary>Writes the report; an unwritable path is reported on the error writer and returns false.</summary>
+    /// <summary>
+    /// Writes the report complete or not at all (<see cref="AtomicFile"/>); a failure is
+    /// reported on the error writer and returns false.
+    /// </summary>
     public bool TryWrite(string path, TextWriter error)
     {
-        try
-        {
-            File.WriteAllText(path, JsonSerializer.Serialize(this, Options));
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            error.WriteLine($"--report: cannot write {path}: {e.Message}");
-            return false;
-        }
+        if (AtomicFile.TryWriteText(path, JsonSerializer.Serialize(this, Options), out var problem)) return true;
+        error.WriteLine($"--report: cannot write {path}: {problem}");
+        return false;
     }
 
     public static RideReport Read(string path) =>

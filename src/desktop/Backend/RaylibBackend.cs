@@ -191,11 +191,29 @@ public sealed class RaylibBackend : IDisposable
         var image = Raylib.LoadImageFromTexture(_shotTarget.Texture);
         // Render textures are stored bottom row first.
         Raylib.ImageFlipVertical(ref image);
-        bool ok = Raylib.ExportImage(image, path);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var pixels = new byte[image.Width * image.Height * 4];
+        unsafe
+        {
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+        }
+        var shot = new Kelvane.Platform.Texture(image.Width, image.Height, pixels, "screenshot");
         Raylib.UnloadImage(image);
-        if (ok) Log.Info($"Screenshot saved: {path}");
-        else Log.Error($"Screenshot not saved: {path}");
-        return ok;
+        // Our own encoder and a temporary name: the window library's export writes in place
+        // and reports a half-written file on a full disk as saved.
+        var png = PngCodec.Encode(shot);
+        if (png == null)
+        {
+            Log.Error($"Screenshot not saved: {path}: the picture could not be encoded");
+            return false;
+        }
+        if (!AtomicFile.TryWrite(path, png, out var error))
+        {
+            Log.Error($"Screenshot not saved: {path}: {error}");
+            return false;
+        }
+        Log.Info($"Screenshot saved: {path}");
+        return true;
     }
 
     /// <summary>
