@@ -4,6 +4,7 @@ using Kelvane.Testing;
 
 namespace Kelvane.Game.Tests.Ride;
 
+[Collection(SharedStaticsCollection.Name)]
 public class CParticleEngineTests
 {
     /// <summary>A wheel stand-in that counts the engine's calls.</summary>

@@ -3,6 +3,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Platform.Tests.Core;
 
+[Collection(SharedStaticsCollection.Name)]
 public class FrameOrderTests
 {
     private sealed class Recorder : Component

@@ -4,6 +4,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Platform.Tests.Tweening;
 
+[Collection(SharedStaticsCollection.Name)]
 public class TweenTests
 {
     // A binary-exact frame so times add up without rounding.

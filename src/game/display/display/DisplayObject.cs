@@ -344,7 +344,7 @@ public class DisplayObject : EventDispatcher, IAdapte
     {
         get
         {
-            var cam = Camera.main;
+            var cam = sceneObject.Engine.MainCamera;
             if (cam == null) return 0;
             var w = cam.ScreenToWorldPoint(new Vector3(Input.mousePosition.X, 0, 0));
             return CoordinateSystem.WorldXToFlashX(w.X * 100f);
@@ -355,7 +355,7 @@ public class DisplayObject : EventDispatcher, IAdapte
     {
         get
         {
-            var cam = Camera.main;
+            var cam = sceneObject.Engine.MainCamera;
             if (cam == null) return 0;
             var w = cam.ScreenToWorldPoint(new Vector3(0, Input.mousePosition.Y, 0));
             return CoordinateSystem.WorldYToFlashY(w.Y * 100f);
@@ -471,7 +471,7 @@ public class DisplayObject : EventDispatcher, IAdapte
     {
         var own = sceneObject.collider2D;
         if (own == null) return false;
-        return Physics2D.OverlapPoint(FlashToWorldPoint(p.x, p.y)) == own;
+        return sceneObject.Engine.Physics.OverlapPoint(FlashToWorldPoint(p.x, p.y)) == own;
     }
 
     /// <summary>A global Flash point as a world point (units).</summary>

@@ -31,7 +31,7 @@ public class ScreenAdaptation : AdapteInterface
 
     public override void Adaptation()
     {
-        var cam = sceneObject.GetComponent<Camera>() ?? Camera.main;
+        var cam = sceneObject.GetComponent<Camera>() ?? sceneObject.Engine.MainCamera;
         if (cam == null)
         {
             Log.Error("ScreenAdaptation: no camera");
