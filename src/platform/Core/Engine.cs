@@ -14,7 +14,7 @@ public interface IFrameSystem
 ///
 /// Frame order of <see cref="Tick"/>: advance time → input (pointer callbacks) → Start/Update of
 /// all components in creation order → LateUpdate (timers) → resume coroutines → frame systems
-/// (tweens) → draw (the backend's <see cref="Draw"/> hook).
+/// (tweens). The program draws the scene after the tick.
 /// </summary>
 public sealed class Engine
 {
@@ -63,9 +63,6 @@ public sealed class Engine
 
     public PointerRouter Pointer { get; }
 
-    /// <summary>Called at the end of every tick; the desktop backend draws here.</summary>
-    public Action? Draw { get; set; }
-
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     public int ComponentCount => _components.Count;
@@ -111,7 +108,6 @@ public sealed class Engine
 
         Coroutines.Step();
         for (int i = 0; i < _systems.Count; i++) _systems[i].Step(deltaTime);
-        Draw?.Invoke();
     }
 
     /// <summary>Ticks <paramref name="frames"/> frames of equal length.</summary>
