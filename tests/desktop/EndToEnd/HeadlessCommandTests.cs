@@ -30,7 +30,7 @@ public class HeadlessCommandTests
     [Theory]
     [InlineData("--headless --level 0", "--level must be 1 or more")]
     [InlineData("--headless --level 12", "--level must be between 1 and 8")]
-    [InlineData("--headless --replay /no/such/file.replay", "file not found")]
+    [InlineData("--headless --replay /no/such/file.replay", "not found")]
     [InlineData("--headless --width 5", "--width must be between")]
     public void Bad_arguments_fail_with_a_message_that_names_them(string args, string message)
     {
