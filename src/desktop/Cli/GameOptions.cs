@@ -19,6 +19,7 @@ public sealed record GameOptions
     public int? Frames { get; init; }
     public float? TimeLimit { get; init; }
     public bool Demo { get; init; }
+    public bool Debug { get; init; }
 
     /// <summary>
     /// Parses the arguments; on an error or a help request writes to the given writers and
@@ -40,10 +41,11 @@ public sealed record GameOptions
         var frames = new Option<int?>("--frames") { Description = "Leave after this many frames." };
         var timeLimit = new Option<float?>("--time-limit") { Description = "Headless ride without replay: stop after this many game seconds." };
         var demo = new Option<bool>("--demo") { Description = "Show the renderer's test scene instead of the game." };
+        var debug = new Option<bool>("--debug") { Description = "Debug switch: the game's debug log lines, a test device id, no host commands." };
 
         var root = new RootCommand("Trial Ridge, a motorbike trial game.")
         {
-            dataDir, level, replay, headless, seed, screenshot, report, width, height, fullscreen, benchFrames, frames, timeLimit, demo,
+            dataDir, level, replay, headless, seed, screenshot, report, width, height, fullscreen, benchFrames, frames, timeLimit, demo, debug,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -73,6 +75,7 @@ public sealed record GameOptions
             Frames = result.GetValue(frames),
             TimeLimit = result.GetValue(timeLimit),
             Demo = result.GetValue(demo),
+            Debug = result.GetValue(debug),
         };
         var problem = options.Validate();
         if (problem != null)
