@@ -15,7 +15,7 @@ namespace Kelvane.Desktop;
 /// </summary>
 public static class GameMain
 {
-    private static readonly (KeyCode Key, string Button)[] KeyButtons =
+    internal static readonly (KeyCode Key, string Button)[] KeyButtons =
     {
         (KeyCode.UpArrow, TouchInput.MoveRight),
         (KeyCode.DownArrow, TouchInput.MoveLeft),
@@ -124,7 +124,7 @@ public static class GameMain
         return code;
     }
 
-    private static void MemLog(string when)
+    internal static void MemLog(string when)
     {
         if (Environment.GetEnvironmentVariable("TRIALRIDGE_MEMLOG") != "1") return;
         using var self = Process.GetCurrentProcess();
@@ -180,7 +180,7 @@ public static class GameMain
     /// Keys and the gamepad press the on-screen buttons too, so a desktop player hears the gas
     /// and sees the pressed controls; the physics reads key or button alike.
     /// </summary>
-    private static void MirrorKeysOnButtons(bool[] held)
+    internal static void MirrorKeysOnButtons(bool[] held)
     {
         var touch = TouchInput.Current;
         for (int i = 0; i < KeyButtons.Length; i++)

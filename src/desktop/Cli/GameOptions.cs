@@ -20,6 +20,7 @@ public sealed record GameOptions
     public float? TimeLimit { get; init; }
     public bool Demo { get; init; }
     public string? ExportSounds { get; init; }
+    public bool Debug { get; init; }
 
     /// <summary>
     /// Parses the arguments; on an error or a help request writes to the given writers and
@@ -42,10 +43,11 @@ public sealed record GameOptions
         var timeLimit = new Option<float?>("--time-limit") { Description = "Headless ride without replay: stop after this many game seconds." };
         var demo = new Option<bool>("--demo") { Description = "Show the renderer's test scene instead of the game." };
         var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every synthesized sound as a WAV file into this folder and leave." };
+        var debug = new Option<bool>("--debug") { Description = "Debug switch: the game's debug log lines, a test device id, no host commands." };
 
         var root = new RootCommand("Trial Ridge, a motorbike trial game.")
         {
-            dataDir, level, replay, headless, seed, screenshot, report, width, height, fullscreen, benchFrames, frames, timeLimit, demo,
+            dataDir, level, replay, headless, seed, screenshot, report, width, height, fullscreen, benchFrames, frames, timeLimit, demo, debug,
             exportSounds,
         };
         var result = root.Parse(args);
@@ -77,6 +79,7 @@ public sealed record GameOptions
             TimeLimit = result.GetValue(timeLimit),
             Demo = result.GetValue(demo),
             ExportSounds = result.GetValue(exportSounds),
+            Debug = result.GetValue(debug),
         };
         var problem = options.Validate();
         if (problem != null)
