@@ -119,6 +119,11 @@ public sealed record GameOptions
                 return false;
             }
         }
+        if (replay != null && Level is int asked && asked != replay.Level)
+        {
+            error.WriteLine($"--replay: {Path.GetFileName(Replay)} is a run of level {replay.Level}, not of level {asked} (--level)");
+            return false;
+        }
         level = Level ?? (replay != null && replay.Level > 0 ? replay.Level : 1);
         if (level < 1 || level > Kelvane.Content.LevelTemplates.LevelCount)
         {
