@@ -13,6 +13,7 @@ public static class Program
         if (options.DataDir != null) DataFolder.Override(options.DataDir);
         Kelvane.Game.GameData.IsDebug = options.Debug;
 
+        if (options.SaveSoak is int wins) return SaveSoak.Run(wins, Console.Out);
         if (options.Headless) return HeadlessMain.Run(options, Console.Out, Console.Error);
 
         // Mesa's software renderer starts a thread per core by default; at this game's picture

@@ -20,6 +20,7 @@ public sealed record GameOptions
     public float? TimeLimit { get; init; }
     public bool Demo { get; init; }
     public bool Debug { get; init; }
+    public int? SaveSoak { get; init; }
 
     /// <summary>
     /// Parses the arguments; on an error or a help request writes to the given writers and
@@ -41,11 +42,12 @@ public sealed record GameOptions
         var frames = new Option<int?>("--frames") { Description = "Leave after this many frames." };
         var timeLimit = new Option<float?>("--time-limit") { Description = "Headless ride without replay: stop after this many game seconds." };
         var demo = new Option<bool>("--demo") { Description = "Show the renderer's test scene instead of the game." };
+        var saveSoak = new Option<int?>("--save-soak") { Description = "Durability check: record this many ever better wins in the settings, printing each once stored." };
         var debug = new Option<bool>("--debug") { Description = "Debug switch: the game's debug log lines, a test device id, no host commands." };
 
         var root = new RootCommand("Trial Ridge, a motorbike trial game.")
         {
-            dataDir, level, replay, headless, seed, screenshot, report, width, height, fullscreen, benchFrames, frames, timeLimit, demo, debug,
+            dataDir, level, replay, headless, seed, screenshot, report, width, height, fullscreen, benchFrames, frames, timeLimit, demo, debug, saveSoak,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -76,6 +78,7 @@ public sealed record GameOptions
             TimeLimit = result.GetValue(timeLimit),
             Demo = result.GetValue(demo),
             Debug = result.GetValue(debug),
+            SaveSoak = result.GetValue(saveSoak),
         };
         var problem = options.Validate();
         if (problem != null)
@@ -94,6 +97,7 @@ public sealed record GameOptions
         if (Level is < 1) return "--level must be 1 or more.";
         if (BenchFrames is < 1) return "--bench-frames must be positive.";
         if (Frames is < 1) return "--frames must be positive.";
+        if (SaveSoak is < 1) return "--save-soak must be positive.";
         if (Replay != null && !File.Exists(Replay)) return $"--replay: file not found: {Replay}";
         return null;
     }
