@@ -13,6 +13,7 @@ public static class Program
         if (options.DataDir != null) DataFolder.Override(options.DataDir);
         Kelvane.Game.GameData.IsDebug = options.Debug;
 
+        if (options.ExportSounds != null) return SoundExport.Run(options.ExportSounds, Console.Out, Console.Error);
         if (options.SaveSoak is int wins) return SaveSoak.Run(wins, Console.Out);
         if (options.Headless) return HeadlessMain.Run(options, Console.Out, Console.Error);
 

@@ -95,6 +95,8 @@ public class DesktopPlayPage : MainPage
     {
         base.RequestGasSound();
         Sound?.PlaySound(GameConfig.GasClip, 1f, 1f, 0f);
+        // The next rev is another take, so a held throttle does not repeat one recording.
+        if (Sound != null) Sound.GasClip = GameSounds.GasTake(Sound.PlayCount(GameConfig.GasClip));
     }
 
     public override void ShowGameWin()

@@ -84,7 +84,7 @@ public static class GameScene
     {
         var cam = HeadlessRide.PrepareScene();
         var camObj = cam.sceneObject;
-        cam.backgroundColor = GameArt.SkyTop(level != null ? GameArt.ThemeOf(level) : TerrainTheme.Meadow);
+        cam.backgroundColor = GameArt.SkyTop(level != null ? level.Theme : TerrainTheme.Meadow);
         camObj.AddComponent<ScreenAdaptation>().init();
 
         var stage = new SceneObject("Stage").AddComponent<GameStage>();
