@@ -21,6 +21,7 @@ public sealed record GameOptions
     public bool Demo { get; init; }
     public string? ExportSounds { get; init; }
     public bool Debug { get; init; }
+    public int? SaveSoak { get; init; }
 
     /// <summary>
     /// Parses the arguments; on an error or a help request writes to the given writers and
@@ -43,12 +44,13 @@ public sealed record GameOptions
         var timeLimit = ValueOptions.Seconds("--time-limit", $"Headless ride: stop after this many game seconds (default {HeadlessMain.DefaultTimeLimit}).", MaxTimeLimit);
         var demo = new Option<bool>("--demo") { Description = "Show the renderer's test scene instead of the game." };
         var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every synthesized sound as a WAV file into this folder and leave." };
+        var saveSoak = ValueOptions.WholeNumber("--save-soak", "Durability check: record this many ever better wins in the settings, printing each once stored.", 1, MaxFrames);
         var debug = new Option<bool>("--debug") { Description = "Debug switch: the game's debug log lines, a test device id, no host commands." };
 
         var root = new RootCommand("Trial Ridge, a motorbike trial game.\n\n" + ExitCodes.Help)
         {
             dataDir, level, replay, headless, seed, screenshot, report, width, height, fullscreen, benchFrames, frames, timeLimit, demo, debug,
-            exportSounds,
+            exportSounds, saveSoak,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -80,6 +82,7 @@ public sealed record GameOptions
             Demo = result.GetValue(demo),
             ExportSounds = result.GetValue(exportSounds),
             Debug = result.GetValue(debug),
+            SaveSoak = result.GetValue(saveSoak),
         };
         var problem = options.Validate();
         if (problem != null)
