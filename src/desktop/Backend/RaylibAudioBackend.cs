@@ -21,6 +21,9 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private const float CentrePanGain = 16f / 11f;
 
+    // The fade plus a device period or two.
+    private const int ExitFadeMilliseconds = 40;
+
     /// <summary>One-shots a source keeps sounding at once.</summary>
     public const int MaxOneShots = 16;
 
@@ -238,6 +241,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         _sources.Clear();
         if (_hasDevice)
         {
+            // Closing cuts the stream wherever it is: let what still sounds fade out first.
+            if (_mixer!.StopAll()) Thread.Sleep(ExitFadeMilliseconds);
             Raylib.StopAudioStream(_stream);
             Raylib.UnloadAudioStream(_stream);
             if (ReferenceEquals(s_streamMixer, _mixer)) s_streamMixer = null;
