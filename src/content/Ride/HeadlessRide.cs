@@ -82,7 +82,9 @@ public sealed class HeadlessRide
         GameData.ResetInstance();
         CoordinateSystem.ResetStatics();
         ScreenAdaptation.ResetStatics();
-        GameData.getInstance().InitDesignSizes();
+        var data = GameData.getInstance();
+        data.ScreenMode = Constant.LANDSCAPE;
+        data.InitDesignSizes();
         PlayerButtom.init();
         var camObj = new SceneObject("Main Camera");
         camObj.localPosition = new Vector3(0, 0, -10);
