@@ -11,6 +11,7 @@ public static class Program
         if (options == null) return code;
         if (options.Seed is int seed) Rand.Seed(seed);
         if (options.DataDir != null) DataFolder.Override(options.DataDir);
+        Host.DesktopServices.ApplySettings(options);
 
         if (options.Headless) return HeadlessMain.Run(options, Console.Out, Console.Error);
 

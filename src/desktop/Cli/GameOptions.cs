@@ -19,6 +19,8 @@ public sealed record GameOptions
     public int? Frames { get; init; }
     public float? TimeLimit { get; init; }
     public bool Demo { get; init; }
+    public string? Server { get; init; }
+    public string? SyncName { get; init; }
 
     /// <summary>
     /// Parses the arguments; on an error or a help request writes to the given writers and
@@ -40,10 +42,13 @@ public sealed record GameOptions
         var frames = new Option<int?>("--frames") { Description = "Leave after this many frames." };
         var timeLimit = new Option<float?>("--time-limit") { Description = "Headless ride without replay: stop after this many game seconds." };
         var demo = new Option<bool>("--demo") { Description = "Show the renderer's test scene instead of the game." };
+        var server = new Option<string?>("--server") { Description = "Sync progress with the game server at this URL (http://host/, kept for later runs); \"local\" goes back to this machine." };
+        var syncName = new Option<string?>("--sync-name") { Description = "A private name that links your machines on the game server (kept; \"\" removes it)." };
 
         var root = new RootCommand("Trial Ridge, a motorbike trial game.")
         {
             dataDir, level, replay, headless, seed, screenshot, report, width, height, fullscreen, benchFrames, frames, timeLimit, demo,
+            server, syncName,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -73,6 +78,8 @@ public sealed record GameOptions
             Frames = result.GetValue(frames),
             TimeLimit = result.GetValue(timeLimit),
             Demo = result.GetValue(demo),
+            Server = result.GetValue(server),
+            SyncName = result.GetValue(syncName),
         };
         var problem = options.Validate();
         if (problem != null)
@@ -92,6 +99,8 @@ public sealed record GameOptions
         if (BenchFrames is < 1) return "--bench-frames must be positive.";
         if (Frames is < 1) return "--frames must be positive.";
         if (Replay != null && !File.Exists(Replay)) return $"--replay: file not found: {Replay}";
+        if (Server != null && Server != Host.DesktopServices.LocalServer && Host.DesktopServices.NormalizeServer(Server, out var why) == null) return $"--server: {why}";
+        if (SyncName is { } name && (name.Length > 64 || name.Any(char.IsControl))) return "--sync-name must be at most 64 characters without control characters.";
         return null;
     }
 
