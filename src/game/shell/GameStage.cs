@@ -55,9 +55,10 @@ public class GameStage : Stage
 
     protected override void Start()
     {
+        if (!StartsGame) return;
         InitControls();
         disEnableViBoard();
-        if (StartsGame) Init();
+        Init();
     }
 
     /// <summary>Clears the control flags and switches the controller and the four buttons on.</summary>

@@ -17,10 +17,12 @@ internal static class PlainPage
     {
         if (font == null) return null;
         var node = font.Instantiate();
-        page.addChild(node, false);
-        node.SetFlashPostion(x, y);
+        node.sceneObject.SetParent(page.sceneObject, false);
+        // Placed through the transform: the text lays its glyphs out from its own origin.
+        node.sceneObject.localPosition = new System.Numerics.Vector3(x / 100f, -y / 100f, -0.5f);
         node.Init(fontName, text, new Dictionary<string, object?>
         {
+            [ImageText.Fonts_OffY] = -12.5f,
             [ImageText.Fonts_SortLayer] = "UI",
             [ImageText.Fonts_SortId] = 5,
             [ImageText.Fonts_Scale] = scale,
