@@ -29,6 +29,7 @@ public static class ShellMain
 
         using var backend = new RaylibBackend(backendOptions);
         var engine = new Engine(backend.GameWidth, backend.GameHeight);
+        Host.DesktopServices.StartHost(backend);
         var shell = GameScene.BuildShell(engine, new GameSceneOptions());
         var app = Application.For(engine);
         var keysHeld = new bool[GameMain.KeyButtons.Length];
