@@ -39,6 +39,7 @@ public static class ShellMain
         using var backend = new RaylibBackend(backendOptions);
         Stamp(started, "window open");
         var engine = new Engine(backend.GameWidth, backend.GameHeight);
+        Host.DesktopServices.StartHost(backend);
         var shell = GameScene.BuildShell(engine, new GameSceneOptions());
         Stamp(started, "scene built");
         var app = Application.For(engine);
