@@ -108,7 +108,7 @@ public sealed record GameOptions
     public string? Validate()
     {
         if (Headless && Screenshot != null) return "--screenshot needs the window: a headless ride draws no picture.";
-        if (Replay != null && !File.Exists(Replay)) return $"--replay: file not found: {Replay}";
+        if (Replay != null && !File.Exists(Replay) && !Directory.Exists(Replay)) return $"--replay: file not found: {Replay}";
         if (Server != null && Server != Host.DesktopServices.LocalServer && Host.DesktopServices.NormalizeServer(Server, out var why) == null) return $"--server: {why}";
         if (SyncName is { } name && (name.Length > 64 || name.Any(char.IsControl))) return "--sync-name must be at most 64 characters without control characters.";
         return null;
