@@ -26,6 +26,11 @@ public sealed class Replay
     public float Dt { get; set; } = 1f / 60f;
     /// <summary>Level time in whole seconds the run finishes with; −1 when not recorded.</summary>
     public int Time { get; set; } = -1;
+    /// <summary>
+    /// The hash of the physics state the run ends in (<see cref="RideResult.StateHash"/>);
+    /// null when not recorded.
+    /// </summary>
+    public ulong? Hash { get; set; }
     public List<Segment> Segments { get; } = new();
 
     public int TotalFrames
@@ -76,6 +81,7 @@ public sealed class Replay
         sb.Append(CultureInfo.InvariantCulture, $"level {Level}\n");
         sb.Append(CultureInfo.InvariantCulture, $"dt {Dt:R}\n");
         if (Time >= 0) sb.Append(CultureInfo.InvariantCulture, $"time {Time}\n");
+        if (Hash is ulong h) sb.Append(CultureInfo.InvariantCulture, $"hash {Kelvane.Game.Fnv1a.Format(h)}\n");
         foreach (var s in Segments) sb.Append(CultureInfo.InvariantCulture, $"{s.Frames} {Code(s.Controls)}\n");
         return sb.ToString();
     }
@@ -142,9 +148,15 @@ public sealed class Replay
                     if (replay.Time > MaxSeconds) throw new LevelFormatException($"{where}: time {replay.Time} is longer than 3600 s");
                     haveTime = true;
                     break;
+                case "hash":
+                    if (replay.Hash != null) throw new LevelFormatException($"{where}: 'hash' given twice");
+                    if (parts[1].Length != 16 || !ulong.TryParse(parts[1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var h))
+                        throw new LevelFormatException($"{where}: hash '{parts[1]}' must be 16 hex digits");
+                    replay.Hash = h;
+                    break;
                 default:
                     if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
-                        throw new LevelFormatException($"{where}: unknown field '{parts[0]}' (a frame count, 'level', 'dt' or 'time')");
+                        throw new LevelFormatException($"{where}: unknown field '{parts[0]}' (a frame count, 'level', 'dt', 'time' or 'hash')");
                     frameTotal += frames;
                     // Counted in whole frames at this file's frame time: 'dt' comes before the frames.
                     if (frameTotal * (double)replay.Dt > MaxSeconds)

@@ -112,6 +112,7 @@ public sealed class GameArt
             int k = i;
             jobs.Add(() => art._controls[k] = UiArt.PaintControl((ControlButton)(k / 2), (k & 1) == 1, scale));
         }
+        foreach (var size in PageTemplates.PanelSizes) jobs.Add(() => art.Panel(size));
         if (firstLevel != null) jobs.Add(() => art.Level(firstLevel));
         Parallel.Invoke(jobs.ToArray());
         return art;
@@ -140,6 +141,20 @@ public sealed class GameArt
 
     /// <summary>A colon in the look of "font1", with its advance width.</summary>
     public (Texture Texture, float Width) TitleColon { get; private set; }
+
+    /// <summary>A window panel of a design size, painted on first use and kept.</summary>
+    public Texture Panel(Vector2 size)
+    {
+        lock (_gate)
+        {
+            if (_panels.TryGetValue(size, out var t)) return t;
+        }
+        var painted = UiArt.PaintPanel(size.X, size.Y, Scale);
+        lock (_gate) _panels[size] = painted;
+        return painted;
+    }
+
+    private readonly Dictionary<Vector2, Texture> _panels = new();
 
     public Texture Control(ControlButton which, bool pressed) => _controls[(int)which * 2 + (pressed ? 1 : 0)];
 
