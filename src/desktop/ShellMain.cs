@@ -25,15 +25,8 @@ public static class ShellMain
         long started = Stopwatch.GetTimestamp();
         // The settings open while the window does; the stage's start-up reads them.
         _ = Prefs.Preload();
-        try
-        {
-            GameScene.Preload(options.Height, 1);
-        }
-        catch (LevelFormatException e)
-        {
-            error.WriteLine(e.Message);
-            return 2;
-        }
+        // Level 1 is painted ahead for the menu; a broken file of it matters only when it is picked.
+        GameScene.Preload(options.Height, GameScene.FirstLevelOrNull(LevelTemplates.BuiltIn) != null ? 1 : 0);
 
         Stamp(started, "preload started");
         using var backend = new RaylibBackend(backendOptions);
@@ -41,6 +34,8 @@ public static class ShellMain
         var engine = new Engine(backend.GameWidth, backend.GameHeight);
         Host.DesktopServices.StartHost(backend);
         var shell = GameScene.BuildShell(engine, new GameSceneOptions());
+        // A broken first level was logged while painting ahead; it matters only once picked.
+        LevelTemplates.TakeLoadFailure();
         Stamp(started, "scene built");
         var app = Application.For(engine);
         var keysHeld = new bool[GameMain.KeyButtons.Length];
@@ -54,6 +49,13 @@ public static class ShellMain
             app.NotifyFocus(backend.WindowFocused);
             GameMain.MirrorKeysOnButtons(keysHeld);
             engine.Tick(dt);
+            if (LevelTemplates.TakeLoadFailure() is string broken)
+            {
+                // The level the player picked has a broken file: one line and exit 2, as at start-up.
+                error.WriteLine(broken);
+                Prefs.Close();
+                return 2;
+            }
             if (frame == 0) Stamp(started, "first tick");
             backend.Render(engine);
             if (frame == 0)

@@ -60,8 +60,9 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
         var levels = options.Levels ?? LevelTemplates.BuiltIn;
-        var art = options.Art ?? GameArt.Shared(options.ArtScale ?? GameArt.ScaleFor(Screen.height), levels.Count > 0 ? levels[0] : null);
-        var (cam, stage) = Common(art, options, levels.Count > 0 ? levels[0] : null);
+        var first = FirstLevelOrNull(levels);
+        var art = options.Art ?? GameArt.Shared(options.ArtScale ?? GameArt.ScaleFor(Screen.height), first);
+        var (cam, stage) = Common(art, options, first);
         var play = DesktopPlayPageTemplate.Create(levels, art, options.Music);
         stage.Pages = new[]
         {
@@ -81,6 +82,24 @@ public static class GameScene
         var banner = Widgets.FlowAdsTemplate.Banner.Instantiate();
         banner.Control = stage;
         return new ShellScene(engine, cam, stage);
+    }
+
+    /// <summary>
+    /// The first level, which the menu paints ahead; null (logged) when its file is broken,
+    /// which matters only once the player picks that level.
+    /// </summary>
+    public static LevelFile? FirstLevelOrNull(IReadOnlyList<LevelFile> levels)
+    {
+        if (levels.Count == 0) return null;
+        try
+        {
+            return levels[0];
+        }
+        catch (LevelFormatException e)
+        {
+            Log.Warn($"GameScene: {e.Message}");
+            return null;
+        }
     }
 
     private static (Camera, GameStage) Common(GameArt art, GameSceneOptions options, LevelFile? level)
