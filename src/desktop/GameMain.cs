@@ -59,7 +59,7 @@ public static class GameMain
         {
             backend.PollInput();
             if (controls != null) HoldReplay(frame < controls.Length ? controls[frame] : RideControls.None);
-            MirrorKeysOnButtons(keysHeld);
+            MirrorKeysOnButtons(engine, keysHeld);
             if (Raylib.IsKeyPressed(KeyboardKey.R) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) session.Restart();
             engine.Tick(dt);
             backend.Render(engine);
@@ -148,9 +148,9 @@ public static class GameMain
     /// Keys and the gamepad press the on-screen buttons too, so a desktop player hears the gas
     /// and sees the pressed controls; the physics reads key or button alike.
     /// </summary>
-    internal static void MirrorKeysOnButtons(bool[] held)
+    internal static void MirrorKeysOnButtons(Engine engine, bool[] held)
     {
-        var touch = TouchInput.Current;
+        var touch = TouchInput.For(engine);
         for (int i = 0; i < KeyButtons.Length; i++)
         {
             bool down = Input.GetKey(KeyButtons[i].Key);

@@ -47,7 +47,7 @@ public static class ShellMain
             float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, RaylibBackend.MaxFrameTime);
             backend.PollInput();
             app.NotifyFocus(backend.WindowFocused);
-            GameMain.MirrorKeysOnButtons(keysHeld);
+            GameMain.MirrorKeysOnButtons(engine, keysHeld);
             engine.Tick(dt);
             if (LevelTemplates.TakeLoadFailure() is string broken)
             {

@@ -27,14 +27,14 @@ public static class OutcomeBanner
     {
         var so = new SceneObject(won ? "WinBanner" : "OverBanner", page.sceneObject);
         var banner = so.AddComponent<DisplayObjectContainer>();
-        so.localPosition = new Vector3(DesktopPlayPageTemplate.BannerAt.X / 100f, -DesktopPlayPageTemplate.BannerAt.Y / 100f, -1f);
+        so.localPosition = new Vector3(DesktopPlayPageTemplate.BannerAt.X / CoordinateSystem.PixelsPerUnit, -DesktopPlayPageTemplate.BannerAt.Y / CoordinateSystem.PixelsPerUnit, -1f);
         page.addChild(banner, false);
         banner.Adapte();
 
         var panel = new SceneObject("panel", so);
         var r = panel.AddComponent<SpriteRenderer>();
         r.material = new Material(art.BannerBacking, "_Color");
-        r.size = new Vector2(art.BannerBacking.width, art.BannerBacking.height) / (art.Scale * 100f);
+        r.size = TexelSizing.WorldSize(art.BannerBacking, art.Scale);
         r.sortingLayerName = "win";
         r.sortingOrder = 5;
 

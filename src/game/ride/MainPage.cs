@@ -79,7 +79,7 @@ public class MainPage : PageInterface
         else
         {
             bikeSync = new CBikeSynchronizer(this);
-            engine = new CParticleEngine(this);
+            engine = new CParticleEngine();
             objCamera = new CCamera();
             back1 = new CBack();
             back2 = new CBack();

@@ -147,7 +147,7 @@ public class GameStage : Stage
         var b = p.Button;
         p.Renderer.enabled = b.visible;
         if (!b.visible) return;
-        var cam = Camera.main;
+        var cam = p.Renderer.sceneObject.Engine.MainCamera;
         if (cam == null) return;
         var c = cam.sceneObject.position;
         float vw = cam.ViewWidth, vh = cam.ViewHeight;

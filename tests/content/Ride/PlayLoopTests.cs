@@ -4,6 +4,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Content.Tests.Ride;
 
+[Collection(SharedStaticsCollection.Name)]
 public class PlayLoopTests
 {
     private static LevelFile Level(float finish, params Vector2[][] extra)

@@ -4,6 +4,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Content.Tests.Scene;
 
+[Collection(SharedStaticsCollection.Name)]
 public class GameSessionTests
 {
     [Fact]

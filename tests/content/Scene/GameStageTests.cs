@@ -5,6 +5,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Content.Tests.Scene;
 
+[Collection(SharedStaticsCollection.Name)]
 public class GameStageTests
 {
     [Theory]
