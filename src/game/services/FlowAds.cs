@@ -91,7 +91,11 @@ public class FlowAds : DisplayObject
             appInfo.addChild(text, true);
             text.Init("font2", d.flowAppInfo, new Dictionary<string, object?>
             {
-                ["fontWidth"] = 24, ["sortLayer"] = "win", ["sortId"] = 1, ["scale"] = 0.5f, ["textshowwidth"] = 120,
+                ["fontWidth"] = 24,
+                ["sortLayer"] = "win",
+                ["sortId"] = 1,
+                ["scale"] = 0.5f,
+                ["textshowwidth"] = 120,
             });
         }
         loadAds = true;
