@@ -112,6 +112,7 @@ public sealed class GameArt
             int k = i;
             jobs.Add(() => art._controls[k] = UiArt.PaintControl((ControlButton)(k / 2), (k & 1) == 1, scale));
         }
+        foreach (var size in PageTemplates.PanelSizes) jobs.Add(() => art.Panel(size));
         if (firstLevel != null) jobs.Add(() => art.Level(firstLevel));
         Parallel.Invoke(jobs.ToArray());
         return art;

@@ -17,6 +17,10 @@ public static class PageTemplates
     public static readonly Vector2 ButtonSize = new(180f, 56f);
     public static readonly Vector2 LevelButtonSize = new(120f, 110f);
     public static readonly Vector2 PageBackSize = new(740f, 420f);
+    public static readonly Vector2 SmallButtonSize = new(150f, 46f);
+
+    /// <summary>The panel sizes the pages use, painted with the rest of the art at start-up.</summary>
+    public static readonly Vector2[] PanelSizes = { ButtonSize, LevelButtonSize, PageBackSize, SmallButtonSize };
 
     public static Template<PageInterface> Menu(GameArt art) => Page<MenuPage>("MenuPage", art, (page, fonts) =>
     {
@@ -28,7 +32,7 @@ public static class PageTemplates
     {
         page.Fonts_link = fonts;
         page.LevelButton_link = new Template<SimpleButton>("LevelButton", () => MakeButton(art, "LevelButton", LevelButtonSize, null));
-        page.MenuBtn = Button(page, art, "MenuBtn", "MENU", new Vector2(400, 430), new Vector2(150f, 46f));
+        page.MenuBtn = Button(page, art, "MenuBtn", "MENU", new Vector2(400, 430), SmallButtonSize);
     });
 
     public static Template<PageInterface> Over(GameArt art) => Page<OverPage>("OverPage", art, (page, fonts) =>
