@@ -4,6 +4,7 @@ using Kelvane.Platform;
 namespace Kelvane.Content.Tests.Scene;
 
 /// <summary>The whole game headless: the stage's pages walked by taps at the buttons' places, as a player would.</summary>
+[Collection(SharedStaticsCollection.Name)]
 public sealed class ShellFlowTests
 {
     private static void TapAndSlide(SceneFixture f, float fx, float fy)
