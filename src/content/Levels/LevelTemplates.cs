@@ -40,10 +40,35 @@ public static class LevelTemplates
         {
             if (Loaded[level - 1] is { } known) return known;
             string path = LevelPath(level);
-            var file = LevelFile.Load(path);
-            if (file.Level != level)
-                throw new LevelFormatException($"{Path.GetFileName(path)}: says level {file.Level}, expected {level}");
-            return Loaded[level - 1] = file;
+            try
+            {
+                var file = LevelFile.Load(path);
+                if (file.Level != level)
+                    throw new LevelFormatException($"{Path.GetFileName(path)}: says level {file.Level}, expected {level}");
+                return Loaded[level - 1] = file;
+            }
+            catch (LevelFormatException e)
+            {
+                _failure ??= e.Message;
+                throw;
+            }
+        }
+    }
+
+    private static string? _failure;
+
+    /// <summary>
+    /// The message of the first built-in level file that failed to load since the last call,
+    /// or null. The window's loop asks after each frame: a level picked in the game whose file
+    /// is broken fails inside a page's set-up, where the error is only logged.
+    /// </summary>
+    public static string? TakeLoadFailure()
+    {
+        lock (Gate)
+        {
+            var failure = _failure;
+            _failure = null;
+            return failure;
         }
     }
 

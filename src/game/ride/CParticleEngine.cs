@@ -67,8 +67,9 @@ public class CParticleEngine
     /// <summary>The drive input of the controls: reverse wins over gas.</summary>
     public static float DriveInput()
     {
-        if (Input.GetKey(KeyCode.DownArrow) || PlayerButtom.moveBack) return -0.6f;
-        if (Input.GetKey(KeyCode.UpArrow) || PlayerButtom.moveForward) return 1f;
+        var held = PlayerButtom.Held;
+        if (held.Reverse) return -0.6f;
+        if (held.Gas) return 1f;
         return 0f;
     }
 

@@ -93,6 +93,7 @@ public class CParticleEngineTests
         Input.InjectKey(KeyCode.UpArrow, up);
         Input.InjectKey(KeyCode.DownArrow, down);
         e.Tick(0.02f);
+        PlayerButtom.Sample();
         engine.process();
         Assert.Equal(input * 145 / 3.2f, wheel.LastAcc, 4);
     }
@@ -105,10 +106,12 @@ public class CParticleEngineTests
         PlayerButtom.init();
         new PlayerButtom().On_ButtonDown("MoveRight");
         e.Tick(0.02f);
+        PlayerButtom.Sample();
         engine.process();
         Assert.Equal(145 / 3.2f, wheel.LastAcc, 4);
         new PlayerButtom().On_ButtonDown("MoveLeft");
         e.Tick(0.02f);
+        PlayerButtom.Sample();
         engine.process();
         Assert.Equal(-0.6f * 145 / 3.2f, wheel.LastAcc, 4);
         PlayerButtom.init();
