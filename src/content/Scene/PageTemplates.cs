@@ -69,18 +69,18 @@ public static class PageTemplates
     {
         var button = MakeButton(art, name, size ?? ButtonSize, label);
         button.sceneObject.SetParent(page.sceneObject, false);
-        button.sceneObject.localPosition = new Vector3(at.X / 100f, -at.Y / 100f, -0.5f);
+        button.sceneObject.localPosition = new Vector3(at.X / CoordinateSystem.PixelsPerUnit, -at.Y / CoordinateSystem.PixelsPerUnit, -0.5f);
         return button;
     }
 
     internal static SimpleButton MakeButton(GameArt art, string name, Vector2 size, string? label, string layer = "UI")
     {
         var so = new SceneObject(name);
-        so.AddComponent<BoxCollider2D>().size = size / 100f;
+        so.AddComponent<BoxCollider2D>().size = size / CoordinateSystem.PixelsPerUnit;
         var texture = art.Panel(size);
         var r = so.AddComponent<SpriteRenderer>();
         r.material = new Material(texture, "_Color");
-        r.size = new Vector2(texture.width, texture.height) / (art.Scale * 100f);
+        r.size = TexelSizing.WorldSize(texture, art.Scale);
         r.sortingLayerName = layer;
         r.sortingOrder = 2;
         var button = so.AddComponent<SimpleButton>();
@@ -109,7 +109,7 @@ public static class PageTemplates
         var texture = art.Panel(PageBackSize);
         var r = so.AddComponent<SpriteRenderer>();
         r.material = new Material(texture, "_Color");
-        r.size = new Vector2(texture.width, texture.height) / (art.Scale * 100f);
+        r.size = TexelSizing.WorldSize(texture, art.Scale);
         r.sortingLayerName = "UI";
         r.sortingOrder = 0;
     }

@@ -19,7 +19,7 @@ internal static class PlainPage
         var node = font.Instantiate();
         node.sceneObject.SetParent(page.sceneObject, false);
         // Placed through the transform: the text lays its glyphs out from its own origin.
-        node.sceneObject.localPosition = new System.Numerics.Vector3(x / 100f, -y / 100f, -0.5f);
+        node.sceneObject.localPosition = new System.Numerics.Vector3(x / CoordinateSystem.PixelsPerUnit, -y / CoordinateSystem.PixelsPerUnit, -0.5f);
         node.Init(fontName, text, new Dictionary<string, object?>
         {
             [ImageText.Fonts_OffY] = -12.5f,
