@@ -107,6 +107,7 @@ public static class GameMain
                     MemLog("first frame");
                 }
                 HostBridge.DeliverPending();
+                Prefs.RetryIfDue();
             }
         }
 
@@ -126,6 +127,8 @@ public static class GameMain
         if (options.Report != null
             && !RideReport.Of(session.Page, session.Camera, level, state, outcome.LevelTime, outcome.Frames, outcome.Steps).TryWrite(options.Report, error))
             code = ExitCodes.WriteFailed;
+        // Writes kept while another program held the settings file get a last chance.
+        Prefs.Close();
         return code;
     }
 

@@ -65,6 +65,7 @@ public static class ShellMain
                 Log.Info(FormattableString.Invariant($"First frame {sinceProcess:F0} ms after the process started ({Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms after Main)"));
             }
             HostBridge.DeliverPending();
+            Prefs.RetryIfDue();
             var page = shell.Stage.PageManager?.CurGameView;
             if (page != null && !ReferenceEquals(page, shown) && page.IsShown)
             {
