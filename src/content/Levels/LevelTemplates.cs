@@ -141,7 +141,7 @@ public static class LevelTemplates
             var so = new SceneObject("ground" + i, hitSo);
             var pts = columns[i];
             var local = new Vector2[pts.Length];
-            for (int k = 0; k < pts.Length; k++) local[k] = new Vector2(pts[k].X / 100f, -pts[k].Y / 100f);
+            for (int k = 0; k < pts.Length; k++) local[k] = new Vector2(pts[k].X / CoordinateSystem.PixelsPerUnit, -pts[k].Y / CoordinateSystem.PixelsPerUnit);
             so.AddComponent<PolygonCollider2D>().points = local;
             hit.ListDisplay.push(so.AddComponent<DisplayObject>());
         }

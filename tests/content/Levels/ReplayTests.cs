@@ -3,6 +3,7 @@ using Kelvane.Testing;
 
 namespace Kelvane.Content.Tests.Levels;
 
+[Collection(SharedStaticsCollection.Name)]
 public class ReplayTests
 {
     [Theory]

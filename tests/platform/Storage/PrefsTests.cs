@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Kelvane.Platform.Tests.Storage;
 
+[Collection(SharedStaticsCollection.Name)]
 public class PrefsTests
 {
     [Fact]
