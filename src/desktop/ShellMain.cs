@@ -72,6 +72,7 @@ public static class ShellMain
             frame++;
         }
         app.NotifyQuit();
+        Host.DesktopServices.FinishPendingRequests(engine, TimeSpan.FromSeconds(3));
         var data = Kelvane.Game.GameData.getInstance();
         output.WriteLine($"quit on {shell.Stage.PageManager?.CurGameView?.GetType().Name ?? "no page"} after {frame} frames; unlocked {Kelvane.Game.LevelConfig.unlock_level}, best times {Kelvane.Game.publicMethods.LevelString(data.levelScoreAry ?? new List<int>(), data.levelScoreAry?.Count ?? 0)}");
         int code = 0;
