@@ -46,7 +46,7 @@ public class ServerConditionsBench
         Http.Timeout = TimeSpan.FromSeconds(10);
 
         _engine = new Engine(800, 480);
-        GameScene.Build(_engine, new GameSceneOptions { Level = 1, Music = false });
+        GameScene.Build(_engine, new GameSceneOptions { Music = false });
         var data = GameData.getInstance();
         data.ServerHost = "http://127.0.0.1/";
         data.Phone_UUID = "bench";
