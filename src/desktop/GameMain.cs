@@ -125,6 +125,7 @@ public static class GameMain
             }
         }
         app.NotifyQuit();
+        Host.DesktopServices.FinishPendingRequests(engine, TimeSpan.FromSeconds(3));
         if (brokenLevel != null)
         {
             error.WriteLine(brokenLevel);
