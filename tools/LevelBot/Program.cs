@@ -15,9 +15,11 @@ public static class Program
     public static int Main(string[] args)
     {
         Log.ConsoleLevel = LogLevel.Error;
+        if (args.Length >= 1 && args[0] == "table")
+            return Table(args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray());
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: LevelBot search|check|gas|none LEVEL [replay-file]");
+            Console.Error.WriteLine("usage: LevelBot table [LEVEL...] | search|check|gas|none|trace LEVEL [replay-file] [search options]");
             return 2;
         }
         int level = int.Parse(args[1], CultureInfo.InvariantCulture);
@@ -66,6 +68,31 @@ public static class Program
             }
         }
         Console.WriteLine($"{sw.ElapsedMilliseconds} ms");
+        return 0;
+    }
+
+    /// <summary>
+    /// The difficulty table: how many of the naive patterns finish each level (all levels when
+    /// none are named). With one level it also lists every pattern's outcome.
+    /// </summary>
+    private static int Table(int[] levels)
+    {
+        var ride = new HeadlessRide();
+        if (levels.Length == 0) levels = Enumerable.Range(1, LevelTemplates.BuiltIn.Count).ToArray();
+        int total = NaivePatterns.All.Count;
+        Console.WriteLine($"| Level | Naive patterns finishing (of {total}) | Share |");
+        Console.WriteLine("|---|---|---|");
+        foreach (int level in levels)
+        {
+            int finished = 0;
+            foreach (var p in NaivePatterns.All)
+            {
+                var r = NaivePatterns.Ride(ride, level, p);
+                if (r.Finished) finished++;
+                if (levels.Length == 1) Console.Error.WriteLine($"  {p.Name,-34} {r}");
+            }
+            Console.WriteLine($"| {level} | {finished} | {100.0 * finished / total:0} % |");
+        }
         return 0;
     }
 }
