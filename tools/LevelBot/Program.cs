@@ -16,7 +16,11 @@ public static class Program
     {
         Log.ConsoleLevel = LogLevel.Error;
         if (args.Length >= 1 && args[0] == "table")
+        {
+            var files = args.Skip(1).Where(a => a.EndsWith(".txt", StringComparison.Ordinal)).ToArray();
+            if (files.Length > 0) return TableOfFiles(files);
             return Table(args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray());
+        }
         if (args.Length < 2)
         {
             Console.Error.WriteLine("usage: LevelBot table [LEVEL...] | search|check|gas|none|trace LEVEL [replay-file] [search options]");
@@ -75,6 +79,28 @@ public static class Program
     /// The difficulty table: how many of the naive patterns finish each level (all levels when
     /// none are named). With one level it also lists every pattern's outcome.
     /// </summary>
+    private static int TableOfFiles(string[] files)
+    {
+        foreach (var path in files)
+        {
+            var file = LevelFile.Load(path);
+            var templates = Enumerable.Repeat(LevelTemplates.Create(file), file.Level).ToArray();
+            var ride = new HeadlessRide(templates);
+            int finished = 0;
+            var crashes = new List<float>();
+            foreach (var p in NaivePatterns.All)
+            {
+                var r = NaivePatterns.Ride(ride, file.Level, p);
+                if (r.Finished) finished++;
+                else crashes.Add(r.BodyX);
+            }
+            crashes.Sort();
+            string where = crashes.Count == 0 ? "" : $", stopped at x {string.Join(" ", crashes.GroupBy(x => (int)x / 100 * 100).Select(g => g.Count() > 1 ? $"{g.Key}×{g.Count()}" : $"{g.Key}"))}";
+            Console.WriteLine($"{Path.GetFileName(path)}: {finished} of {NaivePatterns.All.Count}{where}");
+        }
+        return 0;
+    }
+
     private static int Table(int[] levels)
     {
         var ride = new HeadlessRide();
