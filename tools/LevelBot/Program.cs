@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Kelvane.Content;
+using Kelvane.Game;
 using Kelvane.Platform;
 
 namespace Kelvane.LevelBot;
@@ -8,7 +9,8 @@ namespace Kelvane.LevelBot;
 /// <summary>
 /// Finds and checks input runs for the built-in levels in the headless simulator.
 /// <c>LevelBot search N [out.replay]</c> searches level N; <c>LevelBot check N</c> replays the
-/// stored run; <c>LevelBot gas N</c> rides with full gas only.
+/// stored run; <c>LevelBot gas N</c> rides with full gas only; <c>LevelBot table</c> prints how
+/// many of the naive patterns (<see cref="NaivePatterns"/>) finish each level.
 /// </summary>
 public static class Program
 {
@@ -52,12 +54,22 @@ public static class Program
             case "check":
             {
                 var replay = Replay.Load(args.Length > 2 ? args[2] : LevelTemplates.ReplayPath(level));
-                Console.WriteLine(ride.Ride(level, replay, replay.TotalFrames * replay.Dt + 5));
+                var controls = replay.Expand();
+                float maxTilt = 0;
+                bool folded = false;
+                var r = ride.Ride(level, f => f < controls.Length ? controls[f] : RideControls.None, replay.Dt, replay.TotalFrames * replay.Dt + 5, page =>
+                {
+                    var sync = page.bikeSync!;
+                    maxTilt = MathF.Max(maxTilt, MathF.Abs(sync.mc_bike!.rotation));
+                    folded |= MainPage.IsFolded(sync.pBWheel!.pos, sync.pFWheel!.pos, sync.pBody!.pos);
+                    return true;
+                });
+                Console.WriteLine($"{r}; most tilt {maxTilt:0} degrees{(folded ? ", FOLDED" : "")}; {HumanLimits.Default.ShortestHoldProblem(replay) ?? "holds ok"}");
                 break;
             }
             case "search":
             {
-                var search = new RunSearch(ride, level);
+                var search = new RunSearch(ride, level, LimitsFrom(args));
                 var found = search.Find();
                 if (found == null)
                 {
@@ -65,7 +77,7 @@ public static class Program
                     Console.WriteLine("no run found; furthest plan in /tmp/levelbot-partial.replay");
                     return 1;
                 }
-                string path = args.Length > 2 ? args[2] : LevelTemplates.ReplayPath(level);
+                string path = args.Length > 2 && !args[2].StartsWith("--", StringComparison.Ordinal) ? args[2] : LevelTemplates.ReplayPath(level);
                 found.Save(path);
                 Console.WriteLine($"saved {path}: {ride.Ride(level, found, found.TotalFrames * found.Dt + 5)}");
                 break;
@@ -79,6 +91,22 @@ public static class Program
     /// The difficulty table: how many of the naive patterns finish each level (all levels when
     /// none are named). With one level it also lists every pattern's outcome.
     /// </summary>
+    /// <summary>
+    /// The human-like limits of a search: <c>--min-hold SECONDS</c> (default 0.15) and
+    /// <c>--upright DEGREES</c> (default 45) and <c>--max-tilt DEGREES</c> (default 100).
+    /// </summary>
+    private static HumanLimits LimitsFrom(string[] args)
+    {
+        var limits = HumanLimits.Default;
+        for (int i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == "--min-hold") limits = limits with { MinHold = float.Parse(args[i + 1], CultureInfo.InvariantCulture) };
+            if (args[i] == "--upright") limits = limits with { UprightDegrees = float.Parse(args[i + 1], CultureInfo.InvariantCulture) };
+            if (args[i] == "--max-tilt") limits = limits with { MaxTiltDegrees = float.Parse(args[i + 1], CultureInfo.InvariantCulture) };
+        }
+        return limits;
+    }
+
     private static int TableOfFiles(string[] files)
     {
         foreach (var path in files)

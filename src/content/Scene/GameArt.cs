@@ -88,6 +88,8 @@ public sealed class GameArt
         var jobs = new List<Action>
         {
             () => art.BikeBody = BikeArt.PaintBody(scale),
+            () => art.Fork = BikeArt.PaintFork(scale),
+            () => art.SwingArm = BikeArt.PaintSwingArm(scale),
             () => art.Wheel = BikeArt.PaintWheel(scale),
             () => art.RiderClips = RiderArt.PaintClips(scale),
             () => art.FinishFlag = SceneryArt.PaintFinishFlag(scale),
@@ -117,6 +119,8 @@ public sealed class GameArt
     public float Scale { get; }
 
     public Texture BikeBody { get; private set; } = null!;
+    public Texture Fork { get; private set; } = null!;
+    public Texture SwingArm { get; private set; } = null!;
 
     public Texture Wheel { get; private set; } = null!;
 

@@ -38,6 +38,12 @@ public static class SceneSkins
         var so = body.mc.sceneObject;
         var r = so.GetComponent<SpriteRenderer>() ?? so.AddComponent<SpriteRenderer>();
         Apply(r, art.BikeBody, art.Scale, BikeArt.BodyAnchor);
+        foreach (var link in body.links)
+        {
+            var lso = link.sceneObject;
+            var lr = lso.GetComponent<SpriteRenderer>() ?? lso.AddComponent<SpriteRenderer>();
+            Apply(lr, link.toFrontWheel ? art.Fork : art.SwingArm, art.Scale, BikeArt.LinkAnchor);
+        }
         var clips = body.man.movieClips_link;
         var skinned = new Template<Sprite>[clips.Length];
         for (int i = 0; i < clips.Length; i++) skinned[i] = RiderClip(clips[i], art);
