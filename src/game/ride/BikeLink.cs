@@ -29,7 +29,9 @@ public class BikeLink : DisplayObject
         SetFlashPostion(anchorX, anchorY);
         // A wheel centre on the anchor has no direction: keep the last one.
         if (len < 1e-3f || restLength <= 0f) return;
-        rotation = MathF.Atan2(dy, dx) * 180f / MathF.PI;
+        // Turned within the body graphic: the node's own rotation property is a stage-space
+        // angle, and the body itself is turned.
+        sceneObject.localRotation = CoordinateSystem.RotationFlashToWorld(MathF.Atan2(dy, dx) * 180f / MathF.PI);
         scaleX = len / restLength;
     }
 }

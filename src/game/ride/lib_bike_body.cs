@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kelvane.Core;
 using Kelvane.Core.Display;
 
@@ -21,8 +22,6 @@ public class lib_bike_body : DisplayObjectContainer
 
     /// <summary>The picture parts joining the body to the wheels; the template may give none.</summary>
     public readonly List<BikeLink> links = new();
-
-    private readonly Point _p = new();
 
     public void Init(MainPage? Page)
     {
@@ -49,15 +48,17 @@ public class lib_bike_body : DisplayObjectContainer
     public void FollowWheels(CVector2D backWheel, CVector2D frontWheel)
     {
         if (links.Count == 0 || parent == null) return;
+        // Through the scene objects' transforms: the display framework's point conversions
+        // move by position only, and the body is turned.
+        var container = parent.sceneObject;
+        var graphic = mc.sceneObject;
         for (int i = 0; i < links.Count; i++)
         {
             var link = links[i];
             var w = link.toFrontWheel ? frontWheel : backWheel;
-            _p.x = w.x;
-            _p.y = w.y;
-            parent.localToGlobal(_p);
-            mc.globalToLocal(_p);
-            link.Follow(_p.x, _p.y);
+            var world = container.TransformPoint(new Vector2(w.x / 100f, -w.y / 100f));
+            var local = graphic.InverseTransformPoint(world);
+            link.Follow(local.X * 100f, -local.Y * 100f);
         }
     }
 }

@@ -1,3 +1,5 @@
+using Kelvane.Game;
+
 namespace Kelvane.Content.Tests.Levels;
 
 public class ReplayTests
@@ -11,19 +13,62 @@ public class ReplayTests
     [InlineData(6)]
     [InlineData(7)]
     [InlineData(8)]
-    public void Recorded_run_finishes_the_level_in_its_recorded_time(int level)
+    public void Recorded_run_finishes_in_its_par_as_a_person_would_ride_it(int level)
     {
         var replay = Replay.Load(LevelTemplates.ReplayPath(level));
         Assert.Equal(level, replay.Level);
-        var result = new HeadlessRide().Ride(level, replay, replay.TotalFrames * replay.Dt + 2);
+        var limits = HumanLimits.Default;
+        Assert.Null(limits.ShortestHoldProblem(replay));
+
+        var controls = replay.Expand();
+        int foldedAt = -1, frame = 0;
+        float tilt = 0;
+        var result = new HeadlessRide().Ride(level, f => f < controls.Length ? controls[f] : RideControls.None, replay.Dt,
+            replay.TotalFrames * replay.Dt + 2, page =>
+            {
+                var s = page.bikeSync!;
+                if (foldedAt < 0 && MainPage.IsFolded(s.pBWheel!.pos, s.pFWheel!.pos, s.pBody!.pos)) foldedAt = frame;
+                tilt = MathF.Max(tilt, MathF.Abs(s.mc_bike!.rotation));
+                frame++;
+                return true;
+            });
         Assert.True(result.Finished, $"level {level}: {result}");
         Assert.Equal(replay.Time, result.LevelTime);
+        Assert.True(foldedAt < 0, $"level {level}: the bike folds at frame {foldedAt}");
+        Assert.True(result.UprightWithin(limits.UprightDegrees), $"level {level}: crosses the finish turned {result.Rotation:0} degrees");
+        Assert.True(tilt <= limits.MaxTiltDegrees, $"level {level}: the bike turns {tilt:0} degrees on the way");
+    }
+
+    [Fact]
+    public void The_docs_level_table_gives_each_recorded_run_as_the_par()
+    {
+        string docs = File.ReadAllText(Path.Combine(RepoRoot(), "docs", "levels.md"));
+        for (int level = 1; level <= LevelTemplates.LevelCount; level++)
+        {
+            int par = Replay.Load(LevelTemplates.ReplayPath(level)).Time;
+            var row = docs.Split('\n').FirstOrDefault(l => l.StartsWith($"| {level} ", StringComparison.Ordinal));
+            Assert.True(row != null, $"docs/levels.md has no row for level {level}");
+            var cells = row!.Split('|', StringSplitOptions.TrimEntries);
+            Assert.Equal(par.ToString(System.Globalization.CultureInfo.InvariantCulture), cells[^2]);
+        }
+    }
+
+    [Fact]
+    public void Hold_check_names_a_segment_shorter_than_the_limit_but_spares_the_last()
+    {
+        var r = new Replay { Level = 1 };
+        r.Add(9, RideControls.Gas);
+        r.Add(12, RideControls.Gas | RideControls.LeanBack);
+        r.Add(2, RideControls.None);
+        Assert.Null(HumanLimits.Default.ShortestHoldProblem(r));
+        r.Add(8, RideControls.Gas);
+        Assert.StartsWith("segment 3 (-) is held 0.033 s", HumanLimits.Default.ShortestHoldProblem(r));
     }
 
     [Fact]
     public void Full_gas_alone_finishes_the_first_level()
     {
-        var result = new HeadlessRide().Ride(1, _ => Content.RideControls.Gas, 1f / 60f, 60);
+        var result = new HeadlessRide().Ride(1, _ => RideControls.Gas, 1f / 60f, 60);
         Assert.True(result.Finished, result.ToString());
     }
 
@@ -40,10 +85,10 @@ public class ReplayTests
     public void Text_round_trip_and_errors_name_the_file()
     {
         var r = new Replay { Level = 3, Dt = 1f / 60f, Time = 11 };
-        r.Add(12, Content.RideControls.Gas);
-        r.Add(12, Content.RideControls.Gas);
-        r.Add(5, Content.RideControls.Gas | Content.RideControls.LeanForward);
-        r.Add(7, Content.RideControls.None);
+        r.Add(12, RideControls.Gas);
+        r.Add(12, RideControls.Gas);
+        r.Add(5, RideControls.Gas | RideControls.LeanForward);
+        r.Add(7, RideControls.None);
         var back = Replay.Parse(r.ToText(), "r.replay");
         Assert.Equal(3, back.Level);
         Assert.Equal(11, back.Time);
@@ -54,5 +99,12 @@ public class ReplayTests
         Assert.StartsWith("r.replay:2: unknown control 'X'", e.Message);
         e = Assert.Throws<LevelFormatException>(() => Replay.Parse("level 1\nspeed 3\n", "r.replay"));
         Assert.StartsWith("r.replay:2: unknown field 'speed'", e.Message);
+    }
+
+    internal static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "TrialRidge.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new DirectoryNotFoundException("no TrialRidge.slnx above the test folder");
     }
 }
