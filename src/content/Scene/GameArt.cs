@@ -34,6 +34,7 @@ public sealed class GameArt
     private readonly Texture[] _controls = new Texture[8];
     private readonly Dictionary<(DecorationKind, TerrainTheme), Texture> _decorations = new();
     private readonly Dictionary<TerrainTheme, Texture> _backgrounds = new();
+    private readonly Dictionary<TerrainTheme, (Texture Above, Texture High)> _skies = new();
     private LevelArt? _level;
 
     private GameArt(float scale) => Scale = scale;
@@ -170,6 +171,22 @@ public sealed class GameArt
         return painted;
     }
 
+    /// <summary>The sky above a theme's background picture and the plain colour beyond it (see <see cref="SceneryArt.SkyAboveSize"/>).</summary>
+    public (Texture Above, Texture High) Sky(TerrainTheme theme)
+    {
+        lock (_gate)
+        {
+            if (_skies.TryGetValue(theme, out var t)) return t;
+        }
+        var painted = (SceneryArt.PaintSkyAbove(theme, Scale), SceneryArt.PaintSkyHigh(theme));
+        lock (_gate)
+        {
+            _skies.Clear();
+            _skies[theme] = painted;
+        }
+        return painted;
+    }
+
     public Texture Decoration(DecorationKind kind, TerrainTheme theme)
     {
         lock (_gate)
@@ -194,6 +211,7 @@ public sealed class GameArt
         }
         var theme = ThemeOf(file);
         Texture? background = null;
+        (Texture Above, Texture High) sky = default;
         IReadOnlyList<TerrainTile>? tiles = null;
         var kinds = new List<DecorationKind>();
         foreach (var d in file.Decorations)
@@ -205,6 +223,7 @@ public sealed class GameArt
         var jobs = new List<Action>
         {
             () => background = Background(theme),
+            () => sky = Sky(theme),
             () => tiles = PaintTerrain(file.Polygons, theme, Scale),
         };
         for (int i = 0; i < kinds.Count; i++)
@@ -215,7 +234,7 @@ public sealed class GameArt
         Parallel.Invoke(jobs.ToArray());
         var byKind = new Dictionary<DecorationKind, Texture>();
         for (int i = 0; i < kinds.Count; i++) byKind[kinds[i]] = decorations[i];
-        var level = new LevelArt(file, theme, background!, tiles!, byKind);
+        var level = new LevelArt(file, theme, background!, sky.Above!, sky.High!, tiles!, byKind);
         lock (_gate) _level = level;
         return level;
     }

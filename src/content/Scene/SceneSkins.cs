@@ -84,13 +84,16 @@ public static class SceneSkins
     /// <summary>Adds the background, terrain tiles, finish flag and props to a fresh level copy.</summary>
     public static void SkinLevel(mc_level level, LevelArt levelArt, GameArt art)
     {
-        var fon = new SceneObject("background", level.mc_fon.sceneObject);
-        fon.localPosition = Vector3.Zero;
-        var bg = fon.AddComponent<SpriteRenderer>();
-        bg.material = new Material(levelArt.Background, "_Color");
-        bg.size = SceneryArt.BackgroundSize / 100f;
-        bg.pivot = new Vector2(0f, 1f);
-        bg.sortingLayerName = "Background";
+        // The background: the picture, the sky above it and the sky's top colour beyond, each
+        // once to the left and right as well (the picture tiles), so any window shape and any
+        // height the camera follows the bike to shows sky, never the bare clear colour.
+        float w = SceneryArt.BackgroundSize.X;
+        for (int k = -1; k <= 1; k++)
+        {
+            Backdrop(level, "background", levelArt.Background, SceneryArt.BackgroundSize, k * w, 0f);
+            Backdrop(level, "sky_above", levelArt.SkyAbove, SceneryArt.SkyAboveSize, k * w, -SceneryArt.SkyAboveSize.Y);
+            Backdrop(level, "sky_high", levelArt.SkyHigh, new Vector2(w, HighSkyHeight), k * w, -SceneryArt.SkyAboveSize.Y - HighSkyHeight);
+        }
 
         var content = level.mc.sceneObject;
         var terrain = new SceneObject("terrain", content);
@@ -124,6 +127,21 @@ public static class SceneSkins
             prop.localPosition = Vector3.Zero;
             Apply(prop.AddComponent<SpriteRenderer>(), texture, art.Scale, SceneryArt.DecorationAnchor(kind), "GroundLayer", DecorationOrder);
         }
+    }
+
+    /// <summary>How far the plain high sky reaches above the painted sky: beyond any jump.</summary>
+    public const float HighSkyHeight = 100_000f;
+
+    /// <summary>A background piece of the given design size with its top-left corner at (x, y) of the background node.</summary>
+    private static void Backdrop(mc_level level, string name, Texture texture, Vector2 size, float x, float y)
+    {
+        var so = new SceneObject(name, level.mc_fon.sceneObject);
+        so.localPosition = new Vector3(x / 100f, -y / 100f, 0f);
+        var r = so.AddComponent<SpriteRenderer>();
+        r.material = new Material(texture, "_Color");
+        r.size = size / 100f;
+        r.pivot = new Vector2(0f, 1f);
+        r.sortingLayerName = "Background";
     }
 
     /// <summary>Texture, size (one texel per screen pixel at the art's density) and pivot at the anchor.</summary>

@@ -10,9 +10,9 @@ internal sealed class SceneFixture
 
     private static GameArt? _art;
 
-    public SceneFixture(int level = 1, bool restart = true, bool music = false)
+    public SceneFixture(int level = 1, bool restart = true, bool music = false, int width = 800, int height = 480)
     {
-        Engine = new Engine(800, 480);
+        Engine = new Engine(width, height);
         _art ??= GameArt.Paint(1f, LevelTemplates.BuiltIn[0]);
         Session = GameScene.Build(Engine, new GameSceneOptions { Level = level, RestartAfterOutcome = restart, Art = _art, Music = music });
         Session.Ended += o => Outcomes.Add(o);
