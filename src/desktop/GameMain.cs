@@ -53,10 +53,13 @@ public static class GameMain
         bool ended = false;
         session.Ended += _ => ended = true;
         session.PageStarted += _ => Array.Clear(keysHeld);
+        var fade = new ControlsFade();
 
         void Step(float dt)
         {
             backend.PollInput();
+            fade.Update(dt, backend.KeyOrPadPressed, backend.MouseMovedOverWindow);
+            session.Stage.controlsOpacity = fade.Opacity;
             if (controls != null) HoldReplay(frame < controls.Length ? controls[frame] : RideControls.None);
             MirrorKeysOnButtons(keysHeld);
             if (Raylib.IsKeyPressed(KeyboardKey.R) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) session.Restart();
@@ -160,6 +163,7 @@ public static class GameMain
             Steps = outcome.Steps,
             BikeX = bx,
             BikeY = by,
+            BikeRotation = body != null && !body.sceneObject.IsDestroyed ? body.rotation : 0f,
             BikeScreenX = bodyScreen[0],
             BikeScreenY = bodyScreen[1],
             BackWheelScreen = back,

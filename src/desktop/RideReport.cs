@@ -14,6 +14,9 @@ public sealed record RideReport
     [JsonPropertyName("bikeX")] public float BikeX { get; init; }
     [JsonPropertyName("bikeY")] public float BikeY { get; init; }
 
+    /// <summary>The body's rotation in degrees, clockwise on screen (a wheelie is negative).</summary>
+    [JsonPropertyName("bikeRotation")] public float BikeRotation { get; init; }
+
     /// <summary>The bike body on the game screen, pixels from the top-left; −1 when unknown.</summary>
     [JsonPropertyName("bikeScreenX")] public float BikeScreenX { get; init; } = -1;
     [JsonPropertyName("bikeScreenY")] public float BikeScreenY { get; init; } = -1;

@@ -43,7 +43,7 @@ public static class Program
             {
                 var replay = Replay.Load(args[2]);
                 var controls = replay.Expand();
-                for (int limit = 60; limit <= controls.Length; limit += 60)
+                for (int limit = 10; limit <= controls.Length; limit += 10)
                 {
                     var r = ride.Ride(level, f => f < controls.Length ? controls[f] : RideControls.None, replay.Dt, limit * replay.Dt);
                     var b = ride.Page!.bikeSync!.pBody!.pos;

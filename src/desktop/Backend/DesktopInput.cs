@@ -17,11 +17,24 @@ public sealed class DesktopInput
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>A key or a gamepad button went down in the last poll.</summary>
+    public bool KeyOrPadPressed { get; private set; }
+
+    /// <summary>The mouse moved over the window in the last poll.</summary>
+    public bool MouseMovedOverWindow { get; private set; }
+
     public void Poll(in Letterbox box)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.WindowShouldClose()) QuitRequested = true;
+        var delta = Raylib.GetMouseDelta();
+        MouseMovedOverWindow = Raylib.IsCursorOnScreen() && delta.X * delta.X + delta.Y * delta.Y >= 4f;
+        bool before = _gas || _reverse || _back || _forward;
         PollPointer(box);
         PollControls();
+        // Any key, or one of the four controls coming on from the gamepad (or the keyboard).
+        bool key = false;
+        while (Raylib.GetKeyPressed() != 0) key = true;
+        KeyOrPadPressed = key || (!before && (_gas || _reverse || _back || _forward));
     }
 
     private void PollPointer(in Letterbox box)

@@ -71,6 +71,10 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>Esc was pressed or the window was closed.</summary>
     public bool QuitRequested => _input.QuitRequested;
 
+    /// <summary>What the last input poll saw: a key or gamepad press, a mouse move over the window.</summary>
+    public bool KeyOrPadPressed => _input.KeyOrPadPressed;
+    public bool MouseMovedOverWindow => _input.MouseMovedOverWindow;
+
     /// <summary>The world clip rectangle for a renderer's object, or null; <see cref="SpriteMask.ClipRectFor"/> by default.</summary>
     public Func<SceneObject, Rect2D?>? ClipProvider
     {

@@ -27,6 +27,17 @@ public class GameStage : Stage
 
     private TouchInput? _facility;
     private readonly List<ControlPicture> _pictures = new();
+    private float _controlsOpacity = 1f;
+
+    /// <summary>
+    /// How much of the control pictures shows, 0 to 1 (the desktop fades them out while the
+    /// keyboard or a gamepad rides); at 0 they are not drawn but still take presses.
+    /// </summary>
+    public float controlsOpacity
+    {
+        get => _controlsOpacity;
+        set => _controlsOpacity = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f);
+    }
 
     /// <summary>
     /// Creates the facility's controller and the flag receiver on a child object, takes the four
@@ -130,10 +141,10 @@ public class GameStage : Stage
     }
 
     /// <summary>Puts a picture over its button in the current camera's view and shows its state.</summary>
-    private static void Place(ControlPicture p)
+    private void Place(ControlPicture p)
     {
         var b = p.Button;
-        p.Renderer.enabled = b.visible;
+        p.Renderer.enabled = b.visible && _controlsOpacity > 0f;
         if (!b.visible) return;
         var cam = Camera.main;
         if (cam == null) return;
@@ -148,7 +159,7 @@ public class GameStage : Stage
         var m = p.Renderer.material;
         if (!ReferenceEquals(m.mainTexture, texture)) m.mainTexture = texture;
         // Translucent at rest so the ground and the bike show through; solid while held.
-        m.SetColor("_Color", new Kelvane.Platform.Color(1, 1, 1, b.isPressed ? 0.95f : 0.6f));
+        m.SetColor("_Color", new Kelvane.Platform.Color(1, 1, 1, (b.isPressed ? 0.95f : 0.6f) * _controlsOpacity));
     }
 
     private sealed record ControlPicture(TouchButton Button, SpriteRenderer Renderer, Texture Normal, Texture Pressed, float DiscFraction);
