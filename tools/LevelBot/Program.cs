@@ -10,13 +10,15 @@ namespace Kelvane.LevelBot;
 /// Finds and checks input runs for the built-in levels in the headless simulator.
 /// <c>LevelBot search N [out.replay]</c> searches level N; <c>LevelBot check N</c> replays the
 /// stored run; <c>LevelBot gas N</c> rides with full gas only; <c>LevelBot table</c> prints how
-/// many of the naive patterns (<see cref="NaivePatterns"/>) finish each level.
+/// many of the naive patterns (<see cref="NaivePatterns"/>) finish each level; <c>LevelBot hash
+/// [--write] FILE...</c> checks or rewrites the final-state hash of recorded runs.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         Log.ConsoleLevel = LogLevel.Error;
+        if (args.Length >= 1 && args[0] == "hash") return ReplayHashes.Run(args[1..], Console.Out);
         if (args.Length >= 1 && args[0] == "table")
         {
             var files = args.Skip(1).Where(a => a.EndsWith(".txt", StringComparison.Ordinal)).ToArray();
@@ -25,7 +27,7 @@ public static class Program
         }
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: LevelBot table [LEVEL...] | search|check|gas|none|trace LEVEL [replay-file] [search options]");
+            Console.Error.WriteLine("usage: LevelBot table [LEVEL...|FILE.txt...] | search|check|gas|none|trace LEVEL [replay-file] [search options] | hash [--write] FILE...");
             return 2;
         }
         int level = int.Parse(args[1], CultureInfo.InvariantCulture);
@@ -57,7 +59,7 @@ public static class Program
                 var controls = replay.Expand();
                 float maxTilt = 0;
                 bool folded = false;
-                var r = ride.Ride(level, f => f < controls.Length ? controls[f] : RideControls.None, replay.Dt, replay.TotalFrames * replay.Dt + 5, page =>
+                var r = ride.Ride(replay.Level, f => f < controls.Length ? controls[f] : RideControls.None, replay.Dt, replay.TotalFrames * replay.Dt + 2, page =>
                 {
                     var sync = page.bikeSync!;
                     maxTilt = MathF.Max(maxTilt, MathF.Abs(sync.mc_bike!.rotation));
@@ -79,7 +81,7 @@ public static class Program
                 }
                 string path = args.Length > 2 && !args[2].StartsWith("--", StringComparison.Ordinal) ? args[2] : LevelTemplates.ReplayPath(level);
                 found.Save(path);
-                Console.WriteLine($"saved {path}: {ride.Ride(level, found, found.TotalFrames * found.Dt + 5)}");
+                Console.WriteLine($"saved {path}: {ride.Ride(found)}");
                 break;
             }
         }
