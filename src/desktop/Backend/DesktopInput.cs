@@ -17,8 +17,8 @@ public sealed class DesktopInput
 
     public bool QuitRequested { get; private set; }
 
-    /// <summary>A key or a gamepad button went down in the last poll.</summary>
-    public bool KeyOrPadPressed { get; private set; }
+    /// <summary>One of the four controls came on from the keyboard or a gamepad in the last poll.</summary>
+    public bool ControlPressed { get; private set; }
 
     /// <summary>The mouse moved over the window in the last poll.</summary>
     public bool MouseMovedOverWindow { get; private set; }
@@ -31,10 +31,7 @@ public sealed class DesktopInput
         bool before = _gas || _reverse || _back || _forward;
         PollPointer(box);
         PollControls();
-        // Any key, or one of the four controls coming on from the gamepad (or the keyboard).
-        bool key = false;
-        while (Raylib.GetKeyPressed() != 0) key = true;
-        KeyOrPadPressed = key || (!before && (_gas || _reverse || _back || _forward));
+        ControlPressed = !before && (_gas || _reverse || _back || _forward);
     }
 
     private void PollPointer(in Letterbox box)

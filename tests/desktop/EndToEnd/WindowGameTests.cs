@@ -108,7 +108,8 @@ public class WindowGameTests
             File.WriteAllText(run, "level 1\ndt 0.016666668\n16 U\n60 UL\n");
             var (code, log) = ProgramRunner.Run(
                 $"--data-dir \"{dir}\" --level 1 --replay \"{run}\" --frames 64 --screenshot \"{shot}\" --report \"{report}\"");
-            Assert.True(code == 0, log);
+            // Stopped mid-ride: no outcome yet.
+            Assert.True(code == 4, log);
             var r = RideReport.Read(report);
             Assert.True(r.BikeRotation < -30, $"not a deep wheelie: the bike is turned {r.BikeRotation:0} degrees");
 
