@@ -52,6 +52,17 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void The_finish_flag_stands_on_the_ground_under_a_ceiling_not_on_its_top()
+    {
+        var file = LevelFile.Parse(Good + "poly 2800,200 3200,200 3300,-500 2700,-500 2800,200\n", "level1.txt");
+        Assert.Equal(415, LevelFile.GroundSurface(file.Polygons, 3000));
+        Assert.True(float.IsNaN(LevelFile.GroundSurface(file.Polygons, 5000)));
+        _ = new Kelvane.Platform.Engine(800, 480);
+        var level = LevelTemplates.Create(file).Instantiate();
+        Assert.Equal(415, level.mc_finish.y);
+    }
+
+    [Fact]
     public void Columns_cover_the_same_points_as_the_polygon()
     {
         var poly = new System.Numerics.Vector2[] { new(0, 415), new(150, 300), new(260, 415), new(260, 700), new(0, 700) };
