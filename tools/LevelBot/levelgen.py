@@ -213,18 +213,26 @@ SCATTER = {
 def scatter(s, theme, L, every=260):
     """Props along the ground so no screen of the level is bare: one about every `every` px,
     kinds in turn from the theme's list, skipping steep ground, the spots under roofs and
-    the places near a prop set by hand."""
+    the places near a prop set by hand; where steep ground has gone on too long a rock sits
+    on the slope."""
     kinds = SCATTER[theme]
     taken = [x for _, x, _ in s.decos]
     k = 0
     x = 120.0
+    last = 0.0
     while x < L - 80:
         slope = abs(s.ground_y(x + 25) - s.ground_y(x - 25)) / 50
         under_roof = any(x0 - 80 <= x <= x0 + w + 80 for x0, w, _, _ in s.roofs)
-        if slope < 0.3 and not under_roof and all(abs(x - t) > 120 for t in taken):
+        free = not under_roof and all(abs(x - t) > 120 for t in taken)
+        if free and slope < 0.3:
             s.decos.append((kinds[k % len(kinds)], x, 0.0))
             k += 1
+            last = x
             x += every * (0.8 + 0.4 * ((k * 7919) % 11) / 10)
+        elif free and slope < 0.8 and x - last > 2 * every:
+            s.decos.append(("rock", x, 4.0))
+            last = x
+            x += every
         else:
             x += 40
     return s

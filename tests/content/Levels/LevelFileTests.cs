@@ -63,6 +63,21 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void No_screen_of_a_built_in_level_is_bare()
+    {
+        // A screen is 800 px wide; each needs a prop or a rock ceiling somewhere in it.
+        const float Screen = 800;
+        foreach (var level in LevelTemplates.BuiltIn)
+        {
+            var marks = level.Decorations.Select(d => (From: d.X, To: d.X)).ToList();
+            foreach (var poly in level.Polygons)
+                if (poly.Max(p => p.Y) < LevelFile.LowestStartSurface) marks.Add((poly.Min(p => p.X), poly.Max(p => p.X)));
+            for (float x = 0; x + Screen <= level.Length; x += 50)
+                Assert.True(marks.Any(m => m.To >= x && m.From <= x + Screen), $"level {level.Level}: nothing to see between x {x} and {x + Screen}");
+        }
+    }
+
+    [Fact]
     public void Columns_cover_the_same_points_as_the_polygon()
     {
         var poly = new System.Numerics.Vector2[] { new(0, 415), new(150, 300), new(260, 415), new(260, 700), new(0, 700) };
