@@ -5,6 +5,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Content.Tests.Scene;
 
+[Collection(SharedStaticsCollection.Name)]
 public class GameStageTests
 {
     [Theory]
@@ -14,7 +15,7 @@ public class GameStageTests
     [InlineData(TouchInput.MoveRight, 3)]
     public void A_press_on_a_control_holds_its_flag_and_shows_it_pressed_until_release(string button, int flag)
     {
-        var f = new SceneFixture();
+        using var f = new SceneFixture();
         var picture = Picture(f, button);
         var normal = picture.material.mainTexture;
         var (x, y) = SceneFixture.ButtonCentre(button);
@@ -33,8 +34,8 @@ public class GameStageTests
     [Fact]
     public void Control_pictures_sit_over_their_touch_circles_on_the_touch_layer()
     {
-        var f = new SceneFixture();
-        var cam = f.Session.Camera;
+        using var f = new SceneFixture();
+        var cam = f.Camera;
         foreach (var name in new[] { TouchInput.GravityBack, TouchInput.GravityForward, TouchInput.MoveLeft, TouchInput.MoveRight })
         {
             var r = Picture(f, name);
@@ -53,8 +54,8 @@ public class GameStageTests
     [Fact]
     public void Switching_the_board_off_releases_held_controls_clears_the_flags_and_hides_the_pictures()
     {
-        var f = new SceneFixture();
-        var stage = f.Session.Stage;
+        using var f = new SceneFixture();
+        var stage = f.Stage;
         var (x, y) = SceneFixture.ButtonCentre(TouchInput.MoveRight);
         Input.InjectPointerDown(x, y);
         f.Engine.Tick(SceneFixture.Dt);
@@ -83,9 +84,9 @@ public class GameStageTests
     [InlineData(1600, 480)]
     public void The_controls_leave_the_bike_clear_at_the_start_of_a_level(int width, int height)
     {
-        var f = new SceneFixture(width: width, height: height);
+        using var f = new SceneFixture(width: width, height: height);
         f.Engine.Tick(SceneFixture.Dt);
-        var cam = f.Session.Camera;
+        var cam = f.Camera;
         var sync = f.Page.bikeSync!;
         // Rings just inside each tyre, the body and the rider's sensors, as the screen shows them.
         var points = new List<System.Numerics.Vector3>();
@@ -109,8 +110,8 @@ public class GameStageTests
     [Fact]
     public void Faded_controls_are_not_drawn_but_still_take_presses()
     {
-        var f = new SceneFixture();
-        var stage = f.Session.Stage;
+        using var f = new SceneFixture();
+        var stage = f.Stage;
         stage.controlsOpacity = 0.5f;
         f.Engine.Tick(SceneFixture.Dt);
         var picture = Picture(f, TouchInput.MoveRight);
@@ -141,8 +142,8 @@ public class GameStageTests
     [Fact]
     public void Each_gas_press_asks_for_the_engine_sound_which_the_player_throttles_to_once_a_second()
     {
-        var f = new SceneFixture();
-        var sound = f.Session.Stage.Sound!;
+        using var f = new SceneFixture();
+        var sound = f.Stage.Sound!;
         var (x, y) = SceneFixture.ButtonCentre(TouchInput.MoveRight);
         for (int i = 0; i < 2; i++)
         {
@@ -156,7 +157,7 @@ public class GameStageTests
     }
 
     private static SpriteRenderer Picture(SceneFixture f, string button) =>
-        f.Session.Stage.sceneObject.FindChild("control_" + button)!.GetComponent<SpriteRenderer>()!;
+        f.Stage.sceneObject.FindChild("control_" + button)!.GetComponent<SpriteRenderer>()!;
 
     private static bool Flag(int i) => i switch
     {

@@ -8,6 +8,7 @@ namespace Kelvane.Desktop.Tests.EndToEnd;
 /// The real program in a real window, as a player runs it. Needs a display (CI starts Xvfb)
 /// and xdotool for the key test; without them the tests are skipped with the reason.
 /// </summary>
+[Collection(SharedStaticsCollection.Name)]
 public class WindowGameTests
 {
     private static void NeedDisplay() => Skip.If(!ProgramRunner.HasDisplay, "skipped: no DISPLAY (start Xvfb to run the window tests)");
@@ -106,11 +107,16 @@ public class WindowGameTests
         {
             // A short run-up, then gas with lean back until the front is high in the air.
             File.WriteAllText(run, "level 1\ndt 0.016666668\n16 U\n60 UL\n");
-            var (code, log) = ProgramRunner.Run(
-                $"--data-dir \"{dir}\" --level 1 --replay \"{run}\" --frames 64 --screenshot \"{shot}\" --report \"{report}\"");
+            // The window shows pages before the ride starts: a first run finds how many frames.
+            var (code, log) = ProgramRunner.Run($"--data-dir \"{dir}\" --level 1 --replay \"{run}\" --frames 40 --report \"{report}\"");
+            int before = 40 - RideReport.Read(report).Frames;
+            const int WheelieFrame = 64;
+            (code, log) = ProgramRunner.Run(
+                $"--data-dir \"{dir}\" --level 1 --replay \"{run}\" --frames {before + WheelieFrame} --screenshot \"{shot}\" --report \"{report}\"");
             // Stopped mid-ride: no outcome yet.
             Assert.True(code == 4, log);
             var r = RideReport.Read(report);
+            Assert.Equal(WheelieFrame, r.Frames);
             Assert.True(r.BikeRotation < -30, $"not a deep wheelie: the bike is turned {r.BikeRotation:0} degrees");
 
             using var bmp = SKBitmap.Decode(shot);
