@@ -5,6 +5,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Content.Tests.Widgets;
 
+[Collection(SharedStaticsCollection.Name)]
 public class FlowAdsTemplateTests
 {
     [Fact]

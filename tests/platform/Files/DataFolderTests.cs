@@ -111,6 +111,7 @@ public class DataFolderTests
     }
 }
 
+[Collection(SharedStaticsCollection.Name)]
 public class DataFolderLinkTests
 {
     [Fact]
