@@ -58,10 +58,13 @@ public static class GameMain
         int frame = 0;
 
         MainPage? PlayPage() => stage.PageManager?.CurGameView as MainPage;
+        var fade = new ControlsFade();
 
         void Step(float dt)
         {
             backend.PollInput();
+            fade.Update(dt, backend.KeyOrPadPressed, backend.MouseMovedOverWindow);
+            stage.controlsOpacity = fade.Opacity;
             app.NotifyFocus(backend.WindowFocused);
             var page = PlayPage();
             if (page != null && page.IsShown) HandleKeys(page);

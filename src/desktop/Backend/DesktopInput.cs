@@ -17,11 +17,21 @@ public sealed class DesktopInput
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>One of the four controls came on from the keyboard or a gamepad in the last poll.</summary>
+    public bool ControlPressed { get; private set; }
+
+    /// <summary>The mouse moved over the window in the last poll.</summary>
+    public bool MouseMovedOverWindow { get; private set; }
+
     public void Poll(in Letterbox box)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.WindowShouldClose()) QuitRequested = true;
+        var delta = Raylib.GetMouseDelta();
+        MouseMovedOverWindow = Raylib.IsCursorOnScreen() && delta.X * delta.X + delta.Y * delta.Y >= 4f;
+        bool before = _gas || _reverse || _back || _forward;
         PollPointer(box);
         PollControls();
+        ControlPressed = !before && (_gas || _reverse || _back || _forward);
     }
 
     private void PollPointer(in Letterbox box)
