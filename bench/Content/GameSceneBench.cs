@@ -27,7 +27,7 @@ public class GameSceneBench
     public int PaintLongLevelTerrain()
     {
         var file = LevelTemplates.BuiltIn[7];
-        return GameArt.PaintTerrain(file.Polygons, GameArt.ThemeOf(file), Scale).Count;
+        return GameArt.PaintTerrain(file.Polygons, file.Theme, Scale).Count;
     }
 
     [Benchmark]

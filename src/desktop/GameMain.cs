@@ -160,6 +160,7 @@ public static class GameMain
             Steps = outcome.Steps,
             BikeX = bx,
             BikeY = by,
+            StateHash = Kelvane.Game.Fnv1a.Format(session.Page.engine?.StateHash() ?? 0),
             BikeScreenX = bodyScreen[0],
             BikeScreenY = bodyScreen[1],
             BackWheelScreen = back,

@@ -37,6 +37,7 @@ public static class HeadlessMain
                 Frames = result.Frames,
                 Steps = result.Steps,
                 BikeX = result.BodyX,
+                StateHash = Kelvane.Game.Fnv1a.Format(result.StateHash),
             };
             if (!report.TryWrite(options.Report, error)) return 1;
         }

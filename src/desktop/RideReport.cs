@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Kelvane.Platform;
 
 namespace Kelvane.Desktop;
 
@@ -14,6 +15,9 @@ public sealed record RideReport
     [JsonPropertyName("bikeX")] public float BikeX { get; init; }
     [JsonPropertyName("bikeY")] public float BikeY { get; init; }
 
+    /// <summary>The hash of the physics state at the last frame, as a replay's <c>hash</c> line stores it.</summary>
+    [JsonPropertyName("stateHash")] public string StateHash { get; init; } = "";
+
     /// <summary>The bike body on the game screen, pixels from the top-left; −1 when unknown.</summary>
     [JsonPropertyName("bikeScreenX")] public float BikeScreenX { get; init; } = -1;
     [JsonPropertyName("bikeScreenY")] public float BikeScreenY { get; init; } = -1;
@@ -24,19 +28,15 @@ public sealed record RideReport
 
     private static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
 
-    /// <summary>Writes the report; an unwritable path is reported on the error writer and returns false.</summary>
+    /// <summary>
+    /// Writes the report complete or not at all (<see cref="AtomicFile"/>); a failure is
+    /// reported on the error writer and returns false.
+    /// </summary>
     public bool TryWrite(string path, TextWriter error)
     {
-        try
-        {
-            File.WriteAllText(path, JsonSerializer.Serialize(this, Options));
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            error.WriteLine($"--report: cannot write {path}: {e.Message}");
-            return false;
-        }
+        if (AtomicFile.TryWriteText(path, JsonSerializer.Serialize(this, Options), out var problem)) return true;
+        error.WriteLine($"--report: cannot write {path}: {problem}");
+        return false;
     }
 
     public static RideReport Read(string path) =>

@@ -33,6 +33,12 @@ public sealed class HeadlessRide
         return Ride(level, frame => frame < controls.Length ? controls[frame] : RideControls.None, dt, timeLimit);
     }
 
+    /// <summary>
+    /// Rides a recorded run on its own level, with two seconds past its last frame to reach
+    /// the finish: the ride whose time and state hash the run records.
+    /// </summary>
+    public RideResult Ride(Replay replay) => Ride(replay.Level, replay, replay.TotalFrames * replay.Dt + 2);
+
     /// <summary>Rides with the controls a function gives for each engine frame (0-based).</summary>
     public RideResult Ride(int level, Func<int, RideControls> controlsAt, float dt, float timeLimit)
     {
@@ -60,7 +66,7 @@ public sealed class HeadlessRide
         int time = finished ? page.ResultTime : (int)MathF.Round(page.levelTimeCounter, MidpointRounding.ToEven);
         var body = page.bikeSync?.mc_bike;
         float x = (body?.x ?? 0) + mc_level.BikeStartX, y = (body?.y ?? 0) + mc_level.BikeStartY;
-        return new RideResult(finished, crashed, time, frame, page.StepsRun, x, y);
+        return new RideResult(finished, crashed, time, frame, page.StepsRun, x, y, page.engine?.StateHash() ?? 0);
     }
 
     /// <summary>The scene the game starts with: 800 × 480, landscape design sizes, camera, stage.</summary>

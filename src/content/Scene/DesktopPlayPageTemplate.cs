@@ -26,7 +26,12 @@ public static class DesktopPlayPageTemplate
     public static Template<DesktopPlayPage> Create(IReadOnlyList<LevelFile> levels, GameArt art, bool playMusic = true)
     {
         var levelTemplates = new Template<mc_level>[levels.Count];
-        for (int i = 0; i < levels.Count; i++) levelTemplates[i] = SceneSkins.Level(LevelTemplates.Create(levels[i]), levels[i], art);
+        for (int i = 0; i < levels.Count; i++)
+        {
+            // Only the level that is ridden is read (and painted): another level's broken file does not matter.
+            int k = i;
+            levelTemplates[i] = SceneSkins.Level(LevelTemplates.Create(k + 1, () => levels[k]), () => levels[k], art);
+        }
         var backWheel = SceneSkins.Wheel(BikeTemplates.BackWheel(), art);
         var forwardWheel = SceneSkins.Wheel(BikeTemplates.ForwardWheel(), art);
         var body = SceneSkins.Body(BikeTemplates.Body(), art);

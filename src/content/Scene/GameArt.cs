@@ -18,6 +18,9 @@ public sealed class GameArt
     /// <summary>Largest side of a terrain tile in texture pixels (what the drawing atlas packs).</summary>
     public const int MaxTileSide = 512;
 
+    // Far more than any level the loader accepts needs (its coordinate limits give about 60).
+    private const float MaxTilesPerSide = 1000;
+
     /// <summary>Design size of the head-up display's time and level backings.</summary>
     public static readonly Vector2 TimeBackingSize = new(212f, 50f);
     public static readonly Vector2 LevelBackingSize = new(168f, 50f);
@@ -147,9 +150,6 @@ public sealed class GameArt
         return new Kelvane.Platform.Color(c.Red / 255f, c.Green / 255f, c.Blue / 255f, 1f);
     }
 
-    public static TerrainTheme ThemeOf(LevelFile file) =>
-        TerrainThemes.TryParse(file.Theme, out var theme) ? theme : TerrainThemes.ForLevel(file.Level);
-
     public Texture Background(TerrainTheme theme)
     {
         lock (_gate)
@@ -188,14 +188,13 @@ public sealed class GameArt
         {
             if (_level != null && ReferenceEquals(_level.File, file)) return _level;
         }
-        var theme = ThemeOf(file);
+        var theme = file.Theme;
         Texture? background = null;
         IReadOnlyList<TerrainTile>? tiles = null;
         var kinds = new List<DecorationKind>();
         foreach (var d in file.Decorations)
         {
-            var k = DecorationKindOf(d.Kind);
-            if (!kinds.Contains(k)) kinds.Add(k);
+            if (!kinds.Contains(d.Kind)) kinds.Add(d.Kind);
         }
         var decorations = new Texture[kinds.Count];
         var jobs = new List<Action>
@@ -215,17 +214,6 @@ public sealed class GameArt
         lock (_gate) _level = level;
         return level;
     }
-
-    /// <summary>The prop drawn for a level file's decoration kind.</summary>
-    public static DecorationKind DecorationKindOf(string fileKind) => fileKind switch
-    {
-        "tree" or "pine" => DecorationKind.PineTree,
-        "bush" or "flowers" => DecorationKind.Bush,
-        "rock" => DecorationKind.Rock,
-        "cactus" => DecorationKind.Cactus,
-        "snowman" => DecorationKind.Snowman,
-        _ => DecorationKind.Signpost,
-    };
 
     /// <summary>
     /// Cuts every polygon's bounds (plus the outline margin) into overlapping tiles of at most
@@ -252,9 +240,15 @@ public sealed class GameArt
             // Whole pixels keep neighbouring tiles on one pixel grid, so no seam shows between them.
             x0 = MathF.Floor(x0 - TerrainArt.Margin); y0 = MathF.Floor(y0 - TerrainArt.Margin);
             x1 = MathF.Ceiling(x1 + TerrainArt.Margin); y1 = MathF.Ceiling(y1 + TerrainArt.Margin);
-            for (float y = y0; y < y1; y += step)
-                for (float x = x0; x < x1; x += step)
+            // Whole tile counts: the loops end even where a float sum would stop growing.
+            int across = (int)Math.Min(MaxTilesPerSide, MathF.Ceiling((x1 - x0) / step));
+            int down = (int)Math.Min(MaxTilesPerSide, MathF.Ceiling((y1 - y0) / step));
+            for (int ty = 0; ty < down; ty++)
+                for (int tx = 0; tx < across; tx++)
+                {
+                    float x = x0 + tx * step, y = y0 + ty * step;
                     regions.Add((p, new RectangleF(x, y, MathF.Min(step + Overlap, x1 - x), MathF.Min(step + Overlap, y1 - y))));
+                }
         }
         var tiles = new TerrainTile?[regions.Count];
         Parallel.For(0, regions.Count, i =>

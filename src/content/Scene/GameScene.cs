@@ -41,7 +41,7 @@ public static class GameScene
 
         var cam = HeadlessRide.PrepareScene();
         var camObj = cam.sceneObject;
-        cam.backgroundColor = GameArt.SkyTop(GameArt.ThemeOf(level));
+        cam.backgroundColor = GameArt.SkyTop(level.Theme);
         camObj.AddComponent<ScreenAdaptation>().init();
 
         var stage = new SceneObject("Stage").AddComponent<GameStage>();

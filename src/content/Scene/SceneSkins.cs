@@ -68,10 +68,13 @@ public static class SceneSkins
 
     private static int ArtCanvasPixels(float design, float scale) => ArtCanvas.PixelSize(design, scale);
 
-    public static Template<mc_level> Level(Template<mc_level> inner, LevelFile file, GameArt art) => new(inner.Name, () =>
+    public static Template<mc_level> Level(Template<mc_level> inner, LevelFile file, GameArt art) => Level(inner, () => file, art);
+
+    /// <summary>The level template with its art, the file asked for when the level is first copied.</summary>
+    public static Template<mc_level> Level(Template<mc_level> inner, Func<LevelFile> file, GameArt art) => new(inner.Name, () =>
     {
         var level = inner.Instantiate();
-        SkinLevel(level, art.Level(file), art);
+        SkinLevel(level, art.Level(file()), art);
         return level;
     });
 
@@ -111,8 +114,9 @@ public static class SceneSkins
         for (int i = 0; i < children.Count; i++)
         {
             var node = children[i];
-            if (!node.name.StartsWith("deco_", StringComparison.Ordinal)) continue;
-            var kind = GameArt.DecorationKindOf(node.name["deco_".Length..]);
+            var deco = node.GetComponent<DecorationNode>();
+            if (deco == null) continue;
+            var kind = deco.Kind;
             if (!levelArt.Decorations.TryGetValue(kind, out var texture)) texture = art.Decoration(kind, levelArt.Theme);
             var prop = new SceneObject("prop", node);
             prop.localPosition = Vector3.Zero;

@@ -92,7 +92,7 @@ public sealed class RaylibBackend : IDisposable
     {
         _input.Poll(CurrentLetterbox);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12) && _options.ScreenshotFolder != null)
+        if (F12Pressed() && _options.ScreenshotFolder != null)
         {
             var name = $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
             SaveScreenshot(Path.Combine(_options.ScreenshotFolder, name));
@@ -128,7 +128,33 @@ public sealed class RaylibBackend : IDisposable
             Raylib.DrawRectangle(picture.X, picture.Y, picture.Width, picture.Height, ToRaylib(cam.backgroundColor));
             _sprites.Draw(engine, WorldView.From(cam, GameWidth, GameHeight).Placed(box), ww, wh, picture);
         }
+        HideF12FromRaylib();
         Raylib.EndDrawing();
+    }
+
+    // raylib's AutomationEventType.INPUT_KEY_DOWN.
+    private const uint AutomationKeyDown = 2;
+
+    /// <summary>
+    /// raylib writes its own screenshotNNN.png into the working folder when F12 goes down
+    /// between two frames, and has no switch to turn that off. Marking F12 as held just before
+    /// the frame ends means raylib never sees it go down; the press still reaches the
+    /// pressed-keys queue, which <see cref="F12Pressed"/> reads.
+    /// </summary>
+    private static unsafe void HideF12FromRaylib()
+    {
+        var held = new AutomationEvent { Type = AutomationKeyDown };
+        held.Params[0] = (int)KeyboardKey.F12;
+        Raylib.PlayAutomationEvent(held);
+    }
+
+    /// <summary>Whether F12 was pressed in the last input poll (drains raylib's pressed-keys queue, which nothing else reads).</summary>
+    private static bool F12Pressed()
+    {
+        bool pressed = false;
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            if (key == (int)KeyboardKey.F12) pressed = true;
+        return pressed;
     }
 
     /// <summary>
@@ -165,11 +191,29 @@ public sealed class RaylibBackend : IDisposable
         var image = Raylib.LoadImageFromTexture(_shotTarget.Texture);
         // Render textures are stored bottom row first.
         Raylib.ImageFlipVertical(ref image);
-        bool ok = Raylib.ExportImage(image, path);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var pixels = new byte[image.Width * image.Height * 4];
+        unsafe
+        {
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+        }
+        var shot = new Kelvane.Platform.Texture(image.Width, image.Height, pixels, "screenshot");
         Raylib.UnloadImage(image);
-        if (ok) Log.Info($"Screenshot saved: {path}");
-        else Log.Error($"Screenshot not saved: {path}");
-        return ok;
+        // Our own encoder and a temporary name: the window library's export writes in place
+        // and reports a half-written file on a full disk as saved.
+        var png = PngCodec.Encode(shot);
+        if (png == null)
+        {
+            Log.Error($"Screenshot not saved: {path}: the picture could not be encoded");
+            return false;
+        }
+        if (!AtomicFile.TryWrite(path, png, out var error))
+        {
+            Log.Error($"Screenshot not saved: {path}: {error}");
+            return false;
+        }
+        Log.Info($"Screenshot saved: {path}");
+        return true;
     }
 
     /// <summary>

@@ -19,6 +19,7 @@ public sealed record GameOptions
     public int? Frames { get; init; }
     public float? TimeLimit { get; init; }
     public bool Demo { get; init; }
+    public string? ExportSounds { get; init; }
 
     /// <summary>
     /// Parses the arguments; on an error or a help request writes to the given writers and
@@ -40,10 +41,12 @@ public sealed record GameOptions
         var frames = new Option<int?>("--frames") { Description = "Leave after this many frames." };
         var timeLimit = new Option<float?>("--time-limit") { Description = "Headless ride without replay: stop after this many game seconds." };
         var demo = new Option<bool>("--demo") { Description = "Show the renderer's test scene instead of the game." };
+        var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every synthesized sound as a WAV file into this folder and leave." };
 
         var root = new RootCommand("Trial Ridge, a motorbike trial game.")
         {
             dataDir, level, replay, headless, seed, screenshot, report, width, height, fullscreen, benchFrames, frames, timeLimit, demo,
+            exportSounds,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -73,6 +76,7 @@ public sealed record GameOptions
             Frames = result.GetValue(frames),
             TimeLimit = result.GetValue(timeLimit),
             Demo = result.GetValue(demo),
+            ExportSounds = result.GetValue(exportSounds),
         };
         var problem = options.Validate();
         if (problem != null)
@@ -114,6 +118,11 @@ public sealed record GameOptions
                 error.WriteLine($"--replay: {e.Message}");
                 return false;
             }
+        }
+        if (replay != null && Level is int asked && asked != replay.Level)
+        {
+            error.WriteLine($"--replay: {Path.GetFileName(Replay)} is a run of level {replay.Level}, not of level {asked} (--level)");
+            return false;
         }
         level = Level ?? (replay != null && replay.Level > 0 ? replay.Level : 1);
         if (level < 1 || level > Kelvane.Content.LevelTemplates.LevelCount)

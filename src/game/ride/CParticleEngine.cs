@@ -127,6 +127,28 @@ public class CParticleEngine
         }
     }
 
+    /// <summary>
+    /// The FNV-1a hash of the exact simulation state: every particle's position and previous
+    /// position, in the order they were added, then each wheel's drive state. Two rides give
+    /// the same hash only when every bit of that state agrees.
+    /// </summary>
+    public ulong StateHash()
+    {
+        var hash = new Fnv1a();
+        var particles = p_array.My;
+        for (int i = 0; i < particles.Count; i++)
+        {
+            var p = (CParticle)particles[i]!;
+            hash.Add(p.pos.x);
+            hash.Add(p.pos.y);
+            hash.Add(p.prevPos.x);
+            hash.Add(p.prevPos.y);
+        }
+        var wheels = w_array.My;
+        for (int i = 0; i < wheels.Count; i++) ((IWheel)wheels[i]!).AddDriveState(ref hash);
+        return hash.Value;
+    }
+
     /// <summary>Empties the three lists by popping until a pop yields nothing.</summary>
     public void clear()
     {

@@ -108,6 +108,14 @@ public class CWheel : DisplayObjectContainer, IWheel
         if (mc_rim != null) mc_rim.rotation = MathF.Atan2(rot.y, rot.x) * 180f / 3.1415927f;
     }
 
+    public void AddDriveState(ref Fnv1a hash)
+    {
+        hash.Add(speed);
+        hash.Add(accSpeed);
+        hash.Add(rot.x);
+        hash.Add(rot.y);
+    }
+
     public void applyAddedAcc()
     {
         particle.acc.x += addedAcc.x * particle.mass;

@@ -4,6 +4,10 @@ namespace Kelvane.Platform;
 /// The game's stored settings: integers and strings by key with defaults, durable as soon
 /// as they are set. A facade over one <see cref="PrefsStore"/>; unless <see cref="Open"/>
 /// names a file, the first use opens "prefs.db" in the <see cref="DataFolder"/>.
+///
+/// When the store finds that progress cannot be saved (read-only file, full disk),
+/// <see cref="SavingFailed"/> is raised once and <see cref="TakeSavingFailedNotice"/>
+/// answers the reason once, so the game can tell the player a single time.
 /// </summary>
 public static class Prefs
 {
@@ -11,6 +15,32 @@ public static class Prefs
 
     private static PrefsStore? _store;
     private static bool _storeIsDefault;
+    private static string? _savingFailedNotice;
+    private static bool _savingFailedTold;
+
+    /// <summary>Raised once per process, with the reason, when settings stop being saved.</summary>
+    public static event Action<string>? SavingFailed;
+
+    /// <summary>True once settings are known not to be saved (they live in memory for this run).</summary>
+    public static bool CannotSave => _savingFailedNotice != null || _savingFailedTold;
+
+    /// <summary>
+    /// The reason settings cannot be saved, the first time it is asked after they failed;
+    /// null before and ever after. The game shows it to the player once.
+    /// </summary>
+    public static string? TakeSavingFailedNotice()
+    {
+        var notice = _savingFailedNotice;
+        if (notice != null)
+        {
+            _savingFailedNotice = null;
+            _savingFailedTold = true;
+        }
+        return notice;
+    }
+
+    /// <summary>Writes kept while the file was locked, if it is free now; true when none are left.</summary>
+    public static bool Flush() => _store?.Flush() ?? true;
 
     /// <summary>The open store, opening the data folder's file on first use.</summary>
     public static PrefsStore Store
@@ -20,7 +50,7 @@ public static class Prefs
             if (_store == null)
             {
                 DataFolder.EnsureExists();
-                _store = PrefsStore.Open(System.IO.Path.Combine(DataFolder.Path, FileName));
+                _store = Watch(PrefsStore.Open(System.IO.Path.Combine(DataFolder.Path, FileName)));
                 _storeIsDefault = true;
             }
             return _store;
@@ -31,9 +61,31 @@ public static class Prefs
     public static PrefsStore Open(string path)
     {
         Close();
-        _store = PrefsStore.Open(path);
+        _store = Watch(PrefsStore.Open(path));
         _storeIsDefault = false;
         return _store;
+    }
+
+    private static PrefsStore Watch(PrefsStore store)
+    {
+        // A store that fails while opening has reported before anyone could listen.
+        if (!store.IsPersistent) Report($"settings in {store.Path} cannot be saved");
+        store.SavingFailed += Report;
+        return store;
+    }
+
+    private static void Report(string reason)
+    {
+        if (_savingFailedTold || _savingFailedNotice != null) return;
+        _savingFailedNotice = reason;
+        SavingFailed?.Invoke(reason);
+    }
+
+    /// <summary>Forgets that saving failed (tests start clean with it).</summary>
+    internal static void ResetSavingFailedForTests()
+    {
+        _savingFailedNotice = null;
+        _savingFailedTold = false;
     }
 
     /// <summary>Closes the current store; the next use opens the data folder's file again.</summary>

@@ -9,7 +9,7 @@ public class LevelFileTests
     {
         var f = LevelFile.Parse(Good + "deco tree 300 415\n# comment\n", "level1.txt");
         Assert.Equal(1, f.Level);
-        Assert.Equal("meadow", f.Theme);
+        Assert.Equal(TerrainTheme.Meadow, f.Theme);
         Assert.Equal(3000, f.Finish);
         Assert.Equal(4, f.Polygons[0].Length);
         Assert.Single(f.Decorations);
@@ -39,7 +39,7 @@ public class LevelFileTests
     {
         var levels = LevelTemplates.BuiltIn;
         Assert.Equal(8, levels.Count);
-        string[] themes = { "meadow", "meadow", "desert", "desert", "dusk_forest", "dusk_forest", "snow", "snow" };
+        TerrainTheme[] themes = { TerrainTheme.Meadow, TerrainTheme.Meadow, TerrainTheme.Desert, TerrainTheme.Desert, TerrainTheme.DuskForest, TerrainTheme.DuskForest, TerrainTheme.Snow, TerrainTheme.Snow };
         for (int i = 0; i < 8; i++)
         {
             Assert.Equal(i + 1, levels[i].Level);

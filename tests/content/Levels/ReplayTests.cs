@@ -1,23 +1,18 @@
+using Kelvane.Game;
+using Kelvane.Testing;
+
 namespace Kelvane.Content.Tests.Levels;
 
 public class ReplayTests
 {
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    public void Recorded_run_finishes_the_level_in_its_recorded_time(int level)
+    [MemberData(nameof(RecordedRuns.Levels), MemberType = typeof(RecordedRuns))]
+    public void Recorded_run_finishes_the_level_in_its_recorded_time_and_final_state(int level)
     {
-        var replay = Replay.Load(LevelTemplates.ReplayPath(level));
+        var replay = RecordedRuns.Load(level);
         Assert.Equal(level, replay.Level);
-        var result = new HeadlessRide().Ride(level, replay, replay.TotalFrames * replay.Dt + 2);
-        Assert.True(result.Finished, $"level {level}: {result}");
-        Assert.Equal(replay.Time, result.LevelTime);
+        var result = new HeadlessRide().Ride(replay);
+        RecordedRuns.AssertRecordedEnd(replay, result.Finished, result.LevelTime, Fnv1a.Format(result.StateHash), result.ToString());
     }
 
     [Fact]
@@ -39,7 +34,7 @@ public class ReplayTests
     [Fact]
     public void Text_round_trip_and_errors_name_the_file()
     {
-        var r = new Replay { Level = 3, Dt = 1f / 60f, Time = 11 };
+        var r = new Replay { Level = 3, Dt = 1f / 60f, Time = 11, Hash = 0x00c0ffee0000beefUL };
         r.Add(12, Content.RideControls.Gas);
         r.Add(12, Content.RideControls.Gas);
         r.Add(5, Content.RideControls.Gas | Content.RideControls.LeanForward);
@@ -47,6 +42,7 @@ public class ReplayTests
         var back = Replay.Parse(r.ToText(), "r.replay");
         Assert.Equal(3, back.Level);
         Assert.Equal(11, back.Time);
+        Assert.Equal(r.Hash, back.Hash);
         Assert.Equal(r.Dt, back.Dt);
         Assert.Equal(36, back.TotalFrames);
         Assert.Equal(3, back.Segments.Count);
@@ -54,5 +50,10 @@ public class ReplayTests
         Assert.StartsWith("r.replay:2: unknown control 'X'", e.Message);
         e = Assert.Throws<LevelFormatException>(() => Replay.Parse("level 1\nspeed 3\n", "r.replay"));
         Assert.StartsWith("r.replay:2: unknown field 'speed'", e.Message);
+        foreach (var bad in new[] { "beef", "00c0ffee0000beefa", "00c0ffee0000beeg" })
+        {
+            e = Assert.Throws<LevelFormatException>(() => Replay.Parse($"level 1\nhash {bad}\n", "r.replay"));
+            Assert.StartsWith($"r.replay:2: hash '{bad}' must be 16 hex digits", e.Message);
+        }
     }
 }

@@ -10,7 +10,7 @@ public class PlayLoopTests
     {
         var polys = new List<Vector2[]> { new Vector2[] { new(0, 415), new(3524, 415), new(3524, 700), new(0, 700) } };
         polys.AddRange(extra);
-        return new LevelFile { Level = 1, Theme = "meadow", Finish = finish, Polygons = polys };
+        return new LevelFile { Level = 1, Theme = TerrainTheme.Meadow, Finish = finish, Polygons = polys };
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public class GameSceneTests
 
         var page = f.Page;
         var lvl = page.mc_level_!;
-        var theme = GameArt.ThemeOf(LevelTemplates.BuiltIn[level - 1]);
+        var theme = LevelTemplates.BuiltIn[level - 1].Theme;
         Assert.Equal(GameArt.SkyTop(theme), f.Session.Camera.backgroundColor);
         var background = lvl.mc_fon.sceneObject.GetComponentInChildren<SpriteRenderer>()!;
         Assert.Equal("Background", background.sortingLayerName);
@@ -46,11 +46,12 @@ public class GameSceneTests
             Assert.True(t.sortingOrder < 5, "terrain must lie under the wheels");
         }
         Assert.NotNull(lvl.mc_finish.sceneObject.GetComponentInChildren<SpriteRenderer>());
-        int decorations = LevelTemplates.BuiltIn[level - 1].Decorations.Count;
-        int props = 0;
+        // Each decoration of the file is a node carrying its kind, dressed with a prop.
+        var decorations = LevelTemplates.BuiltIn[level - 1].Decorations;
+        var kinds = new List<DecorationKind>();
         foreach (var child in lvl.mc.sceneObject.children)
-            if (child.name.StartsWith("deco_", StringComparison.Ordinal) && child.GetComponentInChildren<SpriteRenderer>() != null) props++;
-        Assert.Equal(decorations, props);
+            if (child.GetComponent<DecorationNode>() is { } node && child.GetComponentInChildren<SpriteRenderer>() != null) kinds.Add(node.Kind);
+        Assert.Equal(decorations.Select(d => d.Kind), kinds);
     }
 
     [Fact]
@@ -203,7 +204,7 @@ public class GameSceneTests
         var file = LevelTemplates.BuiltIn[5];
         foreach (float scale in new[] { 1f, 1.5f, 2f })
         {
-            var tiles = GameArt.PaintTerrain(file.Polygons, GameArt.ThemeOf(file), scale);
+            var tiles = GameArt.PaintTerrain(file.Polygons, file.Theme, scale);
             float minX = float.MaxValue, maxX = float.MinValue;
             foreach (var t in tiles)
             {

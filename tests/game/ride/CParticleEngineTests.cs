@@ -1,5 +1,6 @@
 using Kelvane.Core;
 using Kelvane.Platform;
+using Kelvane.Testing;
 
 namespace Kelvane.Game.Tests.Ride;
 
@@ -29,6 +30,7 @@ public class CParticleEngineTests
             Particle.acc.y += addedAcc.y * Particle.mass;
         }
         public void checkCollision(HitParent? hit_mc) { }
+        public void AddDriveState(ref Fnv1a hash) => hash.Add(LastAcc);
     }
 
     private static (CParticleEngine Engine, CountingWheel Wheel, CParticle P) Build()
@@ -127,32 +129,49 @@ public class CParticleEngineTests
     }
 
     [Fact]
-    public void Engine_with_particles_and_springs_is_deterministic()
+    public void Engine_with_particles_and_springs_is_deterministic_to_the_bit()
     {
-        static string Run()
+        static SpringTriangle Run()
         {
             var e = new Engine();
-            var engine = new CParticleEngine(null);
-            var a = new CParticle(0, 0, 3);
-            var b = new CParticle(93, 0, 3);
-            var c = new CParticle(45, -30, 3);
-            engine.addParticle(a);
-            engine.addParticle(b);
-            engine.addParticle(c);
-            engine.addSpringConstraint(a, b, 0.45f, 0.5f);
-            engine.addSpringConstraint(a, c, 0.45f, 0.55f);
-            engine.addSpringConstraint(c, b, 0.45f, 0.7f);
-            engine.start();
-            a.prevPos.reinit(-3, 2);
+            var t = new SpringTriangle();
+            t.Engine.start();
             for (int i = 0; i < 100; i++)
             {
                 e.Tick(1f / 30f);
-                engine.process();
+                t.Engine.process();
             }
-            return $"{a.pos} {b.pos} {c.pos}";
+            return t;
         }
-        string first = Run();
-        Assert.Equal(first, Run());
-        Assert.DoesNotContain("NaN", first);
+        var first = Run();
+        Assert.Equal(first.Engine.StateHash(), Run().Engine.StateHash());
+        Assert.False(float.IsNaN(first.Back.pos.x + first.Front.pos.x + first.Body.pos.y));
+    }
+
+    [Fact]
+    public void State_hash_changes_with_one_bit_of_any_particle_or_wheel_drive()
+    {
+        var f = new RideFixture();
+        var wheel = f.Wheel(200, 366);
+        var engine = new CParticleEngine(null);
+        var p = wheel.particle;
+        engine.addParticle(p);
+        engine.addWheel(wheel, p, 29, 35);
+        static float NextUp(float v) => BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(v) + 1);
+        var changes = new Action[]
+        {
+            () => p.pos.x = NextUp(p.pos.x),
+            () => p.prevPos.y = NextUp(p.prevPos.y),
+            () => wheel.speed = -0f,
+            () => wheel.accSpeed = float.Epsilon,
+            () => wheel.rot.y = NextUp(wheel.rot.y),
+        };
+        var seen = new HashSet<ulong> { engine.StateHash() };
+        Assert.Contains(engine.StateHash(), seen);
+        foreach (var change in changes)
+        {
+            change();
+            Assert.True(seen.Add(engine.StateHash()), "a one-bit change left the hash as it was");
+        }
     }
 }
