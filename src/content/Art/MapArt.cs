@@ -378,6 +378,23 @@ public static class MapArt
         return art.ToTexture();
     }
 
+    /// <summary>The glowing frame the keyboard focus puts around a thumbnail: a card's size plus a rim.</summary>
+    public static Texture PaintFocus(float scale)
+    {
+        float w = CardSize.X + 28f, h = CardSize.Y + 28f;
+        using var art = new ArtCanvas(w, h, scale, "focus");
+        var c = art.Canvas;
+        var rect = new SKRect(7f, 7f, w - 7f, h - 7f);
+        using var p = Ink.RoundRect(rect, 20f);
+        using (var glow = Ink.Stroke(new SKColor(0xFF, 0xF0, 0x60, 150), 10f))
+        {
+            glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3f);
+            c.DrawPath(p, glow);
+        }
+        using (var line = Ink.Stroke(new SKColor(0xFF, 0xFF, 0xFF, 240), 3.5f)) c.DrawPath(p, line);
+        return art.ToTexture();
+    }
+
     /// <summary>The blue ribbon under the level select's title.</summary>
     public static Texture PaintRibbon(float scale)
     {

@@ -30,6 +30,7 @@ public static class PageArtPreview
             ("lock", MapArt.PaintLock(MapArt.LockSize, scale)),
             ("marker", MapArt.PaintMarker(scale)),
             ("glow", MapArt.PaintGlow(scale)),
+            ("focus", MapArt.PaintFocus(scale)),
             ("page lock", MapArt.PaintPageLock(scale)),
             ("cross", PageArt.PaintSoundCross(60f, scale)),
         };

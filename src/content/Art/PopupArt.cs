@@ -117,6 +117,25 @@ public static class PopupArt
         return art.ToTexture();
     }
 
+    /// <summary>A pill button with its caption painted on it.</summary>
+    public static Texture PaintButton(string caption, Vector2 size, Look look, float scale)
+    {
+        var pill = PaintPill(size, look, scale);
+        using var art = new ArtCanvas(size.X + 6f, size.Y + 6f, scale, "button_" + caption);
+        var c = art.Canvas;
+        using (var img = ArtPreview.ToImage(pill))
+        {
+            c.Save();
+            c.Scale(1f / scale);
+            c.DrawImage(img, 0f, 0f, new SKSamplingOptions(SKFilterMode.Linear));
+            c.Restore();
+        }
+        const float Cap = 13f;
+        using var font = Lettering.Font(FontFiles.Rounded, Cap);
+        Lettering.Draw(c, caption, font, 3f + size.X * 0.5f, 2f + size.Y * 0.5f + Cap * 0.5f, SKColors.White, new SKColor(0xFF, 0xF4, 0xD0), Border, 2.2f, Cap, shadow: false);
+        return art.ToTexture();
+    }
+
     /// <summary>The white frame the recommended app's icon is shown in.</summary>
     public static Texture PaintIconFrame(float scale)
     {
