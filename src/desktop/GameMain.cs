@@ -15,7 +15,7 @@ namespace Kelvane.Desktop;
 /// </summary>
 public static class GameMain
 {
-    private static readonly (KeyCode Key, string Button)[] KeyButtons =
+    internal static readonly (KeyCode Key, string Button)[] KeyButtons =
     {
         (KeyCode.UpArrow, TouchInput.MoveRight),
         (KeyCode.DownArrow, TouchInput.MoveLeft),
@@ -26,7 +26,7 @@ public static class GameMain
     public static int Run(GameOptions options, BackendOptions backendOptions, TextWriter output, TextWriter error)
     {
         long started = Stopwatch.GetTimestamp();
-        if (!options.TryResolveRide(error, out int level, out var replay)) return 2;
+        if (!options.TryResolveRide(error, out int level, out var replay)) return ExitCodes.BadInput;
 
         try
         {
@@ -36,7 +36,7 @@ public static class GameMain
         catch (LevelFormatException e)
         {
             error.WriteLine(e.Message);
-            return 2;
+            return ExitCodes.BadInput;
         }
 
         MemLog("before window");
@@ -118,54 +118,21 @@ public static class GameMain
         };
         output.WriteLine($"level {level}: {state}, time {outcome.LevelTime} s, frames {outcome.Frames}, steps {outcome.Steps}");
 
-        int code = 0;
-        if (options.Screenshot != null && !backend.SaveScreenshot(options.Screenshot)) code = 1;
-        if (options.Report != null && !Report(session, level, state, outcome).TryWrite(options.Report, error)) code = 1;
+        // A replay's outcome is what a script asks about; a player's ride ends when they close the window.
+        int code = replay == null ? ExitCodes.Finished
+            : ExitCodes.Of(outcome.State == RideState.Finished, outcome.State == RideState.Crashed);
+        if (options.Screenshot != null && !backend.SaveScreenshot(options.Screenshot)) code = ExitCodes.WriteFailed;
+        if (options.Report != null
+            && !RideReport.Of(session.Page, session.Camera, level, state, outcome.LevelTime, outcome.Frames, outcome.Steps).TryWrite(options.Report, error))
+            code = ExitCodes.WriteFailed;
         return code;
     }
 
-    private static void MemLog(string when)
+    internal static void MemLog(string when)
     {
         if (Environment.GetEnvironmentVariable("TRIALRIDGE_MEMLOG") != "1") return;
         using var self = Process.GetCurrentProcess();
         Log.Info($"mem {when}: managed {GC.GetTotalMemory(false) / 1048576} MB, rss {self.WorkingSet64 / 1048576} MB, peak {self.PeakWorkingSet64 / 1048576} MB");
-    }
-
-    private static RideReport Report(GameSession session, int level, string state, RideOutcome outcome)
-    {
-        var sync = session.Page.bikeSync;
-        var body = sync?.mc_bike;
-        float bx = 0, by = 0;
-        float[] bodyScreen = { -1, -1 }, back = { -1, -1 }, front = { -1, -1 };
-        float[] OnScreen(Kelvane.Core.Display.DisplayObject? node)
-        {
-            if (node == null || node.sceneObject.IsDestroyed) return new float[] { -1, -1 };
-            var s = session.Camera.WorldToScreenPoint(node.sceneObject.position);
-            return new[] { s.X, Screen.height - s.Y };
-        }
-        if (body != null && !body.sceneObject.IsDestroyed)
-        {
-            bx = body.x + (session.Page.mc_level_?.mc_bike?.x ?? 0);
-            by = body.y + (session.Page.mc_level_?.mc_bike?.y ?? 0);
-            bodyScreen = OnScreen(body);
-            back = OnScreen(sync!.mc_back_wheel);
-            front = OnScreen(sync.mc_forward_wheel);
-        }
-        return new RideReport
-        {
-            Level = level,
-            Outcome = state,
-            LevelTime = outcome.LevelTime,
-            Frames = outcome.Frames,
-            Steps = outcome.Steps,
-            BikeX = bx,
-            BikeY = by,
-            StateHash = Kelvane.Game.Fnv1a.Format(session.Page.engine?.StateHash() ?? 0),
-            BikeScreenX = bodyScreen[0],
-            BikeScreenY = bodyScreen[1],
-            BackWheelScreen = back,
-            FrontWheelScreen = front,
-        };
     }
 
     private static void HoldReplay(RideControls c)
@@ -180,7 +147,7 @@ public static class GameMain
     /// Keys and the gamepad press the on-screen buttons too, so a desktop player hears the gas
     /// and sees the pressed controls; the physics reads key or button alike.
     /// </summary>
-    private static void MirrorKeysOnButtons(bool[] held)
+    internal static void MirrorKeysOnButtons(bool[] held)
     {
         var touch = TouchInput.Current;
         for (int i = 0; i < KeyButtons.Length; i++)

@@ -11,6 +11,7 @@ public static class Program
         if (options == null) return code;
         if (options.Seed is int seed) Rand.Seed(seed);
         if (options.DataDir != null) DataFolder.Override(options.DataDir);
+        Kelvane.Game.GameData.IsDebug = options.Debug;
 
         if (options.ExportSounds != null) return SoundExport.Run(options.ExportSounds, Console.Out, Console.Error);
         if (options.Headless) return HeadlessMain.Run(options, Console.Out, Console.Error);
@@ -30,6 +31,8 @@ public static class Program
             ScreenshotFolder = DataFolder.Path,
         };
         if (options.Demo) return DemoRun.Run(backend, options.Frames, options.BenchFrames, options.Screenshot, Console.Out);
+        if (options.Level == null && options.Replay == null && options.BenchFrames == null)
+            return ShellMain.Run(options, backend, Console.Out, Console.Error);
         return GameMain.Run(options, backend, Console.Out, Console.Error);
     }
 }

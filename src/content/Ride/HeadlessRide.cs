@@ -22,6 +22,9 @@ public sealed class HeadlessRide
     /// <summary>The page of the last ride (tests look into it).</summary>
     public MainPage? Page { get; private set; }
 
+    /// <summary>The camera of the last ride's scene, which shows the 800 × 480 game screen.</summary>
+    public Camera? Camera { get; private set; }
+
     /// <summary>
     /// Rides level <paramref name="level"/> (1-based) with the replay's controls, then with no
     /// input once they run out, until a finish, a crash or <paramref name="timeLimit"/> seconds.
@@ -44,7 +47,8 @@ public sealed class HeadlessRide
     {
         if (level < 1 || level > _levels.Length)
             throw new ArgumentOutOfRangeException(nameof(level), $"level {level} is not between 1 and {_levels.Length}");
-        var engine = BuildScene(out var stage);
+        var engine = BuildScene(out var stage, out var camera);
+        Camera = camera;
         var page = PlayPageTemplate.Create(_levels).Instantiate();
         stage.addChild(page, true);
         page.SetFlashPostion(0, 0);
@@ -70,10 +74,10 @@ public sealed class HeadlessRide
     }
 
     /// <summary>The scene the game starts with: 800 × 480, landscape design sizes, camera, stage.</summary>
-    public static Engine BuildScene(out Stage stage)
+    public static Engine BuildScene(out Stage stage, out Camera camera)
     {
         var engine = new Engine(800, 480);
-        PrepareScene();
+        camera = PrepareScene();
         stage = new SceneObject("Stage").AddComponent<Stage>();
         return engine;
     }
@@ -88,7 +92,9 @@ public sealed class HeadlessRide
         GameData.ResetInstance();
         CoordinateSystem.ResetStatics();
         ScreenAdaptation.ResetStatics();
-        GameData.getInstance().InitDesignSizes();
+        var data = GameData.getInstance();
+        data.ScreenMode = Constant.LANDSCAPE;
+        data.InitDesignSizes();
         PlayerButtom.init();
         var camObj = new SceneObject("Main Camera");
         camObj.localPosition = new Vector3(0, 0, -10);

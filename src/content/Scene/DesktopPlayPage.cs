@@ -33,6 +33,12 @@ public class DesktopPlayPage : MainPage
     /// <summary>Whether the page resumes the stage's music when it starts.</summary>
     public bool PlayMusic = true;
 
+    /// <summary>
+    /// Seconds the outcome stays before the page moves on to the win or game-over page, saving a
+    /// win first; below 0 the page stays (a session restarts it instead).
+    /// </summary>
+    public float LeaveAfterSeconds = -1f;
+
     /// <summary>The banner shown for the outcome, once the ride has ended.</summary>
     public DisplayObject? Banner { get; private set; }
 
@@ -55,6 +61,14 @@ public class DesktopPlayPage : MainPage
     public override void OnShow(Dictionary<string, object?> Para)
     {
         if (init) return;
+        if (LeaveAfterSeconds >= 0f && !Para.ContainsKey("LevelNum"))
+        {
+            // Every road to the play page names the level; without one this is a caller's fault.
+            init = true;
+            Log.Error("MainPage: shown without \"LevelNum\"; back to the level select");
+            stage?.BackToPage(GameConfig.LEVEL_INDEX, null);
+            return;
+        }
         base.OnShow(Para);
         CurLevelTxt?.setNumber(level);
         (stage as GameStage)?.EnableViBoard();
@@ -81,6 +95,8 @@ public class DesktopPlayPage : MainPage
     {
         base.RequestGasSound();
         Sound?.PlaySound(GameConfig.GasClip, 1f, 1f, 0f);
+        // The next rev is another take, so a held throttle does not repeat one recording.
+        if (Sound != null) Sound.GasClip = GameSounds.GasTake(Sound.PlayCount(GameConfig.GasClip));
     }
 
     public override void ShowGameWin()
@@ -111,7 +127,18 @@ public class DesktopPlayPage : MainPage
         Music?.Pause();
         (stage as GameStage)?.disEnableViBoard();
         Banner = BannerFactory?.Invoke(this, won);
+        if (LeaveAfterSeconds >= 0f)
+        {
+            if (won) GameData.getInstance().SaveLeveStarAndScore(level, ResultTime, ResultTime);
+            StartCoroutine(Leave(won));
+        }
         Ended?.Invoke(this, won);
+    }
+
+    private System.Collections.IEnumerator Leave(bool won)
+    {
+        yield return new WaitForSeconds(LeaveAfterSeconds);
+        stage?.GoToPage(won ? GameConfig.WIN_INDEX : GameConfig.OVER_INDEX, new Dictionary<string, object?> { ["LevelNum"] = level });
     }
 
     private void AddLabel(DisplayObject? anchor, string text)

@@ -141,6 +141,20 @@ public sealed class GameArt
     /// <summary>A colon in the look of "font1", with its advance width.</summary>
     public (Texture Texture, float Width) TitleColon { get; private set; }
 
+    /// <summary>A window panel of a design size, painted on first use and kept.</summary>
+    public Texture Panel(Vector2 size)
+    {
+        lock (_gate)
+        {
+            if (_panels.TryGetValue(size, out var t)) return t;
+        }
+        var painted = UiArt.PaintPanel(size.X, size.Y, Scale);
+        lock (_gate) _panels[size] = painted;
+        return painted;
+    }
+
+    private readonly Dictionary<Vector2, Texture> _panels = new();
+
     public Texture Control(ControlButton which, bool pressed) => _controls[(int)which * 2 + (pressed ? 1 : 0)];
 
     /// <summary>The top colour of a theme's sky (what shows above the background when the view rises).</summary>

@@ -39,9 +39,52 @@ public static class GameScene
         var level = levels[options.Level - 1];
         var art = options.Art ?? GameArt.Shared(options.ArtScale ?? GameArt.ScaleFor(Screen.height), level);
 
+        var (cam, stage) = Common(art, options, level);
+        stage.StartsGame = false;
+
+        var clock = new SceneObject("GameSession").AddComponent<GameSessionClock>();
+        var template = DesktopPlayPageTemplate.Create(levels, art, options.Music);
+        var session = new GameSession(engine, cam, stage, template, options.Level, art, options);
+        clock.Session = session;
+        session.Restart();
+        return session;
+    }
+
+    /// <summary>
+    /// The whole game: the stage with its five page templates (menu, level select, play, game
+    /// over, win), controls and sound players. The stage's first frame runs the start-up and
+    /// shows the menu; every later page comes through the stage.
+    /// </summary>
+    public static ShellScene BuildShell(Engine engine, GameSceneOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        var levels = options.Levels ?? LevelTemplates.BuiltIn;
+        var art = options.Art ?? GameArt.Shared(options.ArtScale ?? GameArt.ScaleFor(Screen.height), levels.Count > 0 ? levels[0] : null);
+        var (cam, stage) = Common(art, options, levels.Count > 0 ? levels[0] : null);
+        var play = DesktopPlayPageTemplate.Create(levels, art, options.Music);
+        stage.Pages = new[]
+        {
+            PageTemplates.Menu(art),
+            PageTemplates.Level(art),
+            new Template<PageInterface>(play.Name, () =>
+            {
+                var page = play.Instantiate();
+                page.LeaveAfterSeconds = options.OutcomeSeconds;
+                return page;
+            }),
+            PageTemplates.Over(art),
+            PageTemplates.Win(art),
+        };
+        if (options.Music) new SceneObject("MusicLoader").AddComponent<MusicLoader>().Player = stage.Music;
+        return new ShellScene(engine, cam, stage);
+    }
+
+    private static (Camera, GameStage) Common(GameArt art, GameSceneOptions options, LevelFile? level)
+    {
         var cam = HeadlessRide.PrepareScene();
         var camObj = cam.sceneObject;
-        cam.backgroundColor = GameArt.SkyTop(level.Theme);
+        cam.backgroundColor = GameArt.SkyTop(level != null ? level.Theme : TerrainTheme.Meadow);
         camObj.AddComponent<ScreenAdaptation>().init();
 
         var stage = new SceneObject("Stage").AddComponent<GameStage>();
@@ -57,12 +100,7 @@ public static class GameScene
         stage.Sound.CollierClip = GameSounds.Crash;
         stage.Music = Player<MusicManage>(stage, "Music", options.MusicVolume, loop: true);
 
-        var clock = new SceneObject("GameSession").AddComponent<GameSessionClock>();
-        var template = DesktopPlayPageTemplate.Create(levels, art, options.Music);
-        var session = new GameSession(engine, cam, stage, template, options.Level, art, options);
-        clock.Session = session;
-        session.Restart();
-        return session;
+        return (cam, stage);
     }
 
     private static void ControlArt(GameStage stage, GameArt art, string button, ControlButton which) =>

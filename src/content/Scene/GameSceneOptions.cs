@@ -25,5 +25,5 @@ public sealed class GameSceneOptions
     public bool Music { get; init; } = true;
 
     /// <summary>Volume of the music (the effects play at full volume).</summary>
-    public float MusicVolume { get; init; } = 0.45f;
+    public float MusicVolume { get; init; } = SoundMix.MusicVolume;
 }

@@ -84,6 +84,9 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>The current placement of the game screen in the window.</summary>
     public Letterbox CurrentLetterbox => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), GameWidth, GameHeight);
 
+    /// <summary>Whether the window has the keyboard focus.</summary>
+    public bool WindowFocused => Raylib.IsWindowFocused();
+
     /// <summary>Sprites drawn in the last frame.</summary>
     public int SpritesDrawn => _sprites.DrawnLastFrame;
 

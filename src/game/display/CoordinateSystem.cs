@@ -6,7 +6,7 @@ namespace Kelvane.Core.Display;
 /// <summary>
 /// Design and visible sizes and the conversions between Flash pixels (origin top-left, y down,
 /// clockwise degrees) and world units (1 unit = 100 pixels, y up). "World pixels" are world
-/// coordinates times 100. Every call reads the screen mode of the game data.
+/// coordinates times 100. Every call reads the screen mode held here.
 /// </summary>
 public static class CoordinateSystem
 {
@@ -19,6 +19,21 @@ public static class CoordinateSystem
     public static float Flash_Clip_width;
     public static float Flash_Clip_height;
 
+    /// <summary>
+    /// <see cref="Constant.LANDSCAPE"/> or <see cref="Constant.PORTRAIR"/>; the game data writes it
+    /// when it sets the game up. Anything but portrait converts as landscape.
+    /// </summary>
+    public static int ScreenMode;
+
+    /// <summary>Design, clip and screen-fit reference sizes of a design screen in Flash pixels.</summary>
+    public static void SetDesign(float flashWidth, float flashHeight)
+    {
+        Flash_DesignWidth = Flash_Clip_width = ScreenAdaptation.width = flashWidth;
+        Flash_DesignHeight = Flash_Clip_height = ScreenAdaptation.height = flashHeight;
+        World_DesignWidth = World_Clip_Width = flashWidth / 100f;
+        World_DesignHeight = World_Clip_Height = flashHeight / 100f;
+    }
+
     /// <summary>Restores the static start values (tests; the game sets them once).</summary>
     public static void ResetStatics()
     {
@@ -27,9 +42,10 @@ public static class CoordinateSystem
         Flash_DesignWidth = 480f;
         Flash_DesignHeight = 800f;
         World_Clip_Width = World_Clip_Height = Flash_Clip_width = Flash_Clip_height = 0;
+        ScreenMode = 0;
     }
 
-    private static bool Portrait => GameData.getInstance().ScreenMode == Constant.PORTRAIR;
+    private static bool Portrait => ScreenMode == Constant.PORTRAIR;
 
     private static float W => Portrait ? Flash_DesignWidth : Flash_Clip_width;
 

@@ -10,7 +10,8 @@ namespace Kelvane.Core.Display;
 /// "MoveRight"), switched on for riding and off otherwise. Presses reach the control flags
 /// of <see cref="PlayerButtom"/>; each control can show a picture (normal and pressed) drawn
 /// over the game at the facility's button layout.
-/// Lifecycle: created on the stage object → <see cref="InitControls"/> once (controls off) →
+/// Lifecycle: created on the stage object → first frame: controls created and switched off,
+/// then <see cref="Stage.Init"/> (unless <see cref="StartsGame"/> is off) →
 /// <see cref="EnableViBoard"/> / <see cref="disEnableViBoard"/> by the play page → every
 /// LateUpdate the control pictures follow the buttons' shown and pressed states.
 /// </summary>
@@ -24,6 +25,9 @@ public class GameStage : Stage
 
     /// <summary>The component that turns button-down and button-up into the four control flags.</summary>
     public PlayerButtom? Buttons;
+
+    /// <summary>Run the start-up on the first frame; off for scenes that place a page themselves.</summary>
+    public bool StartsGame = true;
 
     private TouchInput? _facility;
     private readonly List<ControlPicture> _pictures = new();
@@ -47,6 +51,14 @@ public class GameStage : Stage
         _facility.ButtonDown += OnButtonDown;
         _facility.ButtonUp += OnButtonUp;
         disEnableViBoard();
+    }
+
+    protected override void Start()
+    {
+        if (!StartsGame) return;
+        InitControls();
+        disEnableViBoard();
+        Init();
     }
 
     /// <summary>Clears the control flags and switches the controller and the four buttons on.</summary>

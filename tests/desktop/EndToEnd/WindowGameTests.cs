@@ -82,6 +82,11 @@ public class WindowGameTests
                 Assert.True(code == 0, $"level {level}: {log}");
                 var r = RideReport.Read(report);
                 RecordedRuns.AssertRecordedEnd(RecordedRuns.Load(level), r.Outcome == "finished", r.LevelTime, r.StateHash, log);
+                // The headless ride reports the same end, on the same 800 × 480 game screen.
+                string headless = Path.Combine(dir, $"headless{level}.json");
+                var (hcode, hlog) = ProgramRunner.Run($"--headless --replay \"{LevelTemplates.ReplayPath(level)}\" --report \"{headless}\"");
+                Assert.True(hcode == 0, hlog);
+                Assert.Equal(File.ReadAllText(report), File.ReadAllText(headless));
             }
         }
         finally

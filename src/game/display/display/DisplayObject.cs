@@ -460,7 +460,7 @@ public class DisplayObject : EventDispatcher, IAdapte
     /// <summary>Pulls the node inwards by the horizontal screen margin (landscape only).</summary>
     public virtual void Adapte()
     {
-        if (GameData.getInstance().ScreenMode == Constant.PORTRAIR) return;
+        if (CoordinateSystem.ScreenMode == Constant.PORTRAIR) return;
         x = display_mc_x - ScreenAdaptation.clip_flash_width;
     }
 

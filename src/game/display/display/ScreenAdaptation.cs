@@ -39,7 +39,7 @@ public class ScreenAdaptation : AdapteInterface
         }
         float w = width, h = height;
         float sw = Screen.width, sh = Screen.height;
-        bool portrait = GameData.getInstance().ScreenMode == Constant.PORTRAIR;
+        bool portrait = CoordinateSystem.ScreenMode == Constant.PORTRAIR;
         float c = portrait ? sw / sh : sh / sw;
         float b = portrait ? w / h : h / w;
         if (!(c > b))

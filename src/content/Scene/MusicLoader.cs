@@ -1,0 +1,28 @@
+using Kelvane.Game;
+using Kelvane.Platform;
+
+namespace Kelvane.Content;
+
+/// <summary>
+/// Gives the music player its loop once it has been synthesized off the main thread (it starts
+/// a few frames in, so the first frames are not slowed down), then removes itself.
+/// </summary>
+public sealed class MusicLoader : Component
+{
+    public MusicManage? Player;
+    private Task<AudioClip>? _music;
+    private int _frames;
+
+    protected override void Update()
+    {
+        if (_music == null)
+        {
+            if (++_frames > 3) _music = GameSounds.Music;
+            return;
+        }
+        if (!_music.IsCompleted) return;
+        var source = Player != null && !Player.sceneObject.IsDestroyed ? Player.sceneObject.GetComponent<AudioSource>() : null;
+        if (_music.IsCompletedSuccessfully && source != null && source.clip == null) source.clip = _music.Result;
+        SceneObject.Destroy(sceneObject);
+    }
+}

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using Kelvane.Content;
+using Kelvane.Desktop.Cli;
+using Kelvane.Platform;
+using Raylib_cs;
+
+namespace Kelvane.Desktop;
+
+/// <summary>
+/// The game in a window as a player starts it: the menu first, then the level select, the
+/// play page and the result pages, all through the stage. Progress is kept in the stored
+/// settings; losing the window's focus and quitting (Esc, the close button) offer pending
+/// progress to the server, and the quit waits for those saves.
+/// </summary>
+public static class ShellMain
+{
+    public static int Run(GameOptions options, BackendOptions backendOptions, TextWriter output, TextWriter error)
+    {
+        long started = Stopwatch.GetTimestamp();
+        try
+        {
+            GameScene.Preload(options.Height, 1);
+        }
+        catch (LevelFormatException e)
+        {
+            error.WriteLine(e.Message);
+            return 2;
+        }
+
+        using var backend = new RaylibBackend(backendOptions);
+        var engine = new Engine(backend.GameWidth, backend.GameHeight);
+        var shell = GameScene.BuildShell(engine, new GameSceneOptions());
+        var app = Application.For(engine);
+        var keysHeld = new bool[GameMain.KeyButtons.Length];
+        int frame = 0;
+        while (!backend.QuitRequested)
+        {
+            if (options.Frames is int limit && frame >= limit) break;
+            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, RaylibBackend.MaxFrameTime);
+            backend.PollInput();
+            app.NotifyFocus(backend.WindowFocused);
+            GameMain.MirrorKeysOnButtons(keysHeld);
+            engine.Tick(dt);
+            backend.Render(engine);
+            if (frame == 0)
+            {
+                using var self = Process.GetCurrentProcess();
+                double sinceProcess = (DateTime.Now - self.StartTime).TotalMilliseconds;
+                Log.Info(FormattableString.Invariant($"First frame {sinceProcess:F0} ms after the process started ({Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms after Main)"));
+            }
+            HostBridge.DeliverPending();
+            frame++;
+        }
+        app.NotifyQuit();
+        output.WriteLine($"page {shell.Stage.PageManager?.CurGameView?.GetType().Name ?? "none"}, frames {frame}");
+        int code = 0;
+        if (options.Screenshot != null && !backend.SaveScreenshot(options.Screenshot)) code = 1;
+        Prefs.Close();
+        return code;
+    }
+}
