@@ -63,18 +63,19 @@ public static class GameScene
         var art = options.Art ?? GameArt.Shared(options.ArtScale ?? GameArt.ScaleFor(Screen.height), levels.Count > 0 ? levels[0] : null);
         var (cam, stage) = Common(art, options, levels.Count > 0 ? levels[0] : null);
         var play = DesktopPlayPageTemplate.Create(levels, art, options.Music);
+        var pageArt = PageArtSet.Shared(art.Scale);
         stage.Pages = new[]
         {
-            PageTemplates.Menu(art),
-            PageTemplates.Level(art),
+            PageTemplates.Menu(pageArt),
+            PageTemplates.Level(pageArt),
             new Template<PageInterface>(play.Name, () =>
             {
                 var page = play.Instantiate();
                 page.LeaveAfterSeconds = options.OutcomeSeconds;
                 return page;
             }),
-            PageTemplates.Over(art),
-            PageTemplates.Win(art),
+            PageTemplates.Over(pageArt),
+            PageTemplates.Win(pageArt),
         };
         if (options.Music) new SceneObject("MusicLoader").AddComponent<MusicLoader>().Player = stage.Music;
         return new ShellScene(engine, cam, stage);

@@ -70,12 +70,14 @@ public sealed class ShellFlowTests : IDisposable
         var s = Start();
         Assert.IsType<MenuPage>(Page(s));
 
-        Tap(s, 400, 300);
+        Tap(s, 600, 345);
         var select = Assert.IsType<LevelPage>(Page(s));
-        Assert.Equal(8, select.LevelButtons.Count);
-        Assert.False(select.LevelButtons[1].colliderEnable);
+        Assert.Equal(8, select.Thumbnails.Count);
+        Assert.False(select.Thumbnails[1].colliderEnable);
 
         Tap(s, 156, 160);
+        // The thumbnail shakes 0.3 s before the slide starts.
+        Run(s, 0.4f);
         var play = Assert.IsAssignableFrom<MainPage>(Page(s));
         Assert.Equal(1, play.level);
         RideOnGas(s);
@@ -87,7 +89,7 @@ public sealed class ShellFlowTests : IDisposable
         Assert.Equal(2, LevelConfig.unlock_level);
         Assert.StartsWith($"{time}|0|", Prefs.GetString("levelScoreString"));
 
-        Tap(s, 400, 320);
+        Tap(s, 550, 330);
         Assert.Equal(2, Assert.IsAssignableFrom<MainPage>(Page(s)).level);
     }
 
@@ -108,7 +110,7 @@ public sealed class ShellFlowTests : IDisposable
     public void Locked_levels_take_no_taps()
     {
         var s = Start();
-        Tap(s, 400, 300);
+        Tap(s, 600, 345);
         Tap(s, 314, 160);
         Assert.IsType<LevelPage>(Page(s));
     }
