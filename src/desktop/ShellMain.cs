@@ -27,21 +27,44 @@ public static class ShellMain
             return 2;
         }
 
-        using var backend = new RaylibBackend(backendOptions);
+        SessionScript? script = null;
+        if (options.Session != null)
+        {
+            try
+            {
+                script = SessionScript.Load(options.Session);
+            }
+            catch (FormatException e)
+            {
+                error.WriteLine(e.Message);
+                return ExitCodes.BadInput;
+            }
+        }
+
+        using var backend = new RaylibBackend(backendOptions) { EscapeQuits = false };
         var engine = new Engine(backend.GameWidth, backend.GameHeight);
         var shell = GameScene.BuildShell(engine, new GameSceneOptions());
         var app = Application.For(engine);
         var keysHeld = new bool[GameMain.KeyButtons.Length];
+        var session = script != null ? new SessionPlayer(script, shell, backend) : null;
         int frame = 0;
-        while (!backend.QuitRequested)
+        while (!backend.QuitRequested && !app.QuitRequested)
         {
             if (options.Frames is int limit && frame >= limit) break;
             float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, RaylibBackend.MaxFrameTime);
             backend.PollInput();
+            if (session != null)
+            {
+                // A scripted session runs at a fixed 60 Hz, so its rides repeat exactly.
+                dt = 1f / 60f;
+                session.BeforeTick(dt);
+                if (session.Finished) break;
+            }
             app.NotifyFocus(backend.WindowFocused);
             GameMain.MirrorKeysOnButtons(keysHeld);
             engine.Tick(dt);
             backend.Render(engine);
+            session?.AfterRender();
             if (frame == 0)
             {
                 using var self = Process.GetCurrentProcess();
@@ -54,6 +77,15 @@ public static class ShellMain
         app.NotifyQuit();
         output.WriteLine($"page {shell.Stage.PageManager?.CurGameView?.GetType().Name ?? "none"}, frames {frame}");
         int code = 0;
+        if (session?.Failure != null)
+        {
+            error.WriteLine(session.Failure);
+            code = ExitCodes.SessionFailed;
+        }
+        else if (session?.WriteFailed == true)
+        {
+            code = ExitCodes.WriteFailed;
+        }
         if (options.Screenshot != null && !backend.SaveScreenshot(options.Screenshot)) code = 1;
         Prefs.Close();
         return code;

@@ -77,6 +77,7 @@ public static class GameScene
             PageTemplates.Over(pageArt),
             PageTemplates.Win(pageArt),
         };
+        stage.sceneObject.AddComponent<PageKeyboard>().stage = stage;
         if (options.Music) new SceneObject("MusicLoader").AddComponent<MusicLoader>().Player = stage.Music;
         return new ShellScene(engine, cam, stage);
     }

@@ -71,6 +71,13 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>Esc was pressed or the window was closed.</summary>
     public bool QuitRequested => _input.QuitRequested;
 
+    /// <summary>Whether Esc ends the program (a lone ride) or goes to the game as a key (the pages).</summary>
+    public bool EscapeQuits
+    {
+        get => _input.EscapeQuits;
+        set => _input.EscapeQuits = value;
+    }
+
     /// <summary>The world clip rectangle for a renderer's object, or null; <see cref="SpriteMask.ClipRectFor"/> by default.</summary>
     public Func<SceneObject, Rect2D?>? ClipProvider
     {

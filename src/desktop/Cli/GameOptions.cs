@@ -21,6 +21,7 @@ public sealed record GameOptions
     public bool Demo { get; init; }
     public string? ExportSounds { get; init; }
     public bool Debug { get; init; }
+    public string? Session { get; init; }
 
     /// <summary>
     /// Parses the arguments; on an error or a help request writes to the given writers and
@@ -43,12 +44,13 @@ public sealed record GameOptions
         var timeLimit = ValueOptions.Seconds("--time-limit", $"Headless ride: stop after this many game seconds (default {HeadlessMain.DefaultTimeLimit}).", MaxTimeLimit);
         var demo = new Option<bool>("--demo") { Description = "Show the renderer's test scene instead of the game." };
         var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every synthesized sound as a WAV file into this folder and leave." };
+        var session = new Option<string?>("--session") { Description = "Play this session script on the game's pages (see the README) and leave." };
         var debug = new Option<bool>("--debug") { Description = "Debug switch: the game's debug log lines, a test device id, no host commands." };
 
         var root = new RootCommand("Trial Ridge, a motorbike trial game.\n\n" + ExitCodes.Help)
         {
             dataDir, level, replay, headless, seed, screenshot, report, width, height, fullscreen, benchFrames, frames, timeLimit, demo, debug,
-            exportSounds,
+            exportSounds, session,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -80,6 +82,7 @@ public sealed record GameOptions
             Demo = result.GetValue(demo),
             ExportSounds = result.GetValue(exportSounds),
             Debug = result.GetValue(debug),
+            Session = result.GetValue(session),
         };
         var problem = options.Validate();
         if (problem != null)
@@ -99,6 +102,7 @@ public sealed record GameOptions
     {
         if (Headless && Screenshot != null) return "--screenshot needs the window: a headless ride draws no picture.";
         if (Replay != null && !File.Exists(Replay)) return $"--replay: file not found: {Replay}";
+        if (Session != null && (Level != null || Replay != null || Headless)) return "--session plays the game's pages in the window; it does not go with --level, --replay or --headless.";
         return null;
     }
 

@@ -294,7 +294,7 @@ public class LevelPage : PageInterface
             flipReady = true;
             faceShow = false;
         }
-        PlaceFocus(_focus < 0 || _focus >= SelectObj_ary.Count ? FirstFocus() : _focus);
+        PlaceFocus(_focus == int.MaxValue ? SelectObj_ary.Count - 1 : _focus < 0 ? FirstFocus() : _focus);
     }
 
     public void MoveYouIconStart() => YouIconObject?.SetLightGone(true);
@@ -332,8 +332,9 @@ public class LevelPage : PageInterface
 
     private void Flip(string type)
     {
-        // The page flipped to has no focus yet; the first thumbnail takes it.
+        // Going forwards the focus lands on the new page's first thumbnail, going back on its last.
         _focus = type == "next" ? 0 : int.MaxValue;
+        KeyFocus?.SetActive(false);
         flipPage(type);
     }
 
@@ -364,9 +365,8 @@ public class LevelPage : PageInterface
         }
         _focus = Math.Clamp(index, 0, SelectObj_ary.Count - 1);
         if (KeyFocus == null || KeyFocus.IsDestroyed) return;
-        var t = SelectObj_ary[_focus].sceneObject;
-        KeyFocus.SetParent(t, false);
-        KeyFocus.localPosition = new Vector3(0f, 0f, KeyFocus.localPosition.Z);
+        var p = SelectObj_ary[_focus].sceneObject.position;
+        KeyFocus.position = new Vector3(p.X, p.Y, KeyFocus.position.Z);
         KeyFocus.SetActive(true);
     }
 
@@ -403,8 +403,6 @@ public class LevelPage : PageInterface
     public override void Dispose()
     {
         if (deleted) return;
-        // The focus frame belongs to the page, not to the thumbnail it sits on.
-        if (KeyFocus != null && !KeyFocus.IsDestroyed) KeyFocus.SetParent(sceneObject, false);
         foreach (var t in SelectObj_ary) t.Dispose();
         foreach (var t in BeforeSelectObj_ary) t.Dispose();
         SelectObj_ary.Clear();
