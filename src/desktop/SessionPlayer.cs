@@ -113,6 +113,14 @@ public sealed class SessionPlayer
                 }
                 // A few frames for the window system to hand over the new size.
                 return _phase > 10;
+            case "popup":
+                ShownPage()?.ShowPopup(s.Args[0] switch
+                {
+                    "rate" => PageInterface.RateRows,
+                    "thanks" => PageInterface.ThanksRows,
+                    _ => PageInterface.TuijianRows,
+                });
+                return true;
             case "quit":
                 Finished = true;
                 return true;

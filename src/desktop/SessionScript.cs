@@ -9,6 +9,7 @@ namespace Kelvane.Desktop;
 /// page is shown and still; default 30 s), <c>key K</c> (press and release: Return, Escape,
 /// Space, Left, Right, Up, Down), <c>hold K…</c> / <c>release</c> (arrow keys), <c>tap X Y</c>
 /// (Flash pixels of the visible area), <c>ride FILE</c> (a replay's controls, frame by frame),
+/// <c>popup rate|thanks|recommended</c> (opens that popup on the shown page at once),
 /// <c>shot FILE</c>, <c>report FILE</c>, <c>resize W H</c>, <c>quit</c>.
 /// </summary>
 public sealed class SessionScript
@@ -30,7 +31,7 @@ public sealed class SessionScript
     private static readonly Dictionary<string, int> Arity = new()
     {
         ["wait"] = 1, ["page"] = -1, ["key"] = 1, ["hold"] = -2, ["release"] = 0, ["tap"] = 2,
-        ["ride"] = 1, ["shot"] = 1, ["report"] = 1, ["resize"] = 2, ["quit"] = 0,
+        ["ride"] = 1, ["popup"] = 1, ["shot"] = 1, ["report"] = 1, ["resize"] = 2, ["quit"] = 0,
     };
 
     public static readonly Dictionary<string, KeyCode> KeyNames = new(StringComparer.OrdinalIgnoreCase)
@@ -87,6 +88,9 @@ public sealed class SessionScript
                 case "tap":
                     Number(args[0], where, 0, 10000);
                     Number(args[1], where, 0, 10000);
+                    break;
+                case "popup":
+                    if (args[0] is not ("rate" or "thanks" or "recommended")) throw new FormatException($"{where}: popup is rate, thanks or recommended");
                     break;
                 case "resize":
                     Number(args[0], where, 160, 7680);

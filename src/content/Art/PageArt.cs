@@ -15,7 +15,7 @@ public static class PageArt
 
     public static readonly Vector2 TitleSize = new(540f, 190f);
 
-    public static readonly Vector2 TitlePlateSize = new(500f, 120f);
+    public static readonly Vector2 TitlePlateSize = new(580f, 120f);
 
     /// <summary>Texture side of a round button: the disc plus room for its shadow.</summary>
     public static float ButtonTextureSide(float diameter) => diameter + 10f;

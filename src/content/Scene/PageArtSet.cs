@@ -59,7 +59,7 @@ public sealed class PageArtSet
             () => s.PageVeil = MapArt.PaintVeil(scale),
             () => s.Focus = MapArt.PaintFocus(scale),
             () => s.TimeColon = HudArt.PaintGlyph("Yahoo", ':', scale),
-            () => s.SmallCross = PageArt.PaintSoundCross(SmallButton, scale),
+            () => s.SmallCross = PageArt.PaintSoundCross(PageTemplates.CornerDiameter, scale),
             () => s.PopupTop = PopupArt.PaintStrip(PopupArt.Strip.Top, 42f, scale),
             () => s.PopupMessage = PopupArt.PaintStrip(PopupArt.Strip.Middle, 40f, scale),
             () => s.PopupCentre = PopupArt.PaintStrip(PopupArt.Strip.Middle, 35f, scale),

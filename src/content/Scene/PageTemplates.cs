@@ -19,8 +19,14 @@ namespace Kelvane.Content;
 /// </summary>
 public static class PageTemplates
 {
-    /// <summary>The top-left buttons' node sits at Flash y 20 (where the pages put it); the disc hangs below it.</summary>
-    public const float CornerDrop = 26f;
+    /// <summary>
+    /// The top-left buttons' node sits at Flash y 20 (where the pages put it); the disc hangs
+    /// this far below it, just inside the screen's top, and is small enough to leave the
+    /// marker over the first level its room on screens squarer than 5:3.
+    /// </summary>
+    public const float CornerDrop = 10f;
+
+    public const float CornerDiameter = 54f;
 
     public static readonly Vector2 MenuTitleAt = new(400f, 112f);
     public static readonly Vector2 MenuPlayAt = new(600f, 345f);
@@ -214,7 +220,8 @@ public static class PageTemplates
         return new Template<Popup>("Popup", () =>
         {
             var so = new SceneObject("Popup");
-            so.localPosition = new Vector3(CoordinateSystem.Flash_Clip_width / 200f, -2.4f, -2f);
+            // The page adds it keeping its world position: the middle of the view, nearer the camera than the page.
+            so.localPosition = new Vector3(0f, 0f, -2f);
             so.AddComponent<BoxCollider2D>();
             var popup = so.AddComponent<Popup>();
             popup.wintop_link = top;
@@ -355,9 +362,9 @@ public static class PageTemplates
     private static T CornerButton<T>(string name, SceneObject parent, Vector2 at, PageIcon icon, PageArtSet art) where T : SimpleButton, new()
     {
         var b = Node<T>(name, parent, at, -0.5f);
-        Picture(b.sceneObject, "look", art.Button(icon, PageArtSet.SmallButton), new Vector2(0f, CornerDrop), "UI", 3, art);
+        Picture(b.sceneObject, "look", art.Button(icon, CornerDiameter), new Vector2(0f, CornerDrop), "UI", 3, art);
         var col = b.sceneObject.AddComponent<CircleCollider2D>();
-        col.radius = PageArtSet.SmallButton / 200f;
+        col.radius = CornerDiameter / 200f;
         col.offset = new Vector2(0f, -CornerDrop / 100f);
         return b;
     }

@@ -100,17 +100,22 @@ public partial class PageInterface
         OpenPopupWith(ThanksRows);
     }
 
-    private void OpenPopupWith(poppara[] rows)
+    private void OpenPopupWith(poppara[] rows) => ShowPopup(rows);
+
+    /// <summary>Opens a popup with <paramref name="rows"/> at once, whatever the conditions (the services check those first); none while one is open.</summary>
+    public Popup? ShowPopup(IReadOnlyList<poppara> rows)
     {
+        if (PopupObj != null) return null;
         if (PopUp_link == null)
         {
             Log.Error($"{GetType().Name}: no popup template");
-            return;
+            return null;
         }
         var popup = PopUp_link.Instantiate();
         PopupObj = popup;
         addChild(popup, false);
         popup.Init(new List<poppara>(rows));
+        return popup;
     }
 
     public bool enableTuijian()
