@@ -43,6 +43,7 @@ public static class GameMain
         using var backend = new RaylibBackend(backendOptions);
         MemLog("window open");
         var engine = new Engine(backend.GameWidth, backend.GameHeight);
+        Host.DesktopServices.StartHost(backend);
         bool stopAtOutcome = replay != null;
         var session = GameScene.Build(engine, new GameSceneOptions { Level = level, RestartAfterOutcome = !stopAtOutcome });
         MemLog("scene built");

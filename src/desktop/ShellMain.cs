@@ -14,9 +14,17 @@ namespace Kelvane.Desktop;
 /// </summary>
 public static class ShellMain
 {
+    private static void Stamp(long started, string what)
+    {
+        if (Environment.GetEnvironmentVariable("TRIALRIDGE_STARTLOG") == "1")
+            Log.Info(FormattableString.Invariant($"start-up: {what} at {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms"));
+    }
+
     public static int Run(GameOptions options, BackendOptions backendOptions, TextWriter output, TextWriter error)
     {
         long started = Stopwatch.GetTimestamp();
+        // The settings open while the window does; the stage's start-up reads them.
+        _ = Prefs.Preload();
         try
         {
             GameScene.Preload(options.Height, 1);
@@ -41,13 +49,18 @@ public static class ShellMain
             }
         }
 
+        Stamp(started, "preload started");
         using var backend = new RaylibBackend(backendOptions) { EscapeQuits = false };
+        Stamp(started, "window open");
         var engine = new Engine(backend.GameWidth, backend.GameHeight);
+        Host.DesktopServices.StartHost(backend);
         var shell = GameScene.BuildShell(engine, new GameSceneOptions());
+        Stamp(started, "scene built");
         var app = Application.For(engine);
         var keysHeld = new bool[GameMain.KeyButtons.Length];
         var session = script != null ? new SessionPlayer(script, shell, backend) : null;
         int frame = 0;
+        object? shown = null;
         while (!backend.QuitRequested && !app.QuitRequested)
         {
             if (options.Frames is int limit && frame >= limit) break;
@@ -63,6 +76,7 @@ public static class ShellMain
             app.NotifyFocus(backend.WindowFocused);
             GameMain.MirrorKeysOnButtons(keysHeld);
             engine.Tick(dt);
+            if (frame == 0) Stamp(started, "first tick");
             backend.Render(engine);
             session?.AfterRender();
             if (frame == 0)
@@ -72,10 +86,17 @@ public static class ShellMain
                 Log.Info(FormattableString.Invariant($"First frame {sinceProcess:F0} ms after the process started ({Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms after Main)"));
             }
             HostBridge.DeliverPending();
+            var page = shell.Stage.PageManager?.CurGameView;
+            if (page != null && !ReferenceEquals(page, shown) && page.IsShown)
+            {
+                shown = page;
+                output.WriteLine($"page {page.GetType().Name}");
+            }
             frame++;
         }
         app.NotifyQuit();
-        output.WriteLine($"page {shell.Stage.PageManager?.CurGameView?.GetType().Name ?? "none"}, frames {frame}");
+        var data = Kelvane.Game.GameData.getInstance();
+        output.WriteLine($"quit on {shell.Stage.PageManager?.CurGameView?.GetType().Name ?? "no page"} after {frame} frames; unlocked {Kelvane.Game.LevelConfig.unlock_level}, best times {Kelvane.Game.publicMethods.LevelString(data.levelScoreAry ?? new List<int>(), data.levelScoreAry?.Count ?? 0)}");
         int code = 0;
         if (session?.Failure != null)
         {

@@ -79,6 +79,9 @@ public static class GameScene
         };
         stage.sceneObject.AddComponent<PageKeyboard>().stage = stage;
         if (options.Music) new SceneObject("MusicLoader").AddComponent<MusicLoader>().Player = stage.Music;
+        // The banner waits in the scene until the stage's service check adopts it.
+        var banner = Widgets.FlowAdsTemplate.Banner.Instantiate();
+        banner.Control = stage;
         return new ShellScene(engine, cam, stage);
     }
 

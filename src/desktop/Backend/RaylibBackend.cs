@@ -97,6 +97,9 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>Sprites drawn in the last frame.</summary>
     public int SpritesDrawn => _sprites.DrawnLastFrame;
 
+    /// <summary>Drawn over the picture at window size before the frame ends (the host's toasts and messages).</summary>
+    public Action<int, int>? Overlay { get; set; }
+
     /// <summary>Reads window input into the engine and handles the window's own keys (F11, F12).</summary>
     public void PollInput()
     {
@@ -139,6 +142,7 @@ public sealed class RaylibBackend : IDisposable
             _sprites.Draw(engine, WorldView.From(cam, GameWidth, GameHeight).Placed(box), ww, wh, picture);
         }
         HideF12FromRaylib();
+        Overlay?.Invoke(ww, wh);
         Raylib.EndDrawing();
     }
 

@@ -23,7 +23,7 @@ public partial class PageInterface
 
     public static readonly poppara[] TuijianRows = [new(0, 2), new(4, 0), new(2, 3, "view"), new(3, 2, "close")];
 
-    private DisplayObject? DownLoadHttp;
+    private UHttp? DownLoadHttp;
     public Template<Popup>? PopUp_link;
     private Popup? PopupObj;
 
@@ -130,8 +130,14 @@ public partial class PageInterface
     public void DownLoadTuijianIcon(string IconName)
     {
         if (DownLoadHttp != null) return;
-        // The cached-file loader comes with the services; until then the icon stays missing.
-        Log.Warn($"{GetType().Name}: no file loader in this build; recommended-app icon {IconName} not fetched");
+        CurDownloadIconName = IconName;
+        var host = stage?.GetObject() ?? new SceneObject("UHttp");
+        host.SetParent(sceneObject, true);
+        var http = host.AddComponent<UHttp>();
+        DownLoadHttp = http;
+        http.addEventListener(UHttp.EVENT_HTTP_LOCDCOMPLTE, DownLoadCompletedHandle);
+        http.addEventListener(UHttp.EVENT_HTTP_ERROR, DownloadErrorHandle);
+        http.Read(IconName + ".png", UHttp.image, true, false, GameData.getInstance().ServerHost + Constant.image_Path);
     }
 
     public void DownLoadCompletedHandle()
@@ -181,7 +187,7 @@ public partial class PageInterface
             case "like":
                 data.Rated = 1;
                 publicMethods.SaveIntPrefs("Rated", 1);
-                HostCall(data.GameInterface, "OpenRatePage");
+                (data.GameInterface as IphoneInterface)?.OpenRatePage();
                 break;
             case "nolike":
                 data.Rated = 1;
@@ -199,33 +205,17 @@ public partial class PageInterface
         var data = GameData.getInstance();
         publicMethods.SaveIntPrefs(data.tujian_appId + "_tui", 1);
         var bridge = data.GameInterface;
-        HostCall(bridge, GameConfig.Platform == Constant.IPHONE ? "OpenAppleAppPage" : "OpenGooglePlay", data.tujian_appId);
-        HostCall(bridge, "SubmitTuiStatistics", data.tujian_appId, Constant.WinsTuiType);
+        if (GameConfig.Platform == Constant.IPHONE) (bridge as IphoneInterface)?.OpenAppleAppPage(data.tujian_appId);
+        else (bridge as AndroidInterface)?.OpenGooglePlay(data.tujian_appId);
+        // The statistics task runs on the bridge's own object, which lives on after this page.
+        if (bridge != null && bridge.IsAttached && !bridge.sceneObject.IsDestroyed) bridge.SubmitTuiStatistics(data.tujian_appId, Constant.WinsTuiType);
     }
 
     /// <summary>What the last result-page visit drew (diagnostics and tests).</summary>
     public ResultOffer? LastOffer { get; set; }
 
     /// <summary>Shows the cross-promotion banner at Flash (x, y) when the stage has it.</summary>
-    public void ShowBannerAt(float x, float y) => HostCall(stage?.FlowAdsObject, "ShowFlowAds", x, y);
-
-    /// <summary>
-    /// Calls a bridge or banner operation by name. The platform bridges and the banner are
-    /// other parts of the game; a build or a platform without the operation logs one line and
-    /// goes on, and a failure inside it is logged, never passed to the page.
-    /// </summary>
-    private static void HostCall(object? target, string method, params object?[] args)
-    {
-        if (target == null) return;
-        try
-        {
-            new ReflectionController().ExecuteMethod(null, target, null, method, args);
-        }
-        catch (Exception e)
-        {
-            Log.Warn($"{target.GetType().Name}.{method}: {e.GetBaseException().Message}");
-        }
-    }
+    public void ShowBannerAt(float x, float y) => (stage?.FlowAdsObject as FlowAds)?.ShowFlowAds(x, y);
 
     /// <summary>
     /// A key acts like one tap of <paramref name="button"/>: the listener is taken off first, so

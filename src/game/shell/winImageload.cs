@@ -15,14 +15,30 @@ public class winImageload : DisplayObject
 {
     public Popup? Popup_Root;
     public new int height = 80;
-    public Template<DisplayObject>? UHttp_link;
-    private DisplayObject? Http;
+    public Template<UHttp>? UHttp_link;
+    private UHttp? Http;
     public SceneObject? Images;
 
     public void init(Dictionary<string, object?> Para)
     {
-        // The cached-file loader comes with the services; until then the row stays empty.
-        Log.Warn("winImageload: no file loader in this build; the icon row stays empty");
+        if (UHttp_link == null) return;
+        var http = UHttp_link.Instantiate();
+        Http = http;
+        http.sceneObject.SetParent(sceneObject, true);
+        http.addEventListener(UHttp.EVENT_HTTP_LOCDCOMPLTE, loadCompletedHandle);
+        http.addEventListener(UHttp.EVENT_HTTP_ERROR, loadErrorHandle);
+        var data = GameData.getInstance();
+        http.Read(data.tujian_icon + ".png", UHttp.image, true, false, data.ServerHost + Constant.image_Path);
+    }
+
+    public void loadCompletedHandle()
+    {
+        var texture = Http?.GetTexture();
+        var r = Images?.GetComponent<Renderer>();
+        if (texture == null || r == null) return;
+        r.sortingLayerName = "winAd";
+        r.sortingOrder = 1;
+        r.material.mainTexture = texture;
     }
 
     public void loadErrorHandle() { }

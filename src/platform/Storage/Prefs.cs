@@ -15,6 +15,7 @@ public static class Prefs
 
     private static PrefsStore? _store;
     private static bool _storeIsDefault;
+    private static readonly object OpenGate = new();
     private static string? _savingFailedNotice;
     private static bool _savingFailedTold;
 
@@ -47,23 +48,38 @@ public static class Prefs
     {
         get
         {
-            if (_store == null)
+            var store = _store;
+            if (store != null) return store;
+            lock (OpenGate)
             {
-                DataFolder.EnsureExists();
-                _store = Watch(PrefsStore.Open(System.IO.Path.Combine(DataFolder.Path, FileName)));
-                _storeIsDefault = true;
+                if (_store == null)
+                {
+                    DataFolder.EnsureExists();
+                    _store = Watch(PrefsStore.Open(System.IO.Path.Combine(DataFolder.Path, FileName)));
+                    _storeIsDefault = true;
+                }
+                return _store;
             }
-            return _store;
         }
     }
+
+    /// <summary>
+    /// Opens the data folder's file on the thread pool, so the database engine's start-up
+    /// overlaps other work; the first use on the main thread waits for it. Call it once the
+    /// data folder is settled and before the game's first read.
+    /// </summary>
+    public static Task Preload() => Task.Run(() => _ = Store);
 
     /// <summary>Closes the current store and opens <paramref name="path"/> in its place.</summary>
     public static PrefsStore Open(string path)
     {
-        Close();
-        _store = Watch(PrefsStore.Open(path));
-        _storeIsDefault = false;
-        return _store;
+        lock (OpenGate)
+        {
+            Close();
+            _store = Watch(PrefsStore.Open(path));
+            _storeIsDefault = false;
+            return _store;
+        }
     }
 
     private static PrefsStore Watch(PrefsStore store)
@@ -91,9 +107,12 @@ public static class Prefs
     /// <summary>Closes the current store; the next use opens the data folder's file again.</summary>
     public static void Close()
     {
-        _store?.Close();
-        _store = null;
-        _storeIsDefault = false;
+        lock (OpenGate)
+        {
+            _store?.Close();
+            _store = null;
+            _storeIsDefault = false;
+        }
     }
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);

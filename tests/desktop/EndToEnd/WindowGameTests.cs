@@ -132,7 +132,7 @@ public class WindowGameTests
     /// Gives the window the keyboard focus and waits until X reports it. Without a window
     /// manager only focusing works; with one, activating raises the window too.
     /// </summary>
-    private static void FocusWindow(string window)
+    internal static void FocusWindow(string window)
     {
         for (int attempt = 0; attempt < 20; attempt++)
         {
