@@ -312,7 +312,7 @@ public static class PageTemplates
         r.enabled = true;
         r.material = new Material(null, "_Color") { color = new Color(1, 1, 1, 0) };
         row.Images = images;
-        row.UHttp_link = new Template<UHttp>("UHttp", () => new SceneObject("UHttp").AddComponent<UHttp>());
+        row.UHttp_link = FlowAdsTemplate.Loader;
         return row;
     });
 

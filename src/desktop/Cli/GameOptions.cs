@@ -111,7 +111,6 @@ public sealed record GameOptions
     public string? Validate()
     {
         if (Headless && Screenshot != null) return "--screenshot needs the window: a headless ride draws no picture.";
-        if (Replay != null && !File.Exists(Replay)) return $"--replay: file not found: {Replay}";
         if (Session != null && (Level != null || Replay != null || Headless)) return "--session plays the game's pages in the window; it does not go with --level, --replay or --headless.";
         if (Replay != null && !File.Exists(Replay) && !Directory.Exists(Replay)) return $"--replay: file not found: {Replay}";
         if (Server != null && Server != Host.DesktopServices.LocalServer && Host.DesktopServices.NormalizeServer(Server, out var why) == null) return $"--server: {why}";
