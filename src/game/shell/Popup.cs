@@ -57,6 +57,9 @@ public class Popup : WindowsBase
             };
             if (copy == null) continue;
             addChild(copy, true);
+            // Rows stand just in front of the popup, whose own collider covers the screen.
+            var lp = copy.sceneObject.localPosition;
+            copy.sceneObject.localPosition = new System.Numerics.Vector3(lp.X, lp.Y, -0.05f);
             float parentY = row.type == 4 && parent != null ? parent.y : 0f;
             copy.y = init_y + parentY;
             init_y += RowHeight(copy);
