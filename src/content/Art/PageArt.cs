@@ -105,13 +105,13 @@ public static class PageArt
 
     private static void DrawReplay(SKCanvas c)
     {
+        // A circle running clockwise from the right round to the top, where the head points on.
+        const float R = 14f;
         using var b = new SKPathBuilder();
-        b.AddArc(new SKRect(-14f, -14f, 14f, 14f), -60f, 290f);
+        b.AddArc(new SKRect(-R, -R, R, R), -10f, 280f);
         using var arc = b.Detach();
         IconStroke(c, arc, 6f);
-        float a = -60f * MathF.PI / 180f;
-        var tip = new SKPoint(MathF.Cos(a) * 14f, MathF.Sin(a) * 14f);
-        using var head = Ink.Polygon([new(tip.X - 9f, tip.Y - 6f), new(tip.X + 6f, tip.Y - 9f), new(tip.X + 3f, tip.Y + 7f)]);
+        using var head = Ink.Polygon([new(-3f, -R - 9f), new(10f, -R), new(-3f, -R + 9f)]);
         IconShape(c, head);
     }
 

@@ -146,6 +146,11 @@ public static class PopupArt
         using var p = Ink.RoundRect(rect, 14f);
         Ink.Shadow(c, p, 0f, 2f, 1.5f, 80);
         using (var fill = Ink.Vertical(rect.Top, rect.Bottom, SKColors.White, new SKColor(0xE4, 0xEC, 0xF6))) Ink.Shape(c, p, fill, 2.5f);
+        // A faint play sign, so the frame reads as an app's icon place while the icon loads (or if it never does).
+        float cx = rect.MidX, cy = rect.MidY;
+        using (var sign = Ink.Polygon([new(cx - 10f, cy - 14f), new(cx + 14f, cy), new(cx - 10f, cy + 14f)]))
+        using (var f = Ink.Fill(new SKColor(0xC4, 0xCE, 0xDC)))
+            c.DrawPath(sign, f);
         return art.ToTexture();
     }
 
