@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Kelvane.Content;
 
@@ -81,5 +82,40 @@ public sealed class PlayerSessionTests : IDisposable
         Assert.True(code2 == 0, log2);
         Assert.Equal(first.Thumbnails, second.Thumbnails);
         Assert.Equal(2, second.Marker);
+    }
+
+    [SkippableFact]
+    public void After_the_window_is_resized_on_the_menu_a_real_click_on_Play_still_opens_the_level_select()
+    {
+        Skip.If(!ProgramRunner.HasDisplay, "skipped: no DISPLAY (start Xvfb to run the window tests)");
+        Skip.If(ProgramRunner.Which("xdotool") == null, "skipped: xdotool not installed");
+        var log = new StringBuilder();
+        using var p = ProgramRunner.Start($"--data-dir \"{_dir}\"", log);
+        try
+        {
+            string window = ProgramRunner.WaitForWindow(p);
+            WindowGameTests.FocusWindow(window);
+            // 1000 × 800 is squarer than the 5:3 picture: it is scaled by 1.25 and centred with 100 px bars above and below.
+            ProgramRunner.Xdotool($"windowsize --sync {window} 1000 800");
+            Thread.Sleep(600);
+            ProgramRunner.Click(window, (int)(600 * 1.25f), (int)(100 + 345 * 1.25f));
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < deadline && !Contains(log, "page LevelPage")) Thread.Sleep(50);
+            Assert.True(Contains(log, "page LevelPage"), Snapshot(log));
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+    }
+
+    private static bool Contains(StringBuilder log, string text)
+    {
+        lock (log) return log.ToString().Contains(text);
+    }
+
+    private static string Snapshot(StringBuilder log)
+    {
+        lock (log) return log.ToString();
     }
 }
