@@ -39,8 +39,8 @@ public sealed record PageReport
             Level = page switch
             {
                 MainPage play => play.level,
-                WinPage w => w.Level,
-                OverPage o => o.Level,
+                WinPage w => w.level,
+                OverPage o => o.level,
                 _ => 0,
             },
         };

@@ -22,8 +22,8 @@ public sealed class SessionPlayer
     private int _index;
     private float _elapsed;
     private int _phase;
-    private RideControls[]? _ride;
-    private int _rideFrame;
+    private ReplayDriver? _driver;
+    private MainPage? _ridePage;
     private readonly HashSet<KeyCode> _held = new();
 
     public SessionPlayer(SessionScript script, ShellScene shell, RaylibBackend backend)
@@ -130,38 +130,32 @@ public sealed class SessionPlayer
         }
     }
 
+    /// <summary>The game's one replay routine holds the recorded controls while the play page rides; the step ends with the ride.</summary>
     private bool Ride(SessionScript.Step s)
     {
-        if (_ride == null)
+        if (_driver == null)
         {
             try
             {
-                _ride = Replay.Load(s.Args[0]).Expand();
+                _driver = new ReplayDriver(Replay.Load(s.Args[0]));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or LevelFormatException)
             {
                 Fail($"{Where(s)}: {e.Message}");
                 return false;
             }
-            _rideFrame = 0;
+            _ridePage = null;
         }
-        bool riding = ShownPage() is MainPage;
-        if (!riding || _rideFrame >= _ride.Length)
+        var page = ShownPage() as MainPage;
+        if (_ridePage == null && page is { gameState: 0 }) _ridePage = page;
+        if (_ridePage != null && (!ReferenceEquals(page, _ridePage) || _ridePage.gameState != 0))
         {
-            Keys(RideControls.None);
-            _ride = null;
+            ReplayDriver.Hold(RideControls.None);
+            _driver = null;
             return true;
         }
-        Keys(_ride[_rideFrame++]);
+        _driver.BeforeFrame(page);
         return false;
-    }
-
-    private static void Keys(RideControls c)
-    {
-        Input.InjectKey(KeyCode.UpArrow, (c & RideControls.Gas) != 0);
-        Input.InjectKey(KeyCode.DownArrow, (c & RideControls.Reverse) != 0);
-        Input.InjectKey(KeyCode.LeftArrow, (c & RideControls.LeanBack) != 0);
-        Input.InjectKey(KeyCode.RightArrow, (c & RideControls.LeanForward) != 0);
     }
 
     public void AfterRender()

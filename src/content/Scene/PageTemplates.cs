@@ -126,7 +126,7 @@ public static class PageTemplates
         var number = CounterTemplates.Counter("levelNum", "Britannic", 2, false, "center", 0.19f, 0.82f, "UI", 5);
         var minutes = CounterTemplates.Counter("MinNum", "Yahoo", 2, false, "right", 0.12f, 0.62f, "UI", 5);
         var seconds = CounterTemplates.Counter("SecNum", "Yahoo", 2, true, "left", 0.12f, 0.62f, "UI", 5);
-        var colon = DesktopPlayPageTemplate.GlyphTemplate("time_colon", art.TimeColon.Texture, art.Scale);
+        var colon = MainPageTemplate.GlyphTemplate("time_colon", art.TimeColon.Texture, art.Scale);
         return new Template<LevelSelectThume>("LevelSelectThume", () =>
         {
             var so = new SceneObject("LevelSelectThume");
@@ -385,5 +385,43 @@ public static class PageTemplates
         // The title text is laid out from the plate's origin with its row 7.5 px above; the band is raised to match.
         Picture(plate.sceneObject, "plate", texture, new Vector2(0f, -12f), "UI", 2, art);
         return plate;
+    }
+
+    // ---- plain panel buttons (the play page's pause panel) ----
+
+    public static readonly Vector2 ButtonSize = new(180f, 56f);
+    public static readonly Vector2 PausePanelSize = new(420f, 250f);
+
+    /// <summary>The panel sizes the pause panel uses, painted with the rest of the art at start-up.</summary>
+    public static readonly Vector2[] PanelSizes = { ButtonSize, PausePanelSize };
+
+    /// <summary>A labelled panel button of <paramref name="size"/> on <paramref name="layer"/>.</summary>
+    internal static SimpleButton MakeButton(GameArt art, string name, Vector2 size, string? label, string layer = "UI")
+    {
+        var so = new SceneObject(name);
+        so.AddComponent<BoxCollider2D>().size = size / 100f;
+        var texture = art.Panel(size);
+        var r = so.AddComponent<SpriteRenderer>();
+        r.material = new Material(texture, "_Color");
+        r.size = new Vector2(texture.width, texture.height) / (art.Scale * 100f);
+        r.sortingLayerName = layer;
+        r.sortingOrder = 2;
+        var button = so.AddComponent<SimpleButton>();
+        if (label != null)
+        {
+            var text = TextTemplates.ImageText("label").Instantiate();
+            text.sceneObject.SetParent(so, false);
+            text.sceneObject.localPosition = Vector3.Zero;
+            text.Init("font1", label, new Dictionary<string, object?>
+            {
+                [ImageText.Fonts_OffY] = -12.5f,
+                [ImageText.Fonts_SortLayer] = layer,
+                [ImageText.Fonts_SortId] = 4,
+                [ImageText.Fonts_Scale] = 0.9f,
+                [ImageText.Fonts_Align] = ImageText.alignCenter,
+                [ImageText.Fonts_RowWidth] = 2000f,
+            });
+        }
+        return button;
     }
 }

@@ -24,7 +24,8 @@ public class OverPage : PageInterface
     private int _level;
     private EventHandlerFunction? _sound, _replay, _home;
 
-    public int Level => _level;
+    /// <summary>The level just played.</summary>
+    public int level => _level;
 
     public override void OnInit(int PAGE_INDEX)
     {

@@ -26,7 +26,8 @@ public class WinPage : PageInterface
     private int _level;
     private EventHandlerFunction? _sound, _replay, _next, _home;
 
-    public int Level => _level;
+    /// <summary>The level just played.</summary>
+    public int level => _level;
 
     /// <summary>True when a next level exists and its button answers.</summary>
     public bool HasNext => _next != null;

@@ -88,7 +88,7 @@ public sealed class MenuAndResultPagesTests
     {
         using var f = new PagesFixture();
         var over = f.Go<OverPage>(GameConfig.OVER_INDEX, 5);
-        Assert.Equal(5, over.Level);
+        Assert.Equal(5, over.level);
         f.Tap(490, 330);
         f.Run(0.8f);
         Assert.Equal(5, Assert.IsAssignableFrom<MainPage>(f.Page).level);

@@ -34,7 +34,7 @@ internal sealed class PagesFixture : IDisposable
         PageInterface.ExistImageArr.Clear();
         Engine = new Engine(width, height);
         _art ??= GameArt.Paint(1f, LevelTemplates.BuiltIn[0]);
-        Shell = GameScene.BuildShell(Engine, new GameSceneOptions { Art = _art, Music = false, OutcomeSeconds = 1f });
+        Shell = GameScene.Build(Engine, new GameSceneOptions { Art = _art, Music = false });
         Engine.Tick(Dt);
     }
 
