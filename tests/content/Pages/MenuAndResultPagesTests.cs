@@ -3,7 +3,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Content.Tests.Pages;
 
-[Collection(PageStatics.Name)]
+[Collection(SharedStaticsCollection.Name)]
 public sealed class MenuAndResultPagesTests
 {
     [Theory]

@@ -3,7 +3,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Content.Tests.Pages;
 
-[Collection(PageStatics.Name)]
+[Collection(SharedStaticsCollection.Name)]
 public sealed class PageServicesTests
 {
     /// <summary>A game whose rate popup may open: iPhone build, network up, an app id, no answer yet, chance 10 in 10.</summary>

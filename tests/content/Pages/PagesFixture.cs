@@ -4,13 +4,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Content.Tests.Pages;
 
-/// <summary>Tests of the game's pages share the game data, the level list and the stored settings.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class PageStatics
-{
-    public const string Name = "Page statics";
-}
-
 /// <summary>
 /// The whole game headless on an engine of a chosen screen size, with its own settings file:
 /// the menu shown, taps at Flash points of the visible area, keys, and the clock run on.

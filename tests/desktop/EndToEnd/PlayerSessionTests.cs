@@ -9,6 +9,7 @@ namespace Kelvane.Desktop.Tests.EndToEnd;
 /// script that the program plays through its own input: the mouse for Play and the first
 /// level, the recorded run of level 1, the keyboard for the rest; then a second start.
 /// </summary>
+[Collection(SharedStaticsCollection.Name)]
 public sealed class PlayerSessionTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("trialridge-session-e2e-").FullName;

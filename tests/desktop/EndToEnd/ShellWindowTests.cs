@@ -4,6 +4,7 @@ using System.Text;
 namespace Kelvane.Desktop.Tests.EndToEnd;
 
 /// <summary>The game from its menu in a real window, clicked through as a player would, and its progress across two runs.</summary>
+[Collection(SharedStaticsCollection.Name)]
 public sealed class ShellWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("trialridge-shell-e2e-").FullName;
