@@ -41,14 +41,16 @@ public static class GameScene
         var art = options.Art ?? GameArt.Shared(options.ArtScale ?? GameArt.ScaleFor(Screen.height), first);
         var (cam, stage) = Common(art, options, first);
         var play = MainPageTemplate.Create(levels, art);
+        var pageArt = PageArtSet.Shared(art.Scale);
         stage.Pages = new[]
         {
-            PageTemplates.Menu(art),
-            PageTemplates.Level(art),
+            PageTemplates.Menu(pageArt),
+            PageTemplates.Level(pageArt),
             new Template<PageInterface>(play.Name, play.Instantiate),
-            PageTemplates.Over(art),
-            PageTemplates.Win(art),
+            PageTemplates.Over(pageArt),
+            PageTemplates.Win(pageArt),
         };
+        stage.sceneObject.AddComponent<PageKeyboard>().stage = stage;
         if (options.Music) new SceneObject("MusicLoader").AddComponent<MusicLoader>().Player = stage.Music;
         // The banner waits in the scene until the stage's service check adopts it.
         var banner = Widgets.FlowAdsTemplate.Banner.Instantiate();

@@ -76,6 +76,13 @@ public sealed class RaylibBackend : IDisposable
     public bool KeyOrPadPressed => _keyPressed || _input.ControlPressed;
     public bool MouseMovedOverWindow => _input.MouseMovedOverWindow;
 
+    /// <summary>Whether Esc ends the program (a lone ride) or goes to the game as a key (the pages).</summary>
+    public bool EscapeQuits
+    {
+        get => _input.EscapeQuits;
+        set => _input.EscapeQuits = value;
+    }
+
     /// <summary>The world clip rectangle for a renderer's object, or null; <see cref="SpriteMask.ClipRectFor"/> by default.</summary>
     public Func<SceneObject, Rect2D?>? ClipProvider
     {
