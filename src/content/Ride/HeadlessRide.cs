@@ -25,6 +25,9 @@ public sealed class HeadlessRide
     /// <summary>Whether rides keep their input with a <see cref="RunRecorder"/>, as the window does.</summary>
     public bool Record { get; init; }
 
+    /// <summary>Called once per ride after the stage is built, with the page to follow (the window's scene adds its parts so).</summary>
+    public Action<Func<MainPage?>>? Attach { get; init; }
+
     /// <summary>The recorder of the last ride when <see cref="Record"/> is on.</summary>
     public RunRecorder? Recorder { get; private set; }
 
@@ -58,6 +61,7 @@ public sealed class HeadlessRide
         MainPage? shown = null;
         Recorder = Record ? new SceneObject("RunRecorder").AddComponent<RunRecorder>() : null;
         if (Recorder != null) Recorder.Source = () => shown;
+        Attach?.Invoke(() => shown);
         var page = PlayPageTemplate.Create(_levels).Instantiate();
         shown = page;
         stage.addChild(page, true);
