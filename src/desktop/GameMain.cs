@@ -27,11 +27,12 @@ public static class GameMain
     {
         long started = Stopwatch.GetTimestamp();
         if (!options.TryResolveRide(error, out int level, out var replay)) return ExitCodes.BadInput;
+        if (!options.TryLoadLevelFile(error, replay, ref level, out var levels)) return ExitCodes.BadInput;
 
         try
         {
             // Art and sounds are painted on other cores while the window opens.
-            GameScene.Preload(options.Height, level);
+            GameScene.Preload(options.Height, level, levels);
         }
         catch (LevelFormatException e)
         {
@@ -45,7 +46,7 @@ public static class GameMain
         var engine = new Engine(backend.GameWidth, backend.GameHeight);
         Host.DesktopServices.StartHost(backend);
         bool stopAtOutcome = replay != null;
-        var session = GameScene.Build(engine, new GameSceneOptions { Level = level, RestartAfterOutcome = !stopAtOutcome });
+        var session = GameScene.Build(engine, new GameSceneOptions { Level = level, Levels = levels, RestartAfterOutcome = !stopAtOutcome });
         MemLog("scene built");
         var controls = replay?.Expand();
         float fixedDt = replay?.Dt ?? 0f;

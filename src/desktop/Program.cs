@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == CheckCommand.Name) return CheckCommand.Run(args[1..], Console.Out, Console.Error);
         var (options, code) = GameOptions.Parse(args, Console.Out, Console.Error);
         if (options == null) return code;
         if (options.Seed is int seed) Rand.Seed(seed);
@@ -33,7 +34,7 @@ public static class Program
             ScreenshotFolder = DataFolder.Path,
         };
         if (options.Demo) return DemoRun.Run(backend, options.Frames, options.BenchFrames, options.Screenshot, Console.Out);
-        if (options.Level == null && options.Replay == null && options.BenchFrames == null)
+        if (options.Level == null && options.Replay == null && options.LevelFile == null && options.BenchFrames == null)
             return ShellMain.Run(options, backend, Console.Out, Console.Error);
         return GameMain.Run(options, backend, Console.Out, Console.Error);
     }
