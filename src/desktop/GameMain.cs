@@ -23,7 +23,7 @@ public static class GameMain
         (KeyCode.RightArrow, TouchInput.GravityForward),
     };
 
-    public static int Run(GameOptions options, BackendOptions backendOptions, TextWriter output, TextWriter error)
+    public static int Run(GameOptions options, BackendOptions backendOptions, TextWriter output, TextWriter error, GameSettings? settings = null)
     {
         long started = Stopwatch.GetTimestamp();
         if (!options.TryResolveRide(error, out int level, out var replay)) return ExitCodes.BadInput;
@@ -46,7 +46,7 @@ public static class GameMain
         var engine = new Engine(backend.GameWidth, backend.GameHeight);
         Host.DesktopServices.StartHost(backend);
         bool stopAtOutcome = replay != null;
-        var session = GameScene.Build(engine, new GameSceneOptions { Level = level, Levels = levels, RestartAfterOutcome = !stopAtOutcome });
+        var session = GameScene.Build(engine, (settings ?? new GameSettings()).SceneOptions(keepRuns: replay == null && levels == null) with { Level = level, Levels = levels, RestartAfterOutcome = !stopAtOutcome });
         MemLog("scene built");
         var controls = replay?.Expand();
         float fixedDt = replay?.Dt ?? 0f;
@@ -56,16 +56,17 @@ public static class GameMain
         session.Ended += _ => ended = true;
         session.PageStarted += _ => Array.Clear(keysHeld);
 
-        void Step(float dt)
+        void Step(float dt, int ticks = 1)
         {
             backend.PollInput();
             if (controls != null) HoldReplay(frame < controls.Length ? controls[frame] : RideControls.None);
             MirrorKeysOnButtons(keysHeld);
             if (Raylib.IsKeyPressed(KeyboardKey.R) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) session.Restart();
-            engine.Tick(dt);
+            for (int t = 0; t < ticks; t++) engine.Tick(dt);
             backend.Render(engine);
             frame++;
         }
+        var clock = new FixedStepClock();
 
         if (options.BenchFrames is int n)
         {
@@ -95,8 +96,9 @@ public static class GameMain
             {
                 if (options.Frames is int limit && frame >= limit) break;
                 if (stopAtOutcome && ended) break;
-                float dt = fixedDt > 0 ? fixedDt : Math.Clamp(Raylib.GetFrameTime(), 0f, RaylibBackend.MaxFrameTime);
-                Step(dt);
+                // A player's ride ticks in equal steps, so it is kept as a replay that plays back exactly.
+                if (fixedDt > 0) Step(fixedDt);
+                else Step(clock.Step, clock.Advance(Raylib.GetFrameTime()));
                 if (firstFrame)
                 {
                     firstFrame = false;

@@ -25,17 +25,27 @@ public static class Program
         if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("LP_NUM_THREADS") == null)
             NativeEnvironment.Set("LP_NUM_THREADS", "2");
 
+        var settingsProblems = new List<string>();
+        var settings = GameSettings.Load(GameSettings.DefaultPath(options.DataDir != null), settingsProblems);
+        foreach (var problem in settingsProblems) Console.Error.WriteLine(problem);
+        if (settings.Apply(options.MusicVolume, options.EffectsVolume, options.Ghost)) settings.Save();
         var backend = new BackendOptions
         {
             Width = options.Width,
             Height = options.Height,
-            Fullscreen = options.Fullscreen,
+            Fullscreen = options.Fullscreen || settings.Fullscreen,
+            Keys = settings.Keys,
+            FullscreenChanged = on =>
+            {
+                settings.Fullscreen = on;
+                settings.Save();
+            },
             Vsync = options.BenchFrames == null,
             ScreenshotFolder = DataFolder.Path,
         };
         if (options.Demo) return DemoRun.Run(backend, options.Frames, options.BenchFrames, options.Screenshot, Console.Out);
         if (options.Level == null && options.Replay == null && options.LevelFile == null && options.BenchFrames == null)
-            return ShellMain.Run(options, backend, Console.Out, Console.Error);
-        return GameMain.Run(options, backend, Console.Out, Console.Error);
+            return ShellMain.Run(options, backend, Console.Out, Console.Error, settings);
+        return GameMain.Run(options, backend, Console.Out, Console.Error, settings);
     }
 }

@@ -20,7 +20,7 @@ public static class ShellMain
             Log.Info(FormattableString.Invariant($"start-up: {what} at {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms"));
     }
 
-    public static int Run(GameOptions options, BackendOptions backendOptions, TextWriter output, TextWriter error)
+    public static int Run(GameOptions options, BackendOptions backendOptions, TextWriter output, TextWriter error, GameSettings? settings = null)
     {
         long started = Stopwatch.GetTimestamp();
         // The settings open while the window does; the stage's start-up reads them.
@@ -40,20 +40,21 @@ public static class ShellMain
         Stamp(started, "window open");
         var engine = new Engine(backend.GameWidth, backend.GameHeight);
         Host.DesktopServices.StartHost(backend);
-        var shell = GameScene.BuildShell(engine, new GameSceneOptions());
+        var shell = GameScene.BuildShell(engine, (settings ?? new GameSettings()).SceneOptions(keepRuns: true));
         Stamp(started, "scene built");
         var app = Application.For(engine);
         var keysHeld = new bool[GameMain.KeyButtons.Length];
         int frame = 0;
         object? shown = null;
+        var clock = new FixedStepClock();
         while (!backend.QuitRequested)
         {
             if (options.Frames is int limit && frame >= limit) break;
-            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, RaylibBackend.MaxFrameTime);
             backend.PollInput();
             app.NotifyFocus(backend.WindowFocused);
             GameMain.MirrorKeysOnButtons(keysHeld);
-            engine.Tick(dt);
+            // Equal ticks: a ridden run is kept as a replay that plays back exactly.
+            for (int t = clock.Advance(Raylib.GetFrameTime()); t > 0; t--) engine.Tick(clock.Step);
             if (frame == 0) Stamp(started, "first tick");
             backend.Render(engine);
             if (frame == 0)

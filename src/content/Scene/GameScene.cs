@@ -42,10 +42,14 @@ public static class GameScene
         var (cam, stage) = Common(art, options, level);
         stage.StartsGame = false;
 
+        GameSession? built = null;
+        var extras = RideExtras.Attach(() => built?.Page, options);
         var clock = new SceneObject("GameSession").AddComponent<GameSessionClock>();
         var template = DesktopPlayPageTemplate.Create(levels, art, options.Music);
         var session = new GameSession(engine, cam, stage, template, options.Level, art, options);
         clock.Session = session;
+        session.Extras = extras;
+        built = session;
         session.Restart();
         return session;
     }
@@ -62,6 +66,7 @@ public static class GameScene
         var levels = options.Levels ?? LevelTemplates.BuiltIn;
         var art = options.Art ?? GameArt.Shared(options.ArtScale ?? GameArt.ScaleFor(Screen.height), levels.Count > 0 ? levels[0] : null);
         var (cam, stage) = Common(art, options, levels.Count > 0 ? levels[0] : null);
+        var extras = RideExtras.Attach(() => stage.PageManager?.CurGameView as MainPage, options);
         var play = DesktopPlayPageTemplate.Create(levels, art, options.Music);
         stage.Pages = new[]
         {
@@ -80,7 +85,7 @@ public static class GameScene
         // The banner waits in the scene until the stage's service check adopts it.
         var banner = Widgets.FlowAdsTemplate.Banner.Instantiate();
         banner.Control = stage;
-        return new ShellScene(engine, cam, stage);
+        return new ShellScene(engine, cam, stage) { Extras = extras };
     }
 
     private static (Camera, GameStage) Common(GameArt art, GameSceneOptions options, LevelFile? level)
@@ -97,11 +102,11 @@ public static class GameScene
         ControlArt(stage, art, TouchInput.MoveLeft, ControlButton.Reverse);
         ControlArt(stage, art, TouchInput.MoveRight, ControlButton.Gas);
 
-        stage.Sound = Player<SoundManage>(stage, "Sound", options.MusicVolume, loop: false);
+        stage.Sound = Player<SoundManage>(stage, "Sound", options, loop: false);
         stage.Sound.ButtonClip = GameSounds.Click;
         stage.Sound.GasClip = GameSounds.Gas;
         stage.Sound.CollierClip = GameSounds.Crash;
-        stage.Music = Player<MusicManage>(stage, "Music", options.MusicVolume, loop: true);
+        stage.Music = Player<MusicManage>(stage, "Music", options, loop: true);
 
         return (cam, stage);
     }
@@ -109,12 +114,12 @@ public static class GameScene
     private static void ControlArt(GameStage stage, GameArt art, string button, ControlButton which) =>
         stage.SetControlArt(button, art.Control(which, false), art.Control(which, true), UiArt.ControlDiameter / UiArt.ControlSize.X);
 
-    private static T Player<T>(GameStage stage, string name, float musicVolume, bool loop) where T : SoundBase, new()
+    private static T Player<T>(GameStage stage, string name, GameSceneOptions options, bool loop) where T : SoundBase, new()
     {
         var so = new SceneObject(name);
         var source = so.AddComponent<AudioSource>();
         source.loop = loop;
-        source.volume = loop ? musicVolume : 1f;
+        source.volume = loop ? options.MusicVolume : options.EffectsVolume;
         var player = so.AddComponent<T>();
         stage.addChild(player, true);
         return player;

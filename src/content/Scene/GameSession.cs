@@ -49,6 +49,9 @@ public sealed class GameSession
 
     public GameArt Art { get; }
 
+    /// <summary>The recorder and sounds that follow this session's rides.</summary>
+    public RideExtras? Extras { get; internal set; }
+
     public bool RestartAfterOutcome { get; set; }
 
     public float OutcomeSeconds { get; set; }

@@ -215,6 +215,27 @@ public sealed class GameSettings
         return sb.ToString();
     }
 
+    /// <summary>The scene's volumes from these settings (the music volume scales the mix's designed level).</summary>
+    public Kelvane.Content.GameSceneOptions SceneOptions(bool keepRuns) => new()
+    {
+        MusicVolume = Kelvane.Content.SoundMix.MusicVolume * MusicVolume / 100f,
+        EffectsVolume = EffectsVolume / 100f,
+        KeepRuns = keepRuns,
+    };
+
+    /// <summary>
+    /// Takes the values given on the command line; true when one changed what the file says
+    /// (the caller saves them, so they are kept).
+    /// </summary>
+    public bool Apply(int? musicVolume, int? effectsVolume, bool? ghost)
+    {
+        bool changed = false;
+        if (musicVolume is int m && m != MusicVolume) { MusicVolume = m; changed = true; }
+        if (effectsVolume is int e && e != EffectsVolume) { EffectsVolume = e; changed = true; }
+        if (ghost is bool g && g != Ghost) { Ghost = g; changed = true; }
+        return changed;
+    }
+
     public string ToText()
     {
         var sb = new StringBuilder();
