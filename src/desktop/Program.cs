@@ -44,8 +44,6 @@ public static class Program
             ScreenshotFolder = DataFolder.Path,
         };
         if (options.Demo) return DemoRun.Run(backend, options.Frames, options.BenchFrames, options.Screenshot, Console.Out);
-        if (options.Level == null && options.Replay == null && options.LevelFile == null && options.BenchFrames == null)
-            return ShellMain.Run(options, backend, Console.Out, Console.Error, settings);
         return GameMain.Run(options, backend, Console.Out, Console.Error, settings);
     }
 }

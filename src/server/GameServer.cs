@@ -43,11 +43,19 @@ public sealed class GameServer : IAsyncDisposable
 
     public static async Task<GameServer> StartAsync(ServerOptions options, IGameStore store, Action<ILoggingBuilder>? logging = null, CancellationToken token = default)
     {
+        if (options.PostgresConnection == null)
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(options.DatabasePath));
+            if (folder != null) Directory.CreateDirectory(folder);
+        }
         await store.InitializeAsync(token);
         if (options.ConfigFile != null)
             await store.SetConfigAsync(LoadConfig(options.ConfigFile), token);
 
         var builder = WebApplication.CreateSlimBuilder();
+        // One line per start and stop, warnings and errors; not a line per request.
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
         if (logging != null) logging(builder.Logging);
         builder.WebHost.ConfigureKestrel(k =>
         {

@@ -19,8 +19,12 @@ public sealed class ServerOptions
     /// <summary>Promotion clicks, icons and texts.</summary>
     public int StatsPort { get; set; } = 7540;
 
-    /// <summary>SQLite file used unless <see cref="PostgresConnection"/> is set.</summary>
-    public string DatabasePath { get; set; } = "trialridge-server.db";
+    /// <summary>SQLite file used unless <see cref="PostgresConnection"/> is set: in the user's data folder unless given.</summary>
+    public string DatabasePath { get; set; } = DefaultDatabasePath();
+
+    public static string DefaultDatabasePath() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
+            "TrialRidgeServer", "trialridge-server.db");
 
     /// <summary>A PostgreSQL connection string (from the environment, so a password never shows in a process list).</summary>
     public string? PostgresConnection { get; set; }
@@ -39,7 +43,7 @@ public sealed class ServerOptions
 
     public const string Usage =
         "usage: TrialRidgeServer [--listen ADDRESS] [--ports GAME,CONFIG,STATS] [--db FILE] [--promo DIR] [--config FILE] [--gems N]\n" +
-        "  Stores in the SQLite FILE (default trialridge-server.db); set " + PostgresVariable + " to a PostgreSQL\n" +
+        "  Stores in the SQLite FILE (default: TrialRidgeServer/trialridge-server.db in the user's data folder); set " + PostgresVariable + " to a PostgreSQL\n" +
         "  connection string to store there instead. Listens on 127.0.0.1:7538,7539,7540 unless told otherwise.";
 
     /// <summary>Parses the command line; null and a message on bad input.</summary>

@@ -40,10 +40,35 @@ public static class LevelTemplates
         {
             if (Loaded[level - 1] is { } known) return known;
             string path = LevelPath(level);
-            var file = LevelFile.Load(path);
-            if (file.Level != level)
-                throw new LevelFormatException($"{Path.GetFileName(path)}: says level {file.Level}, expected {level}");
-            return Loaded[level - 1] = file;
+            try
+            {
+                var file = LevelFile.Load(path);
+                if (file.Level != level)
+                    throw new LevelFormatException($"{Path.GetFileName(path)}: says level {file.Level}, expected {level}");
+                return Loaded[level - 1] = file;
+            }
+            catch (LevelFormatException e)
+            {
+                _failure ??= e.Message;
+                throw;
+            }
+        }
+    }
+
+    private static string? _failure;
+
+    /// <summary>
+    /// The message of the first built-in level file that failed to load since the last call,
+    /// or null. The window's loop asks after each frame: a level picked in the game whose file
+    /// is broken fails inside a page's set-up, where the error is only logged.
+    /// </summary>
+    public static string? TakeLoadFailure()
+    {
+        lock (Gate)
+        {
+            var failure = _failure;
+            _failure = null;
+            return failure;
         }
     }
 
@@ -149,7 +174,7 @@ public static class LevelTemplates
             var so = new SceneObject("ground" + i, hitSo);
             var pts = columns[i];
             var local = new Vector2[pts.Length];
-            for (int k = 0; k < pts.Length; k++) local[k] = new Vector2(pts[k].X / 100f, -pts[k].Y / 100f);
+            for (int k = 0; k < pts.Length; k++) local[k] = new Vector2(pts[k].X / CoordinateSystem.PixelsPerUnit, -pts[k].Y / CoordinateSystem.PixelsPerUnit);
             so.AddComponent<PolygonCollider2D>().points = local;
             hit.ListDisplay.push(so.AddComponent<DisplayObject>());
         }

@@ -71,14 +71,14 @@ public sealed class HeadlessRide
         Page = page;
 
         int maxFrames = (int)MathF.Ceiling(timeLimit / dt);
-        int frame = 0;
-        while (frame < maxFrames && page.gameState == 0)
+        var driver = new ReplayDriver(controlsAt);
+        while (driver.RideFrames < maxFrames && page.gameState == 0)
         {
-            Hold(controlsAt(frame));
+            driver.BeforeFrame(page);
             engine.Tick(dt);
-            frame++;
         }
-        Hold(RideControls.None);
+        int frame = driver.RideFrames;
+        ReplayDriver.Hold(RideControls.None);
         // One more frame lets the recorder see the outcome.
         if (Recorder != null) engine.Tick(dt);
         bool finished = page.gameState == 2;
@@ -120,11 +120,4 @@ public sealed class HeadlessRide
         return cam;
     }
 
-    private static void Hold(RideControls c)
-    {
-        Input.InjectKey(KeyCode.UpArrow, (c & RideControls.Gas) != 0);
-        Input.InjectKey(KeyCode.DownArrow, (c & RideControls.Reverse) != 0);
-        Input.InjectKey(KeyCode.LeftArrow, (c & RideControls.LeanBack) != 0);
-        Input.InjectKey(KeyCode.RightArrow, (c & RideControls.LeanForward) != 0);
-    }
 }

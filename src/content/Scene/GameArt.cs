@@ -23,7 +23,7 @@ public sealed class GameArt
 
     /// <summary>Design size of the head-up display's time and level backings.</summary>
     public static readonly Vector2 TimeBackingSize = new(212f, 50f);
-    public static readonly Vector2 LevelBackingSize = new(168f, 50f);
+    public static readonly Vector2 LevelBackingSize = new(230f, 50f);
 
     /// <summary>Design size of the outcome banner's backing.</summary>
     public static readonly Vector2 BannerSize = new(380f, 130f);
@@ -97,6 +97,7 @@ public sealed class GameArt
             () => art.TimeBacking = HudArt.PaintBacking(TimeBackingSize.X, TimeBackingSize.Y, scale),
             () => art.LevelBacking = HudArt.PaintBacking(LevelBackingSize.X, LevelBackingSize.Y, scale),
             () => art.BannerBacking = UiArt.PaintPanel(BannerSize.X, BannerSize.Y, scale),
+            () => art.PauseSheet = UiArt.PaintPauseSheet(scale),
             () => art.Colon = HudArt.PaintGlyph("Britannic", ':', scale),
             () => art.TitleColon = HudArt.PaintGlyph("font1", ':', scale),
             // The fonts share one lock, so they paint one after the other on a single job.
@@ -135,6 +136,9 @@ public sealed class GameArt
 
     /// <summary>The outcome banner's panel, <see cref="BannerSize"/> plus <see cref="UiArt.PanelMargin"/> on every side.</summary>
     public Texture BannerBacking { get; private set; } = null!;
+
+    /// <summary>The pause button's three frames side by side: up, down, over.</summary>
+    public Texture PauseSheet { get; private set; } = null!;
 
     /// <summary>A colon in the look of the "Britannic" digits, with its advance width.</summary>
     public (Texture Texture, float Width) Colon { get; private set; }

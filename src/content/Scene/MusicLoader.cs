@@ -5,7 +5,8 @@ namespace Kelvane.Content;
 
 /// <summary>
 /// Gives the music player its loop once it has been synthesized off the main thread (it starts
-/// a few frames in, so the first frames are not slowed down), then removes itself.
+/// a few frames in, so the first frames are not slowed down), then removes itself. A level
+/// already being ridden then gets its music as if the loop had been there when it started.
 /// </summary>
 public sealed class MusicLoader : Component
 {
@@ -22,7 +23,12 @@ public sealed class MusicLoader : Component
         }
         if (!_music.IsCompleted) return;
         var source = Player != null && !Player.sceneObject.IsDestroyed ? Player.sceneObject.GetComponent<AudioSource>() : null;
-        if (_music.IsCompletedSuccessfully && source != null && source.clip == null) source.clip = _music.Result;
+        if (_music.IsCompletedSuccessfully && source != null && source.clip == null)
+        {
+            source.clip = _music.Result;
+            var riding = sceneObject.Engine.FindObjectOfType<MainPage>();
+            if (riding is { gameState: 0 } && GameData.getInstance().sound) Player!.Resume();
+        }
         SceneObject.Destroy(sceneObject);
     }
 }

@@ -18,9 +18,10 @@ public static class PageTemplates
     public static readonly Vector2 LevelButtonSize = new(120f, 110f);
     public static readonly Vector2 PageBackSize = new(740f, 420f);
     public static readonly Vector2 SmallButtonSize = new(150f, 46f);
+    public static readonly Vector2 PausePanelSize = new(420f, 250f);
 
     /// <summary>The panel sizes the pages use, painted with the rest of the art at start-up.</summary>
-    public static readonly Vector2[] PanelSizes = { ButtonSize, LevelButtonSize, PageBackSize, SmallButtonSize };
+    public static readonly Vector2[] PanelSizes = { ButtonSize, LevelButtonSize, PageBackSize, SmallButtonSize, PausePanelSize };
 
     public static Template<PageInterface> Menu(GameArt art) => Page<MenuPage>("MenuPage", art, (page, fonts) =>
     {
@@ -72,7 +73,7 @@ public static class PageTemplates
         return button;
     }
 
-    private static SimpleButton MakeButton(GameArt art, string name, Vector2 size, string? label)
+    internal static SimpleButton MakeButton(GameArt art, string name, Vector2 size, string? label, string layer = "UI")
     {
         var so = new SceneObject(name);
         so.AddComponent<BoxCollider2D>().size = size / 100f;
@@ -80,7 +81,7 @@ public static class PageTemplates
         var r = so.AddComponent<SpriteRenderer>();
         r.material = new Material(texture, "_Color");
         r.size = new Vector2(texture.width, texture.height) / (art.Scale * 100f);
-        r.sortingLayerName = "UI";
+        r.sortingLayerName = layer;
         r.sortingOrder = 2;
         var button = so.AddComponent<SimpleButton>();
         if (label != null)
@@ -91,7 +92,7 @@ public static class PageTemplates
             text.Init("font1", label, new Dictionary<string, object?>
             {
                 [ImageText.Fonts_OffY] = -12.5f,
-                [ImageText.Fonts_SortLayer] = "UI",
+                [ImageText.Fonts_SortLayer] = layer,
                 [ImageText.Fonts_SortId] = 4,
                 [ImageText.Fonts_Scale] = 0.9f,
                 [ImageText.Fonts_Align] = ImageText.alignCenter,

@@ -61,7 +61,7 @@ public static class SceneSkins
         // A sheet's quad is one frame; the clip's texture scale and offset pick the frame.
         int frames = Math.Max(1, (int)MathF.Round(texture.width / (float)ArtCanvasPixels(RiderArt.FrameSize.X, art.Scale)));
         float frameWidth = texture.width / (float)frames;
-        r.size = new Vector2(frameWidth, texture.height) / (art.Scale * 100f);
+        r.size = TexelSizing.WorldSize(frameWidth, texture.height, art.Scale);
         r.pivot = new Vector2(RiderArt.FrameAnchor.X * art.Scale / frameWidth, 1f - RiderArt.FrameAnchor.Y * art.Scale / texture.height);
         return clip;
     });
@@ -85,7 +85,7 @@ public static class SceneSkins
         fon.localPosition = Vector3.Zero;
         var bg = fon.AddComponent<SpriteRenderer>();
         bg.material = new Material(levelArt.Background, "_Color");
-        bg.size = SceneryArt.BackgroundSize / 100f;
+        bg.size = SceneryArt.BackgroundSize / CoordinateSystem.PixelsPerUnit;
         bg.pivot = new Vector2(0f, 1f);
         bg.sortingLayerName = "Background";
 
@@ -96,11 +96,11 @@ public static class SceneSkins
         {
             var tile = levelArt.Tiles[i];
             var so = new SceneObject("tile" + i, terrain);
-            so.localPosition = new Vector3(tile.Origin.X / 100f, -tile.Origin.Y / 100f, 0f);
+            so.localPosition = new Vector3(tile.Origin.X / CoordinateSystem.PixelsPerUnit, -tile.Origin.Y / CoordinateSystem.PixelsPerUnit, 0f);
             var r = so.AddComponent<SpriteRenderer>();
             r.material = new Material(tile.Texture, "_Color");
             // The texture's own pixel size, so one texel is one screen pixel at the art's density.
-            r.size = new Vector2(tile.Texture.width, tile.Texture.height) / (art.Scale * 100f);
+            r.size = TexelSizing.WorldSize(tile.Texture, art.Scale);
             r.pivot = new Vector2(0f, 1f);
             r.sortingLayerName = "GroundLayer";
             r.sortingOrder = TerrainOrder;
@@ -129,7 +129,7 @@ public static class SceneSkins
     {
         r.material = new Material(texture, "_Color");
         r.sharedMaterial = null;
-        r.size = new Vector2(texture.width, texture.height) / (scale * 100f);
+        r.size = TexelSizing.WorldSize(texture, scale);
         r.pivot = ArtPivot.ToSpritePivot(anchor, texture, scale);
         if (layer == null) return;
         r.sortingLayerName = layer;

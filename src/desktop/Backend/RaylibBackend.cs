@@ -123,7 +123,7 @@ public sealed class RaylibBackend : IDisposable
         _lastEngine = engine;
         int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
         var box = new Letterbox(ww, wh, GameWidth, GameHeight);
-        var cam = Camera.main;
+        var cam = engine.MainCamera;
         Raylib.BeginDrawing();
         bool fills = box.OffsetX == 0 && box.OffsetY == 0 && box.Width == ww && box.Height == wh;
         if (cam == null)
@@ -191,7 +191,7 @@ public sealed class RaylibBackend : IDisposable
         }
         if (_shotTarget.Id == 0) _shotTarget = Raylib.LoadRenderTexture(GameWidth, GameHeight);
         Raylib.BeginTextureMode(_shotTarget);
-        var cam = Camera.main;
+        var cam = _lastEngine?.MainCamera;
         if (cam != null && _lastEngine != null)
         {
             Raylib.ClearBackground(ToRaylib(cam.backgroundColor));

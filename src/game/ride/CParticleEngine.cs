@@ -11,7 +11,6 @@ namespace Kelvane.Game;
 /// </summary>
 public class CParticleEngine
 {
-    public MainPage? Page;
     public float gravity = 3.15f;
     public float t = 0.02f;
     public float maxSteps = 2;
@@ -21,9 +20,8 @@ public class CParticleEngine
     public Arrays c_array;
     public HitParent? hit_mc;
 
-    public CParticleEngine(MainPage? page)
+    public CParticleEngine()
     {
-        Page = page;
         p_array = new Arrays();
         w_array = new Arrays();
         c_array = new Arrays();
@@ -69,8 +67,9 @@ public class CParticleEngine
     /// <summary>The drive input of the controls: reverse wins over gas.</summary>
     public static float DriveInput()
     {
-        if (Input.GetKey(KeyCode.DownArrow) || PlayerButtom.moveBack) return -0.6f;
-        if (Input.GetKey(KeyCode.UpArrow) || PlayerButtom.moveForward) return 1f;
+        var held = PlayerButtom.Held;
+        if (held.Reverse) return -0.6f;
+        if (held.Gas) return 1f;
         return 0f;
     }
 

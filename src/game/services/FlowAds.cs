@@ -88,10 +88,14 @@ public class FlowAds : DisplayObject
         if (d.flowAppInfo.Length > 0 && Fonts_link != null && appInfo != null)
         {
             var text = Fonts_link.Instantiate();
-            appInfo.addChild(text, false);
+            appInfo.addChild(text, true);
             text.Init("font2", d.flowAppInfo, new Dictionary<string, object?>
             {
-                ["fontWidth"] = 24, ["sortLayer"] = "win", ["sortId"] = 1, ["scale"] = 0.5f, ["textshowwidth"] = 120,
+                ["fontWidth"] = 24,
+                ["sortLayer"] = "win",
+                ["sortId"] = 1,
+                ["scale"] = 0.5f,
+                ["textshowwidth"] = 120,
             });
         }
         loadAds = true;

@@ -60,9 +60,15 @@ public class GameData : GameBaseData
     public new void SaveLeveStarAndScore(int lev, int strNum, int sco)
     {
         var scores = levelScoreAry;
-        if (scores == null || lev < 1)
+        if (scores == null)
         {
-            Log.Warn($"GameData: win of level {lev} not recorded ({(scores == null ? "progress not loaded" : "no such level")})");
+            // A bare ride without the stage's start-up keeps no progress.
+            Log.Debug($"GameData: win of level {lev} not recorded: progress not loaded");
+            return;
+        }
+        if (lev < 1)
+        {
+            Log.Warn($"GameData: win of level {lev} not recorded: no such level");
             return;
         }
         while (scores.Count < lev) scores.Add(0);

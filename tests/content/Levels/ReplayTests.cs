@@ -3,6 +3,7 @@ using Kelvane.Testing;
 
 namespace Kelvane.Content.Tests.Levels;
 
+[Collection(SharedStaticsCollection.Name)]
 public class ReplayTests
 {
     [Theory]
@@ -55,5 +56,31 @@ public class ReplayTests
             e = Assert.Throws<LevelFormatException>(() => Replay.Parse($"level 1\nhash {bad}\n", "r.replay"));
             Assert.StartsWith($"r.replay:2: hash '{bad}' must be 16 hex digits", e.Message);
         }
+    }
+
+    [Theory]
+    [InlineData("level 1\n2147483647 U\n", "r.replay:2: the frames run longer than 3600 s")]
+    [InlineData("level 1\n2000000000 U\n2000000000 U\n", "r.replay:2: the frames run longer than 3600 s")]
+    [InlineData("level 1\n216001 U\n", "r.replay:2: the frames run longer than 3600 s")]
+    [InlineData("level 1\ndt 1e-6\n", "r.replay:2: dt '1e-6' must be a number of seconds from 0.001 to 0.1")]
+    [InlineData("level 1\ndt 0.5\n", "r.replay:2: dt '0.5' must be")]
+    [InlineData("level 1\ndt NaN\n", "r.replay:2: dt 'NaN' must be")]
+    [InlineData("level 1\ndt 0.02\ndt 0.02\n", "r.replay:3: 'dt' given twice")]
+    [InlineData("level 3\nlevel 4\n", "r.replay:2: 'level' given twice")]
+    [InlineData("level 0\n", "r.replay:1: level 0 does not exist (levels 1 to 8)")]
+    [InlineData("level 9\n", "r.replay:1: level 9 does not exist (levels 1 to 8)")]
+    [InlineData("level 1\ntime 5\ntime 6\n", "r.replay:3: 'time' given twice")]
+    [InlineData("level 1\ntime 99999\n", "r.replay:2: time 99999 is longer than 3600 s")]
+    public void Counts_frame_times_and_levels_are_range_checked(string text, string message)
+    {
+        var e = Assert.Throws<LevelFormatException>(() => Replay.Parse(text, "r.replay"));
+        Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
+    public void An_hour_of_frames_is_the_most_a_replay_holds()
+    {
+        var r = Replay.Parse("level 1\ndt 0.01\n360000 U\n", "r.replay");
+        Assert.Equal(360000, r.Expand().Length);
     }
 }

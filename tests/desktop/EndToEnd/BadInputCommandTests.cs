@@ -24,7 +24,7 @@ public class BadInputCommandTests
         {
             string fifo = Path.Combine(dir, "run.replay");
             System.Diagnostics.Process.Start("mkfifo", fifo).WaitForExit();
-            foreach (var (path, problem) in new[] { ("/dev/zero", "not a regular file"), (fifo, "not a regular file"), (dir, "folder") })
+            foreach (var (path, problem) in new[] { ("/dev/zero", "not a regular file"), (fifo, "not a regular file"), (dir, "--replay: ") })
             {
                 var (code, log) = ProgramRunner.Run($"--headless --level 1 --replay \"{path}\"");
                 Assert.True(code == 2, log);

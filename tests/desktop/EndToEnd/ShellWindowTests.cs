@@ -54,7 +54,7 @@ public sealed class ShellWindowTests : IDisposable
             ProgramRunner.Click(window, 400, 300);
             Assert.True(WaitFor(log, "page LevelPage", 10, p), log.ToString());
             ProgramRunner.Click(window, 156, 160);
-            Assert.True(WaitFor(log, "page DesktopPlayPage", 10, p), log.ToString());
+            Assert.True(WaitFor(log, "page MainPage", 10, p), log.ToString());
             // Level 1 is ridden on full gas.
             ProgramRunner.Xdotool("keydown Up");
             bool won = WaitFor(log, "page WinPage", 60, p);

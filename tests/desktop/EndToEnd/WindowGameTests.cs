@@ -8,6 +8,7 @@ namespace Kelvane.Desktop.Tests.EndToEnd;
 /// The real program in a real window, as a player runs it. Needs a display (CI starts Xvfb)
 /// and xdotool for the key test; without them the tests are skipped with the reason.
 /// </summary>
+[Collection(SharedStaticsCollection.Name)]
 public class WindowGameTests
 {
     private static void NeedDisplay() => Skip.If(!ProgramRunner.HasDisplay, "skipped: no DISPLAY (start Xvfb to run the window tests)");

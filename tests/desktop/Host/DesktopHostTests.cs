@@ -70,16 +70,17 @@ public sealed class DesktopHostTests : IDisposable
     [InlineData("ShowAds")]
     [InlineData("HideAds")]
     [InlineData("Interstitial")]
-    [InlineData("SubmitScoreAuto\0")]
+    [InlineData("SubmitScoreAuto")]
     [InlineData("Share")]
     public void Advertisement_and_leaderboard_commands_are_accepted_and_do_nothing(string command)
     {
         using var log = new LogCapture();
         var host = NewHost();
-        host.onEvent(command, "kelv");
+        // The leaderboard command's name ends in a NUL character; kept out of the test's display name.
+        host.onEvent(command == "SubmitScoreAuto" ? command + "\0" : command, "kelv");
         Assert.Empty(_opened);
         Assert.Null(host.Overlay.Toast(host.Now));
-        Assert.True(log.Contains("Host: " + command.TrimEnd('\0')));
+        Assert.True(log.Contains("Host: " + command));
     }
 
     [Theory]

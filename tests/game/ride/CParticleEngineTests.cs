@@ -4,6 +4,7 @@ using Kelvane.Testing;
 
 namespace Kelvane.Game.Tests.Ride;
 
+[Collection(SharedStaticsCollection.Name)]
 public class CParticleEngineTests
 {
     /// <summary>A wheel stand-in that counts the engine's calls.</summary>
@@ -35,7 +36,7 @@ public class CParticleEngineTests
 
     private static (CParticleEngine Engine, CountingWheel Wheel, CParticle P) Build()
     {
-        var engine = new CParticleEngine(null);
+        var engine = new CParticleEngine();
         var p = new CParticle(0, 0, 3);
         engine.addParticle(p);
         var w = new CountingWheel();
@@ -92,6 +93,7 @@ public class CParticleEngineTests
         Input.InjectKey(KeyCode.UpArrow, up);
         Input.InjectKey(KeyCode.DownArrow, down);
         e.Tick(0.02f);
+        PlayerButtom.Sample();
         engine.process();
         Assert.Equal(input * 145 / 3.2f, wheel.LastAcc, 4);
     }
@@ -104,10 +106,12 @@ public class CParticleEngineTests
         PlayerButtom.init();
         new PlayerButtom().On_ButtonDown("MoveRight");
         e.Tick(0.02f);
+        PlayerButtom.Sample();
         engine.process();
         Assert.Equal(145 / 3.2f, wheel.LastAcc, 4);
         new PlayerButtom().On_ButtonDown("MoveLeft");
         e.Tick(0.02f);
+        PlayerButtom.Sample();
         engine.process();
         Assert.Equal(-0.6f * 145 / 3.2f, wheel.LastAcc, 4);
         PlayerButtom.init();
@@ -117,7 +121,7 @@ public class CParticleEngineTests
     public void Empty_engine_only_moves_its_clock_and_clear_empties_it()
     {
         var e = new Engine();
-        var engine = new CParticleEngine(null);
+        var engine = new CParticleEngine();
         engine.start();
         e.Tick(0.5f);
         engine.process();
@@ -153,7 +157,7 @@ public class CParticleEngineTests
     {
         var f = new RideFixture();
         var wheel = f.Wheel(200, 366);
-        var engine = new CParticleEngine(null);
+        var engine = new CParticleEngine();
         var p = wheel.particle;
         engine.addParticle(p);
         engine.addWheel(wheel, p, 29, 35);

@@ -1,5 +1,6 @@
 namespace Kelvane.Platform.Tests.Files;
 
+[Collection(SharedStaticsCollection.Name)]
 public class DataFolderTests
 {
     [Theory]
@@ -110,6 +111,7 @@ public class DataFolderTests
     }
 }
 
+[Collection(SharedStaticsCollection.Name)]
 public class DataFolderLinkTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using SkiaSharp;
 
 namespace Kelvane.Platform.Tests.Files;
 
+[Collection(SharedStaticsCollection.Name)]
 public class PngCodecTests
 {
     private static Texture Pattern(int w, int h)

@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Kelvane.Platform.Tests.Storage;
 
+[Collection(SharedStaticsCollection.Name)]
 public class PrefsTests
 {
     [Fact]
@@ -286,6 +287,34 @@ public class PrefsTests
             Assert.Single(log.Lines, l => l.Contains("will not be kept after this run"));
             Assert.NotNull(Prefs.TakeSavingFailedNotice());
             Assert.Null(Prefs.TakeSavingFailedNotice());
+        }
+        finally
+        {
+            Prefs.SavingFailed -= reasons.Add;
+            Prefs.ResetSavingFailedForTests();
+        }
+    }
+
+    [Fact]
+    public async Task A_store_that_cannot_be_made_keeps_settings_for_the_run_and_tells_the_game_once_on_its_thread()
+    {
+        using var folder = new TempDataFolder();
+        File.WriteAllText(folder.File("blocker"), "a file where the folder should be");
+        Prefs.ResetSavingFailedForTests();
+        var reasons = new List<string>();
+        Prefs.SavingFailed += reasons.Add;
+        try
+        {
+            // Opened on the thread pool, as the program's preload does.
+            await Task.Run(() => Prefs.Open(folder.File("blocker/prefs.db")));
+            Assert.Empty(reasons);
+
+            Prefs.SetInt("unlock", 3);
+            Prefs.SetInt("unlock", 4);
+
+            Assert.Single(reasons);
+            Assert.Equal(4, Prefs.GetInt("unlock"));
+            Assert.False(Prefs.Store.IsPersistent);
         }
         finally
         {

@@ -16,8 +16,13 @@ public sealed class ProtocolTests : IAsyncLifetime
 
     private static Dictionary<string, string> GameDataForm(string phoneId = "dev1", string name = "", string email = "") => new()
     {
-        ["synctype"] = "updatedata", ["appId"] = "32", ["phoneType"] = "android", ["phoneId"] = phoneId,
-        ["Ratio"] = "800x480", ["PName"] = name, ["Emails"] = email,
+        ["synctype"] = "updatedata",
+        ["appId"] = "32",
+        ["phoneType"] = "android",
+        ["phoneId"] = phoneId,
+        ["Ratio"] = "800x480",
+        ["PName"] = name,
+        ["Emails"] = email,
     };
 
     private static Dictionary<string, string> UploadForm(string times, string phoneId = "dev1", string name = "")
