@@ -19,18 +19,20 @@ namespace Kelvane.Desktop;
 /// </summary>
 public static class GameMain
 {
-    public static int Run(GameOptions options, BackendOptions backendOptions, TextWriter output, TextWriter error)
+    public static int Run(GameOptions options, BackendOptions backendOptions, TextWriter output, TextWriter error, GameSettings? settings = null)
     {
         long started = Stopwatch.GetTimestamp();
         if (!options.TryResolveRide(error, out int level, out var replay)) return ExitCodes.BadInput;
-        bool rideAtOnce = options.Level != null || replay != null || options.BenchFrames != null;
+        if (!options.TryLoadLevelFile(error, replay, ref level, out var levels)) return ExitCodes.BadInput;
+        bool rideAtOnce = options.Level != null || replay != null || levels != null || options.BenchFrames != null;
 
         // The settings open while the window does; the stage's start-up reads them.
         _ = Prefs.Preload();
         try
         {
-            // Art and sounds are painted on other cores while the window opens.
-            GameScene.Preload(options.Height, level);
+            // Art and sounds are painted on other cores while the window opens. The menu paints
+            // level 1 ahead; a broken file of it matters only once it is picked.
+            GameScene.Preload(options.Height, rideAtOnce || GameScene.FirstLevelOrNull(levels ?? LevelTemplates.BuiltIn) != null ? level : 0, levels);
         }
         catch (LevelFormatException e)
         {
@@ -58,8 +60,10 @@ public static class GameMain
         MemLog("window open");
         var engine = new Engine(backend.GameWidth, backend.GameHeight);
         Host.DesktopServices.StartHost(backend);
-        var shell = GameScene.Build(engine, new GameSceneOptions());
+        var shell = GameScene.Build(engine, (settings ?? new GameSettings()).SceneOptions(keepRuns: replay == null && levels == null) with { Levels = levels });
         MemLog("scene built");
+        LevelTemplates.TakeLoadFailure();
+        string? brokenLevel = null;
         var stage = shell.Stage;
         var app = Application.For(engine);
         var driver = replay != null ? new ReplayDriver(replay) : null;
@@ -72,16 +76,27 @@ public static class GameMain
         int frame = 0;
 
         MainPage? PlayPage() => stage.PageManager?.CurGameView as MainPage;
+        var fade = new ControlsFade();
 
-        void Step(float dt)
+        var clock = new FixedStepClock();
+
+        void Step(float dt, int ticks = 1)
         {
             backend.PollInput();
+            fade.Update(dt, backend.KeyOrPadPressed, backend.MouseMovedOverWindow);
+            stage.controlsOpacity = fade.Opacity;
             app.NotifyFocus(backend.WindowFocused);
             var page = PlayPage();
             if (page != null && page.IsShown) HandleKeys(page);
-            driver?.BeforeFrame(PlayPage());
-            session?.BeforeTick(dt);
-            engine.Tick(dt);
+            for (int t = 0; t < ticks; t++)
+            {
+                driver?.BeforeFrame(PlayPage());
+                session?.BeforeTick(dt);
+                engine.Tick(dt);
+                // A level picked in the game whose file is broken fails inside the page's set-up,
+                // which only logs it; the program ends with its one line, as at start-up.
+                brokenLevel ??= LevelTemplates.TakeLoadFailure();
+            }
             backend.Render(engine);
             session?.AfterRender();
             if (frame == 0 && rideAtOnce)
@@ -106,7 +121,7 @@ public static class GameMain
             if (driver == null) Input.InjectKey(KeyCode.UpArrow, true);
             var stats = new FrameStats(n);
             double first = 0;
-            for (int i = 0; i < n && !backend.QuitRequested; i++)
+            for (int i = 0; i < n && !backend.QuitRequested && brokenLevel == null; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 Step(fixedDt > 0 ? fixedDt : 1f / 60f);
@@ -120,12 +135,14 @@ public static class GameMain
         }
         else
         {
-            while (!backend.QuitRequested && !app.QuitRequested && session?.Finished != true)
+            while (!backend.QuitRequested && !app.QuitRequested && session?.Finished != true && brokenLevel == null)
             {
                 if (options.Frames is int limit && frame >= limit) break;
                 if (stopAtOutcome && ride != null && ride.gameState is 1 or 2) break;
-                float dt = fixedDt > 0 ? fixedDt : Math.Clamp(Raylib.GetFrameTime(), 0f, RaylibBackend.MaxFrameTime);
-                Step(dt);
+                // A player's ride ticks in equal steps, so it is kept as a replay that plays back exactly.
+                if (fixedDt > 0) Step(fixedDt);
+                // The first frame always ticks: the stage starts up in it.
+                else Step(clock.Step, Math.Max(frame == 0 ? 1 : 0, clock.Advance(Raylib.GetFrameTime())));
                 if (frame == 1)
                 {
                     using var self = Process.GetCurrentProcess();
@@ -134,9 +151,17 @@ public static class GameMain
                     MemLog("first frame");
                 }
                 HostBridge.DeliverPending();
+                Prefs.RetryIfDue();
             }
         }
         app.NotifyQuit();
+        Host.DesktopServices.FinishPendingRequests(engine, TimeSpan.FromSeconds(3));
+        if (brokenLevel != null)
+        {
+            error.WriteLine(brokenLevel);
+            Prefs.Close();
+            return ExitCodes.BadInput;
+        }
 
         int code = ExitCodes.Finished;
         if (ride != null)
