@@ -28,13 +28,13 @@ public sealed class ReplayDriver
         _controlsAt = frame => frame < controls.Length ? controls[frame] : RideControls.None;
     }
 
-    /// <summary>Frames of the current page's ride held so far.</summary>
+    /// <summary>Frames held so far of the last play page's ride (kept once another page shows).</summary>
     public int RideFrames { get; private set; }
 
     /// <summary>Call once before each engine frame with the page on show (or none).</summary>
     public void BeforeFrame(MainPage? page)
     {
-        if (!ReferenceEquals(page, _page))
+        if (page != null && !ReferenceEquals(page, _page))
         {
             _page = page;
             RideFrames = 0;

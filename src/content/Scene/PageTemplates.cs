@@ -58,6 +58,7 @@ public static class PageTemplates
         {
             var so = new SceneObject(name);
             var page = so.AddComponent<T>();
+            so.AddComponent<CameraBackdrop>().color = GameArt.SkyTop(TerrainTheme.Meadow);
             Backdrop(so, art);
             fill(page, fonts);
             return page;
