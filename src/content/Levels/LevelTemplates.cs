@@ -40,10 +40,35 @@ public static class LevelTemplates
         {
             if (Loaded[level - 1] is { } known) return known;
             string path = LevelPath(level);
-            var file = LevelFile.Load(path);
-            if (file.Level != level)
-                throw new LevelFormatException($"{Path.GetFileName(path)}: says level {file.Level}, expected {level}");
-            return Loaded[level - 1] = file;
+            try
+            {
+                var file = LevelFile.Load(path);
+                if (file.Level != level)
+                    throw new LevelFormatException($"{Path.GetFileName(path)}: says level {file.Level}, expected {level}");
+                return Loaded[level - 1] = file;
+            }
+            catch (LevelFormatException e)
+            {
+                _failure ??= e.Message;
+                throw;
+            }
+        }
+    }
+
+    private static string? _failure;
+
+    /// <summary>
+    /// The message of the first built-in level file that failed to load since the last call,
+    /// or null. The window's loop asks after each frame: a level picked in the game whose file
+    /// is broken fails inside a page's set-up, where the error is only logged.
+    /// </summary>
+    public static string? TakeLoadFailure()
+    {
+        lock (Gate)
+        {
+            var failure = _failure;
+            _failure = null;
+            return failure;
         }
     }
 
@@ -106,7 +131,8 @@ public static class LevelTemplates
         var finishSo = new SceneObject("mc_finish", contentSo);
         level.mc_finish = finishSo.AddComponent<DisplayObject>();
         level.mc_finish.x = file.Finish;
-        level.mc_finish.y = LevelFile.SurfaceBelow(file.Polygons, file.Finish, -10000) is var fy && float.IsFinite(fy) ? fy : 400;
+        // The flag stands on the ground of the route, never on a roof above it.
+        level.mc_finish.y = LevelFile.GroundSurface(file.Polygons, file.Finish) is var fy && float.IsFinite(fy) ? fy : 400;
         level.mc_bike = new SceneObject("mc_bike", contentSo).AddComponent<DisplayObjectContainer>();
         var hitSo = new SceneObject("mc_hit", contentSo);
         var hit = hitSo.AddComponent<HitParent>();
@@ -116,7 +142,7 @@ public static class LevelTemplates
             var so = new SceneObject("ground" + i, hitSo);
             var pts = columns[i];
             var local = new Vector2[pts.Length];
-            for (int k = 0; k < pts.Length; k++) local[k] = new Vector2(pts[k].X / 100f, -pts[k].Y / 100f);
+            for (int k = 0; k < pts.Length; k++) local[k] = new Vector2(pts[k].X / CoordinateSystem.PixelsPerUnit, -pts[k].Y / CoordinateSystem.PixelsPerUnit);
             so.AddComponent<PolygonCollider2D>().points = local;
             hit.ListDisplay.push(so.AddComponent<DisplayObject>());
         }

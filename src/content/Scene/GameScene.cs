@@ -37,19 +37,43 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
         var levels = options.Levels ?? LevelTemplates.BuiltIn;
-        var art = options.Art ?? GameArt.Shared(options.ArtScale ?? GameArt.ScaleFor(Screen.height), levels.Count > 0 ? levels[0] : null);
-        var (cam, stage) = Common(art, options, levels.Count > 0 ? levels[0] : null);
+        var first = FirstLevelOrNull(levels);
+        var art = options.Art ?? GameArt.Shared(options.ArtScale ?? GameArt.ScaleFor(Screen.height), first);
+        var (cam, stage) = Common(art, options, first);
         var play = MainPageTemplate.Create(levels, art);
+        var pageArt = PageArtSet.Shared(art.Scale);
         stage.Pages = new[]
         {
-            PageTemplates.Menu(art),
-            PageTemplates.Level(art),
+            PageTemplates.Menu(pageArt),
+            PageTemplates.Level(pageArt),
             new Template<PageInterface>(play.Name, play.Instantiate),
-            PageTemplates.Over(art),
-            PageTemplates.Win(art),
+            PageTemplates.Over(pageArt),
+            PageTemplates.Win(pageArt),
         };
+        stage.sceneObject.AddComponent<PageKeyboard>().stage = stage;
         if (options.Music) new SceneObject("MusicLoader").AddComponent<MusicLoader>().Player = stage.Music;
+        // The banner waits in the scene until the stage's service check adopts it.
+        var banner = Widgets.FlowAdsTemplate.Banner.Instantiate();
+        banner.Control = stage;
         return new ShellScene(engine, cam, stage);
+    }
+
+    /// <summary>
+    /// The first level, which the menu paints ahead; null (logged) when its file is broken,
+    /// which matters only once the player picks that level.
+    /// </summary>
+    public static LevelFile? FirstLevelOrNull(IReadOnlyList<LevelFile> levels)
+    {
+        if (levels.Count == 0) return null;
+        try
+        {
+            return levels[0];
+        }
+        catch (LevelFormatException e)
+        {
+            Log.Warn($"GameScene: {e.Message}");
+            return null;
+        }
     }
 
     private static (Camera, GameStage) Common(GameArt art, GameSceneOptions options, LevelFile? level)

@@ -126,7 +126,7 @@ public static class MainPageTemplate
     private static T Node<T>(string name, SceneObject parent, Vector2 at) where T : DisplayObject, new()
     {
         var so = new SceneObject(name, parent);
-        so.localPosition = new Vector3(at.X / 100f, -at.Y / 100f, 0f);
+        so.localPosition = new Vector3(at.X / CoordinateSystem.PixelsPerUnit, -at.Y / CoordinateSystem.PixelsPerUnit, 0f);
         return so.AddComponent<T>();
     }
 
@@ -134,7 +134,7 @@ public static class MainPageTemplate
     {
         var counter = CounterTemplates.Counter(name, "Britannic", 2, showAll, align, DigitWidth, DigitScale, "win", 1).Instantiate();
         counter.sceneObject.SetParent(parent, false);
-        counter.sceneObject.localPosition = new Vector3(at.X / 100f, -at.Y / 100f, 0f);
+        counter.sceneObject.localPosition = new Vector3(at.X / CoordinateSystem.PixelsPerUnit, -at.Y / CoordinateSystem.PixelsPerUnit, 0f);
         return counter;
     }
 
@@ -143,7 +143,7 @@ public static class MainPageTemplate
         var so = new SceneObject("backing", parent);
         var r = so.AddComponent<SpriteRenderer>();
         r.material = new Material(texture, "_Color");
-        r.size = new Vector2(texture.width, texture.height) / (scale * 100f);
+        r.size = TexelSizing.WorldSize(texture, scale);
         r.pivot = new Vector2(0f, 1f);
         r.sortingLayerName = "UI";
     }
@@ -154,7 +154,7 @@ public static class MainPageTemplate
         var so = new SceneObject(name);
         var r = so.AddComponent<SpriteRenderer>();
         r.material = new Material(texture, "_Color");
-        r.size = new Vector2(texture.width, texture.height) / (scale * 100f);
+        r.size = TexelSizing.WorldSize(texture, scale);
         return so;
     });
 }

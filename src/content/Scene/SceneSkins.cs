@@ -38,6 +38,12 @@ public static class SceneSkins
         var so = body.mc.sceneObject;
         var r = so.GetComponent<SpriteRenderer>() ?? so.AddComponent<SpriteRenderer>();
         Apply(r, art.BikeBody, art.Scale, BikeArt.BodyAnchor);
+        foreach (var link in body.links)
+        {
+            var lso = link.sceneObject;
+            var lr = lso.GetComponent<SpriteRenderer>() ?? lso.AddComponent<SpriteRenderer>();
+            Apply(lr, link.toFrontWheel ? art.Fork : art.SwingArm, art.Scale, BikeArt.LinkAnchor);
+        }
         var clips = body.man.movieClips_link;
         var skinned = new Template<Sprite>[clips.Length];
         for (int i = 0; i < clips.Length; i++) skinned[i] = RiderClip(clips[i], art);
@@ -61,7 +67,7 @@ public static class SceneSkins
         // A sheet's quad is one frame; the clip's texture scale and offset pick the frame.
         int frames = Math.Max(1, (int)MathF.Round(texture.width / (float)ArtCanvasPixels(RiderArt.FrameSize.X, art.Scale)));
         float frameWidth = texture.width / (float)frames;
-        r.size = new Vector2(frameWidth, texture.height) / (art.Scale * 100f);
+        r.size = TexelSizing.WorldSize(frameWidth, texture.height, art.Scale);
         r.pivot = new Vector2(RiderArt.FrameAnchor.X * art.Scale / frameWidth, 1f - RiderArt.FrameAnchor.Y * art.Scale / texture.height);
         return clip;
     });
@@ -83,13 +89,16 @@ public static class SceneSkins
     /// <summary>Adds the background, terrain tiles, finish flag and props to a fresh level copy.</summary>
     public static void SkinLevel(mc_level level, LevelArt levelArt, GameArt art)
     {
-        var fon = new SceneObject("background", level.mc_fon.sceneObject);
-        fon.localPosition = Vector3.Zero;
-        var bg = fon.AddComponent<SpriteRenderer>();
-        bg.material = new Material(levelArt.Background, "_Color");
-        bg.size = SceneryArt.BackgroundSize / 100f;
-        bg.pivot = new Vector2(0f, 1f);
-        bg.sortingLayerName = "Background";
+        // The background: the picture, the sky above it and the sky's top colour beyond, each
+        // once to the left and right as well (the picture tiles), so any window shape and any
+        // height the camera follows the bike to shows sky, never the bare clear colour.
+        float w = SceneryArt.BackgroundSize.X;
+        for (int k = -1; k <= 1; k++)
+        {
+            Backdrop(level, "background", levelArt.Background, SceneryArt.BackgroundSize, k * w, 0f);
+            Backdrop(level, "sky_above", levelArt.SkyAbove, SceneryArt.SkyAboveSize, k * w, -SceneryArt.SkyAboveSize.Y);
+            Backdrop(level, "sky_high", levelArt.SkyHigh, new Vector2(w, HighSkyHeight), k * w, -SceneryArt.SkyAboveSize.Y - HighSkyHeight);
+        }
 
         var content = level.mc.sceneObject;
         var terrain = new SceneObject("terrain", content);
@@ -98,11 +107,11 @@ public static class SceneSkins
         {
             var tile = levelArt.Tiles[i];
             var so = new SceneObject("tile" + i, terrain);
-            so.localPosition = new Vector3(tile.Origin.X / 100f, -tile.Origin.Y / 100f, 0f);
+            so.localPosition = new Vector3(tile.Origin.X / CoordinateSystem.PixelsPerUnit, -tile.Origin.Y / CoordinateSystem.PixelsPerUnit, 0f);
             var r = so.AddComponent<SpriteRenderer>();
             r.material = new Material(tile.Texture, "_Color");
             // The texture's own pixel size, so one texel is one screen pixel at the art's density.
-            r.size = new Vector2(tile.Texture.width, tile.Texture.height) / (art.Scale * 100f);
+            r.size = TexelSizing.WorldSize(tile.Texture, art.Scale);
             r.pivot = new Vector2(0f, 1f);
             r.sortingLayerName = "GroundLayer";
             r.sortingOrder = TerrainOrder;
@@ -126,12 +135,27 @@ public static class SceneSkins
         }
     }
 
+    /// <summary>How far the plain high sky reaches above the painted sky: beyond any jump.</summary>
+    public const float HighSkyHeight = 100_000f;
+
+    /// <summary>A background piece of the given design size with its top-left corner at (x, y) of the background node.</summary>
+    private static void Backdrop(mc_level level, string name, Texture texture, Vector2 size, float x, float y)
+    {
+        var so = new SceneObject(name, level.mc_fon.sceneObject);
+        so.localPosition = new Vector3(x / CoordinateSystem.PixelsPerUnit, -y / CoordinateSystem.PixelsPerUnit, 0f);
+        var r = so.AddComponent<SpriteRenderer>();
+        r.material = new Material(texture, "_Color");
+        r.size = size / CoordinateSystem.PixelsPerUnit;
+        r.pivot = new Vector2(0f, 1f);
+        r.sortingLayerName = "Background";
+    }
+
     /// <summary>Texture, size (one texel per screen pixel at the art's density) and pivot at the anchor.</summary>
     private static void Apply(SpriteRenderer r, Texture texture, float scale, Vector2 anchor, string? layer = null, int order = 0)
     {
         r.material = new Material(texture, "_Color");
         r.sharedMaterial = null;
-        r.size = new Vector2(texture.width, texture.height) / (scale * 100f);
+        r.size = TexelSizing.WorldSize(texture, scale);
         r.pivot = ArtPivot.ToSpritePivot(anchor, texture, scale);
         if (layer == null) return;
         r.sortingLayerName = layer;

@@ -240,13 +240,4 @@ public static class SoundSynth
         float dc = (float)(mean / s.Length);
         for (int i = 0; i < s.Length; i++) s[i] -= dc;
     }
-
-    internal static void Normalize(float[] s, float peak)
-    {
-        float max = 0f;
-        foreach (float v in s) max = MathF.Max(max, MathF.Abs(v));
-        if (max <= 0f) return;
-        float k = peak / max;
-        for (int i = 0; i < s.Length; i++) s[i] *= k;
-    }
 }

@@ -42,12 +42,17 @@ public static class WavFile
         stream.Write(block, 0, at);
     }
 
-    /// <summary>Writes <paramref name="sound"/> to <c>DIR/name.wav</c> and returns the path.</summary>
+    /// <summary>
+    /// Writes <paramref name="sound"/> to <c>DIR/name.wav</c>, complete or not at all
+    /// (<see cref="Kelvane.Platform.AtomicFile"/>), and returns the path; an
+    /// <see cref="IOException"/> when that fails.
+    /// </summary>
     public static string WriteTo(string directory, SoundData sound)
     {
         string path = Path.Combine(directory, sound.Name + ".wav");
-        using var f = File.Create(path);
-        Write(f, sound);
+        using var buffer = new MemoryStream();
+        Write(buffer, sound);
+        Kelvane.Platform.AtomicFile.Write(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
         return path;
     }
 }

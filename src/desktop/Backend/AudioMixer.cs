@@ -136,6 +136,21 @@ internal sealed class AudioMixer
         lock (_gate) v.Loop = loop;
     }
 
+    /// <summary>Fades every voice out; true when something was still sounding.</summary>
+    public bool StopAll()
+    {
+        lock (_gate)
+        {
+            bool any = false;
+            foreach (var v in _voices.ToArray())
+            {
+                any |= v.State is VoiceState.Playing or VoiceState.Pausing or VoiceState.Stopping;
+                Stop(v);
+            }
+            return any;
+        }
+    }
+
     /// <summary>True while the voice plays or fades in; false once stopped, paused or at its end.</summary>
     public bool IsSounding(MixVoice v)
     {

@@ -19,6 +19,11 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     public const int SampleRate = 44100;
 
+    private const float CentrePanGain = 16f / 11f;
+
+    // The fade plus a device period or two.
+    private const int ExitFadeMilliseconds = 40;
+
     /// <summary>One-shots a source keeps sounding at once.</summary>
     public const int MaxOneShots = 16;
 
@@ -93,6 +98,9 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!Raylib.IsAudioStreamValid(_stream)) return false;
         s_streamMixer = _mixer;
         Raylib.SetAudioStreamCallback(_stream, &FillStream);
+        // raylib's pan law plays a centred stereo stream at 0.6875 on each side (-3.25 dB);
+        // undoing it keeps the mix's levels and the limiter's ceiling as they were set.
+        Raylib.SetAudioStreamVolume(_stream, CentrePanGain);
         Raylib.PlayAudioStream(_stream);
         return true;
     }
@@ -233,6 +241,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         _sources.Clear();
         if (_hasDevice)
         {
+            // Closing cuts the stream wherever it is: let what still sounds fade out first.
+            if (_mixer!.StopAll()) Thread.Sleep(ExitFadeMilliseconds);
             Raylib.StopAudioStream(_stream);
             Raylib.UnloadAudioStream(_stream);
             if (ReferenceEquals(s_streamMixer, _mixer)) s_streamMixer = null;

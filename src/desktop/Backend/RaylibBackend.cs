@@ -20,6 +20,7 @@ public sealed class RaylibBackend : IDisposable
 
     private readonly BackendOptions _options;
     private readonly DesktopInput _input = new();
+    private bool _keyPressed;
     private readonly SpritePass _sprites = new();
     private readonly RaylibAudioBackend _audio;
     private RenderTexture2D _shotTarget;
@@ -71,6 +72,17 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>Esc was pressed or the window was closed.</summary>
     public bool QuitRequested => _input.QuitRequested;
 
+    /// <summary>What the last input poll saw: a key (other than F11, F12) or gamepad press, a mouse move over the window.</summary>
+    public bool KeyOrPadPressed => _keyPressed || _input.ControlPressed;
+    public bool MouseMovedOverWindow => _input.MouseMovedOverWindow;
+
+    /// <summary>Whether Esc ends the program (a lone ride) or goes to the game as a key (the pages).</summary>
+    public bool EscapeQuits
+    {
+        get => _input.EscapeQuits;
+        set => _input.EscapeQuits = value;
+    }
+
     /// <summary>The world clip rectangle for a renderer's object, or null; <see cref="SpriteMask.ClipRectFor"/> by default.</summary>
     public Func<SceneObject, Rect2D?>? ClipProvider
     {
@@ -90,12 +102,15 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>Sprites drawn in the last frame.</summary>
     public int SpritesDrawn => _sprites.DrawnLastFrame;
 
+    /// <summary>Drawn over the picture at window size before the frame ends (the host's toasts and messages).</summary>
+    public Action<int, int>? Overlay { get; set; }
+
     /// <summary>Reads window input into the engine and handles the window's own keys (F11, F12).</summary>
     public void PollInput()
     {
         _input.Poll(CurrentLetterbox);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (F12Pressed() && _options.ScreenshotFolder != null)
+        if (DrainPressedKeys(out _keyPressed) && _options.ScreenshotFolder != null)
         {
             var name = $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
             SaveScreenshot(Path.Combine(_options.ScreenshotFolder, name));
@@ -112,7 +127,7 @@ public sealed class RaylibBackend : IDisposable
         _lastEngine = engine;
         int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
         var box = new Letterbox(ww, wh, GameWidth, GameHeight);
-        var cam = Camera.main;
+        var cam = engine.MainCamera;
         Raylib.BeginDrawing();
         bool fills = box.OffsetX == 0 && box.OffsetY == 0 && box.Width == ww && box.Height == wh;
         if (cam == null)
@@ -132,6 +147,7 @@ public sealed class RaylibBackend : IDisposable
             _sprites.Draw(engine, WorldView.From(cam, GameWidth, GameHeight).Placed(box), ww, wh, picture);
         }
         HideF12FromRaylib();
+        Overlay?.Invoke(ww, wh);
         Raylib.EndDrawing();
     }
 
@@ -142,7 +158,7 @@ public sealed class RaylibBackend : IDisposable
     /// raylib writes its own screenshotNNN.png into the working folder when F12 goes down
     /// between two frames, and has no switch to turn that off. Marking F12 as held just before
     /// the frame ends means raylib never sees it go down; the press still reaches the
-    /// pressed-keys queue, which <see cref="F12Pressed"/> reads.
+    /// pressed-keys queue, which <see cref="DrainPressedKeys"/> reads.
     /// </summary>
     private static unsafe void HideF12FromRaylib()
     {
@@ -151,12 +167,19 @@ public sealed class RaylibBackend : IDisposable
         Raylib.PlayAutomationEvent(held);
     }
 
-    /// <summary>Whether F12 was pressed in the last input poll (drains raylib's pressed-keys queue, which nothing else reads).</summary>
-    private static bool F12Pressed()
+    /// <summary>
+    /// Whether F12 was pressed in the last input poll, and whether any other key but F11 was
+    /// (drains raylib's pressed-keys queue, which nothing else reads).
+    /// </summary>
+    private static bool DrainPressedKeys(out bool otherKey)
     {
         bool pressed = false;
+        otherKey = false;
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
             if (key == (int)KeyboardKey.F12) pressed = true;
+            else if (key != (int)KeyboardKey.F11) otherKey = true;
+        }
         return pressed;
     }
 
@@ -179,7 +202,7 @@ public sealed class RaylibBackend : IDisposable
         }
         if (_shotTarget.Id == 0) _shotTarget = Raylib.LoadRenderTexture(GameWidth, GameHeight);
         Raylib.BeginTextureMode(_shotTarget);
-        var cam = Camera.main;
+        var cam = _lastEngine?.MainCamera;
         if (cam != null && _lastEngine != null)
         {
             Raylib.ClearBackground(ToRaylib(cam.backgroundColor));

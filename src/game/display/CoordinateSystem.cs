@@ -10,6 +10,9 @@ namespace Kelvane.Core.Display;
 /// </summary>
 public static class CoordinateSystem
 {
+    /// <summary>Flash pixels per world unit.</summary>
+    public const float PixelsPerUnit = 100f;
+
     public static float World_DesignWidth = 4.8f;
     public static float World_DesignHeight = 8f;
     public static float Flash_DesignWidth = 480f;
@@ -57,11 +60,11 @@ public static class CoordinateSystem
     {
         Flash_Clip_width = ClipW;
         Flash_Clip_height = ClipH;
-        World_Clip_Width = ClipW / 100f;
-        World_Clip_Height = ClipH / 100f;
+        World_Clip_Width = ClipW / PixelsPerUnit;
+        World_Clip_Height = ClipH / PixelsPerUnit;
     }
 
-    public static float getRealPos(float DesignW) => DesignW / 100f;
+    public static float getRealPos(float DesignW) => DesignW / PixelsPerUnit;
 
     public static float FlashXToWorldX(float x) => x - W / 2f;
 
@@ -73,17 +76,17 @@ public static class CoordinateSystem
 
     public static float WorldXToFlashX(float x) => x + W / 2f;
 
-    public static float WorldXToFlashX(Vector3 pos) => pos.X * 100f + W / 2f;
+    public static float WorldXToFlashX(Vector3 pos) => pos.X * PixelsPerUnit + W / 2f;
 
     public static float WorldYToFlashY(float y) => H / 2f - y;
 
-    public static float WorldYToFlashY(Vector3 pos) => H / 2f - pos.Y * 100f;
+    public static float WorldYToFlashY(Vector3 pos) => H / 2f - pos.Y * PixelsPerUnit;
 
     public static float WorldXToFlashX(DisplayObject? parent, float x) => IsStage(parent) ? x + W / 2f : x;
 
     public static float WorldYToFlashY(DisplayObject? parent, float y) => IsStage(parent) ? H / 2f - y : -y;
 
-    public static Vector3 WorldVecToFlash(Vector3 pos) => new(pos.X * 100f + W / 2f, H / 2f - pos.Y * 100f, pos.Z);
+    public static Vector3 WorldVecToFlash(Vector3 pos) => new(pos.X * PixelsPerUnit + W / 2f, H / 2f - pos.Y * PixelsPerUnit, pos.Z);
 
     public static Vector3 FlsahVerToWorld(Vector3 pos) => new(pos.X - W / 2f, H / 2f - pos.Y, pos.Z);
 

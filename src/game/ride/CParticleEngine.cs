@@ -11,7 +11,6 @@ namespace Kelvane.Game;
 /// </summary>
 public class CParticleEngine
 {
-    public MainPage? Page;
     public float gravity = 3.15f;
     public float t = 0.02f;
     public float maxSteps = 2;
@@ -21,9 +20,8 @@ public class CParticleEngine
     public Arrays c_array;
     public HitParent? hit_mc;
 
-    public CParticleEngine(MainPage? page)
+    public CParticleEngine()
     {
-        Page = page;
         p_array = new Arrays();
         w_array = new Arrays();
         c_array = new Arrays();

@@ -15,10 +15,10 @@ public static class Constant
     public const int CONNECTSPACETIME = 5;
 
     /// <summary>Base URL of the text file service, ending in "/". A deployment setting.</summary>
-    public static string TxtServiceHost = "http://127.0.0.1:8088/";
+    public static string TxtServiceHost = "http://127.0.0.1:7540/";
 
     /// <summary>Base URL of the image service; the same as the text service unless set otherwise.</summary>
-    public static string ImageServiceHost = "http://127.0.0.1:8088/";
+    public static string ImageServiceHost = "http://127.0.0.1:7540/";
 
     public const string image_Path = "images/icon/";
 

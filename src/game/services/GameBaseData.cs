@@ -12,8 +12,12 @@ namespace Kelvane.Game;
 /// </summary>
 public class GameBaseData
 {
-    /// <summary>Base URL of the game server unless the host or a stored setting names another.</summary>
-    public static string DefaultServerHost = "http://127.0.0.1:8088/";
+    /// <summary>
+    /// Base URL of the game server unless the host or a stored setting names another: this
+    /// machine, so no request leaves it unless the player points the game at a server. No port:
+    /// the requests add theirs.
+    /// </summary>
+    public static string DefaultServerHost = "http://127.0.0.1/";
 
     /// <summary>The analytics application key (24 lowercase hexadecimal characters); a deployment setting.</summary>
     public static string AnalyticsKey = "000000000000000000000000";

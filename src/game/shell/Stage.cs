@@ -71,15 +71,11 @@ public class Stage : DisplayObjectContainer
         Application.For(sceneObject.Engine).Quitting += OnApplicationQuit;
     }
 
-    /// <summary>
-    /// The platform bridge on its fresh scene object: the Android bridge unless the platform is
-    /// iPhone. None exists in this build; the game then runs without host or server.
-    /// </summary>
-    protected virtual PhoneInterface? CreateBridge(SceneObject host)
-    {
-        SceneObject.Destroy(host);
-        return null;
-    }
+    /// <summary>The platform bridge on its fresh scene object: the Android bridge unless the platform is iPhone.</summary>
+    protected virtual PhoneInterface? CreateBridge(SceneObject host) =>
+        GameConfig.Platform == Constant.IPHONE ? host.AddComponent<IphoneInterface>() : host.AddComponent<AndroidInterface>();
+
+    private DataEventHandlerFunction? _updateComplete;
 
     /// <summary>The service check, 0.3 s after <see cref="Init"/>: server requests start and the banner is attached.</summary>
     public void CheckServiceData()
@@ -92,6 +88,11 @@ public class Stage : DisplayObjectContainer
         }
         var data = GameData.getInstance();
         data.RequestWorldData();
+        if (data.needUpdateOnline && data.GameInterface != null)
+        {
+            data.GameInterface.addEventListener(PhoneInterface.Event_UpdateComplete, _updateComplete ??= UpdateKelvOnlineComplete);
+            data.GameInterface.UpdateOnlineConfig();
+        }
         var banner = sceneObject.Engine.Find(FlowAdsObjectName)?.GetComponent<DisplayObject>();
         if (banner != null)
         {

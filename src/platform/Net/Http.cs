@@ -118,6 +118,8 @@ public static class Http
             // Pick up DNS changes of the server host on long runs.
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             AutomaticDecompression = DecompressionMethods.All,
+            // A redirect could lead to any host; the game talks only to the ones it was given.
+            AllowAutoRedirect = false,
         };
         var client = new HttpClient(handler)
         {

@@ -43,6 +43,9 @@ public static class Prefs
     /// <summary>Writes kept while the file was locked, if it is free now; true when none are left.</summary>
     public static bool Flush() => _store?.Flush() ?? true;
 
+    /// <summary>Tries writes kept under another program's lock again, at most once a second; call it once a frame.</summary>
+    public static void RetryIfDue() => _store?.RetryIfDue();
+
     /// <summary>The open store, opening the data folder's file on first use.</summary>
     public static PrefsStore Store
     {
@@ -84,11 +87,18 @@ public static class Prefs
 
     private static PrefsStore Watch(PrefsStore store)
     {
-        // A store that fails while opening has reported before anyone could listen.
-        if (!store.IsPersistent) Report($"settings in {store.Path} cannot be saved");
+        // A store that fails while opening has reported before anyone could listen, maybe on
+        // the thread pool (Preload); the event waits for the next call on the main thread.
+        if (!store.IsPersistent && !_savingFailedTold && _savingFailedNotice == null)
+        {
+            _savingFailedNotice = $"settings in {store.Path} cannot be saved";
+            _raiseLater = true;
+        }
         store.SavingFailed += Report;
         return store;
     }
+
+    private static volatile bool _raiseLater;
 
     private static void Report(string reason)
     {
@@ -97,11 +107,26 @@ public static class Prefs
         SavingFailed?.Invoke(reason);
     }
 
+    private static PrefsStore Main
+    {
+        get
+        {
+            var store = Store;
+            if (_raiseLater)
+            {
+                _raiseLater = false;
+                if (_savingFailedNotice is string reason) SavingFailed?.Invoke(reason);
+            }
+            return store;
+        }
+    }
+
     /// <summary>Forgets that saving failed (tests start clean with it).</summary>
     internal static void ResetSavingFailedForTests()
     {
         _savingFailedNotice = null;
         _savingFailedTold = false;
+        _raiseLater = false;
     }
 
     /// <summary>Closes the current store; the next use opens the data folder's file again.</summary>
@@ -115,19 +140,19 @@ public static class Prefs
         }
     }
 
-    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static int GetInt(string key, int defaultValue = 0) => Main.GetInt(key, defaultValue);
 
-    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetInt(string key, int value) => Main.SetInt(key, value);
 
-    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Main.GetString(key, defaultValue);
 
-    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void SetString(string key, string value) => Main.SetString(key, value);
 
-    public static bool HasKey(string key) => Store.HasKey(key);
+    public static bool HasKey(string key) => Main.HasKey(key);
 
-    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteKey(string key) => Main.DeleteKey(key);
 
-    public static void DeleteAll() => Store.DeleteAll();
+    public static void DeleteAll() => Main.DeleteAll();
 
     // A store opened from the old data folder must not keep receiving the new folder's writes.
     internal static void DataFolderChanged()

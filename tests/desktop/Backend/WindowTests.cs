@@ -11,6 +11,7 @@ namespace Kelvane.Desktop.Tests.Backend;
 /// Runs the built program in a real window on the demo scene and reads its screenshot. Needs a
 /// display (CI starts Xvfb); skipped without one.
 /// </summary>
+[Collection(SharedStaticsCollection.Name)]
 public class WindowTests
 {
     private readonly ITestOutputHelper _output;

@@ -6,6 +6,7 @@ using SkiaSharp;
 namespace Kelvane.Desktop.Tests.EndToEnd;
 
 /// <summary>The play page in a real window: a recorded run paused with P and resumed by its button, a crash, and the pages they lead to.</summary>
+[Collection(SharedStaticsCollection.Name)]
 public sealed class PlayPageWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("trialridge-play-e2e-").FullName;

@@ -2,6 +2,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Services;
 
+[Collection(SharedStaticsCollection.Name)]
 public class SoundManageTests
 {
     private static SoundManage Player()

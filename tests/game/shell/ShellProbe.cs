@@ -45,6 +45,19 @@ internal sealed class ProbeBanner : DisplayObject
     public void HideFlowAds() => Journal.Add("banner.Hide");
 }
 
+/// <summary>A game stage whose bridge talks to a fake server (see <see cref="Server"/>).</summary>
+internal sealed class ProbeStage : GameStage
+{
+    public readonly Services.FakeServer Server = new();
+
+    protected override PhoneInterface? CreateBridge(SceneObject host)
+    {
+        var bridge = base.CreateBridge(host)!;
+        bridge.Transport = Server;
+        return bridge;
+    }
+}
+
 /// <summary>
 /// A scene as the game's starts: screen adaptation on the camera, and a game stage whose five
 /// page templates are probe pages named after their index ("P1" … "P5"). The stage starts on
@@ -59,7 +72,7 @@ internal sealed class ShellFixture
         Scene = new TestScene();
         Scene.Camera.sceneObject.AddComponent<ScreenAdaptation>();
         SceneObject.Destroy(Scene.Stage.sceneObject);
-        Stage = new SceneObject("Stage").AddComponent<GameStage>();
+        Stage = new SceneObject("Stage").AddComponent<ProbeStage>();
         var pages = new Template<PageInterface>[5];
         for (int i = 0; i < 5; i++)
         {
@@ -81,6 +94,7 @@ internal sealed class ShellFixture
 
     public TestScene Scene { get; }
     public GameStage Stage { get; }
+    public Services.FakeServer Server => ((ProbeStage)Stage).Server;
     public List<string> Journal { get; } = new();
     public List<ProbePage> Pages { get; } = new();
     public PageEffectsManager Manager => Stage.PageManager!;

@@ -50,6 +50,21 @@ public sealed class StageTests : IDisposable
         Assert.Same(banner, f.Stage.FlowAdsObject);
     }
 
+    [Theory]
+    [InlineData(0, "updatedata")]
+    [InlineData(1, "branddata")]
+    public void The_service_check_registers_a_new_device_and_asks_a_registered_one_for_the_configuration(int activated, string synctype)
+    {
+        Prefs.SetInt("activate", activated);
+        var f = new ShellFixture();
+        var bridge = Assert.IsType<AndroidInterface>(GameData.getInstance().GameInterface);
+        Assert.Equal(HostBridgeName, bridge.sceneObject.name);
+        f.Run(0.4f);
+        Assert.Equal(synctype, f.Server.Requests.Single().Field("synctype"));
+    }
+
+    private const string HostBridgeName = "AndroidManager";
+
     [Fact]
     public void Losing_focus_uploads_pending_progress_once_and_gaining_it_does_nothing()
     {
@@ -58,21 +73,27 @@ public sealed class StageTests : IDisposable
         var app = Application.For(f.Scene.Engine);
         LevelConfig.total_level = 8;
 
+        int Uploads() => f.Server.Requests.Count(r => r.Field("lScoreString") != null);
+        f.Run(6f);
         app.NotifyFocus(false);
         app.NotifyFocus(true);
-        Assert.Equal(0, data.UploadsDue);
+        Assert.Equal(0, Uploads());
 
         data.SaveLeveStarAndScore(1, 30, 30);
         app.NotifyFocus(false);
         app.NotifyFocus(true);
         app.NotifyFocus(false);
-        Assert.Equal(1, data.UploadsDue);
-        Assert.Equal("30|0|0|0|0|0|0|0", data.PendingUploadScores);
+        f.Run(0.1f);
+        Assert.Equal(1, Uploads());
+        Assert.Equal("30|0|0|0|0|0|0|0", f.Server.Requests.Last().Field("lScoreString"));
 
+        // The second quit's upload is refused by the request rate limit.
+        f.Run(6f);
         GameConfig.GEMCHANGE = true;
         app.NotifyQuit();
         app.NotifyQuit();
-        Assert.Equal(2, data.UploadsDue);
+        f.Run(0.1f);
+        Assert.Equal(2, Uploads());
     }
 
     [Fact]
