@@ -19,11 +19,12 @@ namespace Kelvane.Desktop;
 /// </summary>
 public static class GameMain
 {
-    public static int Run(GameOptions options, BackendOptions backendOptions, TextWriter output, TextWriter error)
+    public static int Run(GameOptions options, BackendOptions backendOptions, TextWriter output, TextWriter error, GameSettings? settings = null)
     {
         long started = Stopwatch.GetTimestamp();
         if (!options.TryResolveRide(error, out int level, out var replay)) return ExitCodes.BadInput;
-        bool rideAtOnce = options.Level != null || replay != null || options.BenchFrames != null;
+        if (!options.TryLoadLevelFile(error, replay, ref level, out var levels)) return ExitCodes.BadInput;
+        bool rideAtOnce = options.Level != null || replay != null || levels != null || options.BenchFrames != null;
 
         // The settings open while the window does; the stage's start-up reads them.
         _ = Prefs.Preload();
@@ -31,7 +32,7 @@ public static class GameMain
         {
             // Art and sounds are painted on other cores while the window opens. The menu paints
             // level 1 ahead; a broken file of it matters only once it is picked.
-            GameScene.Preload(options.Height, rideAtOnce || GameScene.FirstLevelOrNull(LevelTemplates.BuiltIn) != null ? level : 0);
+            GameScene.Preload(options.Height, rideAtOnce || GameScene.FirstLevelOrNull(levels ?? LevelTemplates.BuiltIn) != null ? level : 0, levels);
         }
         catch (LevelFormatException e)
         {
@@ -59,7 +60,7 @@ public static class GameMain
         MemLog("window open");
         var engine = new Engine(backend.GameWidth, backend.GameHeight);
         Host.DesktopServices.StartHost(backend);
-        var shell = GameScene.Build(engine, new GameSceneOptions());
+        var shell = GameScene.Build(engine, (settings ?? new GameSettings()).SceneOptions(keepRuns: replay == null && levels == null) with { Levels = levels });
         MemLog("scene built");
         LevelTemplates.TakeLoadFailure();
         string? brokenLevel = null;
@@ -77,7 +78,9 @@ public static class GameMain
         MainPage? PlayPage() => stage.PageManager?.CurGameView as MainPage;
         var fade = new ControlsFade();
 
-        void Step(float dt)
+        var clock = new FixedStepClock();
+
+        void Step(float dt, int ticks = 1)
         {
             backend.PollInput();
             fade.Update(dt, backend.KeyOrPadPressed, backend.MouseMovedOverWindow);
@@ -85,12 +88,15 @@ public static class GameMain
             app.NotifyFocus(backend.WindowFocused);
             var page = PlayPage();
             if (page != null && page.IsShown) HandleKeys(page);
-            driver?.BeforeFrame(PlayPage());
-            session?.BeforeTick(dt);
-            engine.Tick(dt);
-            // A level picked in the game whose file is broken fails inside the page's set-up,
-            // which only logs it; the program ends with its one line, as at start-up.
-            brokenLevel ??= LevelTemplates.TakeLoadFailure();
+            for (int t = 0; t < ticks; t++)
+            {
+                driver?.BeforeFrame(PlayPage());
+                session?.BeforeTick(dt);
+                engine.Tick(dt);
+                // A level picked in the game whose file is broken fails inside the page's set-up,
+                // which only logs it; the program ends with its one line, as at start-up.
+                brokenLevel ??= LevelTemplates.TakeLoadFailure();
+            }
             backend.Render(engine);
             session?.AfterRender();
             if (frame == 0 && rideAtOnce)
@@ -133,8 +139,10 @@ public static class GameMain
             {
                 if (options.Frames is int limit && frame >= limit) break;
                 if (stopAtOutcome && ride != null && ride.gameState is 1 or 2) break;
-                float dt = fixedDt > 0 ? fixedDt : Math.Clamp(Raylib.GetFrameTime(), 0f, RaylibBackend.MaxFrameTime);
-                Step(dt);
+                // A player's ride ticks in equal steps, so it is kept as a replay that plays back exactly.
+                if (fixedDt > 0) Step(fixedDt);
+                // The first frame always ticks: the stage starts up in it.
+                else Step(clock.Step, Math.Max(frame == 0 ? 1 : 0, clock.Advance(Raylib.GetFrameTime())));
                 if (frame == 1)
                 {
                     using var self = Process.GetCurrentProcess();

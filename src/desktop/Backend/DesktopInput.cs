@@ -28,6 +28,9 @@ public sealed class DesktopInput
     /// <summary>A lone ride leaves on Esc; the game's pages take Esc as "back" and quit from the menu themselves.</summary>
     public bool EscapeQuits { get; set; } = true;
 
+    /// <summary>The keyboard keys of the four controls.</summary>
+    public KeyBindings Keys { get; init; } = KeyBindings.Default;
+
     public void Poll(in Letterbox box)
     {
         if ((EscapeQuits && Raylib.IsKeyPressed(KeyboardKey.Escape)) || Raylib.WindowShouldClose()) QuitRequested = true;
@@ -74,10 +77,10 @@ public sealed class DesktopInput
     {
         var s = new ControlSample
         {
-            KeyUp = Raylib.IsKeyDown(KeyboardKey.Up),
-            KeyDown = Raylib.IsKeyDown(KeyboardKey.Down),
-            KeyLeft = Raylib.IsKeyDown(KeyboardKey.Left),
-            KeyRight = Raylib.IsKeyDown(KeyboardKey.Right),
+            KeyUp = KeyBindings.AnyDown(Keys.Gas),
+            KeyDown = KeyBindings.AnyDown(Keys.Reverse),
+            KeyLeft = KeyBindings.AnyDown(Keys.LeanBack),
+            KeyRight = KeyBindings.AnyDown(Keys.LeanForward),
         };
         const int pad = 0;
         if (Raylib.IsGamepadAvailable(pad))

@@ -19,8 +19,9 @@ public sealed class RaylibBackend : IDisposable
     public const float MaxFrameTime = 0.1f;
 
     private readonly BackendOptions _options;
-    private readonly DesktopInput _input = new();
+    private readonly DesktopInput _input;
     private bool _keyPressed;
+    private bool _fullscreen;
     private readonly SpritePass _sprites = new();
     private readonly RaylibAudioBackend _audio;
     private RenderTexture2D _shotTarget;
@@ -30,6 +31,8 @@ public sealed class RaylibBackend : IDisposable
     public RaylibBackend(BackendOptions options)
     {
         _options = options;
+        _input = new DesktopInput { Keys = options.Keys };
+        _fullscreen = options.Fullscreen;
         var flags = ConfigFlags.ResizableWindow;
         if (options.Vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -109,7 +112,12 @@ public sealed class RaylibBackend : IDisposable
     public void PollInput()
     {
         _input.Poll(CurrentLetterbox);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            _fullscreen = !_fullscreen;
+            _options.FullscreenChanged?.Invoke(_fullscreen);
+        }
         if (DrainPressedKeys(out _keyPressed) && _options.ScreenshotFolder != null)
         {
             var name = $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
