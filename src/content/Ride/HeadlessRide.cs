@@ -22,6 +22,15 @@ public sealed class HeadlessRide
     /// <summary>The page of the last ride (tests look into it).</summary>
     public MainPage? Page { get; private set; }
 
+    /// <summary>Whether rides keep their input with a <see cref="RunRecorder"/>, as the window does.</summary>
+    public bool Record { get; init; }
+
+    /// <summary>Called once per ride after the stage is built, with the page to follow (the window's scene adds its parts so).</summary>
+    public Action<Func<MainPage?>>? Attach { get; init; }
+
+    /// <summary>The recorder of the last ride when <see cref="Record"/> is on.</summary>
+    public RunRecorder? Recorder { get; private set; }
+
     /// <summary>The camera of the last ride's scene, which shows the 800 × 480 game screen.</summary>
     public Camera? Camera { get; private set; }
 
@@ -53,7 +62,12 @@ public sealed class HeadlessRide
             throw new ArgumentOutOfRangeException(nameof(level), $"level {level} is not between 1 and {_levels.Length}");
         var engine = BuildScene(out var stage, out var camera);
         Camera = camera;
+        MainPage? shown = null;
+        Recorder = Record ? new SceneObject("RunRecorder").AddComponent<RunRecorder>() : null;
+        if (Recorder != null) Recorder.Source = () => shown;
+        Attach?.Invoke(() => shown);
         var page = PlayPageTemplate.Create(_levels).Instantiate();
+        shown = page;
         stage.addChild(page, true);
         page.SetFlashPostion(0, 0);
         page.OnInit(1);
@@ -70,6 +84,8 @@ public sealed class HeadlessRide
         }
         int frame = driver.RideFrames;
         ReplayDriver.Hold(RideControls.None);
+        // One more frame lets the recorder see the outcome.
+        if (Recorder != null) engine.Tick(dt);
         bool finished = page.gameState == 2;
         bool crashed = page.gameState == 1;
         int time = finished ? page.ResultTime : (int)MathF.Round(page.levelTimeCounter, MidpointRounding.ToEven);

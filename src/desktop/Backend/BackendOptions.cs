@@ -17,6 +17,12 @@ public sealed class BackendOptions
 
     public string Title { get; init; } = "Trial Ridge";
 
+    /// <summary>The keys that hold the four controls (the settings file's bindings).</summary>
+    public KeyBindings Keys { get; init; } = KeyBindings.Default;
+
+    /// <summary>Called with the new state when F11 switches full screen on or off (the settings remember it).</summary>
+    public Action<bool>? FullscreenChanged { get; init; }
+
     /// <summary>Folder that F12 saves screenshots into; F12 does nothing when null.</summary>
     public string? ScreenshotFolder { get; init; }
 }

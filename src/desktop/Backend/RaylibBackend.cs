@@ -19,8 +19,9 @@ public sealed class RaylibBackend : IDisposable
     public const float MaxFrameTime = 0.1f;
 
     private readonly BackendOptions _options;
-    private readonly DesktopInput _input = new();
+    private readonly DesktopInput _input;
     private bool _keyPressed;
+    private bool _fullscreen;
     private readonly SpritePass _sprites = new();
     private readonly RaylibAudioBackend _audio;
     private RenderTexture2D _shotTarget;
@@ -30,6 +31,8 @@ public sealed class RaylibBackend : IDisposable
     public RaylibBackend(BackendOptions options)
     {
         _options = options;
+        _input = new DesktopInput { Keys = options.Keys };
+        _fullscreen = options.Fullscreen;
         var flags = ConfigFlags.ResizableWindow;
         if (options.Vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -76,6 +79,13 @@ public sealed class RaylibBackend : IDisposable
     public bool KeyOrPadPressed => _keyPressed || _input.ControlPressed;
     public bool MouseMovedOverWindow => _input.MouseMovedOverWindow;
 
+    /// <summary>Whether Esc ends the program (a lone ride) or goes to the game as a key (the pages).</summary>
+    public bool EscapeQuits
+    {
+        get => _input.EscapeQuits;
+        set => _input.EscapeQuits = value;
+    }
+
     /// <summary>The world clip rectangle for a renderer's object, or null; <see cref="SpriteMask.ClipRectFor"/> by default.</summary>
     public Func<SceneObject, Rect2D?>? ClipProvider
     {
@@ -102,7 +112,12 @@ public sealed class RaylibBackend : IDisposable
     public void PollInput()
     {
         _input.Poll(CurrentLetterbox);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            _fullscreen = !_fullscreen;
+            _options.FullscreenChanged?.Invoke(_fullscreen);
+        }
         if (DrainPressedKeys(out _keyPressed) && _options.ScreenshotFolder != null)
         {
             var name = $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";

@@ -360,6 +360,14 @@ public class MainPage : PageInterface
     public void showGameOver() => OverTxtWin_Object = OpenWindow(OverTxtWin_link);
 
     /// <summary>The pause button: only while riding; the ride stops and the pause panel opens.</summary>
+    /// <summary>Esc goes back a page in two steps: riding, it pauses; paused, the panel's home leads to the level select.</summary>
+    public override void KeyHandle(KeyCode key)
+    {
+        if (key != KeyCode.Escape) return;
+        if (gameState == 0) PausedHandle();
+        else if (PuaseTxtWin_object is { IsOpen: true } panel) panel.HomeHandle();
+    }
+
     public void PausedHandle()
     {
         if (gameState != 0 || _leaving) return;
