@@ -434,13 +434,6 @@ public static class PageArt
         Ink.Shadow(c, band, 0f, 4f, 3f, 90);
         using (var fill = Ink.Vertical(top, bottom, main.Item1, main.Item2)) Ink.Shape(c, band, fill, 3f);
         using (var line = Ink.Stroke(new SKColor(255, 255, 255, 110), 2f)) c.DrawRoundRect(new SKRoundRect(new SKRect(54f, top + 7f, w - 54f, bottom - 7f), 9f), line);
-        // Three stars over a win, a cracked helmet sign over a crash.
-        if (won)
-        {
-            DrawStar(c, w * 0.5f - 44f, 18f, 13f);
-            DrawStar(c, w * 0.5f, 12f, 16f);
-            DrawStar(c, w * 0.5f + 44f, 18f, 13f);
-        }
         return art.ToTexture();
     }
 

@@ -24,6 +24,7 @@ public static class GameScene
     {
         var files = levels ?? LevelTemplates.BuiltIn;
         GameArt.PaintInBackground(GameArt.ScaleFor(screenHeight), level >= 1 && level <= files.Count ? files[level - 1] : null);
+        PageArtSet.PaintInBackground(GameArt.ScaleFor(screenHeight));
         _ = Task.Run(() => GameSounds.Gas);
     }
 

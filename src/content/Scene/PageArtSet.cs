@@ -13,6 +13,8 @@ public sealed class PageArtSet
 
     private static readonly object Gate = new();
     private static PageArtSet? _shared;
+    private static Task<PageArtSet>? _pending;
+    private static float _pendingScale;
 
     private readonly Dictionary<(PageIcon, float), Texture> _buttons = new();
     private readonly Dictionary<string, Texture> _words = new();
@@ -21,18 +23,38 @@ public sealed class PageArtSet
 
     public float Scale { get; }
 
+    /// <summary>The process's page art at <paramref name="scale"/>; painted on first use, or taken from a background paint of the same scale.</summary>
     public static PageArtSet Shared(float scale)
     {
+        Task<PageArtSet>? pending;
         lock (Gate)
         {
             if (_shared != null && _shared.Scale == scale) return _shared;
+            pending = _pending != null && _pendingScale == scale ? _pending : null;
         }
-        var set = Paint(scale);
-        lock (Gate) _shared = set;
+        var set = pending?.GetAwaiter().GetResult() ?? Paint(scale);
+        lock (Gate)
+        {
+            _shared = set;
+            if (ReferenceEquals(_pending, pending)) _pending = null;
+        }
         return set;
     }
 
-    private static PageArtSet Paint(float scale)
+    /// <summary>Starts painting the page art on the thread pool, so it overlaps opening the window.</summary>
+    public static void PaintInBackground(float scale)
+    {
+        lock (Gate)
+        {
+            if (_shared != null && _shared.Scale == scale) return;
+            if (_pending != null && _pendingScale == scale) return;
+            _pendingScale = scale;
+            _pending = Task.Run(() => Paint(scale));
+        }
+    }
+
+    /// <summary>Paints the whole set now, pieces in parallel (benchmarks; the game uses <see cref="Shared"/>).</summary>
+    public static PageArtSet Paint(float scale)
     {
         var s = new PageArtSet(scale);
         var jobs = new List<Action>

@@ -273,7 +273,8 @@ public class PhoneInterface : DisplayObject
         string state = c.String("state", 32);
         c.String("iosid", ServerReply.MaxIdChars, onlyIfMentioned: true);
         c.Int("Gems", onlyIfMentioned: true, min: 0);
-        if (state == "success" && c.Int("type") == 2)
+        // Without a "type" the reply carries no saved progress; with one it must be a number.
+        if (state == "success" && c.Int("type", onlyIfMentioned: true) == 2)
         {
             c.String("score", 16);
             c.String("LevelScoreString", ServerReply.MaxLevelChars);
@@ -285,7 +286,7 @@ public class PhoneInterface : DisplayObject
     {
         string state = c.String("state", 32);
         c.Int("CongfigVersion", onlyIfMentioned: true);
-        if (state == "success" && c.Int("type") == 1)
+        if (state == "success" && c.Int("type", onlyIfMentioned: true) == 1)
         {
             c.String("iosid", ServerReply.MaxIdChars, onlyIfMentioned: true);
             c.Int("updateVer");

@@ -153,4 +153,33 @@ public sealed class LevelSelectTests
         f.Shown<MenuPage>();
         Assert.True(again.deleted);
     }
+
+    [Fact]
+    public void With_more_levels_than_a_map_page_the_flip_slides_to_the_next_page_which_is_locked_as_a_whole()
+    {
+        using var f = new PagesFixture();
+        LevelConfig.min_level = 12;
+        var page = f.Go<LevelPage>(GameConfig.LEVEL_INDEX);
+        Assert.Equal(8, page.Thumbnails.Count);
+        Assert.False(page.flipPrev!.sceneObject.activeSelf);
+        Assert.True(page.flipNext!.sceneObject.activeSelf);
+
+        f.Key(KeyCode.RightArrow);
+        for (int i = 0; i < 8; i++) f.Key(KeyCode.RightArrow);
+        // Past the last thumbnail the focus goes on to the next map page.
+        f.Run(0.6f);
+        Assert.Equal([9, 10, 11, 12], page.Thumbnails.Select(t => t.levelId));
+        Assert.Equal((1, 9, 16), (page.map_id, page.start_id, page.end_id));
+        Assert.True(page.flipPrev.sceneObject.activeSelf);
+        Assert.False(page.flipNext.sceneObject.activeSelf);
+        Assert.Equal(0f, page.RoadParent!.x);
+        Assert.Single(page.RoadParent.Children.OfType<Kelvane.Core.Display.DisplayObjectContainer>()
+            .Where(c => c is not LevelIcon), c => c.sceneObject.children.Any(o => o.GetComponent<LevelLock>() != null));
+        Assert.False(page.Marker!.visible);
+
+        f.Tap(40, 240);
+        f.Run(0.7f);
+        Assert.Equal(1, page.Thumbnails[0].levelId);
+        Assert.True(page.Marker.visible);
+    }
 }
