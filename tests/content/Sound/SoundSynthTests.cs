@@ -1,4 +1,4 @@
-using static Kelvane.Content.Tests.Sound.SoundMeasure;
+using static Kelvane.Testing.SoundMeasure;
 
 namespace Kelvane.Content.Tests.Sound;
 
