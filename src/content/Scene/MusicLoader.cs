@@ -27,7 +27,8 @@ public sealed class MusicLoader : Component
         {
             source.clip = _music.Result;
             var riding = sceneObject.Engine.FindObjectOfType<MainPage>();
-            if (riding is { gameState: 0 } && GameData.getInstance().sound) Player!.Resume();
+            // A page still sliding in (not started yet) asked for the music before it was here.
+            if (riding is { gameState: 0 or -1 } && GameData.getInstance().sound) Player!.Resume();
         }
         SceneObject.Destroy(sceneObject);
     }
