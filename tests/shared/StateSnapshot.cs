@@ -2,7 +2,7 @@ using System.Reflection;
 using System.Text;
 using Kelvane.Platform;
 
-namespace Kelvane.Game.Tests.Services;
+namespace Kelvane.Testing;
 
 /// <summary>
 /// Everything the reply handling may change, as one string: the game data's public fields,

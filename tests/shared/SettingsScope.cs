@@ -1,15 +1,6 @@
 using Kelvane.Platform;
 
-namespace Kelvane.Game.Tests;
-
-/// <summary>
-/// Tests that use the process-wide game state (game data, level list, stored settings) run one
-/// at a time, in the one serial collection of the process-wide statics.
-/// </summary>
-public static class GameStatics
-{
-    public const string Name = SharedStaticsCollection.Name;
-}
+namespace Kelvane.Testing;
 
 /// <summary>
 /// A fresh game state on its own settings file in a temporary folder: no game data yet, the

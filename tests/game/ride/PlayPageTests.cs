@@ -1,8 +1,9 @@
+using Kelvane.Content;
 using Kelvane.Core.Fonts;
 using Kelvane.Game;
 using Kelvane.Platform;
 
-namespace Kelvane.Content.Tests.Scene;
+namespace Kelvane.Game.Tests.Ride;
 
 /// <summary>The play page in the game's scene: head-up display, pause panel, result banners, saved results and the way on.</summary>
 [Collection(SharedStaticsCollection.Name)]

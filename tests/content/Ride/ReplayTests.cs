@@ -1,7 +1,7 @@
 using Kelvane.Game;
 using Kelvane.Testing;
 
-namespace Kelvane.Content.Tests.Levels;
+namespace Kelvane.Content.Tests.Ride;
 
 [Collection(SharedStaticsCollection.Name)]
 public class ReplayTests

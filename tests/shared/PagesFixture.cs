@@ -2,13 +2,13 @@ using Kelvane.Core.Display;
 using Kelvane.Game;
 using Kelvane.Platform;
 
-namespace Kelvane.Content.Tests.Pages;
+namespace Kelvane.Testing;
 
 /// <summary>
 /// The whole game headless on an engine of a chosen screen size, with its own settings file:
 /// the menu shown, taps at Flash points of the visible area, keys, and the clock run on.
 /// </summary>
-internal sealed class PagesFixture : IDisposable
+public sealed class PagesFixture : IDisposable
 {
     public const float Dt = 1f / 60f;
     private static GameArt? _art;

@@ -2,10 +2,10 @@ using System.Numerics;
 using Kelvane.Core.Display;
 using Kelvane.Platform;
 
-namespace Kelvane.Game.Tests.Shell;
+namespace Kelvane.Testing;
 
 /// <summary>A page that writes every contract call into a shared journal, and can be told to fail in one.</summary>
-internal sealed class ProbePage : PageInterface
+public sealed class ProbePage : PageInterface
 {
     public List<string> Journal = null!;
     public string Tag = "";
@@ -38,7 +38,7 @@ internal sealed class ProbePage : PageInterface
 }
 
 /// <summary>Stands for the cross-promotion banner: the page manager hides it by name.</summary>
-internal sealed class ProbeBanner : DisplayObject
+public sealed class ProbeBanner : DisplayObject
 {
     public List<string> Journal = null!;
 
@@ -46,9 +46,9 @@ internal sealed class ProbeBanner : DisplayObject
 }
 
 /// <summary>A game stage whose bridge talks to a fake server (see <see cref="Server"/>).</summary>
-internal sealed class ProbeStage : GameStage
+public sealed class ProbeStage : GameStage
 {
-    public readonly Services.FakeServer Server = new();
+    public readonly FakeServer Server = new();
 
     protected override PhoneInterface? CreateBridge(SceneObject host)
     {
@@ -63,7 +63,7 @@ internal sealed class ProbeStage : GameStage
 /// page templates are probe pages named after their index ("P1" … "P5"). The stage starts on
 /// its first frame, like the real one.
 /// </summary>
-internal sealed class ShellFixture
+public sealed class ShellFixture
 {
     public const float Dt = 1f / 60f;
 
@@ -94,7 +94,7 @@ internal sealed class ShellFixture
 
     public TestScene Scene { get; }
     public GameStage Stage { get; }
-    public Services.FakeServer Server => ((ProbeStage)Stage).Server;
+    public FakeServer Server => ((ProbeStage)Stage).Server;
     public List<string> Journal { get; } = new();
     public List<ProbePage> Pages { get; } = new();
     public PageEffectsManager Manager => Stage.PageManager!;

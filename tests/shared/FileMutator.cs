@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
 
-namespace Kelvane.Content.Tests.Levels;
+namespace Kelvane.Testing;
 
 /// <summary>
 /// Turns a good level file or replay into a broken one, the way an unlucky user or a

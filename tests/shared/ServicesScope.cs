@@ -1,7 +1,7 @@
 using Kelvane.Core.Display;
 using Kelvane.Platform;
 
-namespace Kelvane.Game.Tests.Services;
+namespace Kelvane.Testing;
 
 /// <summary>
 /// A fresh engine, data folder and game data with an Android bridge on "AndroidManager"

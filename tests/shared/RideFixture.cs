@@ -2,7 +2,7 @@ using System.Numerics;
 using Kelvane.Core.Display;
 using Kelvane.Platform;
 
-namespace Kelvane.Game.Tests.Ride;
+namespace Kelvane.Testing;
 
 /// <summary>
 /// A scene with terrain polygons and a bike container, both at the stage's top-left so their

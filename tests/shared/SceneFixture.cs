@@ -2,14 +2,14 @@ using Kelvane.Core.Display;
 using Kelvane.Game;
 using Kelvane.Platform;
 
-namespace Kelvane.Content.Tests.Scene;
+namespace Kelvane.Testing;
 
 /// <summary>
 /// The game's scene on a fresh 800 × 480 engine with the art shared by all scene tests and
 /// its own settings file, started as the program starts it with <c>--level</c>: the stage's
 /// first frame shows the menu, then the play page of the level slides in and starts riding.
 /// </summary>
-internal sealed class SceneFixture : IDisposable
+public sealed class SceneFixture : IDisposable
 {
     public const float Dt = 1f / 60f;
 

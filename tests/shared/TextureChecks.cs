@@ -1,9 +1,9 @@
 using Kelvane.Platform;
 
-namespace Kelvane.Content.Tests.Art;
+namespace Kelvane.Testing;
 
 /// <summary>Pixel probes shared by the art tests.</summary>
-internal static class TextureChecks
+public static class TextureChecks
 {
     public static byte Alpha(Texture t, int x, int y) => t.Pixels[(y * t.width + x) * 4 + 3];
 

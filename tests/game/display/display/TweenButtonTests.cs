@@ -1,7 +1,7 @@
 using Kelvane.Core.Display;
-using static Kelvane.Game.Tests.Display.SimpleButtonTests;
+using static Kelvane.Game.Tests.Display.Display.SimpleButtonTests;
 
-namespace Kelvane.Game.Tests.Display;
+namespace Kelvane.Game.Tests.Display.Display;
 
 [Collection(SharedStaticsCollection.Name)]
 public class TweenButtonTests

@@ -1,6 +1,6 @@
 using Kelvane.Platform;
 
-namespace Kelvane.Game.Tests.Services;
+namespace Kelvane.Testing;
 
 /// <summary>
 /// A server transport for tests: records every POST and answers from a script, at once or

@@ -1,7 +1,8 @@
+using Kelvane.Content;
 using Kelvane.Game;
 using Kelvane.Platform;
 
-namespace Kelvane.Content.Tests.Scene;
+namespace Kelvane.Game.Tests.Shell;
 
 /// <summary>The whole game headless: the stage's pages walked by taps at the buttons' places, as a player would.</summary>
 [Collection(SharedStaticsCollection.Name)]

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Kelvane.Content;
 using Kelvane.Core;
 using Kelvane.Game;
 using Kelvane.Platform;
 
-namespace Kelvane.Content.Tests.Ride;
+namespace Kelvane.Game.Tests.Ride;
 
 [Collection(SharedStaticsCollection.Name)]
 public class PlayLoopTests

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using SkiaSharp;
 
-namespace Kelvane.Desktop.Tests;
+namespace Kelvane.Testing;
 
 /// <summary>Starts the built program and drives its window with xdotool, for the window tests.</summary>
 public static class ProgramRunner

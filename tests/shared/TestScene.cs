@@ -3,7 +3,7 @@ using Kelvane.Core.Display;
 using Kelvane.Game;
 using Kelvane.Platform;
 
-namespace Kelvane.Game.Tests;
+namespace Kelvane.Testing;
 
 /// <summary>
 /// A fresh headless scene as the game starts it: an 800 × 480 screen, the landscape design

@@ -1,7 +1,8 @@
+using Kelvane.Content;
 using Kelvane.Game;
 using Kelvane.Platform;
 
-namespace Kelvane.Content.Tests.Pages;
+namespace Kelvane.Game.Tests.Shell;
 
 [Collection(SharedStaticsCollection.Name)]
 public sealed class LevelSelectTests

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Kelvane.Platform;
 
-namespace Kelvane.Game.Tests.Numbers;
+namespace Kelvane.Testing;
 
 /// <summary>Counters built as a scene template would build them, with digit objects named "d0" to "d9".</summary>
-internal static class CounterFixture
+public static class CounterFixture
 {
     public static Template<SceneObject>[] Digits(string style)
     {

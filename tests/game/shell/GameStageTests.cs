@@ -3,7 +3,7 @@ using Kelvane.Core.Display;
 using Kelvane.Game;
 using Kelvane.Platform;
 
-namespace Kelvane.Content.Tests.Scene;
+namespace Kelvane.Game.Tests.Shell;
 
 [Collection(SharedStaticsCollection.Name)]
 public class GameStageTests

@@ -1,9 +1,9 @@
 using System.Numerics;
 
-namespace Kelvane.Content.Tests.Sound;
+namespace Kelvane.Testing;
 
 /// <summary>Level and spectrum measures of a clip, as a sound editor would take them.</summary>
-internal static class SoundMeasure
+public static class SoundMeasure
 {
     public static float Db(double linear) => 20f * MathF.Log10(MathF.Max((float)linear, 1e-9f));
 

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Kelvane.Game.Tests.Services;
+namespace Kelvane.Testing;
 
 /// <summary>A file server on 127.0.0.1 for tests: answers paths from a table and counts requests.</summary>
 public sealed class TinyWebServer : IDisposable
