@@ -25,7 +25,6 @@ public static class GameMain
 
     public static int Run(GameOptions options, BackendOptions backendOptions, TextWriter output, TextWriter error)
     {
-        long started = Stopwatch.GetTimestamp();
         if (!options.TryResolveRide(error, out int level, out var replay)) return 2;
 
         try
@@ -93,16 +92,11 @@ public static class GameMain
             {
                 if (options.Frames is int limit && frame >= limit) break;
                 if (stopAtOutcome && ended) break;
-                float dt = fixedDt > 0 ? fixedDt : Math.Clamp(Raylib.GetFrameTime(), 0f, RaylibBackend.MaxFrameTime);
+                float dt = fixedDt > 0 ? fixedDt : Math.Clamp(backend.FrameTime, 0f, RaylibBackend.MaxFrameTime);
                 Step(dt);
                 if (firstFrame)
                 {
                     firstFrame = false;
-                    using (var self = Process.GetCurrentProcess())
-                    {
-                        double sinceProcess = (DateTime.Now - self.StartTime).TotalMilliseconds;
-                        Log.Info(FormattableString.Invariant($"First frame {sinceProcess:F0} ms after the process started ({Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms after Main)"));
-                    }
                     MemLog("first frame");
                 }
                 HostBridge.DeliverPending();

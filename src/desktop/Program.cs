@@ -27,6 +27,7 @@ public static class Program
             Fullscreen = options.Fullscreen,
             Vsync = options.BenchFrames == null,
             ScreenshotFolder = DataFolder.Path,
+            ReleasePixelsAfterUpload = true,
         };
         if (options.Demo) return DemoRun.Run(backend, options.Frames, options.BenchFrames, options.Screenshot, Console.Out);
         return GameMain.Run(options, backend, Console.Out, Console.Error);

@@ -15,8 +15,12 @@ namespace Kelvane.Content;
 /// </summary>
 public sealed class GameArt
 {
-    /// <summary>Largest side of a terrain tile in texture pixels (what the drawing atlas packs).</summary>
-    public const int MaxTileSide = 512;
+    /// <summary>
+    /// Largest side of a terrain tile in texture pixels: what the drawing atlas packs four to a
+    /// row. Small tiles also let the tiles wholly inside the earth count as opaque (drawn
+    /// without blending) and the ones wholly outside it be dropped.
+    /// </summary>
+    public const int MaxTileSide = 124;
 
     /// <summary>Design size of the head-up display's time and level backings.</summary>
     public static readonly Vector2 TimeBackingSize = new(212f, 50f);
@@ -229,8 +233,10 @@ public sealed class GameArt
 
     /// <summary>
     /// Cuts every polygon's bounds (plus the outline margin) into overlapping tiles of at most
-    /// <see cref="MaxTileSide"/> texture pixels and paints them in parallel; tiles that come
-    /// out fully transparent (bounds corners outside a slanted polygon) are dropped.
+    /// <see cref="MaxTileSide"/> texture pixels on one level-wide grid and paints them in
+    /// parallel; tiles that come out fully transparent (bounds corners outside a slanted
+    /// polygon) are dropped. The grid's pitch is a whole number of texture pixels where the
+    /// scale allows, so every tile starts on a whole screen pixel and is drawn texel for pixel.
     /// </summary>
     public static IReadOnlyList<TerrainTile> PaintTerrain(IReadOnlyList<Vector2[]> polygons, TerrainTheme theme, float scale)
     {
@@ -238,7 +244,10 @@ public sealed class GameArt
         // partly covered when the tile's width is not a whole number of texels, and the
         // neighbour, drawn after it, covers that soft edge instead of leaving a seam.
         const float Overlap = 2f;
-        float step = MathF.Floor(MaxTileSide / scale) - Overlap;
+        float step = TileStep(scale, Overlap);
+        // Painted a block of tiles at a time, then cut: one paint per block keeps the cost of
+        // setting up a polygon's paths from growing with the number of small tiles.
+        const int Block = 4;
         var regions = new List<(int Poly, RectangleF Rect)>();
         for (int p = 0; p < polygons.Count; p++)
         {
@@ -249,32 +258,79 @@ public sealed class GameArt
                 x0 = MathF.Min(x0, v.X); y0 = MathF.Min(y0, v.Y);
                 x1 = MathF.Max(x1, v.X); y1 = MathF.Max(y1, v.Y);
             }
-            // Whole pixels keep neighbouring tiles on one pixel grid, so no seam shows between them.
-            x0 = MathF.Floor(x0 - TerrainArt.Margin); y0 = MathF.Floor(y0 - TerrainArt.Margin);
-            x1 = MathF.Ceiling(x1 + TerrainArt.Margin); y1 = MathF.Ceiling(y1 + TerrainArt.Margin);
-            for (float y = y0; y < y1; y += step)
-                for (float x = x0; x < x1; x += step)
-                    regions.Add((p, new RectangleF(x, y, MathF.Min(step + Overlap, x1 - x), MathF.Min(step + Overlap, y1 - y))));
+            x0 = MathF.Floor((x0 - TerrainArt.Margin) / step) * step;
+            y0 = MathF.Floor((y0 - TerrainArt.Margin) / step) * step;
+            x1 += TerrainArt.Margin;
+            y1 += TerrainArt.Margin;
+            float b = Block * step;
+            for (float y = y0; y < y1; y += b)
+                for (float x = x0; x < x1; x += b)
+                {
+                    float w = MathF.Min(b, MathF.Ceiling((x1 - x) / step) * step), h = MathF.Min(b, MathF.Ceiling((y1 - y) / step) * step);
+                    regions.Add((p, new RectangleF(x, y, w + Overlap, h + Overlap)));
+                }
         }
-        var tiles = new TerrainTile?[regions.Count];
+        var pieces = new List<TerrainTile>?[regions.Count];
         Parallel.For(0, regions.Count, i =>
         {
             var (p, rect) = regions[i];
             var piece = TerrainArt.PaintRegion(polygons[p], theme, scale, rect);
-            if (IsBlank(piece.Texture)) return;
-            tiles[i] = new TerrainTile(piece.Texture, piece.Origin, piece.Size);
+            pieces[i] = Cut(piece, step, Overlap, scale);
         });
-        var result = new List<TerrainTile>(tiles.Length);
-        foreach (var t in tiles)
-            if (t != null) result.Add(t);
+        var result = new List<TerrainTile>();
+        foreach (var list in pieces) result.AddRange(list!);
         return result;
     }
 
-    private static bool IsBlank(Texture t)
+    /// <summary>
+    /// Cuts a painted block into tiles of <paramref name="step"/> design pixels, each reaching
+    /// as far past its right and bottom edges as the block's overlap does; blank tiles are left out.
+    /// </summary>
+    private static List<TerrainTile> Cut(TerrainPiece piece, float step, float overlap, float scale)
     {
-        var px = t.Pixels;
-        for (int i = 3; i < px.Length; i += 4)
-            if (px[i] != 0) return false;
-        return true;
+        var src = piece.Texture;
+        int t = (int)MathF.Round(step * scale);
+        int cols = Math.Max(1, (int)MathF.Round((piece.Size.X - overlap) / step));
+        int rows = Math.Max(1, (int)MathF.Round((piece.Size.Y - overlap) / step));
+        int extraX = src.width - cols * t, extraY = src.height - rows * t;
+        var tiles = new List<TerrainTile>(cols * rows);
+        for (int r = 0; r < rows; r++)
+        {
+            for (int c = 0; c < cols; c++)
+            {
+                int x = c * t, y = r * t;
+                int w = Math.Min(t + extraX, src.width - x), h = Math.Min(t + extraY, src.height - y);
+                if (w <= 0 || h <= 0) continue;
+                var px = new byte[w * h * 4];
+                bool blank = true;
+                for (int row = 0; row < h; row++)
+                {
+                    Buffer.BlockCopy(src.Pixels, ((y + row) * src.width + x) * 4, px, row * w * 4, w * 4);
+                    if (blank)
+                        for (int i = row * w * 4 + 3; i < (row + 1) * w * 4; i += 4)
+                            if (px[i] != 0) { blank = false; break; }
+                }
+                if (blank) continue;
+                var origin = piece.Origin + new Vector2(c * step, r * step);
+                tiles.Add(new TerrainTile(new Texture(w, h, px, src.Name), origin, new Vector2(w, h) / scale));
+            }
+        }
+        return tiles;
+    }
+
+    /// <summary>
+    /// The tile grid's pitch in design pixels: whole, as large as a tile allows, and where the
+    /// scale permits one whose texture-pixel size is whole too.
+    /// </summary>
+    internal static float TileStep(float scale, float overlap)
+    {
+        // One texel more than the overlap: a tile's overlap is rounded up to whole texels.
+        float step = MathF.Floor(MaxTileSide / scale - overlap - 1f);
+        for (float s = step; s > step / 2f; s--)
+        {
+            float px = s * scale;
+            if (MathF.Abs(px - MathF.Round(px)) < 1e-3f) return s;
+        }
+        return step;
     }
 }

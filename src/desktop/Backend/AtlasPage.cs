@@ -18,22 +18,29 @@ internal sealed class AtlasPage : IDisposable
     private int _shelfHeight;
     private bool _disposed;
 
-    private AtlasPage(Texture2D gpu) => Gpu = gpu;
+    private AtlasPage(Texture2D gpu, bool point)
+    {
+        Gpu = gpu;
+        Point = point;
+    }
 
     public Texture2D Gpu { get; }
+
+    /// <summary>Sampled nearest texel, for sprites drawn one texel to a pixel; bilinear otherwise.</summary>
+    public bool Point { get; }
 
     /// <summary>Slots in use.</summary>
     public int Live { get; set; }
 
-    public static unsafe AtlasPage? Create()
+    public static unsafe AtlasPage? Create(bool point = false)
     {
         // No initial pixels: only slots are ever sampled, and each slot is written before use.
         uint id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0) return null;
         var gpu = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(gpu, point ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
-        return new AtlasPage(gpu);
+        return new AtlasPage(gpu, point);
     }
 
     /// <summary>Reserves a slot for a texture of the given size; false when the page is full.</summary>
