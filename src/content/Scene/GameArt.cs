@@ -248,6 +248,7 @@ public sealed class GameArt
         // Painted a block of tiles at a time, then cut: one paint per block keeps the cost of
         // setting up a polygon's paths from growing with the number of small tiles.
         const int Block = 4;
+        int padTexels = (int)MathF.Ceiling(8f * scale);
         var regions = new List<(int Poly, RectangleF Rect)>();
         for (int p = 0; p < polygons.Count; p++)
         {
@@ -263,11 +264,14 @@ public sealed class GameArt
             x1 += TerrainArt.Margin;
             y1 += TerrainArt.Margin;
             float b = Block * step;
+            float pad = padTexels / scale;
             for (float y = y0; y < y1; y += b)
                 for (float x = x0; x < x1; x += b)
                 {
                     float w = MathF.Min(b, MathF.Ceiling((x1 - x) / step) * step), h = MathF.Min(b, MathF.Ceiling((y1 - y) / step) * step);
-                    regions.Add((p, new RectangleF(x, y, w + Overlap, h + Overlap)));
+                    // A margin all round keeps the block's own edges, where anti-aliasing
+                    // depends on the canvas, away from every tile.
+                    regions.Add((p, new RectangleF(x - pad, y - pad, w + Overlap + 2f * pad, h + Overlap + 2f * pad)));
                 }
         }
         var pieces = new List<TerrainTile>?[regions.Count];
@@ -275,7 +279,7 @@ public sealed class GameArt
         {
             var (p, rect) = regions[i];
             var piece = TerrainArt.PaintRegion(polygons[p], theme, scale, rect);
-            pieces[i] = Cut(piece, step, Overlap, scale);
+            pieces[i] = Cut(piece, step, Overlap, padTexels, scale);
         });
         var result = new List<TerrainTile>();
         foreach (var list in pieces) result.AddRange(list!);
@@ -283,23 +287,25 @@ public sealed class GameArt
     }
 
     /// <summary>
-    /// Cuts a painted block into tiles of <paramref name="step"/> design pixels, each reaching
-    /// as far past its right and bottom edges as the block's overlap does; blank tiles are left out.
+    /// Cuts a painted block (with <paramref name="pad"/> texels of margin all round) into tiles of
+    /// <paramref name="step"/> design pixels, each reaching <paramref name="overlap"/> past its
+    /// right and bottom edges; blank tiles are left out.
     /// </summary>
-    private static List<TerrainTile> Cut(TerrainPiece piece, float step, float overlap, float scale)
+    private static List<TerrainTile> Cut(TerrainPiece piece, float step, float overlap, int pad, float scale)
     {
         var src = piece.Texture;
         int t = (int)MathF.Round(step * scale);
-        int cols = Math.Max(1, (int)MathF.Round((piece.Size.X - overlap) / step));
-        int rows = Math.Max(1, (int)MathF.Round((piece.Size.Y - overlap) / step));
-        int extraX = src.width - cols * t, extraY = src.height - rows * t;
+        float padDesign = pad / scale;
+        int cols = Math.Max(1, (int)MathF.Round((piece.Size.X - overlap - 2f * padDesign) / step));
+        int rows = Math.Max(1, (int)MathF.Round((piece.Size.Y - overlap - 2f * padDesign) / step));
+        int extra = (int)MathF.Ceiling(overlap * scale);
         var tiles = new List<TerrainTile>(cols * rows);
         for (int r = 0; r < rows; r++)
         {
             for (int c = 0; c < cols; c++)
             {
-                int x = c * t, y = r * t;
-                int w = Math.Min(t + extraX, src.width - x), h = Math.Min(t + extraY, src.height - y);
+                int x = pad + c * t, y = pad + r * t;
+                int w = Math.Min(t + extra, src.width - x), h = Math.Min(t + extra, src.height - y);
                 if (w <= 0 || h <= 0) continue;
                 var px = new byte[w * h * 4];
                 bool blank = true;
@@ -311,7 +317,7 @@ public sealed class GameArt
                             if (px[i] != 0) { blank = false; break; }
                 }
                 if (blank) continue;
-                var origin = piece.Origin + new Vector2(c * step, r * step);
+                var origin = piece.Origin + new Vector2(padDesign + c * step, padDesign + r * step);
                 tiles.Add(new TerrainTile(new Texture(w, h, px, src.Name), origin, new Vector2(w, h) / scale));
             }
         }

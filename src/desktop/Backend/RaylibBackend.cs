@@ -304,6 +304,7 @@ public sealed class RaylibBackend : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Log.Info($"Frames: {FramesPresented} drawn, {FramesRepeated} left as they were");
         _sprites.Dispose();
         if (ReferenceEquals(AudioSystem.Backend, _audio)) AudioSystem.Backend = null;
         _audio.Dispose();
