@@ -22,6 +22,9 @@ public sealed class GameArt
     /// </summary>
     public const int MaxTileSide = 124;
 
+    /// <summary>Level x (design px) up to which terrain is painted before a level is shown: the starting view and a block ahead.</summary>
+    public const float FirstScreenReach = 1000f;
+
     /// <summary>Design size of the head-up display's time and level backings.</summary>
     public static readonly Vector2 TimeBackingSize = new(212f, 50f);
     public static readonly Vector2 LevelBackingSize = new(168f, 50f);
@@ -194,7 +197,8 @@ public sealed class GameArt
         }
         var theme = ThemeOf(file);
         Texture? background = null;
-        IReadOnlyList<TerrainTile>? tiles = null;
+        var blocks = TerrainBlocks(file.Polygons, Scale);
+        var first = new List<TerrainTile>?[blocks.Count];
         var kinds = new List<DecorationKind>();
         foreach (var d in file.Decorations)
         {
@@ -205,7 +209,11 @@ public sealed class GameArt
         var jobs = new List<Action>
         {
             () => background = Background(theme),
-            () => tiles = PaintTerrain(file.Polygons, theme, Scale),
+            // The first screen's blocks now; the rest as the camera comes near.
+            () => Parallel.For(0, blocks.Count, i =>
+            {
+                if (blocks[i].Rect.Left < FirstScreenReach) first[i] = PaintBlock(file.Polygons, theme, Scale, blocks[i]);
+            }),
         };
         for (int i = 0; i < kinds.Count; i++)
         {
@@ -215,7 +223,7 @@ public sealed class GameArt
         Parallel.Invoke(jobs.ToArray());
         var byKind = new Dictionary<DecorationKind, Texture>();
         for (int i = 0; i < kinds.Count; i++) byKind[kinds[i]] = decorations[i];
-        var level = new LevelArt(file, theme, background!, tiles!, byKind);
+        var level = new LevelArt(file, theme, Scale, background!, blocks, first, byKind);
         lock (_gate) _level = level;
         return level;
     }
@@ -240,16 +248,32 @@ public sealed class GameArt
     /// </summary>
     public static IReadOnlyList<TerrainTile> PaintTerrain(IReadOnlyList<Vector2[]> polygons, TerrainTheme theme, float scale)
     {
-        // Each tile is painted a little past its neighbour's start: its last texel column is only
-        // partly covered when the tile's width is not a whole number of texels, and the
-        // neighbour, drawn after it, covers that soft edge instead of leaving a seam.
-        const float Overlap = 2f;
-        float step = TileStep(scale, Overlap);
-        // Painted a block of tiles at a time, then cut: one paint per block keeps the cost of
-        // setting up a polygon's paths from growing with the number of small tiles.
-        const int Block = 4;
-        int padTexels = (int)MathF.Ceiling(8f * scale);
-        var regions = new List<(int Poly, RectangleF Rect)>();
+        var blocks = TerrainBlocks(polygons, scale);
+        var pieces = new List<TerrainTile>?[blocks.Count];
+        Parallel.For(0, blocks.Count, i => pieces[i] = PaintBlock(polygons, theme, scale, blocks[i]));
+        var result = new List<TerrainTile>();
+        foreach (var list in pieces) result.AddRange(list!);
+        return result;
+    }
+
+    // Each tile is painted a little past its neighbour's start: its last texel column is only
+    // partly covered when the tile's width is not a whole number of texels, and the
+    // neighbour, drawn after it, covers that soft edge instead of leaving a seam.
+    private const float TileOverlap = 2f;
+
+    // Tiles are painted a block of 4 × 4 at a time, then cut: one paint per block keeps the
+    // cost of setting up a polygon's paths from growing with the number of small tiles.
+    private const int BlockTiles = 4;
+
+    /// <summary>
+    /// The blocks of tiles that cover <paramref name="polygons"/>, in level order (polygon by
+    /// polygon, row by row); <see cref="PaintBlock"/> paints one. A level's terrain is painted
+    /// a block at a time as the camera comes near (see <see cref="TerrainStream"/>).
+    /// </summary>
+    public static IReadOnlyList<TerrainBlock> TerrainBlocks(IReadOnlyList<Vector2[]> polygons, float scale)
+    {
+        float step = TileStep(scale, TileOverlap);
+        var blocks = new List<TerrainBlock>();
         for (int p = 0; p < polygons.Count; p++)
         {
             var poly = polygons[p];
@@ -263,27 +287,27 @@ public sealed class GameArt
             y0 = MathF.Floor((y0 - TerrainArt.Margin) / step) * step;
             x1 += TerrainArt.Margin;
             y1 += TerrainArt.Margin;
-            float b = Block * step;
-            float pad = padTexels / scale;
+            float b = BlockTiles * step;
             for (float y = y0; y < y1; y += b)
                 for (float x = x0; x < x1; x += b)
                 {
                     float w = MathF.Min(b, MathF.Ceiling((x1 - x) / step) * step), h = MathF.Min(b, MathF.Ceiling((y1 - y) / step) * step);
-                    // A margin all round keeps the block's own edges, where anti-aliasing
-                    // depends on the canvas, away from every tile.
-                    regions.Add((p, new RectangleF(x - pad, y - pad, w + Overlap + 2f * pad, h + Overlap + 2f * pad)));
+                    blocks.Add(new TerrainBlock(p, new RectangleF(x, y, w + TileOverlap, h + TileOverlap), step));
                 }
         }
-        var pieces = new List<TerrainTile>?[regions.Count];
-        Parallel.For(0, regions.Count, i =>
-        {
-            var (p, rect) = regions[i];
-            var piece = TerrainArt.PaintRegion(polygons[p], theme, scale, rect);
-            pieces[i] = Cut(piece, step, Overlap, padTexels, scale);
-        });
-        var result = new List<TerrainTile>();
-        foreach (var list in pieces) result.AddRange(list!);
-        return result;
+        return blocks;
+    }
+
+    /// <summary>Paints one block of <see cref="TerrainBlocks"/> and cuts it into its non-blank tiles.</summary>
+    public static List<TerrainTile> PaintBlock(IReadOnlyList<Vector2[]> polygons, TerrainTheme theme, float scale, TerrainBlock block)
+    {
+        // A margin all round keeps the canvas's own edges, where anti-aliasing depends on the
+        // canvas, away from every tile.
+        int padTexels = (int)MathF.Ceiling(8f * scale);
+        float pad = padTexels / scale;
+        var r = block.Rect;
+        var piece = TerrainArt.PaintRegion(polygons[block.Polygon], theme, scale, new RectangleF(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad));
+        return Cut(piece, block.Step, TileOverlap, padTexels, scale);
     }
 
     /// <summary>

@@ -3,24 +3,36 @@ using Kelvane.Platform;
 namespace Kelvane.Content;
 
 /// <summary>
-/// The painted pieces of one level: its theme's background, the terrain tiles of all its
-/// polygons and its decoration props by kind. Built by <see cref="GameArt.Level"/>.
+/// The painted pieces of one level: its theme's background, its terrain as blocks of tiles
+/// (those of the first screen painted, the others painted when a <see cref="TerrainStream"/>
+/// asks) and its decoration props by kind. Built by <see cref="GameArt.Level"/>.
 /// </summary>
 public sealed class LevelArt
 {
-    internal LevelArt(LevelFile file, TerrainTheme theme, Texture background, IReadOnlyList<TerrainTile> tiles,
-        IReadOnlyDictionary<DecorationKind, Texture> decorations)
+    private readonly IReadOnlyList<TerrainTile>?[] _painted;
+
+    internal LevelArt(LevelFile file, TerrainTheme theme, float scale, Texture background, IReadOnlyList<TerrainBlock> blocks,
+        IReadOnlyList<TerrainTile>?[] painted, IReadOnlyDictionary<DecorationKind, Texture> decorations)
     {
         File = file;
         Theme = theme;
+        Scale = scale;
         Background = background;
-        Tiles = tiles;
+        Blocks = blocks;
+        _painted = painted;
         Decorations = decorations;
     }
 
     public LevelFile File { get; }
     public TerrainTheme Theme { get; }
+    public float Scale { get; }
     public Texture Background { get; }
-    public IReadOnlyList<TerrainTile> Tiles { get; }
+    public IReadOnlyList<TerrainBlock> Blocks { get; }
     public IReadOnlyDictionary<DecorationKind, Texture> Decorations { get; }
+
+    /// <summary>The tiles of a block painted with the level (the first screen's), kept for every ride of it; else null.</summary>
+    public IReadOnlyList<TerrainTile>? Kept(int block) => _painted[block];
+
+    /// <summary>Paints a block's tiles (any thread); the caller owns them.</summary>
+    public List<TerrainTile> Paint(int block) => GameArt.PaintBlock(File.Polygons, Theme, Scale, Blocks[block]);
 }

@@ -62,6 +62,16 @@ public sealed class GpuTextureCache : IDisposable
 
     public int Count => _entries.Count;
 
+    /// <summary>Bytes of engine pixels dropped after upload so far.</summary>
+    public long ReleasedBytes { get; private set; }
+
+    private void Release(Kelvane.Platform.Texture texture)
+    {
+        if (!ReleasePixelsAfterUpload || texture.PixelsReleased) return;
+        ReleasedBytes += texture.Pixels.Length;
+        texture.ReleasePixels();
+    }
+
     public int PageCount => _pages.Count;
 
     /// <summary>
@@ -107,7 +117,7 @@ public sealed class GpuTextureCache : IDisposable
                 if (texture.PixelsReleased) return Lost(texture);
                 slot.Page.Write(slot.X, slot.Y, texture.width, texture.height, Padded(texture));
                 slot.Version = entry.Version;
-                if (ReleasePixelsAfterUpload) texture.ReleasePixels();
+                Release(texture);
             }
             return slot.Region;
         }
@@ -163,7 +173,7 @@ public sealed class GpuTextureCache : IDisposable
             }
             entry.OwnVersion = entry.Version;
             _ownById[entry.Own.Id] = entry;
-            if (ReleasePixelsAfterUpload) texture.ReleasePixels();
+            Release(texture);
         }
         else if (entry.OwnVersion != entry.Version)
         {
@@ -196,7 +206,7 @@ public sealed class GpuTextureCache : IDisposable
     }
 
     /// <summary>
-    /// Unloads the GPU copies of textures that no longer exist, and of textures not drawn during
+    /// Unloads the GPU copies of textures that no longer exist or were discarded, and of textures not drawn during
     /// the last <paramref name="unusedFrames"/> frames whose pixels are still at hand to upload
     /// again; atlas pages left empty go too.
     /// </summary>
@@ -207,7 +217,7 @@ public sealed class GpuTextureCache : IDisposable
         {
             var e = _entries[i];
             bool alive = e.Texture.TryGetTarget(out var texture);
-            bool drop = !alive || (frame - e.LastUsedFrame > unusedFrames && !texture!.PixelsReleased);
+            bool drop = !alive || texture!.Discarded || (frame - e.LastUsedFrame > unusedFrames && !texture.PixelsReleased);
             if (!drop)
             {
                 _entries[kept++] = e;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime;
 using Kelvane.Platform;
 using Raylib_cs;
 
@@ -61,6 +62,9 @@ public sealed class SpritePass : IDisposable
     {
         _frame++;
         _list.Refresh(engine);
+        // Sprites off screen have their pictures uploaded ahead, a few megabytes a frame, when
+        // uploading drops the pixels: memory then stays flat while the camera moves on.
+        long prefetch = _textures.ReleasePixelsAfterUpload ? PrefetchBytesPerFrame : 0;
         var viewMatrix = view.Matrix;
         int n = 0;
         for (int i = 0; i < _list.Count; i++)
@@ -82,7 +86,11 @@ public sealed class SpritePass : IDisposable
             var br = Corner(m, x1, y0);
             var tr = Corner(m, x1, y1);
             var tl = Corner(m, x0, y1);
-            if (OffTarget(bl, br, tr, tl, targetWidth, targetHeight)) continue;
+            if (OffTarget(bl, br, tr, tl, targetWidth, targetHeight))
+            {
+                if (prefetch > 0) prefetch -= Prefetch(mat, tl, br, bl);
+                continue;
+            }
 
             PixelRect? want = bounds;
             var clip = ClipProvider?.Invoke(obj);
@@ -133,7 +141,17 @@ public sealed class SpritePass : IDisposable
             q.T1 = region.T(use.Top);
         }
         _count = n;
-        if ((_frame & 511) == 0) _textures.Sweep(_frame, 1800);
+        if (prefetch == PrefetchBytesPerFrame && _textures.ReleasedBytes - _releasedAtCollect >= CollectAfterBytes)
+        {
+            // Many megabytes of pixels went to the GPU and were dropped (a level's start):
+            // give that memory back at once rather than whenever the collector next runs,
+            // which in a game that allocates next to nothing per frame may be much later.
+            _releasedAtCollect = _textures.ReleasedBytes;
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
+        // Often enough that terrain left behind gives its memory back within a second or so.
+        if ((_frame & 63) == 0) _textures.Sweep(_frame, 1800);
     }
 
     /// <summary>Forgets the collected quads: the next <see cref="Submit"/> draws nothing.</summary>
@@ -147,6 +165,22 @@ public sealed class SpritePass : IDisposable
         for (int i = _count - 1; i >= 0; i--)
             if (_quads[i].Covers(targetWidth, targetHeight)) return i;
         return -1;
+    }
+
+    private const long PrefetchBytesPerFrame = 4 << 20;
+    private const long CollectAfterBytes = 16 << 20;
+    private long _releasedAtCollect;
+
+    // Uploads a sprite's picture before it is first drawn; returns the bytes uploaded.
+    private long Prefetch(Kelvane.Platform.Material mat, Vector2 tl, Vector2 br, Vector2 bl)
+    {
+        var texture = mat.mainTexture;
+        if (texture == null || texture.PixelsReleased) return 0;
+        var uv = UvRect.FromOffsetScale(mat.mainTextureOffset, mat.mainTextureScale);
+        bool texelForPixel = SpriteQuad.IsTexelForPixel(tl, br, bl,
+            MathF.Abs(uv.Right - uv.Left) * texture.width, MathF.Abs(uv.Top - uv.Bottom) * texture.height);
+        _textures.Get(texture, !uv.InsideUnitSquare, _frame, texelForPixel);
+        return (long)texture.width * texture.height * 4;
     }
 
     /// <summary>True when the last <see cref="Collect"/> gave the picture last submitted.</summary>

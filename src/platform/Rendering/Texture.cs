@@ -25,6 +25,20 @@ public sealed class Texture
     /// <summary>The pixels; empty once <see cref="ReleasePixels"/> has handed them to the GPU for good.</summary>
     public byte[] Pixels { get; private set; }
 
+    /// <summary>
+    /// Marks the picture as no longer wanted by anyone: the backend unloads its GPU copy at its
+    /// next sweep, and its pixels go now.
+    /// </summary>
+    public void Discard()
+    {
+        Discarded = true;
+        Pixels = Array.Empty<byte>();
+        PixelsReleased = true;
+    }
+
+    /// <summary>Set by <see cref="Discard"/>.</summary>
+    public bool Discarded { get; private set; }
+
     /// <summary>True once the pixels were released: the GPU holds the only copy.</summary>
     public bool PixelsReleased { get; private set; }
 
