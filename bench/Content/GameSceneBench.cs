@@ -7,7 +7,8 @@ namespace Kelvane.Bench.Content;
 /// <summary>
 /// Start-up cost of the riding screen: painting the art set with the first level (what a
 /// program waits for before its first frame unless it preloads), painting a long level's
-/// terrain when it starts, and building the scene from painted art.
+/// terrain when it starts, and building the scene from painted art up to its first frame,
+/// which starts the stage and shows the menu.
 /// </summary>
 [MemoryDiagnoser]
 public class GameSceneBench
@@ -17,8 +18,22 @@ public class GameSceneBench
     [Params(1f, 1.5f)]
     public float Scale;
 
+    private string _folder = "";
+
     [GlobalSetup]
-    public void Setup() => _art = GameArt.Paint(Scale, LevelTemplates.BuiltIn[0]);
+    public void Setup()
+    {
+        _art = GameArt.Paint(Scale, LevelTemplates.BuiltIn[0]);
+        _folder = Directory.CreateTempSubdirectory("trialridge-bench-").FullName;
+        Prefs.Open(Path.Combine(_folder, Prefs.FileName));
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Prefs.Close();
+        Directory.Delete(_folder, true);
+    }
 
     [Benchmark]
     public GameArt PaintArtWithFirstLevel() => GameArt.Paint(Scale, LevelTemplates.BuiltIn[0]);
@@ -27,13 +42,16 @@ public class GameSceneBench
     public int PaintLongLevelTerrain()
     {
         var file = LevelTemplates.BuiltIn[7];
-        return GameArt.PaintTerrain(file.Polygons, GameArt.ThemeOf(file), Scale).Count;
+        return GameArt.PaintTerrain(file.Polygons, file.Theme, Scale).Count;
     }
 
     [Benchmark]
-    public GameSession BuildScene()
+    public ShellScene BuildSceneToTheMenu()
     {
+        Kelvane.Game.GameData.ResetInstance();
         var engine = new Engine(800, 480);
-        return GameScene.Build(engine, new GameSceneOptions { Level = 1, Art = _art, Music = false });
+        var shell = GameScene.Build(engine, new GameSceneOptions { Art = _art, Music = false });
+        engine.Tick(1f / 60f);
+        return shell;
     }
 }

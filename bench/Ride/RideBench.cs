@@ -3,6 +3,7 @@ using Kelvane.Content;
 using Kelvane.Core.Display;
 using Kelvane.Game;
 using Kelvane.Platform;
+using Kelvane.Testing;
 
 namespace Kelvane.Bench.Ride;
 
@@ -27,12 +28,12 @@ public class RideBench
     {
         Log.ConsoleLevel = LogLevel.Error;
         _ride = new HeadlessRide();
-        _replay = Replay.Load(LevelTemplates.ReplayPath(6));
+        _replay = RecordedRuns.Load(6);
     }
 
-    /// <summary>Level 6 (the longest recorded run, about 13 s of play): compare with the run's real time.</summary>
+    /// <summary>Level 6's recorded run, ridden as the replay tests ride it: compare with the run's real time.</summary>
     [Benchmark]
-    public RideResult ReplayLevel6() => _ride.Ride(6, _replay, _replay.TotalFrames * _replay.Dt + 2);
+    public RideResult ReplayLevel6() => _ride.Ride(_replay);
 
     [GlobalSetup(Target = nameof(PhysicsFrameOnGround))]
     public void SetupPhysics()
@@ -74,19 +75,10 @@ public class RideBench
     public void SetupSprings()
     {
         _engine = new Engine();
-        _springEngine = new CParticleEngine(null);
-        var a = new CParticle(0, 0, 3);
-        var b = new CParticle(93, 0, 3);
-        var c = new CParticle(45, -30, 3);
-        _springEngine.addParticle(a);
-        _springEngine.addParticle(b);
-        _springEngine.addParticle(c);
-        _springEngine.addSpringConstraint(a, b, 0.45f, 0.5f);
-        _springEngine.addSpringConstraint(a, c, 0.45f, 0.55f);
-        _springEngine.addSpringConstraint(c, b, 0.45f, 0.7f);
+        _springEngine = new SpringTriangle().Engine;
     }
 
-    /// <summary>One <c>process()</c> (one step) of three particles and three springs.</summary>
+    /// <summary>One <c>process()</c> (one step) of the spring triangle the determinism test runs.</summary>
     [Benchmark]
     public void SpringFrame()
     {

@@ -1,32 +1,31 @@
 using System.Diagnostics;
-using System.Numerics;
 using Kelvane.Content;
+using Kelvane.Core.Display;
 using Kelvane.Desktop.Cli;
+using Kelvane.Game;
 using Kelvane.Platform;
 using Raylib_cs;
 
 namespace Kelvane.Desktop;
 
 /// <summary>
-/// The game in a window: rides the chosen level (level 1 without <c>--level</c>); a finished or
-/// crashed ride shows its outcome and starts again. With <c>--replay</c> the recorded controls
-/// ride at the replay's frame time and the run stops at the outcome, which
-/// <c>--screenshot</c> and <c>--report</c> then capture.
+/// The game in a window. It starts on the menu and goes on through the stage's pages; with
+/// <c>--level</c> or <c>--replay</c> it goes straight on to riding that level. A replay holds its
+/// recorded controls for every ride it reaches; with <c>--screenshot</c> or <c>--report</c> it
+/// stops at the first ride's outcome, which they capture. P or the gamepad's start button
+/// pauses (and resumes from the pause panel), R or Backspace rides the level again, Esc or the
+/// window's close button quits. Losing the window's focus and quitting offer pending progress
+/// to the server; the quit waits for those saves.
 /// </summary>
 public static class GameMain
 {
-    private static readonly (KeyCode Key, string Button)[] KeyButtons =
-    {
-        (KeyCode.UpArrow, TouchInput.MoveRight),
-        (KeyCode.DownArrow, TouchInput.MoveLeft),
-        (KeyCode.LeftArrow, TouchInput.GravityBack),
-        (KeyCode.RightArrow, TouchInput.GravityForward),
-    };
-
     public static int Run(GameOptions options, BackendOptions backendOptions, TextWriter output, TextWriter error)
     {
-        if (!options.TryResolveRide(error, out int level, out var replay)) return 2;
+        if (!options.TryResolveRide(error, out int level, out var replay)) return ExitCodes.BadInput;
+        bool rideAtOnce = options.Level != null || replay != null || options.BenchFrames != null;
 
+        // The settings open while the window does; the stage's start-up reads them.
+        _ = Prefs.Preload();
         try
         {
             // Art and sounds are painted on other cores while the window opens.
@@ -35,42 +34,56 @@ public static class GameMain
         catch (LevelFormatException e)
         {
             error.WriteLine(e.Message);
-            return 2;
+            return ExitCodes.BadInput;
         }
 
         MemLog("before window");
         using var backend = new RaylibBackend(backendOptions);
         MemLog("window open");
         var engine = new Engine(backend.GameWidth, backend.GameHeight);
-        bool stopAtOutcome = replay != null;
-        var session = GameScene.Build(engine, new GameSceneOptions { Level = level, RestartAfterOutcome = !stopAtOutcome });
+        Host.DesktopServices.StartHost(backend);
+        var shell = GameScene.Build(engine, new GameSceneOptions());
         MemLog("scene built");
-        var controls = replay?.Expand();
+        var stage = shell.Stage;
+        var app = Application.For(engine);
+        var driver = replay != null ? new ReplayDriver(replay) : null;
+        bool stopAtOutcome = replay != null && (options.Screenshot != null || options.Report != null);
         float fixedDt = replay?.Dt ?? 0f;
-        var keysHeld = new bool[KeyButtons.Length];
+        MainPage? ride = null;
+        object? shown = null;
         int frame = 0;
-        bool ended = false;
-        session.Ended += _ => ended = true;
-        session.PageStarted += _ => Array.Clear(keysHeld);
+
+        MainPage? PlayPage() => stage.PageManager?.CurGameView as MainPage;
 
         void Step(float dt)
         {
             backend.PollInput();
-            if (controls != null) HoldReplay(frame < controls.Length ? controls[frame] : RideControls.None);
-            MirrorKeysOnButtons(keysHeld);
-            if (Raylib.IsKeyPressed(KeyboardKey.R) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) session.Restart();
+            app.NotifyFocus(backend.WindowFocused);
+            var page = PlayPage();
+            if (page != null && page.IsShown) HandleKeys(page);
+            driver?.BeforeFrame(PlayPage());
             engine.Tick(dt);
             backend.Render(engine);
+            if (frame == 0 && rideAtOnce)
+            {
+                // As the level select would: the number of levels is known, and the level starts.
+                LevelConfig.total_level = LevelConfig.min_level;
+                stage.GoToPage(GameConfig.MAIN_INDEX, new Dictionary<string, object?> { ["LevelNum"] = level });
+            }
+            var now = stage.PageManager?.CurGameView;
+            if (now != null && !ReferenceEquals(now, shown) && now.IsShown)
+            {
+                shown = now;
+                output.WriteLine($"page {now.GetType().Name}");
+                if (now is MainPage m && ride == null) ride = m;
+            }
             frame++;
         }
 
         if (options.BenchFrames is int n)
         {
-            if (controls == null)
-            {
-                // Without a replay the benchmark rides level 1 on full gas.
-                Input.InjectKey(KeyCode.UpArrow, true);
-            }
+            // Without a replay the benchmark rides on full gas.
+            if (driver == null) Input.InjectKey(KeyCode.UpArrow, true);
             var stats = new FrameStats(n);
             double first = 0;
             for (int i = 0; i < n && !backend.QuitRequested; i++)
@@ -87,103 +100,60 @@ public static class GameMain
         }
         else
         {
-            bool firstFrame = true;
             while (!backend.QuitRequested)
             {
                 if (options.Frames is int limit && frame >= limit) break;
-                if (stopAtOutcome && ended) break;
+                if (stopAtOutcome && ride != null && ride.gameState is 1 or 2) break;
                 float dt = fixedDt > 0 ? fixedDt : Math.Clamp(backend.FrameTime, 0f, RaylibBackend.MaxFrameTime);
                 Step(dt);
-                if (firstFrame)
-                {
-                    firstFrame = false;
-                    MemLog("first frame");
-                }
+                // The backend logs the first presented frame itself.
+                if (frame == 1) MemLog("first frame");
                 HostBridge.DeliverPending();
             }
         }
+        app.NotifyQuit();
 
-        var outcome = session.LastOutcome;
-        string state = outcome.State switch
+        int code = ExitCodes.Finished;
+        if (ride != null)
         {
-            RideState.Finished => "finished",
-            RideState.Crashed => "crashed",
-            _ => "riding",
-        };
-        output.WriteLine($"level {level}: {state}, time {outcome.LevelTime} s, frames {outcome.Frames}, steps {outcome.Steps}");
-
-        int code = 0;
-        if (options.Screenshot != null && !backend.SaveScreenshot(options.Screenshot)) code = 1;
-        if (options.Report != null && !Report(session, level, state, outcome).TryWrite(options.Report, error)) code = 1;
+            bool finished = ride.gameState == 2, crashed = ride.gameState == 1;
+            string state = finished ? "finished" : crashed ? "crashed" : "riding";
+            int time = finished ? ride.ResultTime : (int)MathF.Round(ride.levelTimeCounter, MidpointRounding.ToEven);
+            int frames = driver?.RideFrames ?? 0;
+            output.WriteLine($"level {ride.level}: {state}, time {time} s, frames {frames}, steps {ride.StepsRun}");
+            // A replay's outcome is what a script asks about; a player's ride ends when they close the window.
+            if (replay != null) code = ExitCodes.Of(finished, crashed);
+            if (options.Report != null
+                && !RideReport.Of(ride, shell.Camera, ride.level, state, time, frames, ride.StepsRun).TryWrite(options.Report, error))
+                code = ExitCodes.WriteFailed;
+        }
+        var data = GameData.getInstance();
+        var scores = data.levelScoreAry ?? new List<int>();
+        output.WriteLine($"quit on {stage.PageManager?.CurGameView?.GetType().Name ?? "no page"} after {frame} frames; unlocked {LevelConfig.unlock_level}, best times {publicMethods.LevelString(scores, scores.Count)}");
+        if (options.Screenshot != null && !backend.SaveScreenshot(options.Screenshot)) code = ExitCodes.WriteFailed;
+        Prefs.Close();
         return code;
     }
 
-    private static void MemLog(string when)
+    /// <summary>The play page's keys: pause and resume, and the one-key restart.</summary>
+    private static void HandleKeys(MainPage page)
+    {
+        const int pad = 0;
+        bool pause = Raylib.IsKeyPressed(KeyboardKey.P)
+            || (Raylib.IsGamepadAvailable(pad) && Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleRight));
+        if (pause)
+        {
+            if (page.gameState == 0) page.PausedHandle();
+            else if (page.PuaseTxtWin_object is { IsOpen: true } panel) panel.ResumeHandle();
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.R) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) page.RestartLevel();
+    }
+
+    internal static void MemLog(string when)
     {
         if (Environment.GetEnvironmentVariable("TRIALRIDGE_MEMLOG") != "1") return;
         using var self = Process.GetCurrentProcess();
         double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
         Log.Info($"mem {when} at {ms:F0} ms: managed {GC.GetTotalMemory(false) / 1048576} MB (committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576} MB), rss {self.WorkingSet64 / 1048576} MB, peak {self.PeakWorkingSet64 / 1048576} MB");
-    }
-
-    private static RideReport Report(GameSession session, int level, string state, RideOutcome outcome)
-    {
-        var sync = session.Page.bikeSync;
-        var body = sync?.mc_bike;
-        float bx = 0, by = 0;
-        float[] bodyScreen = { -1, -1 }, back = { -1, -1 }, front = { -1, -1 };
-        float[] OnScreen(Kelvane.Core.Display.DisplayObject? node)
-        {
-            if (node == null || node.sceneObject.IsDestroyed) return new float[] { -1, -1 };
-            var s = session.Camera.WorldToScreenPoint(node.sceneObject.position);
-            return new[] { s.X, Screen.height - s.Y };
-        }
-        if (body != null && !body.sceneObject.IsDestroyed)
-        {
-            bx = body.x + (session.Page.mc_level_?.mc_bike?.x ?? 0);
-            by = body.y + (session.Page.mc_level_?.mc_bike?.y ?? 0);
-            bodyScreen = OnScreen(body);
-            back = OnScreen(sync!.mc_back_wheel);
-            front = OnScreen(sync.mc_forward_wheel);
-        }
-        return new RideReport
-        {
-            Level = level,
-            Outcome = state,
-            LevelTime = outcome.LevelTime,
-            Frames = outcome.Frames,
-            Steps = outcome.Steps,
-            BikeX = bx,
-            BikeY = by,
-            BikeScreenX = bodyScreen[0],
-            BikeScreenY = bodyScreen[1],
-            BackWheelScreen = back,
-            FrontWheelScreen = front,
-        };
-    }
-
-    private static void HoldReplay(RideControls c)
-    {
-        Input.InjectKey(KeyCode.UpArrow, (c & RideControls.Gas) != 0);
-        Input.InjectKey(KeyCode.DownArrow, (c & RideControls.Reverse) != 0);
-        Input.InjectKey(KeyCode.LeftArrow, (c & RideControls.LeanBack) != 0);
-        Input.InjectKey(KeyCode.RightArrow, (c & RideControls.LeanForward) != 0);
-    }
-
-    /// <summary>
-    /// Keys and the gamepad press the on-screen buttons too, so a desktop player hears the gas
-    /// and sees the pressed controls; the physics reads key or button alike.
-    /// </summary>
-    private static void MirrorKeysOnButtons(bool[] held)
-    {
-        var touch = TouchInput.Current;
-        for (int i = 0; i < KeyButtons.Length; i++)
-        {
-            bool down = Input.GetKey(KeyButtons[i].Key);
-            if (down == held[i]) continue;
-            held[i] = down;
-            if (down) touch.Press(KeyButtons[i].Button);
-            else touch.Release(KeyButtons[i].Button);
-        }
     }
 }

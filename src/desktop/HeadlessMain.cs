@@ -5,7 +5,7 @@ namespace Kelvane.Desktop;
 
 /// <summary>
 /// <c>--headless</c>: rides a level without a window, with a replay's controls or with none,
-/// and prints how it ended.
+/// prints how it ended and exits with the outcome's code (<see cref="ExitCodes"/>).
 /// </summary>
 public static class HeadlessMain
 {
@@ -13,33 +13,26 @@ public static class HeadlessMain
 
     public static int Run(GameOptions options, TextWriter output, TextWriter error)
     {
-        if (!options.TryResolveRide(error, out int level, out var replay)) return 2;
+        if (!options.TryResolveRide(error, out int level, out var replay)) return ExitCodes.BadInput;
 
+        var ride = new HeadlessRide();
         RideResult result;
         try
         {
-            result = new HeadlessRide().Ride(level, replay, options.TimeLimit ?? DefaultTimeLimit);
+            result = ride.Ride(level, replay, options.TimeLimit ?? DefaultTimeLimit);
         }
         catch (LevelFormatException e)
         {
             error.WriteLine(e.Message);
-            return 2;
+            return ExitCodes.BadInput;
         }
         string outcome = result.Finished ? "finished" : result.Crashed ? "crashed" : "time limit";
         output.WriteLine($"level {level}: {outcome}, time {result.LevelTime} s, frames {result.Frames}, steps {result.Steps}");
         if (options.Report != null)
         {
-            var report = new RideReport
-            {
-                Level = level,
-                Outcome = outcome,
-                LevelTime = result.LevelTime,
-                Frames = result.Frames,
-                Steps = result.Steps,
-                BikeX = result.BodyX,
-            };
-            if (!report.TryWrite(options.Report, error)) return 1;
+            var report = RideReport.Of(ride.Page!, ride.Camera!, level, outcome, result.LevelTime, result.Frames, result.Steps);
+            if (!report.TryWrite(options.Report, error)) return ExitCodes.WriteFailed;
         }
-        return 0;
+        return ExitCodes.Of(result.Finished, result.Crashed);
     }
 }

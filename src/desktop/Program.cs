@@ -11,7 +11,11 @@ public static class Program
         if (options == null) return code;
         if (options.Seed is int seed) Rand.Seed(seed);
         if (options.DataDir != null) DataFolder.Override(options.DataDir);
+        Kelvane.Game.GameData.IsDebug = options.Debug;
+        Host.DesktopServices.ApplySettings(options);
 
+        if (options.ExportSounds != null) return SoundExport.Run(options.ExportSounds, Console.Out, Console.Error);
+        if (options.SaveSoak is int wins) return SaveSoak.Run(wins, Console.Out);
         if (options.Headless) return HeadlessMain.Run(options, Console.Out, Console.Error);
 
         // Mesa's software renderer starts a thread per core by default; at this game's picture

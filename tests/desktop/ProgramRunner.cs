@@ -70,7 +70,8 @@ public static class ProgramRunner
         Assert.True(near, $"{where}: expected {expected}, got {actual}");
     }
 
-    public static Process Start(string arguments, System.Text.StringBuilder? log = null)
+    /// <summary>Starts the program; its working folder is <paramref name="workingDirectory"/>, or the temp folder.</summary>
+    public static Process Start(string arguments, System.Text.StringBuilder? log = null, string? workingDirectory = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "TrialRidge.dll");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
@@ -79,7 +80,7 @@ public static class ProgramRunner
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
+            WorkingDirectory = workingDirectory ?? Path.GetTempPath(),
         };
         var p = Process.Start(psi)!;
         // Drained so a chatty child never blocks on a full pipe.

@@ -17,7 +17,9 @@ public sealed class TestScene
         GameData.ResetInstance();
         CoordinateSystem.ResetStatics();
         ScreenAdaptation.ResetStatics();
-        GameData.getInstance().InitDesignSizes();
+        var data = GameData.getInstance();
+        data.ScreenMode = Constant.LANDSCAPE;
+        data.InitDesignSizes();
 
         var camObj = new SceneObject("Main Camera");
         camObj.localPosition = new Vector3(0, 0, -10);

@@ -1,2 +1,3 @@
-// The engine keeps one current scene in static state, as the game expects; tests share it.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Each test builds its own engine (the current engine follows the test's execution context), so
+// test classes run in parallel; those that use process-wide statics share one serial collection.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = false)]

@@ -8,16 +8,18 @@ namespace Kelvane.LevelBot;
 /// <summary>
 /// Finds and checks input runs for the built-in levels in the headless simulator.
 /// <c>LevelBot search N [out.replay]</c> searches level N; <c>LevelBot check N</c> replays the
-/// stored run; <c>LevelBot gas N</c> rides with full gas only.
+/// stored run; <c>LevelBot gas N</c> rides with full gas only; <c>LevelBot hash [--write]
+/// FILE...</c> checks or rewrites the final-state hash of recorded runs.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         Log.ConsoleLevel = LogLevel.Error;
+        if (args.Length >= 1 && args[0] == "hash") return ReplayHashes.Run(args[1..], Console.Out);
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: LevelBot search|check|gas|none LEVEL [replay-file]");
+            Console.Error.WriteLine("usage: LevelBot search|check|gas|none|trace LEVEL [replay-file], or LevelBot hash [--write] FILE...");
             return 2;
         }
         int level = int.Parse(args[1], CultureInfo.InvariantCulture);
@@ -46,7 +48,7 @@ public static class Program
             case "check":
             {
                 var replay = Replay.Load(args.Length > 2 ? args[2] : LevelTemplates.ReplayPath(level));
-                Console.WriteLine(ride.Ride(level, replay, replay.TotalFrames * replay.Dt + 5));
+                Console.WriteLine(ride.Ride(replay));
                 break;
             }
             case "search":
@@ -61,7 +63,7 @@ public static class Program
                 }
                 string path = args.Length > 2 ? args[2] : LevelTemplates.ReplayPath(level);
                 found.Save(path);
-                Console.WriteLine($"saved {path}: {ride.Ride(level, found, found.TotalFrames * found.Dt + 5)}");
+                Console.WriteLine($"saved {path}: {ride.Ride(found)}");
                 break;
             }
         }

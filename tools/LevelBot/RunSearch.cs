@@ -108,8 +108,9 @@ public sealed class RunSearch
     {
         var replay = new Replay { Level = _level, Dt = Dt };
         foreach (var c in plan) replay.Add(Segment, c);
-        var result = _ride.Ride(_level, replay, replay.TotalFrames * Dt + 5);
+        var result = _ride.Ride(replay);
         replay.Time = result.LevelTime;
+        replay.Hash = result.StateHash;
         return replay;
     }
 }

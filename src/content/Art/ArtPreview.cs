@@ -55,8 +55,7 @@ public static class ArtPreview
 
         using var snap = surface.Snapshot();
         using var data = snap.Encode(SKEncodedImageFormat.Png, 100);
-        using var file = File.Create(path);
-        data.SaveTo(file);
+        Kelvane.Platform.AtomicFile.Write(path, data.AsSpan());
     }
 
     /// <summary>

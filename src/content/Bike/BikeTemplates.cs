@@ -40,7 +40,7 @@ public static class BikeTemplates
         wheel.mc = mcSo.AddComponent<DisplayObjectContainer>();
         var rimSo = new SceneObject("mc_rim", mcSo);
         var r = rimSo.AddComponent<SpriteRenderer>();
-        r.size = new Vector2(WheelRadius * 2 / 100f, WheelRadius * 2 / 100f);
+        r.size = new Vector2(WheelRadius * 2 / CoordinateSystem.PixelsPerUnit, WheelRadius * 2 / CoordinateSystem.PixelsPerUnit);
         r.sortingLayerName = "GroundLayer";
         r.sortingOrder = 5;
         r.material = new Material(Texture.White, "_Color") { color = new Color(0.15f, 0.15f, 0.15f, 1) };

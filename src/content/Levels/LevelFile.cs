@@ -1,20 +1,53 @@
 using System.Globalization;
 using System.Numerics;
+using Kelvane.Platform;
 
 namespace Kelvane.Content;
 
-/// <summary>One decoration of a level: a kind drawn at a point of the level content.</summary>
-public sealed record LevelDecoration(string Kind, float X, float Y);
+/// <summary>One decoration of a level: the prop drawn standing at a point of the level content.</summary>
+public sealed record LevelDecoration(DecorationKind Kind, float X, float Y);
 
 /// <summary>
 /// A level as its file describes it: number, theme, finish line, terrain polygons and
 /// decorations, all in the level content's Flash pixels (y down). <see cref="Parse"/> checks
-/// the file and names the file, line and problem when it is wrong.
+/// the file and names the file, line and problem when it is wrong, including the size
+/// limits below, which keep every later step (columns, painting, the physics grid) bounded
+/// whatever the file holds. docs/levels.md lists them.
 /// </summary>
 public sealed class LevelFile
 {
-    public static readonly string[] Themes = { "meadow", "desert", "dusk_forest", "snow" };
-    public static readonly string[] DecorationKinds = { "tree", "pine", "bush", "rock", "cactus", "flowers", "sign", "snowman" };
+    /// <summary>Themes as level files spell them.</summary>
+    public static readonly (string Name, TerrainTheme Theme)[] ThemeNames =
+    {
+        ("meadow", TerrainTheme.Meadow), ("desert", TerrainTheme.Desert), ("dusk_forest", TerrainTheme.DuskForest), ("snow", TerrainTheme.Snow),
+    };
+
+    /// <summary>Decoration kinds as level files spell them, with the prop each one draws.</summary>
+    public static readonly (string Name, DecorationKind Kind)[] DecorationNames =
+    {
+        ("tree", DecorationKind.PineTree), ("pine", DecorationKind.PineTree), ("bush", DecorationKind.Bush),
+        ("rock", DecorationKind.Rock), ("cactus", DecorationKind.Cactus), ("flowers", DecorationKind.Bush),
+        ("sign", DecorationKind.Signpost), ("snowman", DecorationKind.Snowman),
+    };
+
+    /// <summary>Largest level file read (bytes).</summary>
+    public const int MaxFileBytes = 1 << 20;
+    public const int MaxPolygons = 200;
+    public const int MaxPointsPerPolygon = 5000;
+    public const int MaxPoints = 20000;
+    public const int MaxDecorations = 1000;
+
+    /// <summary>How far left of the level's start and right of its end a coordinate may lie.</summary>
+    public const float MarginX = 2000;
+
+    /// <summary>Coordinates lie between −<see cref="MaxAbsY"/> and <see cref="MaxAbsY"/> (the camera shows y up to 480).</summary>
+    public const float MaxAbsY = 4000;
+
+    /// <summary>
+    /// Most terrain the painter may be asked for: the bounding boxes of all polygons together,
+    /// in square pixels (five times the largest built-in level's ground).
+    /// </summary>
+    public const float MaxPaintedArea = 40_000_000;
 
     /// <summary>Wheel centres at the start, in content pixels (bike container plus the body's wheel markers).</summary>
     public static readonly Vector2 StartBackWheel = new(130 - 45, 350 + 30);
@@ -25,24 +58,45 @@ public sealed class LevelFile
     public const float LowestStartSurface = 470;
 
     public int Level { get; init; }
-    public string Theme { get; init; } = "";
+    public TerrainTheme Theme { get; init; }
     public float Finish { get; init; }
     public string Name { get; init; } = "";
     public IReadOnlyList<Vector2[]> Polygons { get; init; } = Array.Empty<Vector2[]>();
     public IReadOnlyList<LevelDecoration> Decorations { get; init; } = Array.Empty<LevelDecoration>();
     public float Length => Kelvane.Game.mc_level.LevelLength(Level);
 
-    public static LevelFile Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+    /// <summary>
+    /// Reads and checks the file; every failure, reading included (missing, a folder, a pipe
+    /// or device, too large), is a <see cref="LevelFormatException"/> naming the file.
+    /// </summary>
+    public static LevelFile Load(string path)
+    {
+        string name = Path.GetFileName(path);
+        string text;
+        try
+        {
+            text = LocalFiles.ReadAllText(path, MaxFileBytes);
+        }
+        catch (IOException e)
+        {
+            throw new LevelFormatException($"{name}: cannot read {path}: {e.Message}");
+        }
+        return Parse(text, name);
+    }
 
     public static LevelFile Parse(string text, string fileName)
     {
         int? level = null;
-        string? theme = null;
+        TerrainTheme? theme = null;
         float? finish = null;
         string name = "";
         var polygons = new List<Vector2[]>();
         var polygonLines = new List<int>();
         var decorations = new List<LevelDecoration>();
+        var decorationLines = new List<int>();
+        int totalPoints = 0;
+        float paintedArea = 0;
+        if (text.Length > MaxFileBytes) throw Fail(fileName, $"file is larger than {MaxFileBytes} bytes");
         var lines = text.Split('\n');
         for (int ln = 0; ln < lines.Length; ln++)
         {
@@ -59,15 +113,15 @@ public sealed class LevelFile
                     Expect(parts, 2, where);
                     if (level != null) throw Fail(where, "'level' given twice");
                     level = ParseInt(parts[1], where);
+                    if (level < 1) throw Fail(where, $"level number {level} must be 1 or more");
                     break;
                 case "name":
                     name = line["name".Length..].Trim();
                     break;
                 case "theme":
                     Expect(parts, 2, where);
-                    if (Array.IndexOf(Themes, parts[1]) < 0)
-                        throw Fail(where, $"unknown theme '{parts[1]}' (one of {string.Join(", ", Themes)})");
-                    theme = parts[1];
+                    if (theme != null) throw Fail(where, "'theme' given twice");
+                    theme = Lookup(ThemeNames, parts[1]) ?? throw Fail(where, $"unknown theme '{parts[1]}' (one of {Names(ThemeNames)})");
                     break;
                 case "finish":
                     Expect(parts, 2, where);
@@ -75,47 +129,62 @@ public sealed class LevelFile
                     finish = ParseFloat(parts[1], where);
                     break;
                 case "poly":
-                    polygons.Add(ParsePolygon(parts, where));
+                    if (polygons.Count == MaxPolygons) throw Fail(where, $"more than {MaxPolygons} polygons");
+                    var poly = ParsePolygon(parts, where, LengthSoFar(level));
+                    totalPoints += poly.Length;
+                    if (totalPoints > MaxPoints) throw Fail(where, $"more than {MaxPoints} polygon points in the file");
+                    polygons.Add(poly);
                     polygonLines.Add(ln + 1);
+                    paintedArea += BoundsArea(poly);
+                    if (paintedArea > MaxPaintedArea)
+                        throw Fail(where, $"the polygons' bounding boxes cover more than {MaxPaintedArea:0} square pixels together");
                     break;
                 case "deco":
                     Expect(parts, 4, where);
-                    if (Array.IndexOf(DecorationKinds, parts[1]) < 0)
-                        throw Fail(where, $"unknown decoration '{parts[1]}' (one of {string.Join(", ", DecorationKinds)})");
-                    decorations.Add(new LevelDecoration(parts[1], ParseFloat(parts[2], where), ParseFloat(parts[3], where)));
+                    if (decorations.Count == MaxDecorations) throw Fail(where, $"more than {MaxDecorations} decorations");
+                    var kind = Lookup(DecorationNames, parts[1]) ?? throw Fail(where, $"unknown decoration '{parts[1]}' (one of {Names(DecorationNames)})");
+                    var at = CheckPoint(new Vector2(ParseFloat(parts[2], where), ParseFloat(parts[3], where)), where, LengthSoFar(level));
+                    decorations.Add(new LevelDecoration(kind, at.X, at.Y));
+                    decorationLines.Add(ln + 1);
                     break;
                 default:
                     throw Fail(where, $"unknown field '{parts[0]}'");
             }
         }
         if (level == null) throw Fail(fileName, "missing 'level'");
-        if (level < 1) throw Fail(fileName, $"level number {level} must be 1 or more");
         if (theme == null) throw Fail(fileName, "missing 'theme'");
         if (finish == null) throw Fail(fileName, "missing 'finish'");
         if (polygons.Count == 0) throw Fail(fileName, "no terrain ('poly' lines)");
         var file = new LevelFile
         {
             Level = level.Value,
-            Theme = theme,
+            Theme = theme.Value,
             Finish = finish.Value,
             Name = name,
             Polygons = polygons,
             Decorations = decorations,
         };
+        // Points read before the 'level' line were checked against the longest level only.
+        for (int k = 0; k < polygons.Count; k++)
+            foreach (var p in polygons[k]) CheckPoint(p, $"{fileName}:{polygonLines[k]}", file.Length);
+        for (int k = 0; k < decorations.Count; k++)
+            CheckPoint(new Vector2(decorations[k].X, decorations[k].Y), $"{fileName}:{decorationLines[k]}", file.Length);
         if (file.Finish <= StartFrontWheel.X || file.Finish >= file.Length)
             throw Fail(fileName, $"finish {file.Finish} must lie between the start ({StartFrontWheel.X}) and the level's length ({file.Length})");
         CheckStart(file, fileName, polygonLines);
         return file;
     }
 
-    private static Vector2[] ParsePolygon(string[] parts, string where)
+    private static Vector2[] ParsePolygon(string[] parts, string where, float length)
     {
-        var pts = new List<Vector2>();
+        // The closing point repeats the first, so a polygon may have one point more.
+        if (parts.Length - 1 > MaxPointsPerPolygon + 1) throw Fail(where, $"a polygon has more than {MaxPointsPerPolygon} points");
+        var pts = new List<Vector2>(parts.Length - 1);
         for (int i = 1; i < parts.Length; i++)
         {
             var xy = parts[i].Split(',');
             if (xy.Length != 2) throw Fail(where, $"point '{parts[i]}' is not x,y");
-            pts.Add(new Vector2(ParseFloat(xy[0], where), ParseFloat(xy[1], where)));
+            pts.Add(CheckPoint(new Vector2(ParseFloat(xy[0], where), ParseFloat(xy[1], where)), where, length));
         }
         if (pts.Count < 4) throw Fail(where, "a polygon needs at least three corners and the closing point");
         if (pts[0] != pts[^1]) throw Fail(where, $"polygon is open: its last point {Fmt(pts[^1])} must repeat its first {Fmt(pts[0])}");
@@ -130,18 +199,87 @@ public sealed class LevelFile
             area += a.X * b.Y - b.X * a.Y;
         }
         if (MathF.Abs(area) < 1f) throw Fail(where, "polygon has no area");
-        int n = pts.Count;
-        for (int i = 0; i < n; i++)
+        var crossing = FindCrossing(pts);
+        if (crossing is var (i1, j1))
         {
-            for (int j = i + 1; j < n; j++)
-            {
-                // Neighbouring edges share a corner; that is not a crossing.
-                if (j == i + 1 || (i == 0 && j == n - 1)) continue;
-                if (SegmentsTouch(pts[i], pts[(i + 1) % n], pts[j], pts[(j + 1) % n]))
-                    throw Fail(where, $"polygon intersects itself: edge {Fmt(pts[i])}-{Fmt(pts[(i + 1) % n])} meets edge {Fmt(pts[j])}-{Fmt(pts[(j + 1) % n])}");
-            }
+            int n = pts.Count;
+            throw Fail(where, $"polygon intersects itself: edge {Fmt(pts[i1])}-{Fmt(pts[(i1 + 1) % n])} meets edge {Fmt(pts[j1])}-{Fmt(pts[(j1 + 1) % n])}");
         }
         return pts.ToArray();
+    }
+
+    // Before the 'level' line the length is not known; the longest level's bounds it.
+    private static float LengthSoFar(int? level) => Kelvane.Game.mc_level.LevelLength(level ?? 0);
+
+    /// <summary>A point inside the coordinate range of a level <paramref name="length"/> pixels long.</summary>
+    private static Vector2 CheckPoint(Vector2 p, string where, float length)
+    {
+        if (p.X < -MarginX || p.X > length + MarginX)
+            throw Fail(where, $"x {Fmt(p.X)} lies outside {Fmt(-MarginX)} to {Fmt(length + MarginX)} (the level is {Fmt(length)} px long)");
+        if (p.Y < -MaxAbsY || p.Y > MaxAbsY)
+            throw Fail(where, $"y {Fmt(p.Y)} lies outside {Fmt(-MaxAbsY)} to {Fmt(MaxAbsY)}");
+        return p;
+    }
+
+    /// <summary>
+    /// Two edges that cross or touch, other than neighbours at their shared corner, or null.
+    /// A sweep along x compares only edges whose x ranges overlap: terrain outlines run left
+    /// to right, so each edge meets a handful of others instead of all of them.
+    /// </summary>
+    internal static (int, int)? FindCrossing(IReadOnlyList<Vector2> pts)
+    {
+        int n = pts.Count;
+        var order = new int[n];
+        var minX = new float[n];
+        var maxX = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            order[i] = i;
+            var a = pts[i];
+            var b = pts[(i + 1) % n];
+            minX[i] = MathF.Min(a.X, b.X);
+            maxX[i] = MathF.Max(a.X, b.X);
+        }
+        Array.Sort(order, (p, q) => minX[p].CompareTo(minX[q]));
+        var active = new List<int>();
+        foreach (int e in order)
+        {
+            // Edges that end left of this one's start can meet none of the edges still to come.
+            active.RemoveAll(k => maxX[k] < minX[e]);
+            foreach (int k in active)
+            {
+                int i = Math.Min(e, k), j = Math.Max(e, k);
+                if (j == i + 1 || (i == 0 && j == n - 1)) continue;
+                if (SegmentsTouch(pts[i], pts[(i + 1) % n], pts[j], pts[(j + 1) % n])) return (i, j);
+            }
+            active.Add(e);
+        }
+        return null;
+    }
+
+    private static float BoundsArea(Vector2[] poly)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var v in poly)
+        {
+            x0 = MathF.Min(x0, v.X); y0 = MathF.Min(y0, v.Y);
+            x1 = MathF.Max(x1, v.X); y1 = MathF.Max(y1, v.Y);
+        }
+        return (x1 - x0) * (y1 - y0);
+    }
+
+    private static T? Lookup<T>((string Name, T Value)[] table, string name) where T : struct
+    {
+        foreach (var (n, v) in table)
+            if (n == name) return v;
+        return null;
+    }
+
+    private static string Names<T>((string Name, T Value)[] table)
+    {
+        var names = new string[table.Length];
+        for (int i = 0; i < table.Length; i++) names[i] = table[i].Name;
+        return string.Join(", ", names);
     }
 
     private static void CheckStart(LevelFile file, string fileName, List<int> polygonLines)
@@ -215,6 +353,8 @@ public sealed class LevelFile
             : throw Fail(where, $"'{s}' is not a number");
 
     private static string Fmt(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"{p.X},{p.Y}");
+
+    private static string Fmt(float v) => v.ToString(CultureInfo.InvariantCulture);
 
     private static LevelFormatException Fail(string where, string problem) => new($"{where}: {problem}");
 }

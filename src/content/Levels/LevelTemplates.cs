@@ -14,7 +14,8 @@ public static class LevelTemplates
     public const int LevelCount = 8;
 
     private static readonly object Gate = new();
-    private static LevelFile[]? _builtIn;
+    private static readonly LevelFile?[] Loaded = new LevelFile?[LevelCount];
+    private static readonly BuiltInLevels Levels = new();
 
     /// <summary>The folder holding the built-in level and replay files.</summary>
     public static string LevelsFolder => Path.Combine(AppContext.BaseDirectory, "assets", "levels");
@@ -23,39 +24,80 @@ public static class LevelTemplates
 
     public static string ReplayPath(int level) => Path.Combine(LevelsFolder, $"level{level}.replay");
 
-    /// <summary>The eight built-in levels, loaded and checked once per process.</summary>
-    public static IReadOnlyList<LevelFile> BuiltIn
+    /// <summary>
+    /// The eight built-in levels. Each file is read and checked when its level is first asked
+    /// for, and kept; a broken file of one level therefore never stops another from being
+    /// ridden. Reading an entry may throw the <see cref="LevelFormatException"/> of its file.
+    /// </summary>
+    public static IReadOnlyList<LevelFile> BuiltIn => Levels;
+
+    /// <summary>Built-in level <paramref name="level"/> (1-based), read on first use; a <see cref="LevelFormatException"/> when its file is unusable.</summary>
+    public static LevelFile Load(int level)
     {
-        get
+        if (level < 1 || level > LevelCount)
+            throw new LevelFormatException($"level {level} does not exist (levels 1 to {LevelCount})");
+        lock (Gate)
         {
-            lock (Gate)
+            if (Loaded[level - 1] is { } known) return known;
+            string path = LevelPath(level);
+            try
             {
-                if (_builtIn != null) return _builtIn;
-                var files = new LevelFile[LevelCount];
-                for (int i = 0; i < LevelCount; i++)
-                {
-                    files[i] = LevelFile.Load(LevelPath(i + 1));
-                    if (files[i].Level != i + 1)
-                        throw new LevelFormatException($"{Path.GetFileName(LevelPath(i + 1))}: says level {files[i].Level}, expected {i + 1}");
-                }
-                return _builtIn = files;
+                var file = LevelFile.Load(path);
+                if (file.Level != level)
+                    throw new LevelFormatException($"{Path.GetFileName(path)}: says level {file.Level}, expected {level}");
+                return Loaded[level - 1] = file;
             }
+            catch (LevelFormatException e)
+            {
+                _failure ??= e.Message;
+                throw;
+            }
+        }
+    }
+
+    private static string? _failure;
+
+    /// <summary>
+    /// The message of the first built-in level file that failed to load since the last call,
+    /// or null. The window's loop asks after each frame: a level picked in the game whose file
+    /// is broken fails inside a page's set-up, where the error is only logged.
+    /// </summary>
+    public static string? TakeLoadFailure()
+    {
+        lock (Gate)
+        {
+            var failure = _failure;
+            _failure = null;
+            return failure;
         }
     }
 
     /// <summary>Forgets the loaded levels so the next use reads the files again (the level bot).</summary>
     public static void Reload()
     {
-        lock (Gate) _builtIn = null;
+        lock (Gate) Array.Clear(Loaded);
     }
 
-    /// <summary>Templates of the built-in levels, without pictures (the window's scene adds the art).</summary>
+    /// <summary>
+    /// Templates of the built-in levels, without pictures (the window's scene adds the art).
+    /// A level's file is read when its template is first copied.
+    /// </summary>
     public static Template<mc_level>[] BuiltInTemplates()
     {
-        var files = BuiltIn;
-        var result = new Template<mc_level>[files.Count];
-        for (int i = 0; i < files.Count; i++) result[i] = Create(files[i]);
+        var result = new Template<mc_level>[LevelCount];
+        for (int i = 0; i < LevelCount; i++)
+        {
+            int level = i + 1;
+            result[i] = Create(level, () => Load(level));
+        }
         return result;
+    }
+
+    /// <summary>A template over a level read when first copied (the terrain columns are cut once).</summary>
+    public static Template<mc_level> Create(int level, Func<LevelFile> file)
+    {
+        Template<mc_level>? inner = null;
+        return new Template<mc_level>($"mc_level{level}", () => (inner ??= Create(file())).Instantiate());
     }
 
     public static Template<mc_level> Create(LevelFile file)
@@ -63,6 +105,20 @@ public static class LevelTemplates
         var columns = new List<Vector2[]>();
         foreach (var poly in file.Polygons) columns.AddRange(TerrainColumns.Split(poly));
         return new Template<mc_level>($"mc_level{file.Level}", () => Build(file, columns));
+    }
+
+    private sealed class BuiltInLevels : IReadOnlyList<LevelFile>
+    {
+        public int Count => LevelCount;
+
+        public LevelFile this[int index] => Load(index + 1);
+
+        public IEnumerator<LevelFile> GetEnumerator()
+        {
+            for (int i = 0; i < LevelCount; i++) yield return Load(i + 1);
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     private static mc_level Build(LevelFile file, List<Vector2[]> columns)
@@ -85,14 +141,15 @@ public static class LevelTemplates
             var so = new SceneObject("ground" + i, hitSo);
             var pts = columns[i];
             var local = new Vector2[pts.Length];
-            for (int k = 0; k < pts.Length; k++) local[k] = new Vector2(pts[k].X / 100f, -pts[k].Y / 100f);
+            for (int k = 0; k < pts.Length; k++) local[k] = new Vector2(pts[k].X / CoordinateSystem.PixelsPerUnit, -pts[k].Y / CoordinateSystem.PixelsPerUnit);
             so.AddComponent<PolygonCollider2D>().points = local;
             hit.ListDisplay.push(so.AddComponent<DisplayObject>());
         }
         foreach (var deco in file.Decorations)
         {
-            var so = new SceneObject("deco_" + deco.Kind, contentSo);
-            var node = so.AddComponent<DisplayObject>();
+            var so = new SceneObject("deco", contentSo);
+            var node = so.AddComponent<DecorationNode>();
+            node.Kind = deco.Kind;
             node.x = deco.X;
             node.y = deco.Y;
         }

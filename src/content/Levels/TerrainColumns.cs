@@ -21,8 +21,13 @@ public static class TerrainColumns
             maxX = MathF.Max(maxX, p.X);
         }
         var result = new List<Vector2[]>();
-        for (float x0 = MathF.Floor(minX / width) * width; x0 < maxX; x0 += width)
+        if (!(width > 0) || !float.IsFinite(minX) || !float.IsFinite(maxX)) return result;
+        // Whole column numbers: adding the width to a float stops growing at large x and the
+        // loop would never end. The level loader bounds x, so there are a few hundred at most.
+        long first = (long)MathF.Floor(minX / width), last = (long)MathF.Ceiling(maxX / width);
+        for (long column = first; column < last; column++)
         {
+            float x0 = column * width;
             var part = Clip(Clip(poly, x0, keepAbove: true), x0 + width, keepAbove: false);
             if (part.Count >= 3 && MathF.Abs(Area(part)) > 0.01f) result.Add(part.ToArray());
         }

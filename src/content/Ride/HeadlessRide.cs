@@ -22,6 +22,9 @@ public sealed class HeadlessRide
     /// <summary>The page of the last ride (tests look into it).</summary>
     public MainPage? Page { get; private set; }
 
+    /// <summary>The camera of the last ride's scene, which shows the 800 × 480 game screen.</summary>
+    public Camera? Camera { get; private set; }
+
     /// <summary>
     /// Rides level <paramref name="level"/> (1-based) with the replay's controls, then with no
     /// input once they run out, until a finish, a crash or <paramref name="timeLimit"/> seconds.
@@ -33,12 +36,19 @@ public sealed class HeadlessRide
         return Ride(level, frame => frame < controls.Length ? controls[frame] : RideControls.None, dt, timeLimit);
     }
 
+    /// <summary>
+    /// Rides a recorded run on its own level, with two seconds past its last frame to reach
+    /// the finish: the ride whose time and state hash the run records.
+    /// </summary>
+    public RideResult Ride(Replay replay) => Ride(replay.Level, replay, replay.TotalFrames * replay.Dt + 2);
+
     /// <summary>Rides with the controls a function gives for each engine frame (0-based).</summary>
     public RideResult Ride(int level, Func<int, RideControls> controlsAt, float dt, float timeLimit)
     {
         if (level < 1 || level > _levels.Length)
             throw new ArgumentOutOfRangeException(nameof(level), $"level {level} is not between 1 and {_levels.Length}");
-        var engine = BuildScene(out var stage);
+        var engine = BuildScene(out var stage, out var camera);
+        Camera = camera;
         var page = PlayPageTemplate.Create(_levels).Instantiate();
         stage.addChild(page, true);
         page.SetFlashPostion(0, 0);
@@ -47,27 +57,27 @@ public sealed class HeadlessRide
         Page = page;
 
         int maxFrames = (int)MathF.Ceiling(timeLimit / dt);
-        int frame = 0;
-        while (frame < maxFrames && page.gameState == 0)
+        var driver = new ReplayDriver(controlsAt);
+        while (driver.RideFrames < maxFrames && page.gameState == 0)
         {
-            Hold(controlsAt(frame));
+            driver.BeforeFrame(page);
             engine.Tick(dt);
-            frame++;
         }
-        Hold(RideControls.None);
+        int frame = driver.RideFrames;
+        ReplayDriver.Hold(RideControls.None);
         bool finished = page.gameState == 2;
         bool crashed = page.gameState == 1;
         int time = finished ? page.ResultTime : (int)MathF.Round(page.levelTimeCounter, MidpointRounding.ToEven);
         var body = page.bikeSync?.mc_bike;
         float x = (body?.x ?? 0) + mc_level.BikeStartX, y = (body?.y ?? 0) + mc_level.BikeStartY;
-        return new RideResult(finished, crashed, time, frame, page.StepsRun, x, y);
+        return new RideResult(finished, crashed, time, frame, page.StepsRun, x, y, page.engine?.StateHash() ?? 0);
     }
 
     /// <summary>The scene the game starts with: 800 × 480, landscape design sizes, camera, stage.</summary>
-    public static Engine BuildScene(out Stage stage)
+    public static Engine BuildScene(out Stage stage, out Camera camera)
     {
         var engine = new Engine(800, 480);
-        PrepareScene();
+        camera = PrepareScene();
         stage = new SceneObject("Stage").AddComponent<Stage>();
         return engine;
     }
@@ -82,7 +92,9 @@ public sealed class HeadlessRide
         GameData.ResetInstance();
         CoordinateSystem.ResetStatics();
         ScreenAdaptation.ResetStatics();
-        GameData.getInstance().InitDesignSizes();
+        var data = GameData.getInstance();
+        data.ScreenMode = Constant.LANDSCAPE;
+        data.InitDesignSizes();
         PlayerButtom.init();
         var camObj = new SceneObject("Main Camera");
         camObj.localPosition = new Vector3(0, 0, -10);
@@ -92,11 +104,4 @@ public sealed class HeadlessRide
         return cam;
     }
 
-    private static void Hold(RideControls c)
-    {
-        Input.InjectKey(KeyCode.UpArrow, (c & RideControls.Gas) != 0);
-        Input.InjectKey(KeyCode.DownArrow, (c & RideControls.Reverse) != 0);
-        Input.InjectKey(KeyCode.LeftArrow, (c & RideControls.LeanBack) != 0);
-        Input.InjectKey(KeyCode.RightArrow, (c & RideControls.LeanForward) != 0);
-    }
 }

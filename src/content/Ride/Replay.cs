@@ -10,6 +10,15 @@ namespace Kelvane.Content;
 /// </summary>
 public sealed class Replay
 {
+    /// <summary>Largest replay file read (bytes).</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>Shortest and longest frame time accepted, in seconds.</summary>
+    public const float MinDt = 1f / 1000f, MaxDt = 1f / 10f;
+
+    /// <summary>Longest run a replay may hold, in seconds of frames (an hour).</summary>
+    public const float MaxSeconds = 3600f;
+
     /// <summary>One run of frames with the same controls.</summary>
     public readonly record struct Segment(int Frames, RideControls Controls);
 
@@ -17,6 +26,11 @@ public sealed class Replay
     public float Dt { get; set; } = 1f / 60f;
     /// <summary>Level time in whole seconds the run finishes with; −1 when not recorded.</summary>
     public int Time { get; set; } = -1;
+    /// <summary>
+    /// The hash of the physics state the run ends in (<see cref="RideResult.StateHash"/>);
+    /// null when not recorded.
+    /// </summary>
+    public ulong? Hash { get; set; }
     public List<Segment> Segments { get; } = new();
 
     public int TotalFrames
@@ -67,18 +81,39 @@ public sealed class Replay
         sb.Append(CultureInfo.InvariantCulture, $"level {Level}\n");
         sb.Append(CultureInfo.InvariantCulture, $"dt {Dt:R}\n");
         if (Time >= 0) sb.Append(CultureInfo.InvariantCulture, $"time {Time}\n");
+        if (Hash is ulong h) sb.Append(CultureInfo.InvariantCulture, $"hash {Kelvane.Game.Fnv1a.Format(h)}\n");
         foreach (var s in Segments) sb.Append(CultureInfo.InvariantCulture, $"{s.Frames} {Code(s.Controls)}\n");
         return sb.ToString();
     }
 
-    public void Save(string path) => File.WriteAllText(path, ToText());
+    /// <summary>Writes the replay complete or not at all; an <see cref="IOException"/> when that fails.</summary>
+    public void Save(string path) => Kelvane.Platform.AtomicFile.WriteText(path, ToText());
 
-    public static Replay Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+    /// <summary>
+    /// Reads and checks the file; every failure, reading included (missing, a folder, a pipe
+    /// or device, too large), is a <see cref="LevelFormatException"/> naming the file.
+    /// </summary>
+    public static Replay Load(string path)
+    {
+        string name = Path.GetFileName(path);
+        string text;
+        try
+        {
+            text = Kelvane.Platform.LocalFiles.ReadAllText(path, MaxFileBytes);
+        }
+        catch (IOException e)
+        {
+            throw new LevelFormatException($"{name}: cannot read {path}: {e.Message}");
+        }
+        return Parse(text, name);
+    }
 
     public static Replay Parse(string text, string fileName)
     {
         var replay = new Replay();
-        bool haveLevel = false;
+        bool haveLevel = false, haveDt = false, haveTime = false;
+        long frameTotal = 0;
+        if (text.Length > MaxFileBytes) throw new LevelFormatException($"{fileName}: file is larger than {MaxFileBytes} bytes");
         var lines = text.Split('\n');
         for (int ln = 0; ln < lines.Length; ln++)
         {
@@ -92,21 +127,40 @@ public sealed class Replay
             switch (parts[0])
             {
                 case "level":
+                    if (haveLevel) throw new LevelFormatException($"{where}: 'level' given twice");
                     replay.Level = Int(parts[1], where);
+                    if (replay.Level < 1 || replay.Level > LevelTemplates.LevelCount)
+                        throw new LevelFormatException($"{where}: level {replay.Level} does not exist (levels 1 to {LevelTemplates.LevelCount})");
                     haveLevel = true;
                     break;
                 case "dt":
+                    if (haveDt) throw new LevelFormatException($"{where}: 'dt' given twice");
                     if (replay.Segments.Count > 0) throw new LevelFormatException($"{where}: 'dt' must come before the frames");
-                    if (!float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt > 0) || dt > 1)
-                        throw new LevelFormatException($"{where}: dt '{parts[1]}' must be a number of seconds above 0 and at most 1");
+                    // A tiny frame time would ride billions of frames in which nothing moves.
+                    if (!float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt >= MinDt && dt <= MaxDt))
+                        throw new LevelFormatException($"{where}: dt '{parts[1]}' must be a number of seconds from 0.001 to 0.1");
                     replay.Dt = dt;
+                    haveDt = true;
                     break;
                 case "time":
+                    if (haveTime) throw new LevelFormatException($"{where}: 'time' given twice");
                     replay.Time = Int(parts[1], where);
+                    if (replay.Time > MaxSeconds) throw new LevelFormatException($"{where}: time {replay.Time} is longer than 3600 s");
+                    haveTime = true;
+                    break;
+                case "hash":
+                    if (replay.Hash != null) throw new LevelFormatException($"{where}: 'hash' given twice");
+                    if (parts[1].Length != 16 || !ulong.TryParse(parts[1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var h))
+                        throw new LevelFormatException($"{where}: hash '{parts[1]}' must be 16 hex digits");
+                    replay.Hash = h;
                     break;
                 default:
                     if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
-                        throw new LevelFormatException($"{where}: unknown field '{parts[0]}' (a frame count, 'level', 'dt' or 'time')");
+                        throw new LevelFormatException($"{where}: unknown field '{parts[0]}' (a frame count, 'level', 'dt', 'time' or 'hash')");
+                    frameTotal += frames;
+                    // Counted in whole frames at this file's frame time: 'dt' comes before the frames.
+                    if (frameTotal * (double)replay.Dt > MaxSeconds)
+                        throw new LevelFormatException($"{where}: the frames run longer than 3600 s (an hour)");
                     replay.Add(frames, Controls(parts[1], where));
                     break;
             }

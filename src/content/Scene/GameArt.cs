@@ -25,9 +25,12 @@ public sealed class GameArt
     /// <summary>Level x (design px) up to which terrain is painted before a level is shown: the starting view and a block ahead.</summary>
     public const float FirstScreenReach = 1000f;
 
+    // Far more than any level the loader accepts needs (its coordinate limits give about 60).
+    private const float MaxTilesPerSide = 1000;
+
     /// <summary>Design size of the head-up display's time and level backings.</summary>
     public static readonly Vector2 TimeBackingSize = new(212f, 50f);
-    public static readonly Vector2 LevelBackingSize = new(168f, 50f);
+    public static readonly Vector2 LevelBackingSize = new(230f, 50f);
 
     /// <summary>Design size of the outcome banner's backing.</summary>
     public static readonly Vector2 BannerSize = new(380f, 130f);
@@ -101,6 +104,7 @@ public sealed class GameArt
             () => art.TimeBacking = HudArt.PaintBacking(TimeBackingSize.X, TimeBackingSize.Y, scale),
             () => art.LevelBacking = HudArt.PaintBacking(LevelBackingSize.X, LevelBackingSize.Y, scale),
             () => art.BannerBacking = UiArt.PaintPanel(BannerSize.X, BannerSize.Y, scale),
+            () => art.PauseSheet = UiArt.PaintPauseSheet(scale),
             () => art.Colon = HudArt.PaintGlyph("Britannic", ':', scale),
             () => art.TitleColon = HudArt.PaintGlyph("font1", ':', scale),
             // The fonts share one lock, so they paint one after the other on a single job.
@@ -116,6 +120,7 @@ public sealed class GameArt
             int k = i;
             jobs.Add(() => art._controls[k] = UiArt.PaintControl((ControlButton)(k / 2), (k & 1) == 1, scale));
         }
+        foreach (var size in PageTemplates.PanelSizes) jobs.Add(() => art.Panel(size));
         if (firstLevel != null) jobs.Add(() => art.Level(firstLevel));
         Parallel.Invoke(jobs.ToArray());
         return art;
@@ -139,11 +144,28 @@ public sealed class GameArt
     /// <summary>The outcome banner's panel, <see cref="BannerSize"/> plus <see cref="UiArt.PanelMargin"/> on every side.</summary>
     public Texture BannerBacking { get; private set; } = null!;
 
+    /// <summary>The pause button's three frames side by side: up, down, over.</summary>
+    public Texture PauseSheet { get; private set; } = null!;
+
     /// <summary>A colon in the look of the "Britannic" digits, with its advance width.</summary>
     public (Texture Texture, float Width) Colon { get; private set; }
 
     /// <summary>A colon in the look of "font1", with its advance width.</summary>
     public (Texture Texture, float Width) TitleColon { get; private set; }
+
+    /// <summary>A window panel of a design size, painted on first use and kept.</summary>
+    public Texture Panel(Vector2 size)
+    {
+        lock (_gate)
+        {
+            if (_panels.TryGetValue(size, out var t)) return t;
+        }
+        var painted = UiArt.PaintPanel(size.X, size.Y, Scale);
+        lock (_gate) _panels[size] = painted;
+        return painted;
+    }
+
+    private readonly Dictionary<Vector2, Texture> _panels = new();
 
     public Texture Control(ControlButton which, bool pressed) => _controls[(int)which * 2 + (pressed ? 1 : 0)];
 
@@ -153,9 +175,6 @@ public sealed class GameArt
         var c = ThemePalette.For(theme).SkyTop;
         return new Kelvane.Platform.Color(c.Red / 255f, c.Green / 255f, c.Blue / 255f, 1f);
     }
-
-    public static TerrainTheme ThemeOf(LevelFile file) =>
-        TerrainThemes.TryParse(file.Theme, out var theme) ? theme : TerrainThemes.ForLevel(file.Level);
 
     public Texture Background(TerrainTheme theme)
     {
@@ -195,15 +214,14 @@ public sealed class GameArt
         {
             if (_level != null && ReferenceEquals(_level.File, file)) return _level;
         }
-        var theme = ThemeOf(file);
+        var theme = file.Theme;
         Texture? background = null;
         var blocks = TerrainBlocks(file.Polygons, Scale);
         var first = new List<TerrainTile>?[blocks.Count];
         var kinds = new List<DecorationKind>();
         foreach (var d in file.Decorations)
         {
-            var k = DecorationKindOf(d.Kind);
-            if (!kinds.Contains(k)) kinds.Add(k);
+            if (!kinds.Contains(d.Kind)) kinds.Add(d.Kind);
         }
         var decorations = new Texture[kinds.Count];
         var jobs = new List<Action>
@@ -227,17 +245,6 @@ public sealed class GameArt
         lock (_gate) _level = level;
         return level;
     }
-
-    /// <summary>The prop drawn for a level file's decoration kind.</summary>
-    public static DecorationKind DecorationKindOf(string fileKind) => fileKind switch
-    {
-        "tree" or "pine" => DecorationKind.PineTree,
-        "bush" or "flowers" => DecorationKind.Bush,
-        "rock" => DecorationKind.Rock,
-        "cactus" => DecorationKind.Cactus,
-        "snowman" => DecorationKind.Snowman,
-        _ => DecorationKind.Signpost,
-    };
 
     /// <summary>
     /// Cuts every polygon's bounds (plus the outline margin) into overlapping tiles of at most
@@ -288,9 +295,13 @@ public sealed class GameArt
             x1 += TerrainArt.Margin;
             y1 += TerrainArt.Margin;
             float b = BlockTiles * step;
-            for (float y = y0; y < y1; y += b)
-                for (float x = x0; x < x1; x += b)
+            // Whole block counts: the loops end even where a float sum would stop growing.
+            int across = (int)Math.Min(MaxTilesPerSide / BlockTiles, MathF.Ceiling((x1 - x0) / b));
+            int down = (int)Math.Min(MaxTilesPerSide / BlockTiles, MathF.Ceiling((y1 - y0) / b));
+            for (int by = 0; by < down; by++)
+                for (int bx = 0; bx < across; bx++)
                 {
+                    float x = x0 + bx * b, y = y0 + by * b;
                     float w = MathF.Min(b, MathF.Ceiling((x1 - x) / step) * step), h = MathF.Min(b, MathF.Ceiling((y1 - y) / step) * step);
                     blocks.Add(new TerrainBlock(p, new RectangleF(x, y, w + TileOverlap, h + TileOverlap), step));
                 }

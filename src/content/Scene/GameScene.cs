@@ -7,9 +7,9 @@ namespace Kelvane.Content;
 
 /// <summary>
 /// Builds the scene the desktop program shows: camera with the one-time screen adaptation,
-/// design sizes, the game stage with its on-screen controls and sound players, and the play
-/// page of one level with the painted art. The order is the headless ride's, so a ride here
-/// and a headless ride of the same inputs end alike.
+/// design sizes, the game stage with its on-screen controls, sound players and the five page
+/// templates with the painted art. The scene starts as the headless ride's does, so a ride
+/// here and a headless ride of the same inputs end alike.
 /// </summary>
 public static class GameScene
 {
@@ -27,21 +27,58 @@ public static class GameScene
         _ = Task.Run(() => GameSounds.Gas);
     }
 
-    public static GameSession Build(Engine engine, GameSceneOptions options)
+    /// <summary>
+    /// The whole game: the stage with its five page templates (menu, level select, play, game
+    /// over, win), controls and sound players. The stage's first frame runs the start-up and
+    /// shows the menu; every later page comes through the stage.
+    /// </summary>
+    public static ShellScene Build(Engine engine, GameSceneOptions options)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
         var levels = options.Levels ?? LevelTemplates.BuiltIn;
-        if (options.Level < 1 || options.Level > levels.Count)
-            throw new ArgumentOutOfRangeException(nameof(options), $"level {options.Level} is not between 1 and {levels.Count}");
-        if (!(options.OutcomeSeconds >= 0f))
-            throw new ArgumentOutOfRangeException(nameof(options), "the outcome time must be 0 or more seconds");
-        var level = levels[options.Level - 1];
-        var art = options.Art ?? GameArt.Shared(options.ArtScale ?? GameArt.ScaleFor(Screen.height), level);
+        var first = FirstLevelOrNull(levels);
+        var art = options.Art ?? GameArt.Shared(options.ArtScale ?? GameArt.ScaleFor(Screen.height), first);
+        var (cam, stage) = Common(art, options, first);
+        var play = MainPageTemplate.Create(levels, art);
+        stage.Pages = new[]
+        {
+            PageTemplates.Menu(art),
+            PageTemplates.Level(art),
+            new Template<PageInterface>(play.Name, play.Instantiate),
+            PageTemplates.Over(art),
+            PageTemplates.Win(art),
+        };
+        if (options.Music) new SceneObject("MusicLoader").AddComponent<MusicLoader>().Player = stage.Music;
+        // The banner waits in the scene until the stage's service check adopts it.
+        var banner = Widgets.FlowAdsTemplate.Banner.Instantiate();
+        banner.Control = stage;
+        return new ShellScene(engine, cam, stage);
+    }
 
+    /// <summary>
+    /// The first level, which the menu paints ahead; null (logged) when its file is broken,
+    /// which matters only once the player picks that level.
+    /// </summary>
+    public static LevelFile? FirstLevelOrNull(IReadOnlyList<LevelFile> levels)
+    {
+        if (levels.Count == 0) return null;
+        try
+        {
+            return levels[0];
+        }
+        catch (LevelFormatException e)
+        {
+            Log.Warn($"GameScene: {e.Message}");
+            return null;
+        }
+    }
+
+    private static (Camera, GameStage) Common(GameArt art, GameSceneOptions options, LevelFile? level)
+    {
         var cam = HeadlessRide.PrepareScene();
         var camObj = cam.sceneObject;
-        cam.backgroundColor = GameArt.SkyTop(GameArt.ThemeOf(level));
+        cam.backgroundColor = GameArt.SkyTop(level != null ? level.Theme : TerrainTheme.Meadow);
         camObj.AddComponent<ScreenAdaptation>().init();
 
         var stage = new SceneObject("Stage").AddComponent<GameStage>();
@@ -57,12 +94,7 @@ public static class GameScene
         stage.Sound.CollierClip = GameSounds.Crash;
         stage.Music = Player<MusicManage>(stage, "Music", options.MusicVolume, loop: true);
 
-        var clock = new SceneObject("GameSession").AddComponent<GameSessionClock>();
-        var template = DesktopPlayPageTemplate.Create(levels, art, options.Music);
-        var session = new GameSession(engine, cam, stage, template, options.Level, art, options);
-        clock.Session = session;
-        session.Restart();
-        return session;
+        return (cam, stage);
     }
 
     private static void ControlArt(GameStage stage, GameArt art, string button, ControlButton which) =>

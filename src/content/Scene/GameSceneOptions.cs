@@ -3,15 +3,6 @@ namespace Kelvane.Content;
 /// <summary>What <see cref="GameScene.Build"/> sets up.</summary>
 public sealed class GameSceneOptions
 {
-    /// <summary>The level to ride, 1-based.</summary>
-    public int Level { get; init; } = 1;
-
-    /// <summary>Start the level again (a fresh play page) once the outcome has been shown; false stops at the outcome.</summary>
-    public bool RestartAfterOutcome { get; init; } = true;
-
-    /// <summary>Seconds of game time the outcome banner stays before the restart.</summary>
-    public float OutcomeSeconds { get; init; } = 2f;
-
     /// <summary>Texture pixels per design pixel; null picks <see cref="GameArt.ScaleFor"/> of the screen height.</summary>
     public float? ArtScale { get; init; }
 
@@ -25,5 +16,5 @@ public sealed class GameSceneOptions
     public bool Music { get; init; } = true;
 
     /// <summary>Volume of the music (the effects play at full volume).</summary>
-    public float MusicVolume { get; init; } = 0.45f;
+    public float MusicVolume { get; init; } = SoundMix.MusicVolume;
 }

@@ -9,12 +9,20 @@ namespace Kelvane.Content;
 public static class GameSounds
 {
     private static readonly object Gate = new();
-    private static AudioClip? _click, _gas, _crash;
+    private static AudioClip? _click, _crash;
+    private static AudioClip[]? _gas;
     private static Task<AudioClip>? _music;
 
     public static AudioClip Click { get { Effects(); return _click!; } }
 
-    public static AudioClip Gas { get { Effects(); return _gas!; } }
+    public static AudioClip Gas { get { Effects(); return _gas![0]; } }
+
+    /// <summary>The engine rev to play for the <paramref name="n"/>th time: the takes go round, so repeats differ.</summary>
+    public static AudioClip GasTake(int n)
+    {
+        Effects();
+        return _gas![(int)((uint)n % (uint)_gas.Length)];
+    }
 
     public static AudioClip Crash { get { Effects(); return _crash!; } }
 
@@ -32,7 +40,8 @@ public static class GameSounds
         lock (Gate)
         {
             if (_click != null) return;
-            _gas = SoundSynth.Gas().ToClip();
+            _gas = new AudioClip[SoundSynth.GasTakes];
+            for (int i = 0; i < _gas.Length; i++) _gas[i] = SoundSynth.Gas(i).ToClip();
             _crash = SoundSynth.Crash().ToClip();
             _click = SoundSynth.Click().ToClip();
         }

@@ -61,17 +61,20 @@ public static class SceneSkins
         // A sheet's quad is one frame; the clip's texture scale and offset pick the frame.
         int frames = Math.Max(1, (int)MathF.Round(texture.width / (float)ArtCanvasPixels(RiderArt.FrameSize.X, art.Scale)));
         float frameWidth = texture.width / (float)frames;
-        r.size = new Vector2(frameWidth, texture.height) / (art.Scale * 100f);
+        r.size = TexelSizing.WorldSize(frameWidth, texture.height, art.Scale);
         r.pivot = new Vector2(RiderArt.FrameAnchor.X * art.Scale / frameWidth, 1f - RiderArt.FrameAnchor.Y * art.Scale / texture.height);
         return clip;
     });
 
     private static int ArtCanvasPixels(float design, float scale) => ArtCanvas.PixelSize(design, scale);
 
-    public static Template<mc_level> Level(Template<mc_level> inner, LevelFile file, GameArt art) => new(inner.Name, () =>
+    public static Template<mc_level> Level(Template<mc_level> inner, LevelFile file, GameArt art) => Level(inner, () => file, art);
+
+    /// <summary>The level template with its art, the file asked for when the level is first copied.</summary>
+    public static Template<mc_level> Level(Template<mc_level> inner, Func<LevelFile> file, GameArt art) => new(inner.Name, () =>
     {
         var level = inner.Instantiate();
-        SkinLevel(level, art.Level(file), art);
+        SkinLevel(level, art.Level(file()), art);
         return level;
     });
 
@@ -82,7 +85,7 @@ public static class SceneSkins
         fon.localPosition = Vector3.Zero;
         var bg = fon.AddComponent<SpriteRenderer>();
         bg.material = new Material(levelArt.Background, "_Color");
-        bg.size = SceneryArt.BackgroundSize / 100f;
+        bg.size = SceneryArt.BackgroundSize / CoordinateSystem.PixelsPerUnit;
         bg.pivot = new Vector2(0f, 1f);
         bg.sortingLayerName = "Background";
 
@@ -99,8 +102,9 @@ public static class SceneSkins
         for (int i = 0; i < children.Count; i++)
         {
             var node = children[i];
-            if (!node.name.StartsWith("deco_", StringComparison.Ordinal)) continue;
-            var kind = GameArt.DecorationKindOf(node.name["deco_".Length..]);
+            var deco = node.GetComponent<DecorationNode>();
+            if (deco == null) continue;
+            var kind = deco.Kind;
             if (!levelArt.Decorations.TryGetValue(kind, out var texture)) texture = art.Decoration(kind, levelArt.Theme);
             var prop = new SceneObject("prop", node);
             prop.localPosition = Vector3.Zero;
@@ -113,7 +117,7 @@ public static class SceneSkins
     {
         r.material = new Material(texture, "_Color");
         r.sharedMaterial = null;
-        r.size = new Vector2(texture.width, texture.height) / (scale * 100f);
+        r.size = TexelSizing.WorldSize(texture, scale);
         r.pivot = ArtPivot.ToSpritePivot(anchor, texture, scale);
         if (layer == null) return;
         r.sortingLayerName = layer;

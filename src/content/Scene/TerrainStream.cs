@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvane.Core.Display;
 using Kelvane.Platform;
 
 namespace Kelvane.Content;
@@ -99,7 +100,8 @@ public sealed class TerrainStream : Component
         float hw = cam.orthographicSize * cam.aspect, hh = cam.orthographicSize;
         var a = sceneObject.InverseTransformPoint(new Vector2(c.X - hw, c.Y + hh));
         var b = sceneObject.InverseTransformPoint(new Vector2(c.X + hw, c.Y - hh));
-        return new Vector4(MathF.Min(a.X, b.X) * 100f, MathF.Min(-a.Y, -b.Y) * 100f, MathF.Max(a.X, b.X) * 100f, MathF.Max(-a.Y, -b.Y) * 100f);
+        const float ppu = CoordinateSystem.PixelsPerUnit;
+        return new Vector4(MathF.Min(a.X, b.X) * ppu, MathF.Min(-a.Y, -b.Y) * ppu, MathF.Max(a.X, b.X) * ppu, MathF.Max(-a.Y, -b.Y) * ppu);
     }
 
     private void Show(int block, IReadOnlyList<TerrainTile> tiles, bool owned)
@@ -111,11 +113,11 @@ public sealed class TerrainStream : Component
         {
             var tile = tiles[i];
             var so = new SceneObject("tile" + i, holder);
-            so.localPosition = new Vector3(tile.Origin.X / 100f, -tile.Origin.Y / 100f, 0f);
+            so.localPosition = new Vector3(tile.Origin.X / CoordinateSystem.PixelsPerUnit, -tile.Origin.Y / CoordinateSystem.PixelsPerUnit, 0f);
             var r = so.AddComponent<SpriteRenderer>();
             r.material = new Material(tile.Texture, "_Color");
             // The texture's own pixel size, so one texel is one screen pixel at the art's density.
-            r.size = new Vector2(tile.Texture.width, tile.Texture.height) / (scale * 100f);
+            r.size = TexelSizing.WorldSize(tile.Texture, scale);
             r.pivot = new Vector2(0f, 1f);
             r.sortingLayerName = "GroundLayer";
             r.sortingOrder = SceneSkins.TerrainOrder;

@@ -12,7 +12,6 @@ internal static class MusicLoop
     public const int Beat = Rate / 2;
     public const int Bars = 16;
     public const int Length = Bars * 4 * Beat;
-    public const float Peak = 0.35f;
 
     // Chord roots as MIDI notes with their quality (true = major).
     private static readonly (int Root, bool Major)[] Chords =
@@ -48,7 +47,7 @@ internal static class MusicLoop
             float g = gains[t];
             for (int i = 0; i < Length; i++) mix[i] += g * buf[i];
         }
-        SoundSynth.Normalize(mix, Peak);
+        SoundSynth.Level(mix, SoundMix.MusicRms, SoundMix.MusicPeak);
         return new SoundData("music", mix, Rate);
     }
 
@@ -99,11 +98,16 @@ internal static class MusicLoop
             for (int e = 0; e < 8; e++)
             {
                 float hz = Hz(root + pattern[e]);
-                Note(buf, b0 + e * Beat / 2, 0.23f, hz, e % 2 == 0 ? 0.9f : 0.6f, 0.004f, 6f,
-                    ph => 0.8f * MathF.Sin(ph) + 0.25f * Triangle(2f * ph));
+                // Strong low harmonics: a laptop speaker that cannot play the root still
+                // plays its overtones, and the ear hears the bass line from them.
+                Note(buf, b0 + e * Beat / 2, 0.23f, hz, e % 2 == 0 ? 0.9f : 0.6f, 0.004f, 6f, BassWave);
             }
         }
     }
+
+    private static float BassWave(float ph) =>
+        0.5f * MathF.Sin(ph) + 0.45f * MathF.Sin(2f * ph) + 0.35f * MathF.Sin(3f * ph) + 0.22f * MathF.Sin(4f * ph)
+        + 0.12f * MathF.Sin(5f * ph) + 0.1f * Triangle(2f * ph);
 
     private static void Stabs(float[] buf)
     {
@@ -184,7 +188,9 @@ internal static class MusicLoop
             float t = j / (float)Rate;
             ph += MathF.Tau * (48f + 90f * MathF.Exp(-t * 30f)) / Rate;
             float env = MathF.Min(1f, t / 0.002f) * MathF.Exp(-t * 16f) * MathF.Min(1f, (len - j) / 200f);
-            buf[(at + j) % Length] += env * MathF.Sin((float)ph);
+            // The beater's knock and click carry the beat where the boom cannot be heard.
+            float knock = 0.45f * MathF.Sin(2f * (float)ph) * MathF.Exp(-t * 40f) + 0.25f * MathF.Sin(MathF.Tau * 3200f * t) * MathF.Exp(-t * 350f);
+            buf[(at + j) % Length] += env * MathF.Sin((float)ph) + MathF.Min(1f, t / 0.0005f) * knock;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvane.Core.Display;
 using Kelvane.Platform;
 
 namespace Kelvane.Content.Widgets;
@@ -57,12 +58,12 @@ public static class WidgetFonts
             {
                 texture = painted.Textures[i];
                 // The painted texture covers the advance box plus padding on every side, so its centre is the box's.
-                size = new Vector2(texture.width / (paintScale * 100f), texture.height / (paintScale * 100f));
+                size = TexelSizing.WorldSize(texture, paintScale);
             }
             else
             {
                 texture = ch == ' ' ? blank : placeholder;
-                size = new Vector2(widths[i] / 100f, height / 100f);
+                size = new Vector2(widths[i], height) / CoordinateSystem.PixelsPerUnit;
             }
             glyphs[i] = new Template<SceneObject>(name, () =>
             {

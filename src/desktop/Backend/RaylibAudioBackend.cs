@@ -1,49 +1,62 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Kelvane.Platform;
 using Raylib_cs;
 
 namespace Kelvane.Desktop;
 
 /// <summary>
-/// The engine's sound output over Raylib's audio device. Each clip is uploaded once (again
-/// when its version changes); each source plays its main voice and its one-shots on aliases
-/// of the clip's sound, so sources sharing a clip do not cut each other off. A looping main
-/// voice is restarted from <see cref="Update"/> when it reaches its end. When the machine has
-/// no audio device it logs one line and every call is a no-op (the engine's sources then keep
-/// silent time). Owns all sounds and the device; <see cref="Dispose"/> releases them.
+/// The engine's sound output over Raylib's audio device: one stereo stream whose samples the
+/// device thread asks for and an <see cref="AudioMixer"/> makes, reading the clips in place.
+/// Each source has one main voice (the clip, looping or not) and its one-shots; a looping
+/// music clip wraps sample-accurately inside the mixer, so it plays without a gap however
+/// the frames run, and every start, stop and pause is a short ramp instead of a cut. When the
+/// machine has no audio device it logs one line and every call is a no-op (the engine's
+/// sources then keep silent time). Owns the stream and the device; <see cref="Dispose"/>
+/// releases them.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
-    private sealed class ClipSound
-    {
-        public Sound Sound;
-        public int Version;
-    }
+    public const int SampleRate = 44100;
 
-    private sealed class Voice
-    {
-        public Sound Alias;
-        public ClipSound? Clip;
-        public float Scale = 1f;
-    }
+    private const float CentrePanGain = 16f / 11f;
+
+    // The fade plus a device period or two.
+    private const int ExitFadeMilliseconds = 40;
+
+    /// <summary>One-shots a source keeps sounding at once.</summary>
+    public const int MaxOneShots = 16;
 
     private sealed class SourceVoices
     {
-        public readonly Voice Main = new();
-        public bool MainActive;
-        public bool Loop;
+        public MixVoice? Main;
         public bool Paused;
-        public readonly List<Voice> OneShots = new();
+        public readonly List<(MixVoice Voice, float Scale)> OneShots = new();
     }
 
-    private readonly Dictionary<AudioClip, ClipSound> _clips = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Sound> _retired = new();
+    // The device thread's callback carries no user data, so it reaches the mixer through this
+    // field; there is one audio device per process.
+    private static AudioMixer? s_streamMixer;
+
+    private readonly AudioMixer? _mixer;
     private readonly Dictionary<AudioSource, SourceVoices> _sources = new(ReferenceEqualityComparer.Instance);
+    private AudioStream _stream;
+    private bool _hasDevice;
     private bool _disposed;
 
-    private RaylibAudioBackend(bool available) => Available = available;
+    private RaylibAudioBackend(AudioMixer? mixer, bool device)
+    {
+        _mixer = mixer;
+        _hasDevice = device;
+    }
+
+    /// <summary>A backend that mixes into <paramref name="mixer"/> without a device; whoever holds the mixer renders it.</summary>
+    internal static RaylibAudioBackend Offline(AudioMixer mixer) => new(mixer, device: false);
 
     /// <summary>False when there is no audio device: the game runs silent.</summary>
-    public bool Available { get; private set; }
+    public bool Available => _mixer != null && !_disposed;
+
+    internal AudioMixer? Mixer => _mixer;
 
     /// <summary>Opens the default audio device, or a silent backend when there is none.</summary>
     public static RaylibAudioBackend Open()
@@ -54,14 +67,24 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib.SetTraceLogLevel(TraceLogLevel.None);
             AlsaErrors.Silence();
             Raylib.InitAudioDevice();
-            bool ready = Raylib.IsAudioDeviceReady();
-            if (!ready) Log.Warn("No audio device: running silent");
-            return new RaylibAudioBackend(ready);
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                Log.Warn("No audio device: running silent");
+                return new RaylibAudioBackend(null, false);
+            }
+            var backend = new RaylibAudioBackend(new AudioMixer(SampleRate), true);
+            if (!backend.OpenStream())
+            {
+                Log.Warn("The audio device refused a stream: running silent");
+                Raylib.CloseAudioDevice();
+                return new RaylibAudioBackend(null, false);
+            }
+            return backend;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             Log.Warn($"No audio device: running silent ({e.Message})");
-            return new RaylibAudioBackend(false);
+            return new RaylibAudioBackend(null, false);
         }
         finally
         {
@@ -69,64 +92,84 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
+    private unsafe bool OpenStream()
+    {
+        _stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
+        if (!Raylib.IsAudioStreamValid(_stream)) return false;
+        s_streamMixer = _mixer;
+        Raylib.SetAudioStreamCallback(_stream, &FillStream);
+        // raylib's pan law plays a centred stereo stream at 0.6875 on each side (-3.25 dB);
+        // undoing it keeps the mix's levels and the limiter's ceiling as they were set.
+        Raylib.SetAudioStreamVolume(_stream, CentrePanGain);
+        Raylib.PlayAudioStream(_stream);
+        return true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void FillStream(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames * 2);
+        try
+        {
+            var mixer = s_streamMixer;
+            if (mixer != null) mixer.Render(output);
+            else output.Clear();
+        }
+        catch (Exception)
+        {
+            // Nothing may unwind into the device thread; a failed render is a period of silence.
+            output.Clear();
+        }
+    }
+
     public void Play(AudioSource source, AudioClip clip)
     {
-        if (!Live) return;
+        if (!Live(out var mixer) || clip.samples.Length < clip.channels) return;
         var v = VoicesOf(source);
-        if (!Bind(v.Main, clip)) return;
-        v.Loop = source.loop;
+        // The old main voice fades out under the new one.
+        if (v.Main != null) mixer.Stop(v.Main);
         v.Paused = false;
-        v.MainActive = true;
-        Start(v.Main, source);
+        v.Main = mixer.Start(clip, Gain(source, 1f), source.loop);
     }
 
     public void Stop(AudioSource source)
     {
-        if (!Live || !_sources.TryGetValue(source, out var v)) return;
-        v.MainActive = false;
+        if (!Live(out var mixer) || !_sources.TryGetValue(source, out var v)) return;
         v.Paused = false;
-        if (v.Main.Clip != null) Raylib.StopSound(v.Main.Alias);
-        foreach (var s in v.OneShots) Raylib.StopSound(s.Alias);
+        if (v.Main != null) mixer.Stop(v.Main);
+        v.Main = null;
+        foreach (var (s, _) in v.OneShots) mixer.Stop(s);
+        v.OneShots.Clear();
     }
 
     public void Pause(AudioSource source)
     {
-        if (!Live || !_sources.TryGetValue(source, out var v) || v.Paused) return;
+        if (!Live(out var mixer) || !_sources.TryGetValue(source, out var v) || v.Paused) return;
         v.Paused = true;
-        if (v.Main.Clip != null) Raylib.PauseSound(v.Main.Alias);
-        foreach (var s in v.OneShots) Raylib.PauseSound(s.Alias);
+        if (v.Main != null) mixer.Pause(v.Main);
+        foreach (var (s, _) in v.OneShots) mixer.Pause(s);
     }
 
     public void UnPause(AudioSource source)
     {
-        if (!Live || !_sources.TryGetValue(source, out var v) || !v.Paused) return;
+        if (!Live(out var mixer) || !_sources.TryGetValue(source, out var v) || !v.Paused) return;
         v.Paused = false;
-        if (v.Main.Clip != null) Raylib.ResumeSound(v.Main.Alias);
-        foreach (var s in v.OneShots) Raylib.ResumeSound(s.Alias);
+        if (v.Main != null) mixer.Resume(v.Main);
+        foreach (var (s, _) in v.OneShots) mixer.Resume(s);
     }
 
     public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
     {
-        if (!Live) return;
+        if (!Live(out var mixer) || clip.samples.Length < clip.channels) return;
         var v = VoicesOf(source);
-        Voice? voice = null;
-        var sound = Upload(clip);
-        if (sound == null) return;
-        // Reuse a finished voice, preferably one already on this clip.
-        foreach (var s in v.OneShots)
+        // A burst of plays (a held button, a stuck caller) fades out its oldest voices
+        // instead of piling up without end.
+        if (v.OneShots.Count >= MaxOneShots)
         {
-            if (Raylib.IsSoundPlaying(s.Alias)) continue;
-            if (voice == null || s.Clip == sound) voice = s;
-            if (s.Clip == sound) break;
+            mixer.Stop(v.OneShots[0].Voice);
+            v.OneShots.RemoveAt(0);
         }
-        if (voice == null)
-        {
-            voice = new Voice();
-            v.OneShots.Add(voice);
-        }
-        if (!Bind(voice, clip)) return;
-        voice.Scale = volumeScale;
-        Start(voice, source);
+        v.OneShots.Add((mixer.Start(clip, Gain(source, volumeScale), loop: false), volumeScale));
     }
 
     public void SetVolume(AudioSource source, float volume) => ApplyVolume(source);
@@ -135,39 +178,44 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetLoop(AudioSource source, bool loop)
     {
-        if (!Live || !_sources.TryGetValue(source, out var v)) return;
-        v.Loop = loop;
+        if (!Live(out var mixer) || !_sources.TryGetValue(source, out var v) || v.Main == null) return;
+        mixer.SetLoop(v.Main, loop);
     }
 
     public bool IsPlaying(AudioSource source)
     {
-        if (!Live || !_sources.TryGetValue(source, out var v) || v.Paused) return false;
-        if (v.MainActive && (v.Loop || Raylib.IsSoundPlaying(v.Main.Alias))) return true;
-        foreach (var s in v.OneShots)
-            if (Raylib.IsSoundPlaying(s.Alias)) return true;
+        if (!Live(out var mixer) || !_sources.TryGetValue(source, out var v) || v.Paused) return false;
+        if (v.Main != null && mixer.IsSounding(v.Main)) return true;
+        foreach (var (s, _) in v.OneShots)
+            if (mixer.IsSounding(s)) return true;
         return false;
     }
 
     public void Release(AudioSource source)
     {
-        if (!Live || !_sources.Remove(source, out var v)) return;
-        Unbind(v.Main);
-        foreach (var s in v.OneShots) Unbind(s);
+        if (!Live(out _)) return;
+        Stop(source);
+        _sources.Remove(source);
     }
 
+    /// <summary>Forgets voices that have played to their end; the mixer has already dropped them.</summary>
     public void Update()
     {
-        if (!Live) return;
+        if (!Live(out var mixer)) return;
         foreach (var v in _sources.Values)
         {
-            if (!v.MainActive || v.Paused || v.Main.Clip == null) continue;
-            if (Raylib.IsSoundPlaying(v.Main.Alias)) continue;
-            if (v.Loop) Raylib.PlaySound(v.Main.Alias);
-            else v.MainActive = false;
+            if (v.Main != null && mixer.IsDone(v.Main)) v.Main = null;
+            v.OneShots.RemoveAll(s => mixer.IsDone(s.Voice));
         }
     }
 
-    private bool Live => Available && !_disposed;
+    private bool Live(out AudioMixer mixer)
+    {
+        mixer = _mixer!;
+        return _mixer != null && !_disposed;
+    }
+
+    private static float Gain(AudioSource source, float scale) => source.mute ? 0f : source.volume * scale;
 
     private SourceVoices VoicesOf(AudioSource source)
     {
@@ -179,101 +227,27 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         return v;
     }
 
-    private void Start(Voice voice, AudioSource source)
-    {
-        Raylib.SetSoundVolume(voice.Alias, source.mute ? 0f : source.volume * voice.Scale);
-        Raylib.PlaySound(voice.Alias);
-    }
-
     private void ApplyVolume(AudioSource source)
     {
-        if (!Live || !_sources.TryGetValue(source, out var v)) return;
-        float gain = source.mute ? 0f : source.volume;
-        if (v.Main.Clip != null) Raylib.SetSoundVolume(v.Main.Alias, gain * v.Main.Scale);
-        foreach (var s in v.OneShots) Raylib.SetSoundVolume(s.Alias, gain * s.Scale);
-    }
-
-    /// <summary>Points the voice at the clip's current sound, making a new alias when it changed.</summary>
-    private bool Bind(Voice voice, AudioClip clip)
-    {
-        var sound = Upload(clip);
-        if (sound == null) return false;
-        if (voice.Clip == sound) return true;
-        Unbind(voice);
-        voice.Alias = Raylib.LoadSoundAlias(sound.Sound);
-        voice.Clip = sound;
-        return true;
-    }
-
-    private static void Unbind(Voice voice)
-    {
-        if (voice.Clip == null) return;
-        Raylib.StopSound(voice.Alias);
-        Raylib.UnloadSoundAlias(voice.Alias);
-        voice.Clip = null;
-    }
-
-    private ClipSound? Upload(AudioClip clip)
-    {
-        if (_clips.TryGetValue(clip, out var known))
-        {
-            if (known.Version == clip.Version) return known;
-            // Voices still on the old sound keep it until they are rebound; it is freed at the end.
-            _retired.Add(known.Sound);
-            _clips.Remove(clip);
-        }
-        if (clip.samples.Length < clip.channels)
-        {
-            Log.Error($"Sound not loaded: clip {clip.name} has no samples");
-            return null;
-        }
-        var sound = Load(clip);
-        if (!Raylib.IsSoundValid(sound))
-        {
-            Log.Error($"Sound not loaded: the device refused clip {clip.name}");
-            return null;
-        }
-        var entry = new ClipSound { Sound = sound, Version = clip.Version };
-        _clips.Add(clip, entry);
-        return entry;
-    }
-
-    private static unsafe Sound Load(AudioClip clip)
-    {
-        fixed (float* p = clip.samples)
-        {
-            var wave = new Wave
-            {
-                // raylib's field is the frame count (samples per channel).
-                SampleCount = (uint)clip.samplesPerChannel,
-                SampleRate = (uint)clip.frequency,
-                SampleSize = 32,
-                Channels = (uint)clip.channels,
-                Data = p,
-            };
-            // The sound gets its own converted copy of the samples.
-            return Raylib.LoadSoundFromWave(wave);
-        }
+        if (!Live(out var mixer) || !_sources.TryGetValue(source, out var v)) return;
+        if (v.Main != null) mixer.SetGain(v.Main, Gain(source, 1f));
+        foreach (var (s, scale) in v.OneShots) mixer.SetGain(s, Gain(source, scale));
     }
 
     public void Dispose()
     {
         if (_disposed) return;
-        if (Available)
-        {
-            foreach (var v in _sources.Values)
-            {
-                Unbind(v.Main);
-                foreach (var s in v.OneShots) Unbind(s);
-            }
-            foreach (var c in _clips.Values) Raylib.UnloadSound(c.Sound);
-            foreach (var s in _retired) Raylib.UnloadSound(s);
-            Raylib.CloseAudioDevice();
-        }
         _disposed = true;
         _sources.Clear();
-        _clips.Clear();
-        _retired.Clear();
-        Available = false;
+        if (_hasDevice)
+        {
+            // Closing cuts the stream wherever it is: let what still sounds fade out first.
+            if (_mixer!.StopAll()) Thread.Sleep(ExitFadeMilliseconds);
+            Raylib.StopAudioStream(_stream);
+            Raylib.UnloadAudioStream(_stream);
+            if (ReferenceEquals(s_streamMixer, _mixer)) s_streamMixer = null;
+            Raylib.CloseAudioDevice();
+            _hasDevice = false;
+        }
     }
 }

@@ -95,15 +95,26 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>The current placement of the game screen in the window.</summary>
     public Letterbox CurrentLetterbox => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), GameWidth, GameHeight);
 
+    /// <summary>Whether the window has the keyboard focus.</summary>
+    public bool WindowFocused => Raylib.IsWindowFocused();
+
     /// <summary>Sprites drawn in the last frame.</summary>
     public int SpritesDrawn => _sprites.DrawnLastFrame;
+
+    /// <summary>Drawn over the picture at window size before the frame ends (the host's toasts and messages).</summary>
+    public Action<int, int>? Overlay { get; set; }
+
+    /// <summary>Whether <see cref="Overlay"/> has anything to draw now; while it has, every frame is drawn.</summary>
+    public Func<bool>? OverlayShowing { get; set; }
+
+    private bool _overlayShown;
 
     /// <summary>Reads window input into the engine and handles the window's own keys (F11, F12).</summary>
     public void PollInput()
     {
         _input.Poll(CurrentLetterbox);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12) && _options.ScreenshotFolder != null)
+        if (F12Pressed() && _options.ScreenshotFolder != null)
         {
             var name = $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
             SaveScreenshot(Path.Combine(_options.ScreenshotFolder, name));
@@ -122,7 +133,7 @@ public sealed class RaylibBackend : IDisposable
         _lastEngine = engine;
         int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
         var box = new Letterbox(ww, wh, GameWidth, GameHeight);
-        var cam = Camera.main;
+        var cam = engine.MainCamera;
         bool fills = box.OffsetX == 0 && box.OffsetY == 0 && box.Width == ww && box.Height == wh;
         PixelRect? picture = fills ? null
             : new PixelRect((int)box.OffsetX, (int)box.OffsetY, (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
@@ -131,11 +142,16 @@ public sealed class RaylibBackend : IDisposable
         var background = cam == null ? Raylib_cs.Color.Black : ToRaylib(cam.backgroundColor);
 
         bool resized = Raylib.IsWindowResized() || ww != _presentedWidth || wh != _presentedHeight;
-        if (_skipUnchanged && FramesPresented > 0 && !resized && _sinceDrawn < RedrawEvery
+        // An overlay that shows something may change on its own; the frame after it goes is drawn too.
+        bool overlay = OverlayShowing?.Invoke() ?? false;
+        bool overlayChanged = overlay || _overlayShown;
+        _overlayShown = overlay;
+        if (_skipUnchanged && FramesPresented > 0 && !resized && !overlayChanged && _sinceDrawn < RedrawEvery
             && ColorsEqual(background, _presentedBackground) && _sprites.SameAsSubmitted())
         {
             _sinceDrawn++;
             FramesRepeated++;
+            HideF12FromRaylib();
             Raylib.PollInputEvents();
             EndFrame();
             return;
@@ -153,6 +169,8 @@ public sealed class RaylibBackend : IDisposable
             Raylib.ClearBackground(background);
         }
         _sprites.Submit(ww, wh);
+        HideF12FromRaylib();
+        Overlay?.Invoke(ww, wh);
         Raylib.EndDrawing();
         _presentedWidth = ww;
         _presentedHeight = wh;
@@ -206,6 +224,31 @@ public sealed class RaylibBackend : IDisposable
             $"First frame presented at unix {now.ToUnixTimeMilliseconds() / 1000.0:F3} ({sinceProcess:F0} ms after the process started)"));
     }
 
+    // raylib's AutomationEventType.INPUT_KEY_DOWN.
+    private const uint AutomationKeyDown = 2;
+
+    /// <summary>
+    /// raylib writes its own screenshotNNN.png into the working folder when F12 goes down
+    /// between two frames, and has no switch to turn that off. Marking F12 as held just before
+    /// the frame ends means raylib never sees it go down; the press still reaches the
+    /// pressed-keys queue, which <see cref="F12Pressed"/> reads.
+    /// </summary>
+    private static unsafe void HideF12FromRaylib()
+    {
+        var held = new AutomationEvent { Type = AutomationKeyDown };
+        held.Params[0] = (int)KeyboardKey.F12;
+        Raylib.PlayAutomationEvent(held);
+    }
+
+    /// <summary>Whether F12 was pressed in the last input poll (drains raylib's pressed-keys queue, which nothing else reads).</summary>
+    private static bool F12Pressed()
+    {
+        bool pressed = false;
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            if (key == (int)KeyboardKey.F12) pressed = true;
+        return pressed;
+    }
+
     /// <summary>
     /// Saves the game screen of the last rendered scene as a PNG of <see cref="GameWidth"/> ×
     /// <see cref="GameHeight"/> pixels, whatever the window's size; false (and a log line) when
@@ -225,7 +268,7 @@ public sealed class RaylibBackend : IDisposable
         }
         if (_shotTarget.Id == 0) _shotTarget = Raylib.LoadRenderTexture(GameWidth, GameHeight);
         Raylib.BeginTextureMode(_shotTarget);
-        var cam = Camera.main;
+        var cam = _lastEngine?.MainCamera;
         if (cam != null && _lastEngine != null)
         {
             Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
@@ -240,11 +283,29 @@ public sealed class RaylibBackend : IDisposable
         var image = Raylib.LoadImageFromTexture(_shotTarget.Texture);
         // Render textures are stored bottom row first.
         Raylib.ImageFlipVertical(ref image);
-        bool ok = Raylib.ExportImage(image, path);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var pixels = new byte[image.Width * image.Height * 4];
+        unsafe
+        {
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+        }
+        var shot = new Kelvane.Platform.Texture(image.Width, image.Height, pixels, "screenshot");
         Raylib.UnloadImage(image);
-        if (ok) Log.Info($"Screenshot saved: {path}");
-        else Log.Error($"Screenshot not saved: {path}");
-        return ok;
+        // Our own encoder and a temporary name: the window library's export writes in place
+        // and reports a half-written file on a full disk as saved.
+        var png = PngCodec.Encode(shot);
+        if (png == null)
+        {
+            Log.Error($"Screenshot not saved: {path}: the picture could not be encoded");
+            return false;
+        }
+        if (!AtomicFile.TryWrite(path, png, out var error))
+        {
+            Log.Error($"Screenshot not saved: {path}: {error}");
+            return false;
+        }
+        Log.Info($"Screenshot saved: {path}");
+        return true;
     }
 
     /// <summary>

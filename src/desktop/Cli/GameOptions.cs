@@ -19,6 +19,11 @@ public sealed record GameOptions
     public int? Frames { get; init; }
     public float? TimeLimit { get; init; }
     public bool Demo { get; init; }
+    public string? ExportSounds { get; init; }
+    public bool Debug { get; init; }
+    public int? SaveSoak { get; init; }
+    public string? Server { get; init; }
+    public string? SyncName { get; init; }
 
     /// <summary>
     /// Parses the arguments; on an error or a help request writes to the given writers and
@@ -27,29 +32,36 @@ public sealed record GameOptions
     public static (GameOptions? Options, int ExitCode) Parse(string[] args, TextWriter output, TextWriter error)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings, screenshots and the cache (default: the user's data folder)." };
-        var level = new Option<int?>("--level") { Description = "Start riding this level (1-8)." };
+        var level = ValueOptions.WholeNumber("--level", $"Start riding this level (1-{Kelvane.Content.LevelTemplates.LevelCount}).", 1, Kelvane.Content.LevelTemplates.LevelCount);
         var replay = new Option<string?>("--replay") { Description = "Ride with the controls recorded in this replay file." };
         var headless = new Option<bool>("--headless") { Description = "No window: simulate and print the outcome." };
-        var seed = new Option<int?>("--seed") { Description = "Seed for random numbers." };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to this file when the run ends." };
+        var seed = ValueOptions.WholeNumber("--seed", "Seed for random numbers.", int.MinValue, int.MaxValue);
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to this file when the run ends (window only)." };
         var report = new Option<string?>("--report") { Description = "Write the final state of the ride as JSON to this file." };
-        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 800 };
-        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 480 };
+        var width = ValueOptions.WholeNumber("--width", "Window width in pixels (160-7680).", MinWidth, MaxWidth, 800);
+        var height = ValueOptions.WholeNumber("--height", "Window height in pixels (120-4320).", MinHeight, MaxHeight, 480);
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
-        var benchFrames = new Option<int?>("--bench-frames") { Description = "Run this many frames uncapped and print frame-time percentiles." };
-        var frames = new Option<int?>("--frames") { Description = "Leave after this many frames." };
-        var timeLimit = new Option<float?>("--time-limit") { Description = "Headless ride without replay: stop after this many game seconds." };
+        var benchFrames = ValueOptions.WholeNumber("--bench-frames", "Run this many frames uncapped and print frame-time percentiles.", 1, MaxFrames);
+        var frames = ValueOptions.WholeNumber("--frames", "Leave after this many frames.", 1, MaxFrames);
+        var timeLimit = ValueOptions.Seconds("--time-limit", $"Headless ride: stop after this many game seconds (default {HeadlessMain.DefaultTimeLimit}).", MaxTimeLimit);
         var demo = new Option<bool>("--demo") { Description = "Show the renderer's test scene instead of the game." };
+        var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every synthesized sound as a WAV file into this folder and leave." };
+        var saveSoak = ValueOptions.WholeNumber("--save-soak", "Durability check: record this many ever better wins in the settings, printing each once stored.", 1, MaxFrames);
+        var debug = new Option<bool>("--debug") { Description = "Debug switch: the game's debug log lines, a test device id, no host commands." };
+        var server = new Option<string?>("--server") { Description = "Sync progress with the game server at this URL (http://host/, kept for later runs); \"local\" goes back to this machine." };
+        var syncName = new Option<string?>("--sync-name") { Description = "A private name that links your machines on the game server (kept; \"\" removes it)." };
 
-        var root = new RootCommand("Trial Ridge, a motorbike trial game.")
+        var root = new RootCommand("Trial Ridge, a motorbike trial game.\n\n" + ExitCodes.Help)
         {
-            dataDir, level, replay, headless, seed, screenshot, report, width, height, fullscreen, benchFrames, frames, timeLimit, demo,
+            dataDir, level, replay, headless, seed, screenshot, report, width, height, fullscreen, benchFrames, frames, timeLimit, demo, debug,
+            exportSounds, saveSoak,
+            server, syncName,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
             foreach (var e in result.Errors) error.WriteLine(e.Message);
-            return (null, 2);
+            return (null, ExitCodes.BadInput);
         }
         if (args.Any(a => a is "-h" or "--help" or "-?" or "--version"))
         {
@@ -73,25 +85,32 @@ public sealed record GameOptions
             Frames = result.GetValue(frames),
             TimeLimit = result.GetValue(timeLimit),
             Demo = result.GetValue(demo),
+            ExportSounds = result.GetValue(exportSounds),
+            Debug = result.GetValue(debug),
+            SaveSoak = result.GetValue(saveSoak),
+            Server = result.GetValue(server),
+            SyncName = result.GetValue(syncName),
         };
         var problem = options.Validate();
         if (problem != null)
         {
             error.WriteLine(problem);
-            return (null, 2);
+            return (null, ExitCodes.BadInput);
         }
         return (options, 0);
     }
 
-    /// <summary>A message naming the bad option, or null when the options make sense.</summary>
+    public const int MinWidth = 160, MaxWidth = 7680, MinHeight = 120, MaxHeight = 4320;
+    public const int MaxFrames = 10_000_000;
+    public const float MaxTimeLimit = 3600;
+
+    /// <summary>A message naming the bad option, or null when the options make sense together.</summary>
     public string? Validate()
     {
-        if (Width < 160 || Width > 7680) return "--width must be between 160 and 7680.";
-        if (Height < 120 || Height > 4320) return "--height must be between 120 and 4320.";
-        if (Level is < 1) return "--level must be 1 or more.";
-        if (BenchFrames is < 1) return "--bench-frames must be positive.";
-        if (Frames is < 1) return "--frames must be positive.";
-        if (Replay != null && !File.Exists(Replay)) return $"--replay: file not found: {Replay}";
+        if (Headless && Screenshot != null) return "--screenshot needs the window: a headless ride draws no picture.";
+        if (Replay != null && !File.Exists(Replay) && !Directory.Exists(Replay)) return $"--replay: file not found: {Replay}";
+        if (Server != null && Server != Host.DesktopServices.LocalServer && Host.DesktopServices.NormalizeServer(Server, out var why) == null) return $"--server: {why}";
+        if (SyncName is { } name && (name.Length > 64 || name.Any(char.IsControl))) return "--sync-name must be at most 64 characters without control characters.";
         return null;
     }
 
@@ -115,10 +134,15 @@ public sealed record GameOptions
                 return false;
             }
         }
+        if (replay != null && Level is int asked && asked != replay.Level)
+        {
+            error.WriteLine($"--replay: {Path.GetFileName(Replay)} is a run of level {replay.Level}, not of level {asked} (--level)");
+            return false;
+        }
         level = Level ?? (replay != null && replay.Level > 0 ? replay.Level : 1);
         if (level < 1 || level > Kelvane.Content.LevelTemplates.LevelCount)
         {
-            error.WriteLine($"--level must be between 1 and {Kelvane.Content.LevelTemplates.LevelCount}.");
+            error.WriteLine($"--replay: {Path.GetFileName(Replay)}: level {level} is not a built-in level (1 to {Kelvane.Content.LevelTemplates.LevelCount}).");
             return false;
         }
         return true;

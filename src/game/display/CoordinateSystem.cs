@@ -6,10 +6,13 @@ namespace Kelvane.Core.Display;
 /// <summary>
 /// Design and visible sizes and the conversions between Flash pixels (origin top-left, y down,
 /// clockwise degrees) and world units (1 unit = 100 pixels, y up). "World pixels" are world
-/// coordinates times 100. Every call reads the screen mode of the game data.
+/// coordinates times 100. Every call reads the screen mode held here.
 /// </summary>
 public static class CoordinateSystem
 {
+    /// <summary>Flash pixels per world unit.</summary>
+    public const float PixelsPerUnit = 100f;
+
     public static float World_DesignWidth = 4.8f;
     public static float World_DesignHeight = 8f;
     public static float Flash_DesignWidth = 480f;
@@ -19,6 +22,21 @@ public static class CoordinateSystem
     public static float Flash_Clip_width;
     public static float Flash_Clip_height;
 
+    /// <summary>
+    /// <see cref="Constant.LANDSCAPE"/> or <see cref="Constant.PORTRAIR"/>; the game data writes it
+    /// when it sets the game up. Anything but portrait converts as landscape.
+    /// </summary>
+    public static int ScreenMode;
+
+    /// <summary>Design, clip and screen-fit reference sizes of a design screen in Flash pixels.</summary>
+    public static void SetDesign(float flashWidth, float flashHeight)
+    {
+        Flash_DesignWidth = Flash_Clip_width = ScreenAdaptation.width = flashWidth;
+        Flash_DesignHeight = Flash_Clip_height = ScreenAdaptation.height = flashHeight;
+        World_DesignWidth = World_Clip_Width = flashWidth / 100f;
+        World_DesignHeight = World_Clip_Height = flashHeight / 100f;
+    }
+
     /// <summary>Restores the static start values (tests; the game sets them once).</summary>
     public static void ResetStatics()
     {
@@ -27,9 +45,10 @@ public static class CoordinateSystem
         Flash_DesignWidth = 480f;
         Flash_DesignHeight = 800f;
         World_Clip_Width = World_Clip_Height = Flash_Clip_width = Flash_Clip_height = 0;
+        ScreenMode = 0;
     }
 
-    private static bool Portrait => GameData.getInstance().ScreenMode == Constant.PORTRAIR;
+    private static bool Portrait => ScreenMode == Constant.PORTRAIR;
 
     private static float W => Portrait ? Flash_DesignWidth : Flash_Clip_width;
 
@@ -41,11 +60,11 @@ public static class CoordinateSystem
     {
         Flash_Clip_width = ClipW;
         Flash_Clip_height = ClipH;
-        World_Clip_Width = ClipW / 100f;
-        World_Clip_Height = ClipH / 100f;
+        World_Clip_Width = ClipW / PixelsPerUnit;
+        World_Clip_Height = ClipH / PixelsPerUnit;
     }
 
-    public static float getRealPos(float DesignW) => DesignW / 100f;
+    public static float getRealPos(float DesignW) => DesignW / PixelsPerUnit;
 
     public static float FlashXToWorldX(float x) => x - W / 2f;
 
@@ -57,17 +76,17 @@ public static class CoordinateSystem
 
     public static float WorldXToFlashX(float x) => x + W / 2f;
 
-    public static float WorldXToFlashX(Vector3 pos) => pos.X * 100f + W / 2f;
+    public static float WorldXToFlashX(Vector3 pos) => pos.X * PixelsPerUnit + W / 2f;
 
     public static float WorldYToFlashY(float y) => H / 2f - y;
 
-    public static float WorldYToFlashY(Vector3 pos) => H / 2f - pos.Y * 100f;
+    public static float WorldYToFlashY(Vector3 pos) => H / 2f - pos.Y * PixelsPerUnit;
 
     public static float WorldXToFlashX(DisplayObject? parent, float x) => IsStage(parent) ? x + W / 2f : x;
 
     public static float WorldYToFlashY(DisplayObject? parent, float y) => IsStage(parent) ? H / 2f - y : -y;
 
-    public static Vector3 WorldVecToFlash(Vector3 pos) => new(pos.X * 100f + W / 2f, H / 2f - pos.Y * 100f, pos.Z);
+    public static Vector3 WorldVecToFlash(Vector3 pos) => new(pos.X * PixelsPerUnit + W / 2f, H / 2f - pos.Y * PixelsPerUnit, pos.Z);
 
     public static Vector3 FlsahVerToWorld(Vector3 pos) => new(pos.X - W / 2f, H / 2f - pos.Y, pos.Z);
 

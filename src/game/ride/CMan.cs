@@ -49,8 +49,9 @@ public class CMan : MovieClips
     public void EnterFrame()
     {
         if (stopFlag) return;
-        if (Input.GetKey(KeyCode.LeftArrow) || PlayerButtom.gravityback) toLeft();
-        else if (Input.GetKey(KeyCode.RightArrow) || PlayerButtom.gravityforward) toRight();
+        var held = PlayerButtom.Held;
+        if (held.LeanBack) toLeft();
+        else if (held.LeanForward) toRight();
         else
         {
             fromRight();

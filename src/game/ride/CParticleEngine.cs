@@ -11,7 +11,6 @@ namespace Kelvane.Game;
 /// </summary>
 public class CParticleEngine
 {
-    public MainPage? Page;
     public float gravity = 3.15f;
     public float t = 0.02f;
     public float maxSteps = 2;
@@ -21,9 +20,8 @@ public class CParticleEngine
     public Arrays c_array;
     public HitParent? hit_mc;
 
-    public CParticleEngine(MainPage? page)
+    public CParticleEngine()
     {
-        Page = page;
         p_array = new Arrays();
         w_array = new Arrays();
         c_array = new Arrays();
@@ -69,8 +67,9 @@ public class CParticleEngine
     /// <summary>The drive input of the controls: reverse wins over gas.</summary>
     public static float DriveInput()
     {
-        if (Input.GetKey(KeyCode.DownArrow) || PlayerButtom.moveBack) return -0.6f;
-        if (Input.GetKey(KeyCode.UpArrow) || PlayerButtom.moveForward) return 1f;
+        var held = PlayerButtom.Held;
+        if (held.Reverse) return -0.6f;
+        if (held.Gas) return 1f;
         return 0f;
     }
 
@@ -125,6 +124,28 @@ public class CParticleEngine
             a.x = 0;
             a.y = 0;
         }
+    }
+
+    /// <summary>
+    /// The FNV-1a hash of the exact simulation state: every particle's position and previous
+    /// position, in the order they were added, then each wheel's drive state. Two rides give
+    /// the same hash only when every bit of that state agrees.
+    /// </summary>
+    public ulong StateHash()
+    {
+        var hash = new Fnv1a();
+        var particles = p_array.My;
+        for (int i = 0; i < particles.Count; i++)
+        {
+            var p = (CParticle)particles[i]!;
+            hash.Add(p.pos.x);
+            hash.Add(p.pos.y);
+            hash.Add(p.prevPos.x);
+            hash.Add(p.prevPos.y);
+        }
+        var wheels = w_array.My;
+        for (int i = 0; i < wheels.Count; i++) ((IWheel)wheels[i]!).AddDriveState(ref hash);
+        return hash.Value;
     }
 
     /// <summary>Empties the three lists by popping until a pop yields nothing.</summary>

@@ -35,7 +35,6 @@ public class CWheel : DisplayObjectContainer, IWheel
     public CVector2D lastN = new(0, 0);
     public Arrays hitPointArray = new();
     public Arrays normalArray = new();
-    public Arrays hitArray = new();
     public Arrays intersArray = new();
 
     // Scratch objects of the contact test, kept so a step allocates nothing.
@@ -77,7 +76,6 @@ public class CWheel : DisplayObjectContainer, IWheel
         lastN = new CVector2D(0, 0);
         hitPointArray = new Arrays(hitCount, 0, null);
         normalArray = new Arrays(hitCount, 0, null);
-        hitArray = new Arrays(hitCount, 0, null);
         intersArray = new Arrays();
         _rim = new CVector2D[hitCount];
         _normal = new CVector2D[hitCount];
@@ -95,7 +93,6 @@ public class CWheel : DisplayObjectContainer, IWheel
             _runPool[i] = new TmpUO(0, 0);
             hitPointArray[i] = p;
             normalArray[i] = n;
-            hitArray[i] = false;
         }
     }
 
@@ -106,6 +103,14 @@ public class CWheel : DisplayObjectContainer, IWheel
         speed = Math.Clamp(accSpeed + speed * koeffDamp, -lim, lim);
         rot.rotate(speed / rad);
         if (mc_rim != null) mc_rim.rotation = MathF.Atan2(rot.y, rot.x) * 180f / 3.1415927f;
+    }
+
+    public void AddDriveState(ref Fnv1a hash)
+    {
+        hash.Add(speed);
+        hash.Add(accSpeed);
+        hash.Add(rot.x);
+        hash.Add(rot.y);
     }
 
     public void applyAddedAcc()
@@ -132,7 +137,6 @@ public class CWheel : DisplayObjectContainer, IWheel
         {
             bool h = hit_mc != null && TestStagePoint(hit_mc, _rim[i].x + gx, _rim[i].y + gy);
             _hit[i] = h;
-            hitArray[i] = h ? BoxedTrue : BoxedFalse;
             if (h) hits++;
         }
 
@@ -302,9 +306,6 @@ public class CWheel : DisplayObjectContainer, IWheel
         pos.y = pos.y + (1 - koeffSlip) * (_t.y * accSpeed) - (1 - koeffFriction) * _m.y;
         accSpeed *= koeffSlip;
     }
-
-    private static readonly object BoxedTrue = true;
-    private static readonly object BoxedFalse = false;
 
     private bool TestPoint(HitParent? hit_mc, CVector2D local)
     {

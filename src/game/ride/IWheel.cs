@@ -19,4 +19,7 @@ public interface IWheel
     void applyAddedAcc();
 
     void checkCollision(HitParent? hit_mc);
+
+    /// <summary>Adds the exact drive state (spin speed, drive speed, rim direction) to a ride's hash.</summary>
+    void AddDriveState(ref Fnv1a hash);
 }

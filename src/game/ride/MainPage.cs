@@ -1,19 +1,44 @@
 using Kelvane.Core;
 using Kelvane.Core.Display;
 using Kelvane.Core.Events;
+using Kelvane.Core.Fonts;
 using Kelvane.Platform;
 
 namespace Kelvane.Game;
 
 /// <summary>
-/// The play page: builds one level with its bike, physics and camera, and runs the game loop
-/// on its frame event (level time, gas presses, lean forces, physics, bike display, camera,
-/// background, finish and crash tests). Lifecycle: template copy → <see cref="OnShow"/>
-/// (with "LevelNum") → <see cref="initLevel"/> → <see cref="processGame"/> every frame event
-/// while <see cref="gameState"/> is 0 → <see cref="Dispose"/>.
+/// The play page: builds one level with its bike, physics and camera, runs the game loop on
+/// its frame event (controls sampled, level time, gas presses, lean forces, physics, bike
+/// display, camera, background, finish and crash tests), and around it the head-up display
+/// (time, level number, number of levels, pause button), pause and resume, the crash and win
+/// handling with their windows and sounds, the saved result, and the way on to the result
+/// pages. Template parts left unset (a headless ride has no display) are skipped.
+/// States (<see cref="gameState"/>): −1 not started → 0 running ⇄ 4 paused; 0 → 1 crashed or
+/// 2 won → page change. Lifecycle: template copy → <see cref="OnInit"/> → <see cref="OnShow"/>
+/// (with "LevelNum") → frames → <see cref="Dispose"/> by the page manager.
 /// </summary>
 public class MainPage : PageInterface
 {
+    public Template<PuaseTxtWin>? PuaseTxtWin_link;
+    public Template<ImageText>? Fonts_link;
+    public Template<DisplayObjectContainer>? DisplayObjectContainer_link;
+    public Template<OverTxtWin>? OverTxtWin_link;
+    public OverTxtWin? OverTxtWin_Object;
+    public Template<WinTxtWin>? WinTxtWin_link;
+    public WinTxtWin? WinTxtWin_Object;
+    public PuaseTxtWin? PuaseTxtWin_object;
+    public DisplayObject? TimeView;
+    public DisplayObject? LevelView;
+    public SceneObject? TimeTxt;
+    public SceneObject? LevelTxt;
+    public GameScoreScript? MinTxt;
+    public GameScoreScript? SecTxt;
+    public GameScoreScript? CurLevelTxt;
+    public GameScoreScript? TotalTxt;
+    public SimpleButton? PausedButtom;
+    public int secondTime;
+    public int minTime;
+
     public Template<mc_level>[] mc_level_link = Array.Empty<Template<mc_level>>();
     public Template<CWheel>? lib_back_wheel_link;
     public Template<CWheel>? lib_forward_wheel_link;
@@ -51,19 +76,53 @@ public class MainPage : PageInterface
     /// <summary>Whole seconds of the won level, as saved with the result; −1 until a win.</summary>
     public int ResultTime { get; private set; } = -1;
 
+    /// <summary>Set once this page has asked for another page; later requests from it are dropped.</summary>
+    private bool _leaving;
+
     /// <summary>Gas-sound requests of the loop, one per press of the gas button.</summary>
     public int GasSoundRequests { get; private set; }
 
     /// <summary>Physics steps run since the level started.</summary>
     public long StepsRun { get; private set; }
 
+    public override void OnInit(int PAGE_INDEX)
+    {
+        base.OnInit(PAGE_INDEX);
+        if (GameData.getInstance().sound) Music?.Resume();
+        AddLabel(TimeTxt, "Time");
+        AddLabel(LevelTxt, "Level");
+        MinTxt?.init();
+        SecTxt?.init();
+        CurLevelTxt?.init();
+        TotalTxt?.init();
+        if (TimeView != null) addChild(TimeView, false);
+        if (LevelView != null) addChild(LevelView, false);
+        if (PausedButtom != null)
+        {
+            addChild(PausedButtom, false);
+            PausedButtom.x = PausedButtom.x - 2 * ScreenAdaptation.clip_flash_width;
+        }
+    }
+
     public override void OnShow(Dictionary<string, object?> Para)
     {
         if (init) return;
         init = true;
         PageName = "MainPage";
-        level = Para.TryGetValue("LevelNum", out var n) && n is int l ? l : 1;
+        if (!Para.TryGetValue("LevelNum", out var n) || n is not int l || l < 1 || l > mc_level_link.Length)
+        {
+            // Every road to the play page names a level; without one it is the caller's fault.
+            Log.Error($"MainPage: shown without a playable \"LevelNum\" ({(n == null ? "none" : n.ToString())}); back to the level select");
+            Leave(() => stage?.BackToPage(GameConfig.LEVEL_INDEX, null));
+            return;
+        }
+        level = l;
+        CurLevelTxt?.TweenToNumber(level, null);
+        TotalTxt?.setNumber(LevelConfig.total_level);
         initLevel();
+        PausedButtom?.addEventListener(MouseEvent.MOUSE_UP, PausedHandle);
+        (stage as GameStage)?.EnableViBoard();
+        stage?.HideAd();
     }
 
     public void initLevel()
@@ -79,7 +138,7 @@ public class MainPage : PageInterface
         else
         {
             bikeSync = new CBikeSynchronizer(this);
-            engine = new CParticleEngine(this);
+            engine = new CParticleEngine();
             objCamera = new CCamera();
             back1 = new CBack();
             back2 = new CBack();
@@ -114,6 +173,7 @@ public class MainPage : PageInterface
         float now = Time.time;
         float frameTime = now - lastTimer;
         lastTimer = now;
+        var held = PlayerButtom.Sample();
         if (gameState != 0) return;
         var lvl = mc_level_!;
         var eng = engine!;
@@ -127,11 +187,11 @@ public class MainPage : PageInterface
         accCounter++;
         if (accFlag)
         {
-            accFlag = PlayerButtom.moveForward;
+            accFlag = held.Gas;
         }
         else
         {
-            accFlag = PlayerButtom.moveForward;
+            accFlag = held.Gas;
             if (accFlag && accCounter > 10) RequestGasSound();
         }
 
@@ -139,9 +199,7 @@ public class MainPage : PageInterface
         CalcBikeNVector(_n);
         var front = sync.mc_forward_wheel!.addedAcc;
         var back = sync.mc_back_wheel!.addedAcc;
-        bool leanBack = Input.GetKey(KeyCode.LeftArrow) || PlayerButtom.gravityback;
-        bool leanForward = Input.GetKey(KeyCode.RightArrow) || PlayerButtom.gravityforward;
-        if (leanBack && _n.y > 0)
+        if (held.LeanBack && _n.y > 0)
         {
             float a = MathF.Abs(_n.y) * 0.2f + 0.8f;
             front.x += a * _n.x * g / -1.1f;
@@ -149,7 +207,7 @@ public class MainPage : PageInterface
             back.x += a * _n.x * g / 1.5f;
             back.y += a * _n.y * g;
         }
-        else if (leanForward && _n.y > 0)
+        else if (held.LeanForward && _n.y > 0)
         {
             float a = MathF.Abs(_n.y) * 0.2f + 0.8f;
             front.x += a * _n.x * g / 1.5f;
@@ -211,32 +269,162 @@ public class MainPage : PageInterface
         _ => null,
     };
 
-    /// <summary>The time display; the head-up display of the page fills it in.</summary>
-    public virtual void setTimeString() { }
-
-    /// <summary>A press of the gas button asks for the engine sound.</summary>
-    protected virtual void RequestGasSound() => GasSoundRequests++;
-
-    private void WinHandle()
+    /// <summary>The level time as minutes and seconds, each counter changed only when its number does.</summary>
+    public void setTimeString()
     {
+        int s = (int)MathF.Round(levelTimeCounter, MidpointRounding.ToEven);
+        int m = s / 60;
+        s -= 60 * m;
+        if (s != secondTime)
+        {
+            secondTime = s;
+            SecTxt?.setNumber(s);
+        }
+        if (m != minTime)
+        {
+            minTime = m;
+            MinTxt?.setNumber(m);
+        }
+    }
+
+    /// <summary>A press of the gas button plays the engine; the sound player drops repeats within a second.</summary>
+    protected void RequestGasSound()
+    {
+        GasSoundRequests++;
+        Sound?.PlaySound(GameConfig.GasClip, 1f, 1f, 0f);
+    }
+
+    /// <summary>Stops the ride for an end or a pause: banner advertisement, music off, controls off.</summary>
+    private void StopRide(bool pauseMusic)
+    {
+        stage?.ShowAd();
+        if (pauseMusic) Music?.Pause();
+        (stage as GameStage)?.disEnableViBoard();
         var man = bikeSync!.mc_bike!.man;
         man.stopAnim();
         man.stopMCAnim();
+    }
+
+    private void WinHandle()
+    {
+        StopRide(true);
         gameState = 2;
         ShowGameWin();
     }
 
-    public virtual void ShowGameWin()
+    /// <summary>Saves the level time in whole seconds (halves to even) and opens the "YOU WIN!!" banner.</summary>
+    public void ShowGameWin()
     {
-        ResultTime = (int)MathF.Round(levelTimeCounter, MidpointRounding.ToEven);
+        int t = (int)MathF.Round(levelTimeCounter, MidpointRounding.ToEven);
+        ResultTime = t;
+        GameData.getInstance().SaveLeveStarAndScore(level, t, t);
+        WinTxtWin_Object = OpenWindow(WinTxtWin_link);
     }
 
-    public virtual void loose()
+    /// <summary>The crash: crash sound, ride stopped, "Game over!!" banner.</summary>
+    public void loose()
     {
-        var man = bikeSync!.mc_bike!.man;
-        man.stopAnim();
-        man.stopMCAnim();
+        Sound?.PlaySound(GameConfig.CollierClip, 1f, 0f, 0f);
+        StopRide(true);
         gameState = 1;
+        showGameOver();
+    }
+
+    public void showGameOver() => OverTxtWin_Object = OpenWindow(OverTxtWin_link);
+
+    /// <summary>The pause button: only while riding; the ride stops and the pause panel opens.</summary>
+    public void PausedHandle()
+    {
+        if (gameState != 0 || _leaving) return;
+        Sound?.PlaySound(GameConfig.ButtonClip, 1f, 0f, 0f);
+        stage?.ShowAd();
+        (stage as GameStage)?.disEnableViBoard();
+        if (PausedButtom != null)
+        {
+            PausedButtom.mouseEnabled = false;
+            PausedButtom.alpha = 0.5f;
+        }
+        gameState = 4;
+        bikeSync!.mc_bike!.man.stopAnim();
+        PuaseTxtWin_object = OpenWindow(PuaseTxtWin_link);
+    }
+
+    /// <summary>The pause panel's answer: "resume" rides on, anything else goes back to the level select.</summary>
+    public void ResumeHandle(string Type)
+    {
+        if (gameState != 4 || _leaving) return;
+        if (Type != "resume")
+        {
+            Leave(() => stage?.BackToPage(GameConfig.LEVEL_INDEX, null));
+            return;
+        }
+        PuaseTxtWin_object?.Dispose();
+        PuaseTxtWin_object = null;
+        bikeSync!.mc_bike!.man.startAnim();
+        gameState = 0;
+        if (PausedButtom != null)
+        {
+            PausedButtom.mouseEnabled = true;
+            PausedButtom.alpha = 1f;
+        }
+        (stage as GameStage)?.EnableViBoard();
+        stage?.HideAd();
+    }
+
+    public void OverTxtCloseHandle()
+    {
+        OverTxtWin_Object?.Dispose();
+        OverTxtWin_Object = null;
+        Leave(() => stage?.GoToPage(GameConfig.OVER_INDEX, new Dictionary<string, object?> { ["LevelNum"] = level }));
+    }
+
+    public void WinTxtCloseHandle()
+    {
+        WinTxtWin_Object?.Dispose();
+        WinTxtWin_Object = null;
+        Leave(() => stage?.GoToPage(GameConfig.WIN_INDEX, new Dictionary<string, object?> { ["LevelNum"] = level }));
+    }
+
+    /// <summary>Rides the level again on a fresh play page (the one-key restart).</summary>
+    public void RestartLevel()
+    {
+        if (gameState < 0) return;
+        Leave(() => stage?.GoToPage(GameConfig.MAIN_INDEX, new Dictionary<string, object?> { ["LevelNum"] = level }));
+    }
+
+    private void Leave(Action change)
+    {
+        if (_leaving) return;
+        _leaving = true;
+        change();
+    }
+
+    private T? OpenWindow<T>(Template<T>? link) where T : WindowsBase
+    {
+        if (link == null) return null;
+        var window = link.Instantiate();
+        addChild(window, false);
+        window.Init();
+        return window;
+    }
+
+    private void AddLabel(SceneObject? anchor, string text)
+    {
+        if (anchor == null || Fonts_link == null) return;
+        var label = Fonts_link.Instantiate();
+        label.sceneObject.position = anchor.position;
+        label.sceneObject.SetParent(anchor, true);
+        var p = label.sceneObject.localPosition;
+        label.sceneObject.localPosition = new System.Numerics.Vector3(p.X, p.Y, 0f);
+        label.Init("font2", text, new Dictionary<string, object?>
+        {
+            [ImageText.Fonts_OffY] = -20.0f,
+            [ImageText.Fonts_FontWidth] = 24.0f,
+            [ImageText.Fonts_SortLayer] = "win",
+            [ImageText.Fonts_SortId] = 1,
+            [ImageText.Fonts_Scale] = 0.8f,
+            [ImageText.Fonts_Align] = ImageText.alignLeft,
+        });
     }
 
     public void ClearLevel()
@@ -259,6 +447,15 @@ public class MainPage : PageInterface
     public override void Dispose()
     {
         if (deleted) return;
+        Music?.Pause();
+        // Windows first, by their own disposal, so their ids go back to the pool; the
+        // container's disposal of its children would skip that step.
+        PuaseTxtWin_object?.Dispose();
+        OverTxtWin_Object?.Dispose();
+        WinTxtWin_Object?.Dispose();
+        PuaseTxtWin_object = null;
+        OverTxtWin_Object = null;
+        WinTxtWin_Object = null;
         ClearLevel();
         base.Dispose();
     }

@@ -3,10 +3,12 @@ using Kelvane.Platform;
 namespace Kelvane.Game;
 
 /// <summary>
-/// Turns the on-screen control buttons into the four global control flags that the play
-/// loop, the particle engine and the rider read. The touch-input facility reports presses
-/// by button name to <see cref="On_ButtonDown"/> and <see cref="On_ButtonUp"/> (the facility
-/// does the subscribing, so this component stays free of it).
+/// Turns the on-screen control buttons into the four global control flags. The touch-input
+/// facility reports presses by button name to <see cref="On_ButtonDown"/> and
+/// <see cref="On_ButtonUp"/> (the facility does the subscribing, so this component stays free
+/// of it). The play loop takes one <see cref="Sample"/> per frame of the flags and the arrow
+/// keys (a gamepad arrives as arrow keys); the loop, the particle engine and the rider read
+/// only that sample, <see cref="Held"/>.
 /// </summary>
 public class PlayerButtom : Component
 {
@@ -15,12 +17,27 @@ public class PlayerButtom : Component
     public static bool moveBack;
     public static bool moveForward;
 
+    /// <summary>The controls held as the last <see cref="Sample"/> found them.</summary>
+    public static ControlsHeld Held { get; private set; }
+
     public static void init()
     {
         gravityback = false;
         gravityforward = false;
         moveBack = false;
         moveForward = false;
+        Held = default;
+    }
+
+    /// <summary>Takes the frame's sample: each control is held when its key or its on-screen button is.</summary>
+    public static ControlsHeld Sample()
+    {
+        Held = new ControlsHeld(
+            Input.GetKey(KeyCode.LeftArrow) || gravityback,
+            Input.GetKey(KeyCode.RightArrow) || gravityforward,
+            Input.GetKey(KeyCode.DownArrow) || moveBack,
+            Input.GetKey(KeyCode.UpArrow) || moveForward);
+        return Held;
     }
 
     public void On_ButtonDown(string buttonName) => Set(buttonName, true);

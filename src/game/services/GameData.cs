@@ -1,42 +1,100 @@
-using Kelvane.Core.Display;
+using Kelvane.Platform;
 
 namespace Kelvane.Game;
 
 /// <summary>
-/// The single game-data object of the process, reached through <see cref="getInstance"/>.
-/// It holds the screen mode the coordinate system reads and writes the design sizes for it.
+/// The game's one game-data object (<see cref="getInstance"/>): the configuration of this game
+/// on top of <see cref="GameBaseData"/>, and the win record and the upload it uses.
 /// </summary>
-public partial class GameData
+public class GameData : GameBaseData
 {
-    private static GameData? _instance;
+    /// <summary>The debug switch: game log lines, test identity, no host commands. Off in the program.</summary>
+    public static bool IsDebug;
 
-    /// <summary>The screen mode; set to landscape when the game data is created.</summary>
-    public int ScreenMode = Constant.LANDSCAPE;
+    private static GameData? single;
 
-    public static GameData getInstance() => _instance ??= new GameData();
+    public static GameData getInstance() => single ??= new GameData();
 
-    /// <summary>True once the singleton exists (the coordinate system does not create it).</summary>
-    public static bool HasInstance => _instance != null;
+    /// <summary>True once the singleton exists.</summary>
+    public static bool HasInstance => single != null;
 
-    /// <summary>Forgets the singleton; tests start from a fresh game data.</summary>
-    public static void ResetInstance() => _instance = null;
-
-    /// <summary>Writes the design sizes of the screen mode into the coordinate system.</summary>
-    public void InitDesignSizes()
+    /// <summary>Forgets the singleton and the process-wide state it fills (tests and fresh scenes).</summary>
+    public static void ResetInstance()
     {
-        if (ScreenMode == Constant.PORTRAIR)
+        single = null;
+        LevelConfig.ResetStatics();
+        GameConfig.ResetStatics();
+    }
+
+    /// <summary>This game's slots and settings, then the base lists and the design sizes.</summary>
+    public new void InitAry()
+    {
+        if (IsDebug) NetAvailable = 1;
+        LeaderNum = 0;
+        levelMode_Index = 0;
+        scoreMode_Index = 0;
+        HighscoreType = new List<int> { 0 };
+        HIGHSCORE = new List<int> { 0 };
+        SubmitHighScore = new List<int> { 0 };
+        CanSubmitToServer = new List<bool> { false };
+        leaderboardID = new List<string> { "com.kelvane.Vortrik.leader" };
+        UmengId = AnalyticsKey;
+        ScreenMode = Constant.LANDSCAPE;
+        GameConfig.Platform = Constant.ANDROID;
+        ScreenAlign = Constant.SCREENALIGNCENTER;
+        ServerHost = DefaultServerHost;
+        ConfigFilePath = "";
+        ImagesFilePath = "";
+        appId = 32;
+        config_json_name = "levels.txt";
+        base.InitAry();
+    }
+
+    public new void InitGameData() => base.InitGameData();
+
+    /// <summary>
+    /// Records a won level: only a first finish or a faster time changes anything. It unlocks
+    /// the next level, stores the best times, and every fifth improvement uploads them.
+    /// <paramref name="strNum"/> is unused: a win records no stars.
+    /// </summary>
+    public new void SaveLeveStarAndScore(int lev, int strNum, int sco)
+    {
+        var scores = levelScoreAry;
+        if (scores == null)
         {
-            CoordinateSystem.World_DesignWidth = CoordinateSystem.World_Clip_Width = 4.8f;
-            CoordinateSystem.World_DesignHeight = CoordinateSystem.World_Clip_Height = 8f;
-            CoordinateSystem.Flash_DesignWidth = CoordinateSystem.Flash_Clip_width = ScreenAdaptation.width = 480f;
-            CoordinateSystem.Flash_DesignHeight = CoordinateSystem.Flash_Clip_height = ScreenAdaptation.height = 800f;
+            // A bare ride without the stage's start-up keeps no progress.
+            Log.Debug($"GameData: win of level {lev} not recorded: progress not loaded");
+            return;
         }
-        else
+        if (lev < 1)
         {
-            CoordinateSystem.World_DesignWidth = CoordinateSystem.World_Clip_Width = 8f;
-            CoordinateSystem.World_DesignHeight = CoordinateSystem.World_Clip_Height = 4.8f;
-            CoordinateSystem.Flash_DesignWidth = CoordinateSystem.Flash_Clip_width = ScreenAdaptation.width = 800f;
-            CoordinateSystem.Flash_DesignHeight = CoordinateSystem.Flash_Clip_height = ScreenAdaptation.height = 480f;
+            Log.Warn($"GameData: win of level {lev} not recorded: no such level");
+            return;
         }
+        while (scores.Count < lev) scores.Add(0);
+        int old = scores[lev - 1];
+        if (old != 0 && sco >= old) return;
+        if (lev >= LevelConfig.unlock_level)
+        {
+            LevelConfig.unlock_level = lev + 1;
+            LevelConfig.current_level = LevelConfig.unlock_level;
+            LevelConfig.before_level = lev;
+        }
+        scores[lev - 1] = sco;
+        publicMethods.SaveStringPrefs("levelScoreString", publicMethods.LevelString(scores, WrittenLevelCount(scores)));
+        saveHighSore(levelMode_Index, true);
+        if (CanSubmitToServer != null && levelMode_Index < CanSubmitToServer.Count) CanSubmitToServer[levelMode_Index] = true;
+        SaveTims += 1;
+        if (SaveTims > 4) SaveDataToServer();
+    }
+
+    /// <summary>Uploads the best times once the level count is known; clears the pending flag and the counter first.</summary>
+    public new void SaveDataToServer()
+    {
+        if (LevelConfig.total_level == 0 || LevelConfig.total_level != LevelConfig.min_level) return;
+        if (CanSubmitToServer != null && levelMode_Index < CanSubmitToServer.Count) CanSubmitToServer[levelMode_Index] = false;
+        SaveTims = 0;
+        var scores = levelScoreAry ?? new List<int>();
+        Upload("", publicMethods.LevelString(scores, LevelConfig.total_level));
     }
 }

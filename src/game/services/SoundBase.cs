@@ -82,7 +82,12 @@ public class SoundBase : DisplayObject
         }
     }
 
-    public void Resume() => Source?.Play();
+    /// <summary>Starts the clip from its beginning; a player whose clip has not arrived yet stays silent.</summary>
+    public void Resume()
+    {
+        var s = Source;
+        if (s?.clip != null) s.Play();
+    }
 
     public void Mute()
     {

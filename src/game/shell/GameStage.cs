@@ -10,7 +10,8 @@ namespace Kelvane.Core.Display;
 /// "MoveRight"), switched on for riding and off otherwise. Presses reach the control flags
 /// of <see cref="PlayerButtom"/>; each control can show a picture (normal and pressed) drawn
 /// over the game at the facility's button layout.
-/// Lifecycle: created on the stage object → <see cref="InitControls"/> once (controls off) →
+/// Lifecycle: created on the stage object → first frame: controls created and switched off,
+/// then <see cref="Stage.Init"/> (unless <see cref="StartsGame"/> is off) →
 /// <see cref="EnableViBoard"/> / <see cref="disEnableViBoard"/> by the play page → every
 /// LateUpdate the control pictures follow the buttons' shown and pressed states.
 /// </summary>
@@ -24,6 +25,9 @@ public class GameStage : Stage
 
     /// <summary>The component that turns button-down and button-up into the four control flags.</summary>
     public PlayerButtom? Buttons;
+
+    /// <summary>Run the start-up on the first frame; off for scenes that place a page themselves.</summary>
+    public bool StartsGame = true;
 
     private TouchInput? _facility;
     private readonly List<ControlPicture> _pictures = new();
@@ -47,6 +51,14 @@ public class GameStage : Stage
         _facility.ButtonDown += OnButtonDown;
         _facility.ButtonUp += OnButtonUp;
         disEnableViBoard();
+    }
+
+    protected override void Start()
+    {
+        if (!StartsGame) return;
+        InitControls();
+        disEnableViBoard();
+        Init();
     }
 
     /// <summary>Clears the control flags and switches the controller and the four buttons on.</summary>
@@ -135,7 +147,7 @@ public class GameStage : Stage
         var b = p.Button;
         p.Renderer.enabled = b.visible;
         if (!b.visible) return;
-        var cam = Camera.main;
+        var cam = p.Renderer.sceneObject.Engine.MainCamera;
         if (cam == null) return;
         var c = cam.sceneObject.position;
         float vw = cam.ViewWidth, vh = cam.ViewHeight;
@@ -144,11 +156,26 @@ public class GameStage : Stage
         float side = b.isCircle ? 2f * b.radius * vh / p.DiscFraction : (b.max.X - b.min.X) * vw;
         p.Renderer.sceneObject.position = new Vector3(x, y, 0f);
         p.Renderer.size = new Vector2(side, side);
-        var texture = b.isPressed ? p.Pressed : p.Normal;
+        // A control held by its key lights up like a pressed button.
+        bool lit = b.isPressed || HeldByName(b.name);
+        var texture = lit ? p.Pressed : p.Normal;
         var m = p.Renderer.material;
         if (!ReferenceEquals(m.mainTexture, texture)) m.mainTexture = texture;
         // Translucent at rest so the ground and the bike show through; solid while held.
-        m.SetColor("_Color", new Kelvane.Platform.Color(1, 1, 1, b.isPressed ? 0.95f : 0.6f));
+        m.SetColor("_Color", new Kelvane.Platform.Color(1, 1, 1, lit ? 0.95f : 0.6f));
+    }
+
+    private static bool HeldByName(string name)
+    {
+        var held = PlayerButtom.Held;
+        return name switch
+        {
+            TouchInput.GravityBack => held.LeanBack,
+            TouchInput.GravityForward => held.LeanForward,
+            TouchInput.MoveLeft => held.Reverse,
+            TouchInput.MoveRight => held.Gas,
+            _ => false,
+        };
     }
 
     private sealed record ControlPicture(TouchButton Button, SpriteRenderer Renderer, Texture Normal, Texture Pressed, float DiscFraction);

@@ -4,14 +4,25 @@ namespace Kelvane.Game;
 
 /// <summary>
 /// The page contract: every page is created from its template, gets <see cref="OnInit"/> with
-/// its page index, <see cref="OnShow"/> with a parameter table once it is in place, and
-/// <see cref="Dispose"/> when the next page has replaced it.
+/// its page index before the slide, <see cref="OnShow"/> with the parameter table once the
+/// slide has ended and the old page is gone, and <see cref="Dispose"/> when the next change
+/// has replaced it. Derived pages start <c>OnInit</c> with the base, test and set
+/// <see cref="init"/> first in <c>OnShow</c>, and end <c>Dispose</c> with the base.
 /// </summary>
 public class PageInterface : AdapteInterface
 {
+    /// <summary>Names of recommended-app icons already downloaded in this run.</summary>
+    public static List<string> ExistImageArr = new();
+
+    /// <summary>Icon name of the download under way; "" when none.</summary>
+    public static string CurDownloadIconName = "";
+
+    protected bool init;
+    protected string PageName = "PageInterface";
     public int PAGE_INDEX;
-    public string PageName = "";
-    public bool init;
+
+    /// <summary>True once the page's own <see cref="OnShow"/> has run.</summary>
+    public bool IsShown => init;
 
     public virtual void OnInit(int PAGE_INDEX)
     {
@@ -20,4 +31,11 @@ public class PageInterface : AdapteInterface
     }
 
     public virtual void OnShow(Dictionary<string, object?> Para) { }
+
+    public override void Dispose()
+    {
+        if (deleted) return;
+        display_mc_stage = null;
+        base.Dispose();
+    }
 }

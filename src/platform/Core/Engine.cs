@@ -7,12 +7,14 @@ public interface IFrameSystem
 }
 
 /// <summary>
-/// The scene and its frame. One engine is current at a time (<see cref="Current"/>); creating
-/// a new one replaces it, which is how tests start from a clean scene.
+/// The scene and its frame. Creating an engine makes it the current one of the code that
+/// created it (<see cref="Current"/>, carried by its execution context), which is how a test
+/// starts from a clean scene while tests beside it keep theirs. Time, the screen size and
+/// injected input belong to the current engine in the same way.
 ///
 /// Frame order of <see cref="Tick"/>: advance time → input (pointer callbacks) → Start/Update of
 /// all components in creation order → LateUpdate (timers) → resume coroutines → frame systems
-/// (tweens) → draw (the backend's <see cref="Draw"/> hook).
+/// (tweens). The program draws the scene after the tick.
 /// </summary>
 public sealed class Engine
 {
@@ -25,28 +27,41 @@ public sealed class Engine
     private int _hierarchyVersion;
     private int _orderedVersion = -1;
 
+    private Camera? _mainCamera;
+    private int _mainCameraVersion = -1;
+
     public Engine(int screenWidth = 800, int screenHeight = 480)
     {
-        Current = this;
-        Time.Reset();
-        Screen.width = screenWidth;
-        Screen.height = screenHeight;
-        Input.Reset();
+        EngineContext.Begin(this, screenWidth, screenHeight);
         Physics = new PhysicsWorld(this);
         Coroutines = new CoroutineRunner();
         Pointer = new PointerRouter(this);
     }
 
-    public static Engine? Current { get; private set; }
+    /// <summary>The engine the running code works with: the last one it (or the code that started it) created.</summary>
+    public static Engine? Current => EngineContext.Current.Engine;
+
+    /// <summary>
+    /// The first enabled camera of this engine, as <see cref="Camera.main"/> answers it: found
+    /// once and kept until components are added or removed or the camera stops being active.
+    /// </summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            var cam = _mainCamera;
+            if (cam != null && _mainCameraVersion == ComponentsVersion && !cam.IsDestroyed && cam.sceneObject.activeInHierarchy) return cam;
+            _mainCamera = FindObjectOfType<Camera>();
+            _mainCameraVersion = ComponentsVersion;
+            return _mainCamera;
+        }
+    }
 
     public PhysicsWorld Physics { get; }
 
     public CoroutineRunner Coroutines { get; }
 
     public PointerRouter Pointer { get; }
-
-    /// <summary>Called at the end of every tick; the desktop backend draws here.</summary>
-    public Action? Draw { get; set; }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
@@ -93,8 +108,6 @@ public sealed class Engine
 
         Coroutines.Step();
         for (int i = 0; i < _systems.Count; i++) _systems[i].Step(deltaTime);
-        Input.EndFrame();
-        Draw?.Invoke();
     }
 
     /// <summary>Ticks <paramref name="frames"/> frames of equal length.</summary>
@@ -213,6 +226,16 @@ public sealed class Engine
 /// <summary>Size of the game's drawing surface in pixels.</summary>
 public static class Screen
 {
-    public static int width { get; set; } = 800;
-    public static int height { get; set; } = 480;
+    /// <summary>Of the current engine (<see cref="Engine.Current"/>); 800 before any engine.</summary>
+    public static int width
+    {
+        get => EngineContext.Current.ScreenWidth;
+        set => EngineContext.Current.ScreenWidth = value;
+    }
+
+    public static int height
+    {
+        get => EngineContext.Current.ScreenHeight;
+        set => EngineContext.Current.ScreenHeight = value;
+    }
 }

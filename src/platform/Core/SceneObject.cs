@@ -33,10 +33,21 @@ public sealed class SceneObject
     /// <summary>Depth-first position in the scene, valid after <see cref="Engine.EnsureHierarchyOrder"/>.</summary>
     public int DrawOrder => HierarchyOrder;
 
+    /// <summary>
+    /// A new object under <paramref name="parent"/>, in the parent's engine; without a parent,
+    /// a root of this thread's current engine.
+    /// </summary>
     public SceneObject(string name = "SceneObject", SceneObject? parent = null)
+        : this(parent?.Engine ?? Engine.Current ?? throw new InvalidOperationException("No engine: create an Engine before scene objects."), name, parent)
     {
+    }
+
+    /// <summary>A new object of <paramref name="engine"/>, a root unless <paramref name="parent"/> (of the same engine) is given.</summary>
+    public SceneObject(Engine engine, string name, SceneObject? parent = null)
+    {
+        if (parent != null && parent.Engine != engine) throw new ArgumentException("The parent belongs to another engine.", nameof(parent));
         this.name = name;
-        Engine = Engine.Current ?? throw new InvalidOperationException("No engine: create an Engine before scene objects.");
+        Engine = engine;
         Engine.AddRoot(this);
         if (parent != null) SetParent(parent, false);
     }
@@ -89,6 +100,8 @@ public sealed class SceneObject
         if (IsDestroyed || newParent == _parent) return;
         if (newParent != null && (newParent.IsDestroyed || IsSelfOrAncestorOf(newParent)))
             throw new InvalidOperationException("A scene object cannot become a child of itself or of its descendants.");
+        if (newParent != null && newParent.Engine != Engine)
+            throw new InvalidOperationException("A scene object cannot become a child of an object of another engine.");
 
         Vector3 wp = default;
         float wr = 0;

@@ -49,25 +49,66 @@ public static class DataFolder
         }
     }
 
+    /// <summary>Largest file the read helpers (and "file://" requests) accept.</summary>
+    public const int MaxFileBytes = 32 * 1024 * 1024;
+
     /// <summary>
     /// The absolute path of <paramref name="relative"/> inside the folder, or null (logged)
     /// when the name is empty, rooted, has a ".." or "." segment, an empty segment, a
     /// backslash, a drive colon or a control character, or otherwise resolves outside the
-    /// folder. Forward slashes separate subfolders ("Resources/icon.png").
+    /// folder. Forward slashes separate subfolders ("Resources/icon.png"). Symbolic links on
+    /// the way are followed, and the path they lead to must lie inside the folder too; the
+    /// answer is that resolved path.
     /// </summary>
     public static string? ResolveInside(string? relative)
     {
         string? reason = Refusal(relative);
         if (reason == null)
         {
-            string root = Path;
-            string full = System.IO.Path.GetFullPath(System.IO.Path.Combine(root, relative!));
-            if (full.StartsWith(root + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal))
-                return full;
-            reason = "resolves outside the data folder";
+            string full = System.IO.Path.GetFullPath(System.IO.Path.Combine(Path, relative!));
+            var resolved = ResolveFullPath(full, out reason);
+            if (resolved != null) return resolved;
         }
         Log.Warn($"DataFolder: refused name \"{relative}\": {reason}");
         return null;
+    }
+
+    /// <summary>
+    /// <paramref name="fullPath"/> with its symbolic links resolved, when that lies inside the
+    /// folder (the folder itself excluded); otherwise null with the reason. The check every
+    /// route into the folder makes before it opens anything ("file://" URLs, the cache).
+    /// </summary>
+    public static string? ResolveFullPath(string fullPath, out string? reason)
+    {
+        string full;
+        try
+        {
+            full = System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(fullPath));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            reason = "malformed path";
+            return null;
+        }
+        if (!full.StartsWith(Path + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            reason = "resolves outside the data folder";
+            return null;
+        }
+        string? root = LocalFiles.ResolveLinks(Path);
+        string? resolved = LocalFiles.ResolveLinks(full);
+        if (root == null || resolved == null)
+        {
+            reason = "a symbolic link loops";
+            return null;
+        }
+        if (!resolved.StartsWith(TrimEnd(root) + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            reason = "a symbolic link leads outside the data folder";
+            return null;
+        }
+        reason = null;
+        return resolved;
     }
 
     public static bool DirectoryExists(string relative)
@@ -76,10 +117,11 @@ public static class DataFolder
         return full != null && Directory.Exists(full);
     }
 
+    /// <summary>True for a regular file (links resolved inside the folder); pipes and devices are not files here.</summary>
     public static bool FileExists(string relative)
     {
         var full = ResolveInside(relative);
-        return full != null && File.Exists(full);
+        return full != null && LocalFiles.KindOf(full) == LocalFiles.Kind.Regular;
     }
 
     /// <summary>Creates the subfolder (and the data folder) if missing.</summary>
@@ -90,7 +132,10 @@ public static class DataFolder
         return Guard($"create folder {relative}", () => Directory.CreateDirectory(full));
     }
 
-    /// <summary>Writes the file, replacing earlier content; missing folders are created.</summary>
+    /// <summary>
+    /// Writes the file through <see cref="AtomicFile"/> (complete or not at all), replacing
+    /// earlier content; missing folders are created.
+    /// </summary>
     public static bool WriteAllBytes(string relative, byte[] bytes)
     {
         var full = ResolveInside(relative);
@@ -98,39 +143,34 @@ public static class DataFolder
         return Guard($"write {relative}", () =>
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
-            File.WriteAllBytes(full, bytes);
+            AtomicFile.Write(full, bytes);
         });
     }
 
-    /// <summary>Writes the text as UTF-8 without a byte order mark, replacing earlier content.</summary>
-    public static bool WriteAllText(string relative, string text)
-    {
-        var full = ResolveInside(relative);
-        if (full == null) return false;
-        return Guard($"write {relative}", () =>
-        {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
-            File.WriteAllText(full, text);
-        });
-    }
+    /// <summary>Writes the text as UTF-8 without a byte order mark, as <see cref="WriteAllBytes"/> does.</summary>
+    public static bool WriteAllText(string relative, string text) =>
+        WriteAllBytes(relative, System.Text.Encoding.UTF8.GetBytes(text ?? ""));
 
-    /// <summary>The file's text, or null (logged) when it cannot be read.</summary>
+    /// <summary>
+    /// The file's text, or null (logged) when it cannot be read, is no regular file (a pipe or
+    /// a device) or is larger than <see cref="MaxFileBytes"/>.
+    /// </summary>
     public static string? ReadAllText(string relative)
     {
         var full = ResolveInside(relative);
         if (full == null) return null;
         string? text = null;
-        Guard($"read {relative}", () => text = File.ReadAllText(full));
+        Guard($"read {relative}", () => text = LocalFiles.ReadAllText(full, MaxFileBytes));
         return text;
     }
 
-    /// <summary>The file's bytes, or null (logged) when it cannot be read.</summary>
+    /// <summary>The file's bytes, or null (logged) as for <see cref="ReadAllText"/>.</summary>
     public static byte[]? ReadAllBytes(string relative)
     {
         var full = ResolveInside(relative);
         if (full == null) return null;
         byte[]? bytes = null;
-        Guard($"read {relative}", () => bytes = File.ReadAllBytes(full));
+        Guard($"read {relative}", () => bytes = LocalFiles.ReadAllBytes(full, MaxFileBytes));
         return bytes;
     }
 
@@ -142,21 +182,8 @@ public static class DataFolder
         return Guard($"delete {relative}", () => File.Delete(full));
     }
 
-    /// <summary>True when <paramref name="fullPath"/> lies inside the data folder (after normalising).</summary>
-    public static bool Contains(string fullPath)
-    {
-        string full;
-        try
-        {
-            // The folder itself ("folder/") is not inside itself.
-            full = System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(fullPath));
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return false;
-        }
-        return full.StartsWith(Path + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal);
-    }
+    /// <summary>True when <paramref name="fullPath"/>, symbolic links resolved, lies inside the data folder.</summary>
+    public static bool Contains(string fullPath) => ResolveFullPath(fullPath, out _) != null;
 
     private static string? Refusal(string? relative)
     {

@@ -71,6 +71,9 @@ public static class PngCodec
         }
     }
 
-    // Guards against a small file that claims a huge image (decompression bombs).
-    private const long MaxPixels = 8192L * 8192L;
+    /// <summary>
+    /// Most pixels a decoded image may have (4096 × 4096, 64 MB of RGBA): a small file that
+    /// claims a huge image (a decompression bomb) is refused before anything is allocated.
+    /// </summary>
+    public const long MaxPixels = 4096L * 4096L;
 }

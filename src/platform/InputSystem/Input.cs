@@ -5,18 +5,27 @@ namespace Kelvane.Platform;
 /// <summary>
 /// Keys held and the pointer, as the current frame sees them. The desktop backend and tests
 /// feed the same calls (<c>Inject…</c>); the engine turns pointer changes into callbacks on
-/// the collider under the pointer at the start of the next tick.
+/// the collider under the pointer at the start of the next tick. The state is the current
+/// engine's (<see cref="Engine.Current"/>); a new engine starts with nothing held.
 /// </summary>
 public static class Input
 {
-    private static readonly HashSet<KeyCode> Held = new();
-    private static readonly HashSet<KeyCode> PressedThisFrame = new();
-    private static readonly HashSet<KeyCode> PendingPresses = new();
+    private static HashSet<KeyCode> Held => EngineContext.Current.Held;
+    private static HashSet<KeyCode> PressedThisFrame => EngineContext.Current.PressedThisFrame;
+    private static HashSet<KeyCode> PendingPresses => EngineContext.Current.PendingPresses;
 
     /// <summary>Pointer position in screen pixels, origin bottom-left.</summary>
-    public static Vector3 mousePosition { get; private set; }
+    public static Vector3 mousePosition
+    {
+        get => EngineContext.Current.MousePosition;
+        private set => EngineContext.Current.MousePosition = value;
+    }
 
-    public static bool pointerHeld { get; private set; }
+    public static bool pointerHeld
+    {
+        get => EngineContext.Current.PointerHeld;
+        private set => EngineContext.Current.PointerHeld = value;
+    }
 
     public static bool GetKey(KeyCode key) => Held.Contains(key);
 
@@ -59,16 +68,5 @@ public static class Input
         PressedThisFrame.Clear();
         foreach (var k in PendingPresses) PressedThisFrame.Add(k);
         PendingPresses.Clear();
-    }
-
-    internal static void EndFrame() { }
-
-    internal static void Reset()
-    {
-        Held.Clear();
-        PressedThisFrame.Clear();
-        PendingPresses.Clear();
-        pointerHeld = false;
-        mousePosition = Vector3.Zero;
     }
 }

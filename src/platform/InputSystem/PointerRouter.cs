@@ -33,7 +33,7 @@ public sealed class PointerRouter
                 _overlayHeld = true;
                 return;
             }
-            var cam = Camera.main;
+            var cam = _engine.MainCamera;
             if (cam == null) return;
             var w = cam.ScreenToWorldPoint(screen);
             _pressed = _engine.Physics.OverlapPoint(new Vector2(w.X, w.Y));

@@ -8,14 +8,15 @@ namespace Kelvane.Platform;
 /// <see cref="HttpRequest"/> at once and the transfer runs in the background under
 /// <see cref="Timeout"/>. Nothing is retried.
 ///
-/// Only http and https URLs go to the network. A file URL must name a file inside the
-/// <see cref="DataFolder"/>; the game builds such URLs from names its server sends, so any
-/// other path is refused.
+/// Only http and https URLs go to the network. A file URL must name a regular file inside
+/// the <see cref="DataFolder"/> (symbolic links resolved, see
+/// <see cref="DataFolder.ResolveFullPath"/>); the game builds such URLs from names its server
+/// sends, so any other path, a pipe or a device is refused.
 /// </summary>
 public static class Http
 {
-    /// <summary>Largest body accepted; a larger reply ends as a failure.</summary>
-    public const int MaxResponseBytes = 32 * 1024 * 1024;
+    /// <summary>Largest body accepted, from the network or a local file; a larger reply ends as a failure.</summary>
+    public const int MaxResponseBytes = DataFolder.MaxFileBytes;
 
     private static readonly Lazy<HttpClient> Client = new(CreateClient);
 
@@ -49,8 +50,8 @@ public static class Http
         {
             if (form != null) return Refuse(url, "cannot POST to a file URL");
             if (!uri.IsLoopback && !string.IsNullOrEmpty(uri.Host)) return Refuse(url, "file URL names another host");
-            string path = uri.LocalPath;
-            if (!DataFolder.Contains(path)) return Refuse(url, "file URL outside the data folder");
+            var path = DataFolder.ResolveFullPath(uri.LocalPath, out var reason);
+            if (path == null) return Refuse(url, $"file URL not usable: {reason}");
             return new HttpRequest(url, token => ReadFile(path, token), timeout);
         }
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
@@ -90,23 +91,23 @@ public static class Http
         }
     }
 
-    private static async Task<HttpRequest.Outcome> ReadFile(string path, CancellationToken token)
+    private static Task<HttpRequest.Outcome> ReadFile(string path, CancellationToken token)
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return new HttpRequest.Outcome(null, $"file not found: {path}", 0);
-            if (info.Length > MaxResponseBytes) return new HttpRequest.Outcome(null, $"file too large: {path}", 0);
-            byte[] body = await File.ReadAllBytesAsync(path, token).ConfigureAwait(false);
-            return new HttpRequest.Outcome(body, null, 0);
+            token.ThrowIfCancellationRequested();
+            // Pipes and devices are refused before they are opened (a pipe would block here
+            // past any deadline), and no more than the reply cap is read from a regular file.
+            byte[] body = LocalFiles.ReadAllBytes(path, MaxResponseBytes);
+            return Task.FromResult(new HttpRequest.Outcome(body, null, 0));
         }
         catch (OperationCanceledException)
         {
-            return new HttpRequest.Outcome(null, "timed out", 0, TimedOut: true);
+            return Task.FromResult(new HttpRequest.Outcome(null, "timed out", 0, TimedOut: true));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException e)
         {
-            return new HttpRequest.Outcome(null, e.Message, 0);
+            return Task.FromResult(new HttpRequest.Outcome(null, $"{path}: {e.Message}", 0));
         }
     }
 
@@ -117,6 +118,8 @@ public static class Http
             // Pick up DNS changes of the server host on long runs.
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             AutomaticDecompression = DecompressionMethods.All,
+            // A redirect could lead to any host; the game talks only to the ones it was given.
+            AllowAutoRedirect = false,
         };
         var client = new HttpClient(handler)
         {

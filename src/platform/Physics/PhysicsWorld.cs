@@ -30,9 +30,6 @@ public sealed class PhysicsWorld
 
     public int ColliderCount => _colliders.Count;
 
-    /// <summary>Point queries answered so far (for profiling the terrain contact).</summary>
-    public long QueryCount { get; private set; }
-
     internal void Register(Collider2D c)
     {
         c.Index = _colliders.Count;
@@ -74,7 +71,6 @@ public sealed class PhysicsWorld
     /// </summary>
     public Collider2D? OverlapPoint(Vector2 p)
     {
-        QueryCount++;
         if (_gridStale) Rebuild();
         Collider2D? best = null;
         if (_cellsX > 0)

@@ -15,8 +15,8 @@ public sealed class Camera : Component
 
     public Color backgroundColor { get; set; } = new(0.53f, 0.8f, 0.95f, 1f);
 
-    /// <summary>The first enabled camera of the current engine.</summary>
-    public static Camera? main => Engine.Current?.FindObjectOfType<Camera>();
+    /// <summary>The first enabled camera of this thread's engine (<see cref="Engine.MainCamera"/>).</summary>
+    public static Camera? main => Engine.Current?.MainCamera;
 
     public float ViewHeight => orthographicSize * 2f;
 

@@ -4,6 +4,10 @@ namespace Kelvane.Platform;
 /// The game's stored settings: integers and strings by key with defaults, durable as soon
 /// as they are set. A facade over one <see cref="PrefsStore"/>; unless <see cref="Open"/>
 /// names a file, the first use opens "prefs.db" in the <see cref="DataFolder"/>.
+///
+/// When the store finds that progress cannot be saved (read-only file, full disk),
+/// <see cref="SavingFailed"/> is raised once and <see cref="TakeSavingFailedNotice"/>
+/// answers the reason once, so the game can tell the player a single time.
 /// </summary>
 public static class Prefs
 {
@@ -11,52 +15,141 @@ public static class Prefs
 
     private static PrefsStore? _store;
     private static bool _storeIsDefault;
+    private static readonly object OpenGate = new();
+    private static string? _savingFailedNotice;
+    private static bool _savingFailedTold;
+
+    /// <summary>Raised once per process, with the reason, when settings stop being saved.</summary>
+    public static event Action<string>? SavingFailed;
+
+    /// <summary>True once settings are known not to be saved (they live in memory for this run).</summary>
+    public static bool CannotSave => _savingFailedNotice != null || _savingFailedTold;
+
+    /// <summary>
+    /// The reason settings cannot be saved, the first time it is asked after they failed;
+    /// null before and ever after. The game shows it to the player once.
+    /// </summary>
+    public static string? TakeSavingFailedNotice()
+    {
+        var notice = _savingFailedNotice;
+        if (notice != null)
+        {
+            _savingFailedNotice = null;
+            _savingFailedTold = true;
+        }
+        return notice;
+    }
+
+    /// <summary>Writes kept while the file was locked, if it is free now; true when none are left.</summary>
+    public static bool Flush() => _store?.Flush() ?? true;
 
     /// <summary>The open store, opening the data folder's file on first use.</summary>
     public static PrefsStore Store
     {
         get
         {
-            if (_store == null)
+            var store = _store;
+            if (store != null) return store;
+            lock (OpenGate)
             {
-                DataFolder.EnsureExists();
-                _store = PrefsStore.Open(System.IO.Path.Combine(DataFolder.Path, FileName));
-                _storeIsDefault = true;
+                if (_store == null)
+                {
+                    DataFolder.EnsureExists();
+                    _store = Watch(PrefsStore.Open(System.IO.Path.Combine(DataFolder.Path, FileName)));
+                    _storeIsDefault = true;
+                }
+                return _store;
             }
-            return _store;
         }
     }
+
+    /// <summary>
+    /// Opens the data folder's file on the thread pool, so the database engine's start-up
+    /// overlaps other work; the first use on the main thread waits for it. Call it once the
+    /// data folder is settled and before the game's first read.
+    /// </summary>
+    public static Task Preload() => Task.Run(() => _ = Store);
 
     /// <summary>Closes the current store and opens <paramref name="path"/> in its place.</summary>
     public static PrefsStore Open(string path)
     {
-        Close();
-        _store = PrefsStore.Open(path);
-        _storeIsDefault = false;
-        return _store;
+        lock (OpenGate)
+        {
+            Close();
+            _store = Watch(PrefsStore.Open(path));
+            _storeIsDefault = false;
+            return _store;
+        }
+    }
+
+    private static PrefsStore Watch(PrefsStore store)
+    {
+        // A store that fails while opening has reported before anyone could listen, maybe on
+        // the thread pool (Preload); the event waits for the next call on the main thread.
+        if (!store.IsPersistent && !_savingFailedTold && _savingFailedNotice == null)
+        {
+            _savingFailedNotice = $"settings in {store.Path} cannot be saved";
+            _raiseLater = true;
+        }
+        store.SavingFailed += Report;
+        return store;
+    }
+
+    private static volatile bool _raiseLater;
+
+    private static void Report(string reason)
+    {
+        if (_savingFailedTold || _savingFailedNotice != null) return;
+        _savingFailedNotice = reason;
+        SavingFailed?.Invoke(reason);
+    }
+
+    private static PrefsStore Main
+    {
+        get
+        {
+            var store = Store;
+            if (_raiseLater)
+            {
+                _raiseLater = false;
+                if (_savingFailedNotice is string reason) SavingFailed?.Invoke(reason);
+            }
+            return store;
+        }
+    }
+
+    /// <summary>Forgets that saving failed (tests start clean with it).</summary>
+    internal static void ResetSavingFailedForTests()
+    {
+        _savingFailedNotice = null;
+        _savingFailedTold = false;
+        _raiseLater = false;
     }
 
     /// <summary>Closes the current store; the next use opens the data folder's file again.</summary>
     public static void Close()
     {
-        _store?.Close();
-        _store = null;
-        _storeIsDefault = false;
+        lock (OpenGate)
+        {
+            _store?.Close();
+            _store = null;
+            _storeIsDefault = false;
+        }
     }
 
-    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static int GetInt(string key, int defaultValue = 0) => Main.GetInt(key, defaultValue);
 
-    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetInt(string key, int value) => Main.SetInt(key, value);
 
-    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Main.GetString(key, defaultValue);
 
-    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void SetString(string key, string value) => Main.SetString(key, value);
 
-    public static bool HasKey(string key) => Store.HasKey(key);
+    public static bool HasKey(string key) => Main.HasKey(key);
 
-    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteKey(string key) => Main.DeleteKey(key);
 
-    public static void DeleteAll() => Store.DeleteAll();
+    public static void DeleteAll() => Main.DeleteAll();
 
     // A store opened from the old data folder must not keep receiving the new folder's writes.
     internal static void DataFolderChanged()

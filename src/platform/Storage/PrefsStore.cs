@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Kelvane.Platform;
 
@@ -8,10 +10,19 @@ namespace Kelvane.Platform;
 /// write is its own transaction, committed to disk before the call returns (WAL journal,
 /// synchronous FULL), so a crash or a killed process loses nothing already set.
 ///
+/// The store never stalls the frame for long and never forgets a write. While another
+/// program holds the database's write lock, a write waits at most <see cref="BusyTimeoutMs"/>;
+/// then it is kept in memory, logged once, and written with everything kept since on a
+/// later call (at most once a <see cref="RetryInterval"/>), <see cref="Flush"/> or
+/// <see cref="Close"/>. When writes cannot reach the file at all (a read-only file or
+/// folder, a full disk, an I/O error) the store turns <see cref="IsPersistent"/> false,
+/// raises <see cref="SavingFailed"/> once and keeps every later write in memory. Either way
+/// a read answers what was last written in this run.
+///
 /// A file that is not a database or fails SQLite's check is renamed with a
 /// ".corrupt-&lt;UTC timestamp&gt;" suffix, logged, and replaced by an empty store, so the
-/// game starts from defaults. Errors while running are logged and the call answers its
-/// default (reads) or does nothing (writes). Main thread only.
+/// game starts from defaults. Other errors are logged and the call answers its default.
+/// Main thread only.
 /// </summary>
 public sealed class PrefsStore : IDisposable
 {
@@ -20,14 +31,44 @@ public sealed class PrefsStore : IDisposable
     private SqliteCommand? _setInt;
     private SqliteCommand? _setText;
     private SqliteCommand? _delete;
+    private SqliteCommand? _deleteAll;
+
+    // Writes not yet committed to the file, newest value per key (null: deleted), and
+    // whether a DeleteAll comes before them. Reads look here first.
+    private readonly Dictionary<string, Pending> _pending = new(StringComparer.Ordinal);
+    private bool _pendingDeleteAll;
+    private long _lastAttempt;
+    private bool _busyLogged;
+    private bool _savingFailed;
+
+    private readonly record struct Pending(long? Int, string? Text, bool Deleted);
+
+    /// <summary>Longest time a write waits for another program's lock on the frame thread.</summary>
+    public const int BusyTimeoutMs = 200;
+
+    /// <summary>Kept writes are tried again at most this often (on the next call that comes).</summary>
+    public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(1);
 
     private PrefsStore(string path) => Path = path;
 
     /// <summary>The file this store was opened on.</summary>
     public string Path { get; }
 
-    /// <summary>False when even a fresh file could not be made and settings live in memory only.</summary>
+    /// <summary>
+    /// True while writes reach the file. False when the file could not be opened for writing
+    /// (settings then live in memory, seeded from the file when it could be read) or once a
+    /// write failed for good (read-only, disk full, I/O error).
+    /// </summary>
     public bool IsPersistent { get; private set; }
+
+    /// <summary>Writes kept in memory that the file does not hold yet (the file was locked or cannot be written).</summary>
+    public bool HasPendingWrites => _pendingDeleteAll || _pending.Count > 0;
+
+    /// <summary>
+    /// Raised once, with the reason, when the store finds that settings cannot be saved: the
+    /// player's progress of this run will not be kept. The game tells the player.
+    /// </summary>
+    public event Action<string>? SavingFailed;
 
     public bool IsOpen => _connection != null;
 
@@ -54,13 +95,13 @@ public sealed class PrefsStore : IDisposable
         return text ?? defaultValue;
     }
 
-    public void SetInt(string key, int value) => Write(_setInt, key, value);
+    public void SetInt(string key, int value) => Write(key, new Pending(value, null, false));
 
-    public void SetString(string key, string value) => Write(_setText, key, value ?? "");
+    public void SetString(string key, string value) => Write(key, new Pending(null, value ?? "", false));
 
     public bool HasKey(string key) => Read(key, out _, out _);
 
-    public void DeleteKey(string key) => Write(_delete, key, null);
+    public void DeleteKey(string key) => Write(key, new Pending(null, null, true));
 
     public void DeleteAll()
     {
@@ -69,23 +110,35 @@ public sealed class PrefsStore : IDisposable
             Log.Warn("Prefs: DeleteAll on a closed store");
             return;
         }
-        try
-        {
-            using var cmd = _connection.CreateCommand();
-            cmd.CommandText = "DELETE FROM prefs";
-            cmd.ExecuteNonQuery();
-        }
-        catch (SqliteException e)
-        {
-            Log.Error($"Prefs: DeleteAll failed on {Path}: {e.Message}");
-        }
+        _pending.Clear();
+        _pendingDeleteAll = true;
+        TryFlush(force: true);
     }
 
-    /// <summary>Closes the file (checkpointing the journal into it). Further calls answer defaults.</summary>
+    /// <summary>
+    /// Writes every kept write to the file now (waiting for a lock at most
+    /// <see cref="BusyTimeoutMs"/>); true when nothing is left kept.
+    /// </summary>
+    public bool Flush() => TryFlush(force: true);
+
+    /// <summary>
+    /// Writes what is kept (waiting up to two seconds for a lock) and closes the file,
+    /// checkpointing the journal into it. Further calls answer defaults.
+    /// </summary>
     public void Close()
     {
+        if (_connection != null && HasPendingWrites && IsPersistent)
+        {
+            TryFlush(force: true, busyMs: 2000);
+            if (HasPendingWrites)
+                Log.Error($"Prefs: {Path} stayed locked; {PendingCount} setting change(s) of this run could not be saved");
+        }
+        _pending.Clear();
+        _pendingDeleteAll = false;
         DisposeConnection();
     }
+
+    private int PendingCount => _pending.Count + (_pendingDeleteAll ? 1 : 0);
 
     public void Dispose() => Close();
 
@@ -94,6 +147,15 @@ public sealed class PrefsStore : IDisposable
         intValue = null;
         text = null;
         if (!Usable(key, "read")) return false;
+        TryFlush(force: false);
+        if (_pending.TryGetValue(key, out var kept))
+        {
+            if (kept.Deleted) return false;
+            intValue = kept.Int;
+            text = kept.Text;
+            return true;
+        }
+        if (_pendingDeleteAll) return false;
         try
         {
             _get!.Parameters[0].Value = key;
@@ -110,19 +172,91 @@ public sealed class PrefsStore : IDisposable
         }
     }
 
-    private void Write(SqliteCommand? command, string key, object? value)
+    private void Write(string key, Pending value)
     {
         if (!Usable(key, "write")) return;
+        _pending[key] = value;
+        TryFlush(force: !_busyLogged);
+    }
+
+    /// <summary>
+    /// Commits the kept writes in one transaction. Unless <paramref name="force"/>d, only when
+    /// the last attempt is <see cref="RetryInterval"/> old, so a locked file costs the frame
+    /// thread at most one short wait a second.
+    /// </summary>
+    private bool TryFlush(bool force, int busyMs = BusyTimeoutMs)
+    {
+        if (!HasPendingWrites) return true;
+        if (_connection == null || !IsPersistent) return false;
+        if (!force && Stopwatch.GetElapsedTime(_lastAttempt) < RetryInterval) return false;
+        _lastAttempt = Stopwatch.GetTimestamp();
+        var db = _connection.Handle!;
+        raw.sqlite3_busy_timeout(db, busyMs);
+        // BEGIN IMMEDIATE takes the write lock up front under SQLite's own short busy wait;
+        // the library's retry loop, which waits whole seconds, is never entered.
+        int rc = raw.sqlite3_exec(db, "BEGIN IMMEDIATE");
+        if (rc != raw.SQLITE_OK)
+        {
+            Failed(rc, raw.sqlite3_errmsg(db).utf8_to_string());
+            return false;
+        }
         try
         {
-            command!.Parameters[0].Value = key;
-            if (command.Parameters.Count > 1) command.Parameters[1].Value = value;
-            command.ExecuteNonQuery();
+            if (_pendingDeleteAll) _deleteAll!.ExecuteNonQuery();
+            foreach (var (key, value) in _pending)
+            {
+                var command = value.Deleted ? _delete! : value.Int != null ? _setInt! : _setText!;
+                command.Parameters[0].Value = key;
+                if (!value.Deleted) command.Parameters[1].Value = (object?)value.Int ?? value.Text;
+                command.ExecuteNonQuery();
+            }
+            rc = raw.sqlite3_exec(db, "COMMIT");
+            if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(db).utf8_to_string(), rc);
         }
         catch (SqliteException e)
         {
-            Log.Error($"Prefs: writing \"{key}\" to {Path} failed: {e.Message}");
+            raw.sqlite3_exec(db, "ROLLBACK");
+            Failed(e.SqliteErrorCode, e.Message);
+            return false;
         }
+        if (_busyLogged) Log.Info($"Prefs: {Path} is free again; {PendingCount} kept setting change(s) written");
+        _busyLogged = false;
+        _pending.Clear();
+        _pendingDeleteAll = false;
+        return true;
+    }
+
+    private void Failed(int rc, string message)
+    {
+        int primary = rc & 0xFF;
+        if (primary is raw.SQLITE_BUSY or raw.SQLITE_LOCKED)
+        {
+            if (!_busyLogged)
+                Log.Warn($"Prefs: {Path} is locked by another program; setting changes are kept and written when it is free");
+            _busyLogged = true;
+            return;
+        }
+        StopSaving($"writing to {Path} failed: {message}");
+    }
+
+    /// <summary>From now on settings live in memory only; the reason is logged and reported once.</summary>
+    private void StopSaving(string reason)
+    {
+        IsPersistent = false;
+        if (_savingFailed) return;
+        _savingFailed = true;
+        Log.Error($"Prefs: {reason}; settings changed from now on will not be kept after this run");
+        SavingFailed?.Invoke(reason);
+    }
+
+    /// <summary>Makes every later write fail as on a read-only file (tests).</summary>
+    internal void SimulateReadOnlyForTests() => Execute("PRAGMA query_only = ON");
+
+    /// <summary>Lets the file grow by no more pages (tests: a full disk).</summary>
+    internal void SimulateFullDiskForTests()
+    {
+        long pages = Convert.ToInt64(Scalar("PRAGMA page_count"), CultureInfo.InvariantCulture);
+        Execute($"PRAGMA max_page_count = {pages.ToString(CultureInfo.InvariantCulture)}");
     }
 
     private bool Usable(string? key, string what)
@@ -155,6 +289,8 @@ public sealed class PrefsStore : IDisposable
         if (TryConnect(Path, out var failure))
         {
             IsPersistent = true;
+            if (raw.sqlite3_db_readonly(_connection!.Handle!, "main") == 1)
+                StopSaving($"{Path} is read-only");
             return;
         }
         if (failure is SqliteException { SqliteErrorCode: SQLITE_NOTADB or SQLITE_CORRUPT } || failure is DamagedException)
@@ -167,11 +303,35 @@ public sealed class PrefsStore : IDisposable
                 return;
             }
         }
-        // The file cannot be used at all (read-only folder, disk full...): keep settings for
-        // this run only rather than losing every write silently.
-        Log.Error($"Prefs: cannot open {Path} ({failure?.Message}); settings will not be kept after this run");
+        // The file cannot be written (read-only file or folder, disk full...): keep settings
+        // for this run only, starting from what the file holds when it can still be read.
+        string why = failure?.Message ?? "unknown error";
         if (!TryConnect(":memory:", out failure))
-            Log.Error($"Prefs: in-memory store failed too ({failure?.Message}); every read answers its default");
+        {
+            Log.Error($"Prefs: cannot open {Path} ({why}); in-memory store failed too ({failure?.Message}); every read answers its default");
+            return;
+        }
+        IsPersistent = true;
+        CopyReadOnly();
+        StopSaving($"cannot open {Path} for writing ({why})");
+    }
+
+    /// <summary>Copies the file's settings into the open in-memory store, when it can be read at all.</summary>
+    private void CopyReadOnly()
+    {
+        if (!File.Exists(Path)) return;
+        try
+        {
+            var builder = new SqliteConnectionStringBuilder { DataSource = Path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+            using var source = new SqliteConnection(builder.ToString());
+            source.Open();
+            source.BackupDatabase(_connection!);
+            Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT) WITHOUT ROWID");
+        }
+        catch (SqliteException e)
+        {
+            Log.Warn($"Prefs: cannot read {Path} either ({e.Message}); starting from defaults");
+        }
     }
 
     private const int SQLITE_CORRUPT = 11;
@@ -189,6 +349,9 @@ public sealed class PrefsStore : IDisposable
                 // A pooled connection would keep the file open after Close, which defeats
                 // reopening in tests and moving a damaged file aside.
                 Pooling = false,
+                // Bounds the library's own wait on a lock for reads (whole seconds only);
+                // writes take the lock themselves with a shorter wait (TryFlush).
+                DefaultTimeout = 1,
             };
             _connection = new SqliteConnection(builder.ToString());
             _connection.Open();
@@ -216,6 +379,8 @@ public sealed class PrefsStore : IDisposable
         _setInt = Command("INSERT INTO prefs (key, int_value, text_value) VALUES ($key, $value, NULL) ON CONFLICT(key) DO UPDATE SET int_value = excluded.int_value, text_value = NULL", "$key", "$value");
         _setText = Command("INSERT INTO prefs (key, int_value, text_value) VALUES ($key, NULL, $value) ON CONFLICT(key) DO UPDATE SET int_value = NULL, text_value = excluded.text_value", "$key", "$value");
         _delete = Command("DELETE FROM prefs WHERE key = $key", "$key");
+        _deleteAll?.Dispose();
+        _deleteAll = Command("DELETE FROM prefs");
     }
 
     private SqliteCommand Command(string sql, params string[] parameters)
@@ -247,7 +412,8 @@ public sealed class PrefsStore : IDisposable
         _setInt?.Dispose();
         _setText?.Dispose();
         _delete?.Dispose();
-        _get = _setInt = _setText = _delete = null;
+        _deleteAll?.Dispose();
+        _get = _setInt = _setText = _delete = _deleteAll = null;
         if (_connection != null)
         {
             try

@@ -21,7 +21,7 @@ public sealed class TouchInput
     public const string MoveLeft = "MoveLeft";
     public const string MoveRight = "MoveRight";
 
-    private static TouchInput? _current;
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, TouchInput> PerEngine = new();
 
     private readonly List<TouchButton> _buttons = new();
     private bool _enabled = true;
@@ -46,8 +46,7 @@ public sealed class TouchInput
     /// <summary>The facility of <paramref name="engine"/>; a new engine gets a fresh one.</summary>
     public static TouchInput For(Engine engine)
     {
-        if (_current == null || _current.Engine != engine) _current = new TouchInput(engine);
-        return _current;
+        return PerEngine.GetValue(engine, static e => new TouchInput(e));
     }
 
     public Engine Engine { get; }

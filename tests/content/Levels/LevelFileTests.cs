@@ -9,7 +9,7 @@ public class LevelFileTests
     {
         var f = LevelFile.Parse(Good + "deco tree 300 415\n# comment\n", "level1.txt");
         Assert.Equal(1, f.Level);
-        Assert.Equal("meadow", f.Theme);
+        Assert.Equal(TerrainTheme.Meadow, f.Theme);
         Assert.Equal(3000, f.Finish);
         Assert.Equal(4, f.Polygons[0].Length);
         Assert.Single(f.Decorations);
@@ -34,12 +34,101 @@ public class LevelFileTests
         Assert.StartsWith(message, e.Message);
     }
 
+    private const string Head = "level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\n";
+
+    public static TheoryData<string, string> OutOfRange => new()
+    {
+        // A far corner once hung the column cutter; a huge y broke the physics grid.
+        { Head + "poly 500,100 1e10,100 1e10,200 500,200 500,100\n", "bad.txt:5: x 1E+10 lies outside -2000 to 5524" },
+        { Head + "poly 500,-1e30 600,-1e30 600,200 500,200 500,-1e30\n", "bad.txt:5: y -1E+30 lies outside -4000 to 4000" },
+        { Head + "poly -2001,100 300,100 300,200 -2001,200 -2001,100\n", "bad.txt:5: x -2001 lies outside" },
+        { Head + "deco tree 9000 400\n", "bad.txt:5: x 9000 lies outside" },
+        // Read before the 'level' line, checked again against the level's own length.
+        { "theme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\npoly 6000,100 6100,100 6100,200 6000,200 6000,100\nlevel 1\n", "bad.txt:4: x 6000 lies outside -2000 to 5524" },
+        { Head + "theme snow\n", "bad.txt:5: 'theme' given twice" },
+        { Head + "level 0\n", "bad.txt:5: 'level' given twice" },
+        { "level 0\n", "bad.txt:1: level number 0 must be 1 or more" },
+        { Head + string.Concat(Enumerable.Repeat("poly 1000,600 1010,600 1010,610 1000,610 1000,600\n", LevelFile.MaxPolygons)), $"bad.txt:{5 + LevelFile.MaxPolygons - 1}: more than {LevelFile.MaxPolygons} polygons" },
+        { Head + Comb(LevelFile.MaxPointsPerPolygon + 1), $"bad.txt:5: a polygon has more than {LevelFile.MaxPointsPerPolygon} points" },
+        { Head + string.Concat(Enumerable.Repeat("poly -2000,-4000 5000,-4000 5000,4000 -2000,4000 -2000,-4000\n", 1)), "bad.txt:5: the polygons' bounding boxes cover more than" },
+        { Head + "deco tree 1 2 \u001b[2J\n", "bad.txt:5: 'deco' takes 3 value(s), found 4" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void Limits_are_load_errors_naming_the_line_and_the_limit(string text, string message)
+    {
+        var e = Assert.Throws<LevelFormatException>(() => LevelFile.Parse(text, "bad.txt"));
+        Assert.StartsWith(message, e.Message);
+        Assert.DoesNotContain('\u001b', e.Message);
+    }
+
+    [Fact]
+    public void A_polygon_at_the_point_limit_loads_and_its_crossing_is_found()
+    {
+        // A saw-tooth top: no edge meets another, so every pair a quadratic check would try is tried.
+        var file = LevelFile.Parse(Head + Comb(LevelFile.MaxPointsPerPolygon), "comb.txt");
+        Assert.Equal(LevelFile.MaxPointsPerPolygon, file.Polygons[1].Length);
+        var crossed = new List<System.Numerics.Vector2>(file.Polygons[1]);
+        crossed[10] = new System.Numerics.Vector2(crossed[10].X, 800);
+        Assert.NotNull(LevelFile.FindCrossing(crossed));
+    }
+
+    /// <summary>A valid polygon line of <paramref name="points"/> corners (plus the closing point) under x 3000.</summary>
+    private static string Comb(int points)
+    {
+        var sb = new System.Text.StringBuilder("poly");
+        int top = points - 2;
+        for (int i = 0; i < top; i++)
+            sb.Append(System.Globalization.CultureInfo.InvariantCulture, $" {3000.0 * i / top:R},{(i % 2 == 0 ? 400 : 410)}");
+        sb.Append(" 3000,700 0,700 0,400\n");
+        return sb.ToString();
+    }
+
+    [Fact]
+    public void Reading_a_missing_file_or_a_folder_is_a_load_error()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"trialridge-levels-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(Path.Combine(dir, "level2.txt"));
+        try
+        {
+            Assert.Contains("level1.txt: cannot read", Assert.Throws<LevelFormatException>(() => LevelFile.Load(Path.Combine(dir, "level1.txt"))).Message);
+            Assert.Contains("is a folder", Assert.Throws<LevelFormatException>(() => LevelFile.Load(Path.Combine(dir, "level2.txt"))).Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Decoration_kinds_and_the_theme_are_read_into_data()
+    {
+        var f = LevelFile.Parse("level 1\ntheme dusk_forest\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\ndeco flowers 1 2\ndeco sign 3 4\ndeco tree 5 6\n", "l.txt");
+        Assert.Equal(TerrainTheme.DuskForest, f.Theme);
+        Assert.Equal(new[] { DecorationKind.Bush, DecorationKind.Signpost, DecorationKind.PineTree }, f.Decorations.Select(d => d.Kind));
+    }
+
+    [Fact]
+    public void Only_the_ridden_level_is_read()
+    {
+        var good = LevelFile.Parse(Good, "level1.txt");
+        var levels = new[]
+        {
+            LevelTemplates.Create(1, () => good),
+            LevelTemplates.Create(2, () => throw new LevelFormatException("level2.txt:1: broken")),
+        };
+        var result = new HeadlessRide(levels).Ride(1, null, 1);
+        Assert.Equal(60, result.Frames);
+        Assert.Throws<LevelFormatException>(() => new HeadlessRide(levels).Ride(2, null, 1));
+    }
+
     [Fact]
     public void The_built_in_levels_load_with_their_themes_and_lengths()
     {
         var levels = LevelTemplates.BuiltIn;
         Assert.Equal(8, levels.Count);
-        string[] themes = { "meadow", "meadow", "desert", "desert", "dusk_forest", "dusk_forest", "snow", "snow" };
+        TerrainTheme[] themes = { TerrainTheme.Meadow, TerrainTheme.Meadow, TerrainTheme.Desert, TerrainTheme.Desert, TerrainTheme.DuskForest, TerrainTheme.DuskForest, TerrainTheme.Snow, TerrainTheme.Snow };
         for (int i = 0; i < 8; i++)
         {
             Assert.Equal(i + 1, levels[i].Level);

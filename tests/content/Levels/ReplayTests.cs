@@ -1,23 +1,19 @@
+using Kelvane.Game;
+using Kelvane.Testing;
+
 namespace Kelvane.Content.Tests.Levels;
 
+[Collection(SharedStaticsCollection.Name)]
 public class ReplayTests
 {
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    public void Recorded_run_finishes_the_level_in_its_recorded_time(int level)
+    [MemberData(nameof(RecordedRuns.Levels), MemberType = typeof(RecordedRuns))]
+    public void Recorded_run_finishes_the_level_in_its_recorded_time_and_final_state(int level)
     {
-        var replay = Replay.Load(LevelTemplates.ReplayPath(level));
+        var replay = RecordedRuns.Load(level);
         Assert.Equal(level, replay.Level);
-        var result = new HeadlessRide().Ride(level, replay, replay.TotalFrames * replay.Dt + 2);
-        Assert.True(result.Finished, $"level {level}: {result}");
-        Assert.Equal(replay.Time, result.LevelTime);
+        var result = new HeadlessRide().Ride(replay);
+        RecordedRuns.AssertRecordedEnd(replay, result.Finished, result.LevelTime, Fnv1a.Format(result.StateHash), result.ToString());
     }
 
     [Fact]
@@ -39,7 +35,7 @@ public class ReplayTests
     [Fact]
     public void Text_round_trip_and_errors_name_the_file()
     {
-        var r = new Replay { Level = 3, Dt = 1f / 60f, Time = 11 };
+        var r = new Replay { Level = 3, Dt = 1f / 60f, Time = 11, Hash = 0x00c0ffee0000beefUL };
         r.Add(12, Content.RideControls.Gas);
         r.Add(12, Content.RideControls.Gas);
         r.Add(5, Content.RideControls.Gas | Content.RideControls.LeanForward);
@@ -47,6 +43,7 @@ public class ReplayTests
         var back = Replay.Parse(r.ToText(), "r.replay");
         Assert.Equal(3, back.Level);
         Assert.Equal(11, back.Time);
+        Assert.Equal(r.Hash, back.Hash);
         Assert.Equal(r.Dt, back.Dt);
         Assert.Equal(36, back.TotalFrames);
         Assert.Equal(3, back.Segments.Count);
@@ -54,5 +51,36 @@ public class ReplayTests
         Assert.StartsWith("r.replay:2: unknown control 'X'", e.Message);
         e = Assert.Throws<LevelFormatException>(() => Replay.Parse("level 1\nspeed 3\n", "r.replay"));
         Assert.StartsWith("r.replay:2: unknown field 'speed'", e.Message);
+        foreach (var bad in new[] { "beef", "00c0ffee0000beefa", "00c0ffee0000beeg" })
+        {
+            e = Assert.Throws<LevelFormatException>(() => Replay.Parse($"level 1\nhash {bad}\n", "r.replay"));
+            Assert.StartsWith($"r.replay:2: hash '{bad}' must be 16 hex digits", e.Message);
+        }
+    }
+
+    [Theory]
+    [InlineData("level 1\n2147483647 U\n", "r.replay:2: the frames run longer than 3600 s")]
+    [InlineData("level 1\n2000000000 U\n2000000000 U\n", "r.replay:2: the frames run longer than 3600 s")]
+    [InlineData("level 1\n216001 U\n", "r.replay:2: the frames run longer than 3600 s")]
+    [InlineData("level 1\ndt 1e-6\n", "r.replay:2: dt '1e-6' must be a number of seconds from 0.001 to 0.1")]
+    [InlineData("level 1\ndt 0.5\n", "r.replay:2: dt '0.5' must be")]
+    [InlineData("level 1\ndt NaN\n", "r.replay:2: dt 'NaN' must be")]
+    [InlineData("level 1\ndt 0.02\ndt 0.02\n", "r.replay:3: 'dt' given twice")]
+    [InlineData("level 3\nlevel 4\n", "r.replay:2: 'level' given twice")]
+    [InlineData("level 0\n", "r.replay:1: level 0 does not exist (levels 1 to 8)")]
+    [InlineData("level 9\n", "r.replay:1: level 9 does not exist (levels 1 to 8)")]
+    [InlineData("level 1\ntime 5\ntime 6\n", "r.replay:3: 'time' given twice")]
+    [InlineData("level 1\ntime 99999\n", "r.replay:2: time 99999 is longer than 3600 s")]
+    public void Counts_frame_times_and_levels_are_range_checked(string text, string message)
+    {
+        var e = Assert.Throws<LevelFormatException>(() => Replay.Parse(text, "r.replay"));
+        Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
+    public void An_hour_of_frames_is_the_most_a_replay_holds()
+    {
+        var r = Replay.Parse("level 1\ndt 0.01\n360000 U\n", "r.replay");
+        Assert.Equal(360000, r.Expand().Length);
     }
 }

@@ -4,13 +4,14 @@ using Kelvane.Platform;
 
 namespace Kelvane.Content.Tests.Ride;
 
+[Collection(SharedStaticsCollection.Name)]
 public class PlayLoopTests
 {
     private static LevelFile Level(float finish, params Vector2[][] extra)
     {
         var polys = new List<Vector2[]> { new Vector2[] { new(0, 415), new(3524, 415), new(3524, 700), new(0, 700) } };
         polys.AddRange(extra);
-        return new LevelFile { Level = 1, Theme = "meadow", Finish = finish, Polygons = polys };
+        return new LevelFile { Level = 1, Theme = TerrainTheme.Meadow, Finish = finish, Polygons = polys };
     }
 
     [Fact]
@@ -37,19 +38,27 @@ public class PlayLoopTests
     }
 
     [Fact]
-    public void Gas_sound_is_asked_once_per_press_of_the_button_and_never_for_the_key()
+    public void Gas_sound_is_asked_once_per_press_whether_by_the_button_or_the_key()
     {
         var ride = new HeadlessRide(new[] { LevelTemplates.Create(Level(3000)) });
+        static bool Pressed(int f) => f is >= 10 and < 40 or >= 70 and < 100;
         ride.Ride(1, f =>
         {
-            // Button pressed twice; the key is held all along.
-            PlayerButtom.moveForward = f is >= 10 and < 40 or >= 70 and < 100;
-            return RideControls.Gas;
+            PlayerButtom.moveForward = Pressed(f);
+            return RideControls.None;
         }, 1f / 60f, 2);
         Assert.Equal(2, ride.Page!.GasSoundRequests);
         PlayerButtom.init();
-        ride.Ride(1, _ => RideControls.Gas, 1f / 60f, 2);
-        Assert.Equal(0, ride.Page!.GasSoundRequests);
+        ride.Ride(1, f => Pressed(f) ? RideControls.Gas : RideControls.None, 1f / 60f, 2);
+        Assert.Equal(2, ride.Page!.GasSoundRequests);
+        // Held by key and button at once it is still one press.
+        ride.Ride(1, f =>
+        {
+            PlayerButtom.moveForward = f >= 10;
+            return f >= 12 ? RideControls.Gas : RideControls.None;
+        }, 1f / 60f, 2);
+        Assert.Equal(1, ride.Page!.GasSoundRequests);
+        PlayerButtom.init();
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Content.Tests.Scene;
 
+[Collection(SharedStaticsCollection.Name)]
 public class GameSceneTests
 {
     [Theory]
@@ -17,7 +18,7 @@ public class GameSceneTests
     [InlineData(8)]
     public void Every_level_builds_with_painted_art_on_every_renderer(int level)
     {
-        var f = new SceneFixture(level);
+        using var f = new SceneFixture(level);
         f.Engine.Run(3, SceneFixture.Dt);
 
         var renderers = AllRenderers(f.Engine);
@@ -31,8 +32,6 @@ public class GameSceneTests
 
         var page = f.Page;
         var lvl = page.mc_level_!;
-        var theme = GameArt.ThemeOf(LevelTemplates.BuiltIn[level - 1]);
-        Assert.Equal(GameArt.SkyTop(theme), f.Session.Camera.backgroundColor);
         var background = lvl.mc_fon.sceneObject.GetComponentInChildren<SpriteRenderer>()!;
         Assert.Equal("Background", background.sortingLayerName);
 
@@ -46,24 +45,25 @@ public class GameSceneTests
             Assert.True(t.sortingOrder < 5, "terrain must lie under the wheels");
         }
         Assert.NotNull(lvl.mc_finish.sceneObject.GetComponentInChildren<SpriteRenderer>());
-        int decorations = LevelTemplates.BuiltIn[level - 1].Decorations.Count;
-        int props = 0;
+        // Each decoration of the file is a node carrying its kind, dressed with a prop.
+        var decorations = LevelTemplates.BuiltIn[level - 1].Decorations;
+        var kinds = new List<DecorationKind>();
         foreach (var child in lvl.mc.sceneObject.children)
-            if (child.name.StartsWith("deco_", StringComparison.Ordinal) && child.GetComponentInChildren<SpriteRenderer>() != null) props++;
-        Assert.Equal(decorations, props);
+            if (child.GetComponent<DecorationNode>() is { } node && child.GetComponentInChildren<SpriteRenderer>() != null) kinds.Add(node.Kind);
+        Assert.Equal(decorations.Select(d => d.Kind), kinds);
     }
 
     [Fact]
     public void Rider_clips_show_painted_frames_at_the_clip_origin_over_the_bike()
     {
-        var f = new SceneFixture();
+        using var f = new SceneFixture();
         var body = f.Page.bikeSync!.mc_bike!;
         var man = body.man;
         Assert.Equal(7, man.Clips.Count);
         foreach (var clip in man.Clips)
         {
             var r = clip.sceneObject.GetComponent<SpriteRenderer>()!;
-            Assert.Same(f.Session.Art.RiderClips[clip.name], r.material.mainTexture);
+            Assert.Same(f.Art.RiderClips[clip.name], r.material.mainTexture);
             Assert.Equal("GroundLayer", r.sortingLayerName);
             Assert.Equal(10, r.sortingOrder);
             Assert.Equal(RiderArt.FrameSize.X / 100f, r.size.X, 3);
@@ -76,21 +76,21 @@ public class GameSceneTests
 
         var bodyRenderer = body.mc.sceneObject.GetComponent<SpriteRenderer>()!;
         var wheel = f.Page.bikeSync.mc_back_wheel!.mc_rim!.sceneObject.GetComponent<SpriteRenderer>()!;
-        Assert.Same(f.Session.Art.BikeBody, bodyRenderer.material.mainTexture);
-        Assert.Same(f.Session.Art.Wheel, wheel.material.mainTexture);
+        Assert.Same(f.Art.BikeBody, bodyRenderer.material.mainTexture);
+        Assert.Same(f.Art.Wheel, wheel.material.mainTexture);
     }
 
     [Fact]
     public void Leaning_back_plays_the_painted_lean_poses()
     {
-        var f = new SceneFixture();
+        using var f = new SceneFixture();
         SceneFixture.Keys(back: true);
         f.Run(0.5f);
         SceneFixture.Keys();
         var man = f.Page.bikeSync!.mc_bike!.man;
         Assert.Equal("left", man.currentClip!.name);
         Assert.True(man.currentClip.sceneObject.activeInHierarchy);
-        Assert.Same(f.Session.Art.RiderClips["left"], man.currentClip.sceneObject.GetComponent<SpriteRenderer>()!.material.mainTexture);
+        Assert.Same(f.Art.RiderClips["left"], man.currentClip.sceneObject.GetComponent<SpriteRenderer>()!.material.mainTexture);
     }
 
     [Fact]
@@ -100,23 +100,15 @@ public class GameSceneTests
         static RideControls At(int frame) => frame % 90 < 70 ? RideControls.Gas : frame % 180 < 90 ? RideControls.LeanForward | RideControls.Gas : RideControls.LeanBack;
         var headless = new HeadlessRide().Ride(2, At, SceneFixture.Dt, 30f);
 
-        var f = new SceneFixture(2);
-        int frame = 0;
-        while (frame < 30 * 60 && f.Page.gameState == 0)
-        {
-            var c = At(frame);
-            SceneFixture.Keys((c & RideControls.Gas) != 0, (c & RideControls.Reverse) != 0, (c & RideControls.LeanBack) != 0, (c & RideControls.LeanForward) != 0);
-            f.Engine.Tick(SceneFixture.Dt);
-            frame++;
-        }
-        SceneFixture.Keys();
+        using var f = new SceneFixture(2);
+        int frames = f.Ride(At, 30 * 60);
 
-        var o = f.Session.LastOutcome;
-        Assert.Equal(headless.Finished, o.State == RideState.Finished);
-        Assert.Equal(headless.Crashed, o.State == RideState.Crashed);
-        Assert.Equal(headless.Frames, o.Frames);
-        Assert.Equal(headless.Steps, o.Steps);
-        Assert.Equal(headless.LevelTime, o.LevelTime);
+        var page = f.Page;
+        Assert.Equal(headless.Finished, page.gameState == 2);
+        Assert.Equal(headless.Crashed, page.gameState == 1);
+        Assert.Equal(headless.Frames, frames);
+        Assert.Equal(headless.Steps, page.StepsRun);
+        Assert.Equal(headless.StateHash, page.engine!.StateHash());
     }
 
     [Theory]
@@ -134,29 +126,22 @@ public class GameSceneTests
         var headless = new HeadlessRide().Ride(level, replay);
         Assert.True(headless.Finished, headless.ToString());
 
-        var f = new SceneFixture(level);
+        using var f = new SceneFixture(level);
         var controls = replay.Expand();
-        int frame = 0;
-        while (frame < 120 * 60 && f.Page.gameState == 0)
-        {
-            var c = frame < controls.Length ? controls[frame] : RideControls.None;
-            SceneFixture.Keys((c & RideControls.Gas) != 0, (c & RideControls.Reverse) != 0, (c & RideControls.LeanBack) != 0, (c & RideControls.LeanForward) != 0);
-            f.Engine.Tick(replay.Dt);
-            frame++;
-        }
-        SceneFixture.Keys();
-        var o = f.Session.LastOutcome;
-        Assert.Equal(RideState.Finished, o.State);
-        Assert.Equal(headless.LevelTime, o.LevelTime);
-        Assert.Equal(headless.Frames, o.Frames);
-        Assert.Equal(headless.Steps, o.Steps);
+        int frames = f.Ride(frame => frame < controls.Length ? controls[frame] : RideControls.None, 120 * 60, replay.Dt);
+
+        var page = f.Page;
+        Assert.Equal(2, page.gameState);
+        Assert.Equal(headless.LevelTime, page.ResultTime);
+        Assert.Equal(headless.Frames, frames);
+        Assert.Equal(headless.StateHash, page.engine!.StateHash());
     }
 
     [Fact]
     public void Stage_holds_the_sound_players_with_the_synthesized_effects()
     {
-        var f = new SceneFixture();
-        var stage = f.Session.Stage;
+        using var f = new SceneFixture();
+        var stage = f.Stage;
         Assert.NotNull(stage.Sound!.GasClip);
         Assert.NotNull(stage.Sound.CollierClip);
         Assert.NotNull(stage.Sound.ButtonClip);
@@ -169,23 +154,15 @@ public class GameSceneTests
     [Fact]
     public async Task Music_loops_while_riding_and_stops_at_the_outcome()
     {
-        var f = new SceneFixture(1, restart: false, music: true);
-        var source = f.Session.Stage.Music!.sceneObject.GetComponent<AudioSource>()!;
+        using var f = new SceneFixture(1, music: true);
+        var source = f.Stage.Music!.sceneObject.GetComponent<AudioSource>()!;
         await GameSounds.Music.WaitAsync(TimeSpan.FromSeconds(30));
-        // The session takes the loop after the first few frames, so they are not slowed by it.
+        // The loop arrives after the first few frames, so they are not slowed by it.
         f.Engine.Run(5, SceneFixture.Dt);
         Assert.NotNull(source.clip);
         Assert.True(source.isPlaying);
         f.Page.loose();
         Assert.False(source.isPlaying);
-    }
-
-    [Fact]
-    public void A_level_number_outside_the_list_is_refused()
-    {
-        new Engine(800, 480);
-        var e = Assert.Throws<ArgumentOutOfRangeException>(() => GameScene.Build(Engine.Current!, new GameSceneOptions { Level = 9 }));
-        Assert.Contains("level 9", e.Message);
     }
 
     [Fact]
@@ -203,7 +180,7 @@ public class GameSceneTests
         var file = LevelTemplates.BuiltIn[5];
         foreach (float scale in new[] { 1f, 1.5f, 2f })
         {
-            var tiles = GameArt.PaintTerrain(file.Polygons, GameArt.ThemeOf(file), scale);
+            var tiles = GameArt.PaintTerrain(file.Polygons, file.Theme, scale);
             float minX = float.MaxValue, maxX = float.MinValue;
             foreach (var t in tiles)
             {

@@ -5,6 +5,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Content.Tests.Scene;
 
+[Collection(SharedStaticsCollection.Name)]
 public class GameStageTests
 {
     [Theory]
@@ -14,7 +15,7 @@ public class GameStageTests
     [InlineData(TouchInput.MoveRight, 3)]
     public void A_press_on_a_control_holds_its_flag_and_shows_it_pressed_until_release(string button, int flag)
     {
-        var f = new SceneFixture();
+        using var f = new SceneFixture();
         var picture = Picture(f, button);
         var normal = picture.material.mainTexture;
         var (x, y) = SceneFixture.ButtonCentre(button);
@@ -33,8 +34,8 @@ public class GameStageTests
     [Fact]
     public void Control_pictures_sit_over_their_touch_circles_on_the_touch_layer()
     {
-        var f = new SceneFixture();
-        var cam = f.Session.Camera;
+        using var f = new SceneFixture();
+        var cam = f.Camera;
         foreach (var name in new[] { TouchInput.GravityBack, TouchInput.GravityForward, TouchInput.MoveLeft, TouchInput.MoveRight })
         {
             var r = Picture(f, name);
@@ -53,8 +54,8 @@ public class GameStageTests
     [Fact]
     public void Switching_the_board_off_releases_held_controls_clears_the_flags_and_hides_the_pictures()
     {
-        var f = new SceneFixture();
-        var stage = f.Session.Stage;
+        using var f = new SceneFixture();
+        var stage = f.Stage;
         var (x, y) = SceneFixture.ButtonCentre(TouchInput.MoveRight);
         Input.InjectPointerDown(x, y);
         f.Engine.Tick(SceneFixture.Dt);
@@ -91,8 +92,8 @@ public class GameStageTests
     [Fact]
     public void Each_gas_press_asks_for_the_engine_sound_which_the_player_throttles_to_once_a_second()
     {
-        var f = new SceneFixture();
-        var sound = f.Session.Stage.Sound!;
+        using var f = new SceneFixture();
+        var sound = f.Stage.Sound!;
         var (x, y) = SceneFixture.ButtonCentre(TouchInput.MoveRight);
         for (int i = 0; i < 2; i++)
         {
@@ -106,7 +107,7 @@ public class GameStageTests
     }
 
     private static SpriteRenderer Picture(SceneFixture f, string button) =>
-        f.Session.Stage.sceneObject.FindChild("control_" + button)!.GetComponent<SpriteRenderer>()!;
+        f.Stage.sceneObject.FindChild("control_" + button)!.GetComponent<SpriteRenderer>()!;
 
     private static bool Flag(int i) => i switch
     {

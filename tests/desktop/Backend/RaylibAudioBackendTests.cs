@@ -3,6 +3,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Desktop.Tests.Backend;
 
+[Collection(SharedStaticsCollection.Name)]
 public class RaylibAudioBackendTests
 {
     private static AudioClip Tone(string name, float seconds)

@@ -11,6 +11,7 @@ namespace Kelvane.Desktop.Tests.Backend;
 /// Runs the built program in a real window on the demo scene and reads its screenshot. Needs a
 /// display (CI starts Xvfb); skipped without one.
 /// </summary>
+[Collection(SharedStaticsCollection.Name)]
 public class WindowTests
 {
     private readonly ITestOutputHelper _output;
@@ -93,12 +94,15 @@ public class WindowTests
     }
 
     [SkippableFact]
-    public void F12_saves_into_the_data_folder_and_Esc_quits()
+    public void F12_saves_one_screenshot_into_the_data_folder_only_and_Esc_quits()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "skipped: no DISPLAY");
         Skip.If(ProgramRunner.Which("xdotool") == null, "skipped: xdotool not installed");
         string dataDir = Path.Combine(Path.GetTempPath(), $"trialridge-{Guid.NewGuid():N}");
-        using var p = StartProgram($"--data-dir {dataDir}");
+        // The window library's own F12 screenshot would land in the working folder.
+        string workDir = dataDir + "-cwd";
+        Directory.CreateDirectory(workDir);
+        using var p = ProgramRunner.Start($"--demo --data-dir {dataDir}", workingDirectory: workDir);
         try
         {
             string window = ProgramRunner.WaitForWindow(p);
@@ -114,11 +118,14 @@ public class WindowTests
             ProgramRunner.Tap(window, "Escape");
             Assert.True(p.WaitForExit(10_000), "Esc did not end the program");
             Assert.Equal(0, p.ExitCode);
+            Assert.Empty(Directory.GetFiles(workDir));
+            Assert.Single(Directory.GetFiles(dataDir, "*.png"));
         }
         finally
         {
             if (!p.HasExited) p.Kill(entireProcessTree: true);
             if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
+            Directory.Delete(workDir, true);
         }
     }
 

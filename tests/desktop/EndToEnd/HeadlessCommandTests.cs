@@ -1,4 +1,5 @@
 using Kelvane.Content;
+using Kelvane.Game;
 
 namespace Kelvane.Desktop.Tests.EndToEnd;
 
@@ -18,8 +19,18 @@ public class HeadlessCommandTests
             Assert.True(code == 0, log);
             Assert.Contains($"level 1: finished, time {replay.Time} s", log);
             var r = RideReport.Read(report);
-            Assert.Equal(("finished", replay.Time), (r.Outcome, r.LevelTime));
+            Assert.Equal(("finished", replay.Time, Fnv1a.Format(replay.Hash!.Value)), (r.Outcome, r.LevelTime, r.StateHash));
             Assert.True(r.Frames > 0 && r.Steps > 0);
+            // Where the bike is, in the level and on the 800 × 480 game screen, as the window reports it.
+            Assert.InRange(r.BikeX, 3000, 3600);
+            Assert.InRange(r.BikeY, 0, 470);
+            Assert.NotEqual(350, r.BikeY);
+            foreach (var (x, y) in new[] { (r.BikeScreenX, r.BikeScreenY), (r.BackWheelScreen[0], r.BackWheelScreen[1]), (r.FrontWheelScreen[0], r.FrontWheelScreen[1]) })
+            {
+                Assert.InRange(x, 0, 800);
+                Assert.InRange(y, 0, 480);
+            }
+            Assert.True(r.FrontWheelScreen[0] > r.BackWheelScreen[0]);
         }
         finally
         {
@@ -28,16 +39,49 @@ public class HeadlessCommandTests
     }
 
     [Theory]
-    [InlineData("--headless --level 0", "--level must be 1 or more")]
-    [InlineData("--headless --level 12", "--level must be between 1 and 8")]
-    [InlineData("--headless --replay /no/such/file.replay", "file not found")]
-    [InlineData("--headless --width 5", "--width must be between")]
-    public void Bad_arguments_fail_with_a_message_that_names_them(string args, string message)
+    [InlineData("--headless --level 0", "--level must be a whole number from 1 to 8, not '0'.")]
+    [InlineData("--headless --level 9", "--level must be a whole number from 1 to 8, not '9'.")]
+    [InlineData("--headless --level abc", "--level must be a whole number from 1 to 8, not 'abc'.")]
+    [InlineData("--headless --time-limit -5", "--time-limit must be a number of seconds above 0 and at most 3600, not '-5'.")]
+    [InlineData("--headless --width 5", "--width must be a whole number from 160 to 7680, not '5'.")]
+    [InlineData("--headless --replay /no/such/file.replay", "--replay: file not found: /no/such/file.replay")]
+    [InlineData("--headless --screenshot shot.png", "--screenshot needs the window")]
+    public void Bad_arguments_fail_with_one_line_that_names_them(string args, string message)
     {
         var (code, log) = ProgramRunner.Run(args);
 
         Assert.Equal(2, code);
-        Assert.Contains(message, log);
+        Assert.StartsWith(message, log.Trim());
+        Assert.Single(log.Trim().Split('\n'));
+    }
+
+    [Theory]
+    [InlineData("level 3\n900 U\n", "", 3, "crashed")]
+    [InlineData("level 1\n", "--time-limit 2", 4, "time limit")]
+    public void The_exit_code_tells_the_outcome(string replayText, string extra, int expectedCode, string outcome)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"outcome-{Guid.NewGuid():N}.replay");
+        File.WriteAllText(path, replayText);
+        try
+        {
+            var (code, log) = ProgramRunner.Run($"--headless --replay \"{path}\" {extra}");
+
+            Assert.True(code == expectedCode, log);
+            Assert.Contains($": {outcome},", log);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void Help_lists_the_exit_codes()
+    {
+        var (code, log) = ProgramRunner.Run("--help");
+
+        Assert.Equal(0, code);
+        Assert.Contains("3  the ride crashed", log);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Kelvane.Content;
+using Kelvane.Testing;
 using SkiaSharp;
 
 namespace Kelvane.Desktop.Tests.EndToEnd;
@@ -7,6 +8,7 @@ namespace Kelvane.Desktop.Tests.EndToEnd;
 /// The real program in a real window, as a player runs it. Needs a display (CI starts Xvfb)
 /// and xdotool for the key test; without them the tests are skipped with the reason.
 /// </summary>
+[Collection(SharedStaticsCollection.Name)]
 public class WindowGameTests
 {
     private static void NeedDisplay() => Skip.If(!ProgramRunner.HasDisplay, "skipped: no DISPLAY (start Xvfb to run the window tests)");
@@ -26,7 +28,7 @@ public class WindowGameTests
 
             Assert.True(code == 0, log);
             var r = RideReport.Read(report);
-            Assert.Equal(("finished", replay.Time), (r.Outcome, r.LevelTime));
+            RecordedRuns.AssertRecordedEnd(replay, r.Outcome == "finished", r.LevelTime, r.StateHash, log);
 
             using var bmp = SKBitmap.Decode(shot);
             Assert.Equal((800, 480), (bmp.Width, bmp.Height));
@@ -53,6 +55,40 @@ public class WindowGameTests
             var (frontDark, frontTotal) = TyreSamples(bmp, r.FrontWheelScreen);
             Assert.True(backDark * 5 >= backTotal && frontDark * 5 >= frontTotal && (backDark + frontDark) * 5 >= (backTotal + frontTotal) * 2,
                 $"tyre samples dark: back {backDark} of {backTotal}, front {frontDark} of {frontTotal}");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [SkippableFact]
+    public void Every_recorded_run_ends_in_the_window_in_its_recorded_final_state()
+    {
+        NeedDisplay();
+        string dir = Path.Combine(Path.GetTempPath(), $"trialridge-e2e-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // The windows ride at the replay's 60 Hz, so the eight run side by side.
+            var rides = RecordedRuns.Levels.Select(d => (int)d[0]).Select(level => Task.Run(() =>
+            {
+                string report = Path.Combine(dir, $"report{level}.json");
+                var (code, log) = ProgramRunner.Run(
+                    $"--data-dir \"{dir}\" --replay \"{LevelTemplates.ReplayPath(level)}\" --report \"{report}\"");
+                return (level, code, log, report);
+            })).ToArray();
+            foreach (var (level, code, log, report) in Task.WhenAll(rides).Result)
+            {
+                Assert.True(code == 0, $"level {level}: {log}");
+                var r = RideReport.Read(report);
+                RecordedRuns.AssertRecordedEnd(RecordedRuns.Load(level), r.Outcome == "finished", r.LevelTime, r.StateHash, log);
+                // The headless ride reports the same end, on the same 800 × 480 game screen.
+                string headless = Path.Combine(dir, $"headless{level}.json");
+                var (hcode, hlog) = ProgramRunner.Run($"--headless --replay \"{LevelTemplates.ReplayPath(level)}\" --report \"{headless}\"");
+                Assert.True(hcode == 0, hlog);
+                Assert.Equal(File.ReadAllText(report), File.ReadAllText(headless));
+            }
         }
         finally
         {
@@ -97,7 +133,7 @@ public class WindowGameTests
     /// Gives the window the keyboard focus and waits until X reports it. Without a window
     /// manager only focusing works; with one, activating raises the window too.
     /// </summary>
-    private static void FocusWindow(string window)
+    internal static void FocusWindow(string window)
     {
         for (int attempt = 0; attempt < 20; attempt++)
         {

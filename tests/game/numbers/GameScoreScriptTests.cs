@@ -2,6 +2,7 @@ namespace Kelvane.Game.Tests.Numbers;
 
 using static CounterFixture;
 
+[Collection(SharedStaticsCollection.Name)]
 public class GameScoreScriptTests
 {
     [Theory]

@@ -4,6 +4,7 @@ namespace Kelvane.Game.Tests.Numbers;
 
 using static CounterFixture;
 
+[Collection(SharedStaticsCollection.Name)]
 public class SaleTweenNumTests
 {
     [Theory]

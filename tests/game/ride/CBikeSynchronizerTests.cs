@@ -2,6 +2,7 @@ using Kelvane.Core.Display;
 
 namespace Kelvane.Game.Tests.Ride;
 
+[Collection(SharedStaticsCollection.Name)]
 public class CBikeSynchronizerTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Ride;
 
+[Collection(SharedStaticsCollection.Name)]
 public class CManTests
 {
     private static Template<Sprite> Clip(string name, bool animated) => new(name, () =>
@@ -16,6 +17,8 @@ public class CManTests
     {
         var scene = new TestScene();
         PlayerButtom.init();
+        // The play page samples the controls each frame before the rider reads them.
+        TestScene.Node<Sampler>("sampler");
         var man = TestScene.Node<CMan>("man");
         var links = new Template<Sprite>[7];
         for (int i = 0; i < 7; i++) links[i] = Clip(CMan.FrameNames[i], i >= 1 && i <= 4);
@@ -24,6 +27,11 @@ public class CManTests
         man.Init(null);
         man.gotoAndStop("stay");
         return (scene, man);
+    }
+
+    private sealed class Sampler : Component
+    {
+        protected override void Update() => PlayerButtom.Sample();
     }
 
     private static string Shown(CMan man) => CMan.FrameNames[man.currentFrame - 1];

@@ -1,8 +1,10 @@
 using Kelvane.Core;
 using Kelvane.Platform;
+using Kelvane.Testing;
 
 namespace Kelvane.Game.Tests.Ride;
 
+[Collection(SharedStaticsCollection.Name)]
 public class CParticleEngineTests
 {
     /// <summary>A wheel stand-in that counts the engine's calls.</summary>
@@ -29,11 +31,12 @@ public class CParticleEngineTests
             Particle.acc.y += addedAcc.y * Particle.mass;
         }
         public void checkCollision(HitParent? hit_mc) { }
+        public void AddDriveState(ref Fnv1a hash) => hash.Add(LastAcc);
     }
 
     private static (CParticleEngine Engine, CountingWheel Wheel, CParticle P) Build()
     {
-        var engine = new CParticleEngine(null);
+        var engine = new CParticleEngine();
         var p = new CParticle(0, 0, 3);
         engine.addParticle(p);
         var w = new CountingWheel();
@@ -90,6 +93,7 @@ public class CParticleEngineTests
         Input.InjectKey(KeyCode.UpArrow, up);
         Input.InjectKey(KeyCode.DownArrow, down);
         e.Tick(0.02f);
+        PlayerButtom.Sample();
         engine.process();
         Assert.Equal(input * 145 / 3.2f, wheel.LastAcc, 4);
     }
@@ -102,10 +106,12 @@ public class CParticleEngineTests
         PlayerButtom.init();
         new PlayerButtom().On_ButtonDown("MoveRight");
         e.Tick(0.02f);
+        PlayerButtom.Sample();
         engine.process();
         Assert.Equal(145 / 3.2f, wheel.LastAcc, 4);
         new PlayerButtom().On_ButtonDown("MoveLeft");
         e.Tick(0.02f);
+        PlayerButtom.Sample();
         engine.process();
         Assert.Equal(-0.6f * 145 / 3.2f, wheel.LastAcc, 4);
         PlayerButtom.init();
@@ -115,7 +121,7 @@ public class CParticleEngineTests
     public void Empty_engine_only_moves_its_clock_and_clear_empties_it()
     {
         var e = new Engine();
-        var engine = new CParticleEngine(null);
+        var engine = new CParticleEngine();
         engine.start();
         e.Tick(0.5f);
         engine.process();
@@ -127,32 +133,49 @@ public class CParticleEngineTests
     }
 
     [Fact]
-    public void Engine_with_particles_and_springs_is_deterministic()
+    public void Engine_with_particles_and_springs_is_deterministic_to_the_bit()
     {
-        static string Run()
+        static SpringTriangle Run()
         {
             var e = new Engine();
-            var engine = new CParticleEngine(null);
-            var a = new CParticle(0, 0, 3);
-            var b = new CParticle(93, 0, 3);
-            var c = new CParticle(45, -30, 3);
-            engine.addParticle(a);
-            engine.addParticle(b);
-            engine.addParticle(c);
-            engine.addSpringConstraint(a, b, 0.45f, 0.5f);
-            engine.addSpringConstraint(a, c, 0.45f, 0.55f);
-            engine.addSpringConstraint(c, b, 0.45f, 0.7f);
-            engine.start();
-            a.prevPos.reinit(-3, 2);
+            var t = new SpringTriangle();
+            t.Engine.start();
             for (int i = 0; i < 100; i++)
             {
                 e.Tick(1f / 30f);
-                engine.process();
+                t.Engine.process();
             }
-            return $"{a.pos} {b.pos} {c.pos}";
+            return t;
         }
-        string first = Run();
-        Assert.Equal(first, Run());
-        Assert.DoesNotContain("NaN", first);
+        var first = Run();
+        Assert.Equal(first.Engine.StateHash(), Run().Engine.StateHash());
+        Assert.False(float.IsNaN(first.Back.pos.x + first.Front.pos.x + first.Body.pos.y));
+    }
+
+    [Fact]
+    public void State_hash_changes_with_one_bit_of_any_particle_or_wheel_drive()
+    {
+        var f = new RideFixture();
+        var wheel = f.Wheel(200, 366);
+        var engine = new CParticleEngine();
+        var p = wheel.particle;
+        engine.addParticle(p);
+        engine.addWheel(wheel, p, 29, 35);
+        static float NextUp(float v) => BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(v) + 1);
+        var changes = new Action[]
+        {
+            () => p.pos.x = NextUp(p.pos.x),
+            () => p.prevPos.y = NextUp(p.prevPos.y),
+            () => wheel.speed = -0f,
+            () => wheel.accSpeed = float.Epsilon,
+            () => wheel.rot.y = NextUp(wheel.rot.y),
+        };
+        var seen = new HashSet<ulong> { engine.StateHash() };
+        Assert.Contains(engine.StateHash(), seen);
+        foreach (var change in changes)
+        {
+            change();
+            Assert.True(seen.Add(engine.StateHash()), "a one-bit change left the hash as it was");
+        }
     }
 }

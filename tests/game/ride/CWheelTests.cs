@@ -4,6 +4,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Ride;
 
+[Collection(SharedStaticsCollection.Name)]
 public class CWheelTests
 {
     [Fact]

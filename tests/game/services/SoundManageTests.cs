@@ -2,6 +2,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Services;
 
+[Collection(SharedStaticsCollection.Name)]
 public class SoundManageTests
 {
     private static SoundManage Player()
@@ -60,5 +61,42 @@ public class SoundManageTests
         Assert.Equal(0, p.PlayCount(GameConfig.GasClip));
         scene.Frames(30);
         Assert.Equal(1, p.PlayCount(GameConfig.GasClip));
+    }
+
+    [Fact]
+    public void A_muted_player_keeps_its_schedule_and_entries_leave_one_per_frame()
+    {
+        var scene = new TestScene();
+        var p = Player();
+        p.Mute();
+        Assert.True(p.sceneObject.GetComponent<AudioSource>()!.mute);
+
+        p.PlaySound(GameConfig.GasClip, 1, 0.5f, 0);
+        p.PlaySound(GameConfig.ButtonClip, 1, 0.5f, 0);
+        Assert.Equal(2, p.WaitHash!.Count);
+        for (int i = 0; i < 120 && p.WaitHash.Count == 2; i++) scene.Frames(1);
+        Assert.Single(p.WaitHash);
+        scene.Frames(3);
+        Assert.Empty(p.WaitHash);
+        p.PlaySound(GameConfig.GasClip, 1, 0.5f, 0);
+        Assert.Equal(2, p.PlayCount(GameConfig.GasClip));
+        p.UnMute();
+        Assert.False(p.sceneObject.GetComponent<AudioSource>()!.mute);
+    }
+
+    [Fact]
+    public void The_music_pauses_and_resumes_its_loop()
+    {
+        new TestScene();
+        var so = new SceneObject("Music");
+        var source = so.AddComponent<AudioSource>();
+        source.clip = AudioClip.Create("loop", new float[4410], 1, 44100);
+        source.loop = true;
+        var music = so.AddComponent<MusicManage>();
+
+        music.Resume();
+        Assert.True(source.isPlaying);
+        music.Pause();
+        Assert.False(source.isPlaying);
     }
 }

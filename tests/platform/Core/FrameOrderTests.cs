@@ -3,6 +3,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Platform.Tests.Core;
 
+[Collection(SharedStaticsCollection.Name)]
 public class FrameOrderTests
 {
     private sealed class Recorder : Component
@@ -47,7 +48,6 @@ public class FrameOrderTests
         var rec = new Recorder { Tag = "a" };
         obj.AddComponent(rec);
         engine.AddSystem(new StepSystem());
-        engine.Draw = () => Recorder.Calls.Add("draw@" + Time.frameCount);
         rec.StartCoroutine(rec.Routine());
         Recorder.Calls.Clear();
 
@@ -56,7 +56,7 @@ public class FrameOrderTests
 
         Assert.Equal(new[]
         {
-            "a:down@1", "a:start", "a:update@1", "a:late@1", "a:coroutine@1", "system@1", "draw@1",
+            "a:down@1", "a:start", "a:update@1", "a:late@1", "a:coroutine@1", "system@1",
         }, Recorder.Calls);
     }
 
@@ -68,13 +68,10 @@ public class FrameOrderTests
         new SceneObject("b").AddComponent(new Recorder { Tag = "b" });
         new SceneObject("a").AddComponent(new Recorder { Tag = "a" });
         Recorder.Calls.Clear();
-        float seen = -1;
-        engine.Draw = () => seen = Time.time;
-
         engine.Tick(0.25f);
 
         Assert.Equal(new[] { "b:start", "b:update@1", "a:start", "a:update@1", "b:late@1", "a:late@1" }, Recorder.Calls);
-        Assert.Equal(0.25f, seen);
+        Assert.Equal(0.25f, Time.time);
     }
 
     private sealed class Destroyer : Component

@@ -1,5 +1,6 @@
 namespace Kelvane.Platform.Tests.Files;
 
+[Collection(SharedStaticsCollection.Name)]
 public class DataFolderTests
 {
     [Theory]
@@ -107,5 +108,57 @@ public class DataFolderTests
     {
         using var folder = new TempDataFolder();
         Assert.False(DataFolder.Contains(folder.Path + "-other/x.txt"));
+    }
+}
+
+[Collection(SharedStaticsCollection.Name)]
+public class DataFolderLinkTests
+{
+    [Fact]
+    public void A_link_that_leads_outside_the_folder_is_refused_for_reads_and_writes()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = new TempDataFolder();
+        string outside = folder.Path + "-outside";
+        Directory.CreateDirectory(outside);
+        try
+        {
+            File.WriteAllText(Path.Combine(outside, "secret.txt"), "secret");
+            File.CreateSymbolicLink(folder.File("Resources"), outside);
+            using var log = new LogCapture();
+
+            Assert.False(DataFolder.WriteAllText("Resources/dropped.txt", "x"));
+            Assert.Null(DataFolder.ReadAllText("Resources/secret.txt"));
+            Assert.False(DataFolder.FileExists("Resources/secret.txt"));
+            Assert.False(File.Exists(Path.Combine(outside, "dropped.txt")));
+            Assert.True(log.Contains("leads outside the data folder"));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_link_that_stays_inside_the_folder_works()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = new TempDataFolder();
+        Directory.CreateDirectory(folder.File("cache"));
+        File.CreateSymbolicLink(folder.File("Resources"), "cache");
+        Assert.True(DataFolder.WriteAllText("Resources/a.txt", "kept"));
+        Assert.Equal("kept", File.ReadAllText(folder.File("cache/a.txt")));
+        Assert.Equal("kept", DataFolder.ReadAllText("Resources/a.txt"));
+    }
+
+    [Fact]
+    public void A_device_linked_into_the_folder_is_not_read()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var folder = new TempDataFolder();
+        Directory.CreateDirectory(folder.File("Resources"));
+        // Inside by name only: the link's target is /dev, outside the folder.
+        File.CreateSymbolicLink(folder.File("Resources/zero.png"), "/dev/zero");
+        Assert.Null(DataFolder.ReadAllBytes("Resources/zero.png"));
     }
 }

@@ -2,6 +2,7 @@ using SkiaSharp;
 
 namespace Kelvane.Platform.Tests.Files;
 
+[Collection(SharedStaticsCollection.Name)]
 public class PngCodecTests
 {
     private static Texture Pattern(int w, int h)
@@ -70,5 +71,48 @@ public class PngCodecTests
         using var log = new LogCapture();
         Assert.Null(PngCodec.Decode(data, "icon.png"));
         Assert.Contains(log.Lines, l => l.StartsWith("PngCodec:") && l.Contains("icon.png"));
+    }
+
+    [Theory]
+    [InlineData(8192, 8192, false)]
+    [InlineData(4097, 4096, false)]
+    [InlineData(4096, 4096, true)]
+    public void The_pixel_cap_counts_what_the_header_claims_not_the_file_size(int width, int height, bool allowed)
+    {
+        // A 1 x 1 picture whose header is rewritten to claim a larger size: a small file.
+        var png = PngCodec.Encode(Pattern(1, 1))!;
+        WriteBigEndian(png, 16, width);
+        WriteBigEndian(png, 20, height);
+        WriteBigEndian(png, 29, (int)Crc32(png.AsSpan(12, 17)));
+        using var log = new LogCapture();
+        var decoded = PngCodec.Decode(png, "claims");
+        if (allowed)
+        {
+            Assert.Equal((width, height), (decoded!.width, decoded.height));
+        }
+        else
+        {
+            Assert.Null(decoded);
+            Assert.True(log.Contains("unusable size"));
+        }
+    }
+
+    private static void WriteBigEndian(byte[] b, int at, int v)
+    {
+        b[at] = (byte)(v >> 24);
+        b[at + 1] = (byte)(v >> 16);
+        b[at + 2] = (byte)(v >> 8);
+        b[at + 3] = (byte)v;
+    }
+
+    private static uint Crc32(ReadOnlySpan<byte> data)
+    {
+        uint crc = 0xFFFFFFFF;
+        foreach (byte x in data)
+        {
+            crc ^= x;
+            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320 : crc >> 1;
+        }
+        return ~crc;
     }
 }

@@ -1,5 +1,6 @@
 namespace Kelvane.Platform.Tests.Files;
 
+[Collection(SharedStaticsCollection.Name)]
 public class ResourcesTests : IDisposable
 {
     public ResourcesTests() => Resources.Clear();

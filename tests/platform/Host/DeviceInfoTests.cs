@@ -2,6 +2,7 @@ using Kelvane.Platform.Tests.Files;
 
 namespace Kelvane.Platform.Tests.Host;
 
+[Collection(SharedStaticsCollection.Name)]
 public class DeviceInfoTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Kelvane.Platform.Tests.Files;
 
 namespace Kelvane.Platform.Tests.Net;
 
+[Collection(SharedStaticsCollection.Name)]
 public class HttpTests : IDisposable
 {
     private readonly TimeSpan _savedTimeout = Http.Timeout;
@@ -193,6 +194,29 @@ public class HttpTests : IDisposable
         RunToCompletion(request);
         Assert.NotNull(request.error);
         Assert.Null(request.texture);
+    }
+
+    [Fact]
+    public void A_file_url_to_a_pipe_or_through_a_link_out_of_the_folder_fails_without_opening_it()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var folder = new TempDataFolder();
+        Directory.CreateDirectory(folder.File("Resources"));
+        string fifo = folder.File("Resources/pipe.png");
+        System.Diagnostics.Process.Start("mkfifo", fifo).WaitForExit();
+        File.CreateSymbolicLink(folder.File("Resources/etc"), "/etc");
+        File.WriteAllText(folder.File("Resources/big.txt"), "");
+        using (var big = new FileStream(folder.File("Resources/big.txt"), FileMode.Open)) big.SetLength(Http.MaxResponseBytes + 1L);
+
+        var pipe = Http.Get("file://" + fifo);
+        RunToCompletion(pipe);
+        Assert.Contains("not a regular file", pipe.error);
+        var linked = Http.Get("file://" + folder.Path + "/Resources/etc/hostname");
+        Assert.True(linked.isDone);
+        Assert.Contains("outside the data folder", linked.error);
+        var large = Http.Get("file://" + folder.Path + "/Resources/big.txt");
+        RunToCompletion(large);
+        Assert.Contains("larger than", large.error);
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Kelvane.Platform.Tests.Storage;
 
+[Collection(SharedStaticsCollection.Name)]
 public class PrefsTests
 {
     [Fact]
@@ -195,5 +196,130 @@ public class PrefsTests
         Assert.Equal(7, store.GetInt("a", 7));
         store.SetInt("a", 2);
         Assert.True(log.Contains("closed store"));
+    }
+
+    [Fact]
+    public void A_write_while_another_program_holds_the_lock_is_kept_read_back_and_written_later()
+    {
+        using var folder = new TempDataFolder();
+        string path = folder.File("prefs.db");
+        using var store = PrefsStore.Open(path);
+        store.SetInt("best", 1);
+        using var other = new SqliteConnection($"Data Source={path};Pooling=False");
+        other.Open();
+        using (var begin = other.CreateCommand())
+        {
+            begin.CommandText = "BEGIN IMMEDIATE";
+            begin.ExecuteNonQuery();
+        }
+        using var log = new LogCapture();
+
+        store.SetInt("best", 2);
+        store.SetString("name", "kept");
+
+        Assert.True(store.HasPendingWrites);
+        Assert.True(store.IsPersistent, "a lock is no reason to stop saving");
+        Assert.Equal(2, store.GetInt("best"));
+        Assert.Equal("kept", store.GetString("name"));
+        Assert.Single(log.Lines, l => l.Contains("is locked by another program"));
+
+        using (var rollback = other.CreateCommand())
+        {
+            rollback.CommandText = "ROLLBACK";
+            rollback.ExecuteNonQuery();
+        }
+        Assert.True(store.Flush());
+        Assert.False(store.HasPendingWrites);
+        using var reader = PrefsStore.Open(path);
+        Assert.Equal(2, reader.GetInt("best"));
+        Assert.Equal("kept", reader.GetString("name"));
+    }
+
+    [Fact]
+    public void A_write_kept_under_a_lock_reaches_the_file_on_close()
+    {
+        using var folder = new TempDataFolder();
+        string path = folder.File("prefs.db");
+        var store = PrefsStore.Open(path);
+        using (var other = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            other.Open();
+            using var begin = other.CreateCommand();
+            begin.CommandText = "BEGIN IMMEDIATE";
+            begin.ExecuteNonQuery();
+            store.DeleteAll();
+            store.SetInt("level", 3);
+        }
+        store.Close();
+        using var reopened = PrefsStore.Open(path);
+        Assert.Equal(3, reopened.GetInt("level"));
+    }
+
+    public static TheoryData<string> UnwritableCases => new() { "read-only", "full" };
+
+    [Theory]
+    [MemberData(nameof(UnwritableCases))]
+    public void A_file_that_cannot_be_written_is_not_durable_says_so_once_and_reads_what_was_written(string why)
+    {
+        using var folder = new TempDataFolder();
+        Prefs.ResetSavingFailedForTests();
+        var store = Prefs.Open(folder.File("prefs.db"));
+        store.SetString("old", "stored");
+        var reasons = new List<string>();
+        Prefs.SavingFailed += reasons.Add;
+        try
+        {
+            if (why == "read-only") store.SimulateReadOnlyForTests();
+            else store.SimulateFullDiskForTests();
+            using var log = new LogCapture();
+
+            // Large enough to need a new page of the file.
+            Prefs.SetString("levelScoreString", new string('9', 20000));
+            Prefs.SetInt("unlock", 4);
+            Prefs.DeleteKey("old");
+
+            Assert.False(store.IsPersistent);
+            Assert.True(Prefs.CannotSave);
+            Assert.Equal(new string('9', 20000), Prefs.GetString("levelScoreString"));
+            Assert.Equal(4, Prefs.GetInt("unlock"));
+            Assert.False(Prefs.HasKey("old"));
+            Assert.Single(reasons);
+            Assert.Single(log.Lines, l => l.Contains("will not be kept after this run"));
+            Assert.NotNull(Prefs.TakeSavingFailedNotice());
+            Assert.Null(Prefs.TakeSavingFailedNotice());
+        }
+        finally
+        {
+            Prefs.SavingFailed -= reasons.Add;
+            Prefs.ResetSavingFailedForTests();
+        }
+    }
+
+    [Fact]
+    public async Task A_store_that_cannot_be_made_keeps_settings_for_the_run_and_tells_the_game_once_on_its_thread()
+    {
+        using var folder = new TempDataFolder();
+        File.WriteAllText(folder.File("blocker"), "a file where the folder should be");
+        Prefs.ResetSavingFailedForTests();
+        var reasons = new List<string>();
+        Prefs.SavingFailed += reasons.Add;
+        try
+        {
+            // Opened on the thread pool, as the program's preload does.
+            await Task.Run(() => Prefs.Open(folder.File("blocker/prefs.db")));
+            Assert.Empty(reasons);
+
+            Prefs.SetInt("unlock", 3);
+            Prefs.SetInt("unlock", 4);
+
+            Assert.Single(reasons);
+            Assert.Equal(4, Prefs.GetInt("unlock"));
+            Assert.False(Prefs.Store.IsPersistent);
+        }
+        finally
+        {
+            Prefs.SavingFailed -= reasons.Add;
+            Prefs.ResetSavingFailedForTests();
+        }
     }
 }

@@ -4,6 +4,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Platform.Tests.Tweening;
 
+[Collection(SharedStaticsCollection.Name)]
 public class TweenTests
 {
     // A binary-exact frame so times add up without rounding.
@@ -360,16 +361,15 @@ public class TweenTests
     }
 
     [Fact]
-    public void TweensStepAfterCoroutinesAndBeforeDrawing()
+    public void TweensStepAfterCoroutines()
     {
         var (engine, obj, rec) = Scene();
         var seen = new List<string>();
         rec.OnChain = _ => seen.Add("tween");
-        engine.Draw = () => seen.Add("draw");
         rec.StartCoroutine(Routine());
         Tween.MoveTo(obj, Tween.Hash("x", 1f, "time", 0f, "oncomplete", "Chain"));
         engine.Tick(Dt);
-        Assert.Equal(new[] { "coroutine", "tween", "draw" }, seen);
+        Assert.Equal(new[] { "coroutine", "tween" }, seen);
 
         IEnumerator Routine()
         {

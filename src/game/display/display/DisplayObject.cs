@@ -140,9 +140,9 @@ public class DisplayObject : EventDispatcher, IAdapte
         set => SetFlashPostion(value.x, value.y);
     }
 
-    public float worldX => CoordinateSystem.WorldXToFlashX(sceneObject.position.X * 100f);
+    public float worldX => CoordinateSystem.WorldXToFlashX(sceneObject.position.X * CoordinateSystem.PixelsPerUnit);
 
-    public float worldY => CoordinateSystem.WorldYToFlashY(sceneObject.position.Y * 100f);
+    public float worldY => CoordinateSystem.WorldYToFlashY(sceneObject.position.Y * CoordinateSystem.PixelsPerUnit);
 
     public void SetFlashPostion(float x, float y)
     {
@@ -155,7 +155,7 @@ public class DisplayObject : EventDispatcher, IAdapte
     public void SetPostion(float x, float y)
     {
         var so = sceneObject;
-        so.localPosition = new Vector3(x / 100f, y / 100f, so.localPosition.Z);
+        so.localPosition = new Vector3(x / CoordinateSystem.PixelsPerUnit, y / CoordinateSystem.PixelsPerUnit, so.localPosition.Z);
     }
 
     public void ReSetPostion(bool reset)
@@ -166,8 +166,8 @@ public class DisplayObject : EventDispatcher, IAdapte
             return;
         }
         var local = sceneObject.localPosition;
-        display_mc_x = CoordinateSystem.WorldXToFlashX(display_mc_parent, local.X * 100f);
-        display_mc_y = CoordinateSystem.WorldYToFlashY(display_mc_parent, local.Y * 100f);
+        display_mc_x = CoordinateSystem.WorldXToFlashX(display_mc_parent, local.X * CoordinateSystem.PixelsPerUnit);
+        display_mc_y = CoordinateSystem.WorldYToFlashY(display_mc_parent, local.Y * CoordinateSystem.PixelsPerUnit);
     }
 
     public void ReSetScaleX() => display_mc_scalex = sceneObject.localScale.X;
@@ -187,8 +187,8 @@ public class DisplayObject : EventDispatcher, IAdapte
     public void localToGlobal(CVector2D p)
     {
         var wp = sceneObject.position;
-        p.x += CoordinateSystem.WorldXToFlashX(wp.X * 100f);
-        p.y += CoordinateSystem.WorldYToFlashY(wp.Y * 100f);
+        p.x += CoordinateSystem.WorldXToFlashX(wp.X * CoordinateSystem.PixelsPerUnit);
+        p.y += CoordinateSystem.WorldYToFlashY(wp.Y * CoordinateSystem.PixelsPerUnit);
     }
 
     public void globalToLocal(Point p)
@@ -200,8 +200,8 @@ public class DisplayObject : EventDispatcher, IAdapte
     public void globalToLocal(CVector2D p)
     {
         var wp = sceneObject.position;
-        p.x -= CoordinateSystem.WorldXToFlashX(wp.X * 100f);
-        p.y -= CoordinateSystem.WorldYToFlashY(wp.Y * 100f);
+        p.x -= CoordinateSystem.WorldXToFlashX(wp.X * CoordinateSystem.PixelsPerUnit);
+        p.y -= CoordinateSystem.WorldYToFlashY(wp.Y * CoordinateSystem.PixelsPerUnit);
     }
 
     // ---- scale, size, rotation ----
@@ -344,10 +344,10 @@ public class DisplayObject : EventDispatcher, IAdapte
     {
         get
         {
-            var cam = Camera.main;
+            var cam = sceneObject.Engine.MainCamera;
             if (cam == null) return 0;
             var w = cam.ScreenToWorldPoint(new Vector3(Input.mousePosition.X, 0, 0));
-            return CoordinateSystem.WorldXToFlashX(w.X * 100f);
+            return CoordinateSystem.WorldXToFlashX(w.X * CoordinateSystem.PixelsPerUnit);
         }
     }
 
@@ -355,10 +355,10 @@ public class DisplayObject : EventDispatcher, IAdapte
     {
         get
         {
-            var cam = Camera.main;
+            var cam = sceneObject.Engine.MainCamera;
             if (cam == null) return 0;
             var w = cam.ScreenToWorldPoint(new Vector3(0, Input.mousePosition.Y, 0));
-            return CoordinateSystem.WorldYToFlashY(w.Y * 100f);
+            return CoordinateSystem.WorldYToFlashY(w.Y * CoordinateSystem.PixelsPerUnit);
         }
     }
 
@@ -460,7 +460,7 @@ public class DisplayObject : EventDispatcher, IAdapte
     /// <summary>Pulls the node inwards by the horizontal screen margin (landscape only).</summary>
     public virtual void Adapte()
     {
-        if (GameData.getInstance().ScreenMode == Constant.PORTRAIR) return;
+        if (CoordinateSystem.ScreenMode == Constant.PORTRAIR) return;
         x = display_mc_x - ScreenAdaptation.clip_flash_width;
     }
 
@@ -471,14 +471,14 @@ public class DisplayObject : EventDispatcher, IAdapte
     {
         var own = sceneObject.collider2D;
         if (own == null) return false;
-        return Physics2D.OverlapPoint(FlashToWorldPoint(p.x, p.y)) == own;
+        return sceneObject.Engine.Physics.OverlapPoint(FlashToWorldPoint(p.x, p.y)) == own;
     }
 
     /// <summary>A global Flash point as a world point (units).</summary>
     public static Vector2 FlashToWorldPoint(float fx, float fy)
     {
         var w = CoordinateSystem.FlsahVerToWorld(new Vector3(fx, fy, 0));
-        return new Vector2(w.X / 100f, w.Y / 100f);
+        return new Vector2(w.X / CoordinateSystem.PixelsPerUnit, w.Y / CoordinateSystem.PixelsPerUnit);
     }
 
     // ---- disposal ----

@@ -138,7 +138,7 @@ public class DisplayObjectContainer : InteractiveObject
     /// </summary>
     public override bool hitTest(Core.Point point)
     {
-        var hit = Physics2D.OverlapPoint(FlashToWorldPoint(point.x, point.y));
+        var hit = sceneObject.Engine.Physics.OverlapPoint(FlashToWorldPoint(point.x, point.y));
         if (hit == null) return false;
         var owner = hit.sceneObject;
         if (owner.collider2D != hit) return false;

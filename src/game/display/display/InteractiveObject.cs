@@ -93,7 +93,7 @@ public class InteractiveObject : DisplayObject
     protected virtual void OnDrag()
     {
         if (!interactive_moving) return;
-        var cam = Camera.main;
+        var cam = sceneObject.Engine.MainCamera;
         if (cam == null) return;
         var w = cam.ScreenToWorldPoint(new Vector3(Input.mousePosition.X, Input.mousePosition.Y, 0));
         dispatchEvent(MouseEvent.MOUSE_MOVE, new DEvent(CoordinateSystem.WorldVecToFlash(w)));

@@ -31,7 +31,7 @@ public class ScreenAdaptation : AdapteInterface
 
     public override void Adaptation()
     {
-        var cam = sceneObject.GetComponent<Camera>() ?? Camera.main;
+        var cam = sceneObject.GetComponent<Camera>() ?? sceneObject.Engine.MainCamera;
         if (cam == null)
         {
             Log.Error("ScreenAdaptation: no camera");
@@ -39,7 +39,7 @@ public class ScreenAdaptation : AdapteInterface
         }
         float w = width, h = height;
         float sw = Screen.width, sh = Screen.height;
-        bool portrait = GameData.getInstance().ScreenMode == Constant.PORTRAIR;
+        bool portrait = CoordinateSystem.ScreenMode == Constant.PORTRAIR;
         float c = portrait ? sw / sh : sh / sw;
         float b = portrait ? w / h : h / w;
         if (!(c > b))
@@ -50,18 +50,18 @@ public class ScreenAdaptation : AdapteInterface
         if (!portrait)
         {
             float clipW = c > maxRatio ? h / maxRatio : h * sw / sh;
-            cam.orthographicSize = h / 100f * 0.5f;
+            cam.orthographicSize = h / CoordinateSystem.PixelsPerUnit * 0.5f;
             cam.aspect = clipW / h;
-            clip_world_width = (w - clipW) * 0.5f / 100f;
-            clip_flash_width = clip_world_width * 100f;
+            clip_world_width = (w - clipW) * 0.5f / CoordinateSystem.PixelsPerUnit;
+            clip_flash_width = clip_world_width * CoordinateSystem.PixelsPerUnit;
             CoordinateSystem.Reinit((int)clipW, h);
             return;
         }
         float clipH = c > maxRatio ? w / maxRatio : w * sh / sw;
-        cam.orthographicSize = clipH / 100f * 0.5f;
+        cam.orthographicSize = clipH / CoordinateSystem.PixelsPerUnit * 0.5f;
         cam.aspect = w / clipH;
-        clip_world_height = (h - clipH) * 0.5f / 100f;
-        clip_flash_height = clip_world_height * 100f;
+        clip_world_height = (h - clipH) * 0.5f / CoordinateSystem.PixelsPerUnit;
+        clip_flash_height = clip_world_height * CoordinateSystem.PixelsPerUnit;
         CoordinateSystem.Reinit(w, clipH);
         var p = sceneObject.position;
         sceneObject.position = new Vector3(p.X, p.Y + clip_world_height, p.Z);

@@ -166,20 +166,20 @@ public class ImageText : DisplayObject
     {
         float x0 = offX;
         float h = rowHeight;
-        float y = CoordinateSystem.FlashYToWorldY(display_mc_parent, h * row + offY + h / 2f + initY) / 100f;
+        float y = CoordinateSystem.FlashYToWorldY(display_mc_parent, h * row + offY + h / 2f + initY) / CoordinateSystem.PixelsPerUnit;
         var glyphs = new SceneObject?[Arrs.Count];
         float sum = 0;
         for (int i = 0; i < Arrs.Count; i++)
         {
             float w = Arrs[i].width;
-            glyphs[i] = PlaceGlyph(Arrs[i].index, CoordinateSystem.FlashXToWorldX(display_mc_parent, x0 + w / 2f + initX) / 100f, y);
+            glyphs[i] = PlaceGlyph(Arrs[i].index, CoordinateSystem.FlashXToWorldX(display_mc_parent, x0 + w / 2f + initX) / CoordinateSystem.PixelsPerUnit, y);
             x0 += w;
             sum += w;
         }
         float shift = align switch
         {
-            alignCenter => sum / 2f / 100f,
-            alignRight => sum / 100f,
+            alignCenter => sum / 2f / CoordinateSystem.PixelsPerUnit,
+            alignRight => sum / CoordinateSystem.PixelsPerUnit,
             _ => 0f,
         };
         if (shift == 0) return;

@@ -32,13 +32,13 @@ public class MoveImageTxt : ImageText
     public override void Init(string fontName, string content, Dictionary<string, object?> Para)
     {
         Begin(fontName, Para);
-        float y = Kelvane.Core.Display.CoordinateSystem.FlashYToWorldY(display_mc_parent, initY + offY) / 100f;
+        float y = Kelvane.Core.Display.CoordinateSystem.FlashYToWorldY(display_mc_parent, initY + offY) / Kelvane.Core.Display.CoordinateSystem.PixelsPerUnit;
         float x0 = offX;
         float s = 0;
         foreach (char ch in content.ToUpperInvariant())
         {
             var glyph = Glyph(ch);
-            PlaceGlyph(glyph.index, Kelvane.Core.Display.CoordinateSystem.FlashXToWorldX(display_mc_parent, x0 + glyph.width / 2f + initX) / 100f, y);
+            PlaceGlyph(glyph.index, Kelvane.Core.Display.CoordinateSystem.FlashXToWorldX(display_mc_parent, x0 + glyph.width / 2f + initX) / Kelvane.Core.Display.CoordinateSystem.PixelsPerUnit, y);
             x0 += glyph.width;
             s += glyph.width;
             if (s > maxWidth) maxWidth = s;

@@ -5,6 +5,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display;
 
+[Collection(SharedStaticsCollection.Name)]
 public class SimpleButtonTests
 {
     internal const float X = 400, Y = 240;

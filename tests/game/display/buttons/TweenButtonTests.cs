@@ -3,6 +3,7 @@ using static Kelvane.Game.Tests.Display.SimpleButtonTests;
 
 namespace Kelvane.Game.Tests.Display;
 
+[Collection(SharedStaticsCollection.Name)]
 public class TweenButtonTests
 {
     [Fact]

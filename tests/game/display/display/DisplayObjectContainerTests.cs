@@ -6,6 +6,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display;
 
+[Collection(SharedStaticsCollection.Name)]
 public class DisplayObjectContainerTests
 {
     private static Sprite At(TestScene scene, string name, float x, float y)

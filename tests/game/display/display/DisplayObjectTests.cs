@@ -6,6 +6,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display;
 
+[Collection(SharedStaticsCollection.Name)]
 public class DisplayObjectTests
 {
     private static void AssertVec(Vector3 expected, Vector3 actual)

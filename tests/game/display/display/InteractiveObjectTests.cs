@@ -4,6 +4,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display;
 
+[Collection(SharedStaticsCollection.Name)]
 public class InteractiveObjectTests
 {
     /// <summary>A 100 × 100 px interactive node on the stage centred at Flash (400, 240), recording its events.</summary>

@@ -3,6 +3,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display;
 
+[Collection(SharedStaticsCollection.Name)]
 public class MovieClipTests
 {
     private static MovieClip Clip(TestScene scene, int rows, int cols, bool loop, Dictionary<string, object?>? para = null)

@@ -3,6 +3,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display;
 
+[Collection(SharedStaticsCollection.Name)]
 public class MovieClipsTests
 {
     private static Template<Sprite> ClipTemplate(string name, bool reverse = false) => new(name, () =>

@@ -3,6 +3,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display;
 
+[Collection(SharedStaticsCollection.Name)]
 public class MultipleViewTests
 {
     [Theory]

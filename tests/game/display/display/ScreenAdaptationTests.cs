@@ -4,6 +4,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display;
 
+[Collection(SharedStaticsCollection.Name)]
 public class ScreenAdaptationTests
 {
     private static (TestScene Scene, ScreenAdaptation Fit) Fit(int sw, int sh)

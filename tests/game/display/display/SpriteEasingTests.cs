@@ -2,6 +2,7 @@ using Kelvane.Core.Display;
 
 namespace Kelvane.Game.Tests.Display;
 
+[Collection(SharedStaticsCollection.Name)]
 public class SpriteEasingTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display;
 
+[Collection(SharedStaticsCollection.Name)]
 public class EnterFrameTests
 {
     /// <summary>The frame numbers (1-based ticks) in which the node raised "enterframe".</summary>

@@ -4,6 +4,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display;
 
+[Collection(SharedStaticsCollection.Name)]
 public class uTweenTests
 {
     /// <summary>Receives "oncomplete" and records what the node looked like at that moment.</summary>

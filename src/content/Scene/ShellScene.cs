@@ -1,0 +1,21 @@
+using Kelvane.Core.Display;
+using Kelvane.Platform;
+
+namespace Kelvane.Content;
+
+/// <summary>The game's scene as <see cref="GameScene.BuildShell"/> made it.</summary>
+public sealed class ShellScene
+{
+    internal ShellScene(Engine engine, Camera camera, GameStage stage)
+    {
+        Engine = engine;
+        Camera = camera;
+        Stage = stage;
+    }
+
+    public Engine Engine { get; }
+
+    public Camera Camera { get; }
+
+    public GameStage Stage { get; }
+}

@@ -1,0 +1,33 @@
+using System.Globalization;
+using Kelvane.Game;
+using Kelvane.Platform;
+
+namespace Kelvane.Desktop;
+
+/// <summary>
+/// <c>--save-soak N</c>: records N wins, each a better time than the stored best of its level
+/// (levels 1 to 8 in turn), through the game data on the settings file of the data folder,
+/// and prints "saved LEVEL TIME" once each has returned. A durability check: the program may be
+/// killed at any moment and every printed win must still be stored.
+/// </summary>
+public static class SaveSoak
+{
+    public static int Run(int wins, TextWriter output)
+    {
+        var data = GameData.getInstance();
+        data.InitAry();
+        data.InitGameData();
+        LevelConfig.total_level = LevelConfig.min_level;
+        for (int i = 0; i < wins; i++)
+        {
+            int level = i % LevelConfig.min_level + 1;
+            int best = data.getScoreOflevel(level);
+            int time = best > 1 ? best - 1 : best == 0 ? 1_000_000 : 1;
+            data.SaveLeveStarAndScore(level, time, time);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"saved {level} {time}"));
+            output.Flush();
+        }
+        Prefs.Close();
+        return 0;
+    }
+}

@@ -1,0 +1,6 @@
+using Kelvane.Platform;
+
+namespace Kelvane.Game;
+
+/// <summary>Stands for the platform leaderboard service of the iOS bridge; it has no behaviour.</summary>
+public class GameCenter : Component { }

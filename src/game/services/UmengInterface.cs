@@ -1,0 +1,4 @@
+namespace Kelvane.Game;
+
+/// <summary>The analytics bridge's place; nothing creates it and it has no members.</summary>
+public class UmengInterface { }

@@ -1,0 +1,27 @@
+namespace Kelvane.Server.Tests;
+
+public sealed class ServerOptionsTests
+{
+    [Theory]
+    [InlineData("--ports 1,2", "--ports")]
+    [InlineData("--ports 7538,7538,7540", "--ports")]
+    [InlineData("--ports 1,2,70000", "--ports")]
+    [InlineData("--listen nowhere", "--listen")]
+    [InlineData("--gems -1", "--gems")]
+    [InlineData("--db", "needs a value")]
+    [InlineData("--frobnicate 1", "unknown option")]
+    public void Bad_command_lines_name_the_option(string line, string expected)
+    {
+        Assert.Null(ServerOptions.Parse(line.Split(' '), _ => null, out string? error));
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void Defaults_listen_on_loopback_and_take_postgres_from_the_environment()
+    {
+        var o = ServerOptions.Parse([], name => name == ServerOptions.PostgresVariable ? "Host=db" : null, out _)!;
+        Assert.Equal(System.Net.IPAddress.Loopback, o.Listen);
+        Assert.Equal((7538, 7539, 7540), (o.GamePort, o.ConfigPort, o.StatsPort));
+        Assert.Equal("Host=db", o.PostgresConnection);
+    }
+}
