@@ -3,7 +3,8 @@
 # each time, with min / median / max over several runs:
 #   1. start-up: process start to the first presented frame (the program logs
 #      "First frame presented at unix T"; the script notes the instant it started the process)
-#   2. CPU while idle on screen: 10 s of the first screen with no input
+#   2. CPU while idle on screen: 10 s of the first screen with no input, and of a ride of
+#      level 1 standing still
 #   3. CPU while riding at the frame cap: 10 s of level 8's recorded run at 60 fps
 #   4. peak resident memory during that ride, with the resident size at 3 s and at the end, and
 #      the resident size before and after 20 restarts (R key) of level 8
@@ -92,19 +93,23 @@ if want 1; then
 fi
 
 if want 2; then
-  for _ in $(seq 1 "$RUNS"); do
-    launch
-    wait_line "$WORK/log" "First frame presented" || { echo "figures: no first frame" >&2; stop "$PID"; exit 1; }
-    sleep 2
-    cpu_share "$PID" 10
-    stop "$PID"
-  done | report "2. CPU idle on the first screen, 10 s, % of a core"
+  # The first screen (the menu), then a ride of level 1 standing still with no input.
+  for mode in first ride; do
+    for _ in $(seq 1 "$RUNS"); do
+      if [ "$mode" = first ]; then launch; else launch --level 1; fi
+      wait_line "$WORK/log" "First frame presented" || { echo "figures: no first frame" >&2; stop "$PID"; exit 1; }
+      sleep 3
+      cpu_share "$PID" 10
+      stop "$PID"
+    done | if [ "$mode" = first ]; then report "2. CPU idle on the first screen, 10 s, % of a core"; else report "   CPU on a standing ride of level 1, 10 s, % of a core"; fi
+  done
 fi
 
 if want 3 || want 4; then
   : >"$WORK/cpu"; : >"$WORK/peak"; : >"$WORK/rss3"; : >"$WORK/rssend"; : >"$WORK/rst0"; : >"$WORK/rst1"
   for _ in $(seq 1 "$RUNS"); do
-    launch --replay "$ASSETS/level8.replay"
+    # A replay with --report stops at its outcome.
+    launch --replay "$ASSETS/level8.replay" --report "$WORK/report.json"
     wait_line "$WORK/log" "First frame presented" || { echo "figures: no first frame" >&2; stop "$PID"; exit 1; }
     sleep 1
     c0=$(cputime "$PID"); t0=$(now)
@@ -157,11 +162,12 @@ if want 5; then
 fi
 
 if [ "$PEER" = 1 ]; then
-  if ! command -v xmoto >/dev/null; then echo "figures: xmoto is not installed (apt-get install xmoto)" >&2; exit 1; fi
+  XMOTO=$(command -v xmoto || echo /usr/games/xmoto)
+  if [ ! -x "$XMOTO" ]; then echo "figures: xmoto is not installed (apt-get install xmoto)" >&2; exit 1; fi
   : >"$WORK/p1"; : >"$WORK/p2"; : >"$WORK/p4"
   for _ in $(seq 1 "$RUNS"); do
     STARTED=$(now)
-    xmoto --nowww --nosound >"$WORK/plog" 2>&1 &
+    "$XMOTO" --nowww --nosound >"$WORK/plog" 2>&1 &
     PID=$!
     # The peer logs nothing at its first frame: its window being mapped is the nearest mark.
     xdotool search --sync --onlyvisible --pid "$PID" >/dev/null 2>&1 || true

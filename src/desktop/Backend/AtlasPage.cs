@@ -6,7 +6,9 @@ namespace Kelvane.Desktop;
 /// One GPU texture that small engine textures are packed into, row by row (shelves), so
 /// sprites with different textures still go out in one draw call. Each slot carries a
 /// border of repeated edge pixels so bilinear filtering at a slot's edge does not pick up
-/// its neighbour. Slots are not reused; a page is unloaded once none of its slots is live.
+/// its neighbour. A freed slot is reused by the next texture of exactly its size (terrain tiles
+/// coming and going as the camera moves are mostly one size); a page is unloaded once none of
+/// its slots is live.
 /// </summary>
 internal sealed class AtlasPage : IDisposable
 {
@@ -43,9 +45,23 @@ internal sealed class AtlasPage : IDisposable
         return new AtlasPage(gpu, point);
     }
 
+    private readonly List<(int X, int Y, int Width, int Height)> _free = new();
+
+    /// <summary>Gives a slot back for a later texture of the same size.</summary>
+    public void Free(int x, int y, int width, int height) => _free.Add((x, y, width, height));
+
     /// <summary>Reserves a slot for a texture of the given size; false when the page is full.</summary>
     public bool TryReserve(int width, int height, out int x, out int y)
     {
+        for (int i = _free.Count - 1; i >= 0; i--)
+        {
+            var f = _free[i];
+            if (f.Width != width || f.Height != height) continue;
+            _free.RemoveAt(i);
+            x = f.X;
+            y = f.Y;
+            return true;
+        }
         int w = width + 2 * Padding, h = height + 2 * Padding;
         if (_cursorX + w > Size)
         {

@@ -40,7 +40,7 @@ public sealed class GpuTextureCache : IDisposable
     private sealed class Slot
     {
         public required AtlasPage Page;
-        public int X, Y;
+        public int X, Y, Width, Height;
         public GpuRegion Region;
         public int Version;
     }
@@ -155,6 +155,8 @@ public sealed class GpuTextureCache : IDisposable
             Page = page,
             X = x,
             Y = y,
+            Width = texture.width,
+            Height = texture.height,
             Region = page.RegionOf(x, y, texture.width, texture.height),
             Version = texture.Version - 1,
         };
@@ -249,11 +251,13 @@ public sealed class GpuTextureCache : IDisposable
 
     private void Release(Slot? slot)
     {
-        if (slot != null && --slot.Page.Live == 0)
+        if (slot == null) return;
+        if (--slot.Page.Live == 0)
         {
             _pages.Remove(slot.Page);
             slot.Page.Dispose();
         }
+        else slot.Page.Free(slot.X, slot.Y, slot.Width, slot.Height);
     }
 
     private unsafe Texture2D Upload(Kelvane.Platform.Texture texture)
