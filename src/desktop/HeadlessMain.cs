@@ -14,8 +14,9 @@ public static class HeadlessMain
     public static int Run(GameOptions options, TextWriter output, TextWriter error)
     {
         if (!options.TryResolveRide(error, out int level, out var replay)) return ExitCodes.BadInput;
+        if (!options.TryLoadLevelFile(error, replay, ref level, out var levels)) return ExitCodes.BadInput;
 
-        var ride = new HeadlessRide();
+        var ride = levels == null ? new HeadlessRide() : new HeadlessRide(LevelTemplates.TemplatesOf(levels));
         RideResult result;
         try
         {

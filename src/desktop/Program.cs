@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == CheckCommand.Name) return CheckCommand.Run(args[1..], Console.Out, Console.Error);
         var (options, code) = GameOptions.Parse(args, Console.Out, Console.Error);
         if (options == null) return code;
         if (options.Seed is int seed) Rand.Seed(seed);
@@ -24,17 +25,27 @@ public static class Program
         if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("LP_NUM_THREADS") == null)
             NativeEnvironment.Set("LP_NUM_THREADS", "2");
 
+        var settingsProblems = new List<string>();
+        var settings = GameSettings.Load(GameSettings.DefaultPath(options.DataDir != null), settingsProblems);
+        foreach (var problem in settingsProblems) Console.Error.WriteLine(problem);
+        if (settings.Apply(options.MusicVolume, options.EffectsVolume, options.Ghost)) settings.Save();
         var backend = new BackendOptions
         {
             Width = options.Width,
             Height = options.Height,
-            Fullscreen = options.Fullscreen,
+            Fullscreen = options.Fullscreen || settings.Fullscreen,
+            Keys = settings.Keys,
+            FullscreenChanged = on =>
+            {
+                settings.Fullscreen = on;
+                settings.Save();
+            },
             Vsync = options.BenchFrames == null,
             ScreenshotFolder = DataFolder.Path,
             // The renderer test scene repaints its textures; the game paints each picture once.
             ReleasePixelsAfterUpload = !options.Demo,
         };
         if (options.Demo) return DemoRun.Run(backend, options.Frames, options.BenchFrames, options.Screenshot, Console.Out);
-        return GameMain.Run(options, backend, Console.Out, Console.Error);
+        return GameMain.Run(options, backend, Console.Out, Console.Error, settings);
     }
 }

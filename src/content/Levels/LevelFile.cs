@@ -84,8 +84,30 @@ public sealed class LevelFile
         return Parse(text, name);
     }
 
-    public static LevelFile Parse(string text, string fileName)
+    public static LevelFile Parse(string text, string fileName) => Parse(text, fileName, null)!;
+
+    /// <summary>
+    /// Checks the text and collects every problem into <paramref name="problems"/> instead of
+    /// stopping at the first: each line is checked on its own, then the whole file. Null when
+    /// there was any problem.
+    /// </summary>
+    public static LevelFile? Check(string text, string fileName, List<string> problems)
     {
+        int before = problems.Count;
+        var file = Parse(text, fileName, problems);
+        return problems.Count == before ? file : null;
+    }
+
+    private static LevelFile? Parse(string text, string fileName, List<string>? problems)
+    {
+        // Collecting, a failed check is noted and the next one runs.
+        bool Note(LevelFormatException e)
+        {
+            if (problems == null) return false;
+            problems.Add(e.Message);
+            return true;
+        }
+
         int? level = null;
         TerrainTheme? theme = null;
         float? finish = null;
@@ -96,6 +118,7 @@ public sealed class LevelFile
         var decorationLines = new List<int>();
         int totalPoints = 0;
         float paintedArea = 0;
+        var said = new HashSet<string>();
         if (text.Length > MaxFileBytes) throw Fail(fileName, $"file is larger than {MaxFileBytes} bytes");
         var lines = text.Split('\n');
         for (int ln = 0; ln < lines.Length; ln++)
@@ -107,6 +130,9 @@ public sealed class LevelFile
             if (line.Length == 0) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             string where = $"{fileName}:{ln + 1}";
+            said.Add(parts[0]);
+            try
+            {
             switch (parts[0])
             {
                 case "level":
@@ -150,6 +176,26 @@ public sealed class LevelFile
                 default:
                     throw Fail(where, $"unknown field '{parts[0]}'");
             }
+            }
+            catch (LevelFormatException e) when (Note(e))
+            {
+            }
+        }
+        if (problems != null)
+        {
+            // A statement given but refused above is not missing.
+            bool Said(string field) => said.Contains(field);
+            if (level == null && !Said("level")) problems.Add($"{fileName}: missing 'level'");
+            if (theme == null && !Said("theme")) problems.Add($"{fileName}: missing 'theme'");
+            if (finish == null && !Said("finish")) problems.Add($"{fileName}: missing 'finish'");
+            if (polygons.Count == 0) problems.Add($"{fileName}: no terrain ('poly' lines)");
+            if (level != null && finish != null)
+            {
+                float length = Kelvane.Game.mc_level.LevelLength(level.Value);
+                if (finish <= StartFrontWheel.X || finish >= length)
+                    problems.Add($"{fileName}: finish {finish} must lie between the start ({StartFrontWheel.X}) and the level's length ({length})");
+            }
+            if (level == null || theme == null || finish == null || polygons.Count == 0) return null;
         }
         if (level == null) throw Fail(fileName, "missing 'level'");
         if (theme == null) throw Fail(fileName, "missing 'theme'");
@@ -166,12 +212,37 @@ public sealed class LevelFile
         };
         // Points read before the 'level' line were checked against the longest level only.
         for (int k = 0; k < polygons.Count; k++)
-            foreach (var p in polygons[k]) CheckPoint(p, $"{fileName}:{polygonLines[k]}", file.Length);
+        {
+            try
+            {
+                foreach (var p in polygons[k]) CheckPoint(p, $"{fileName}:{polygonLines[k]}", file.Length);
+            }
+            catch (LevelFormatException e) when (Note(e))
+            {
+            }
+        }
         for (int k = 0; k < decorations.Count; k++)
-            CheckPoint(new Vector2(decorations[k].X, decorations[k].Y), $"{fileName}:{decorationLines[k]}", file.Length);
+        {
+            try
+            {
+                CheckPoint(new Vector2(decorations[k].X, decorations[k].Y), $"{fileName}:{decorationLines[k]}", file.Length);
+            }
+            catch (LevelFormatException e) when (Note(e))
+            {
+            }
+        }
         if (file.Finish <= StartFrontWheel.X || file.Finish >= file.Length)
-            throw Fail(fileName, $"finish {file.Finish} must lie between the start ({StartFrontWheel.X}) and the level's length ({file.Length})");
-        CheckStart(file, fileName, polygonLines);
+        {
+            var e = Fail(fileName, $"finish {file.Finish} must lie between the start ({StartFrontWheel.X}) and the level's length ({file.Length})");
+            if (!Note(e)) throw e;
+        }
+        try
+        {
+            CheckStart(file, fileName, polygonLines);
+        }
+        catch (LevelFormatException e) when (Note(e))
+        {
+        }
         return file;
     }
 
@@ -312,6 +383,35 @@ public sealed class LevelFile
             }
         }
         return best;
+    }
+
+    /// <summary>
+    /// The ground at x: the lowest place where air lies above terrain (a roof's top is higher,
+    /// its underside has air below), or NaN when the line at x crosses no terrain.
+    /// </summary>
+    public static float GroundSurface(IReadOnlyList<Vector2[]> polygons, float x)
+    {
+        float best = float.NaN;
+        foreach (var poly in polygons)
+        {
+            for (int i = 0; i < poly.Length; i++)
+            {
+                var a = poly[i];
+                var b = poly[(i + 1) % poly.Length];
+                if ((a.X > x) == (b.X > x)) continue;
+                float yy = a.Y + (x - a.X) / (b.X - a.X) * (b.Y - a.Y);
+                if (!float.IsNaN(best) && yy <= best) continue;
+                if (InsideAny(polygons, new Vector2(x, yy + 0.5f)) && !InsideAny(polygons, new Vector2(x, yy - 0.5f))) best = yy;
+            }
+        }
+        return best;
+    }
+
+    private static bool InsideAny(IReadOnlyList<Vector2[]> polygons, Vector2 p)
+    {
+        foreach (var poly in polygons)
+            if (Contains(poly, p)) return true;
+        return false;
     }
 
     public static bool Contains(Vector2[] poly, Vector2 p)

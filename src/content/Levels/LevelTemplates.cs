@@ -72,6 +72,25 @@ public static class LevelTemplates
         }
     }
 
+    /// <summary>
+    /// The built-in levels with <paramref name="file"/> in the place its number names (a
+    /// number beyond the built-in ones lengthens the list; the places between repeat the
+    /// built-in levels and are read only if ridden).
+    /// </summary>
+    public static IReadOnlyList<LevelFile> WithFile(LevelFile file) => new LevelsWithFile(file);
+
+    /// <summary>Templates over a list of levels, each read when its template is first copied.</summary>
+    public static Template<mc_level>[] TemplatesOf(IReadOnlyList<LevelFile> levels)
+    {
+        var result = new Template<mc_level>[levels.Count];
+        for (int i = 0; i < result.Length; i++)
+        {
+            int k = i;
+            result[i] = Create(k + 1, () => levels[k]);
+        }
+        return result;
+    }
+
     /// <summary>Forgets the loaded levels so the next use reads the files again (the level bot).</summary>
     public static void Reload()
     {
@@ -121,6 +140,20 @@ public static class LevelTemplates
         System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
+    private sealed class LevelsWithFile(LevelFile file) : IReadOnlyList<LevelFile>
+    {
+        public int Count => Math.Max(LevelCount, file.Level);
+
+        public LevelFile this[int index] => index == file.Level - 1 ? file : Load(index % LevelCount + 1);
+
+        public IEnumerator<LevelFile> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
     private static mc_level Build(LevelFile file, List<Vector2[]> columns)
     {
         var levelSo = new SceneObject($"mc_level{file.Level}");
@@ -131,7 +164,8 @@ public static class LevelTemplates
         var finishSo = new SceneObject("mc_finish", contentSo);
         level.mc_finish = finishSo.AddComponent<DisplayObject>();
         level.mc_finish.x = file.Finish;
-        level.mc_finish.y = LevelFile.SurfaceBelow(file.Polygons, file.Finish, -10000) is var fy && float.IsFinite(fy) ? fy : 400;
+        // The flag stands on the ground of the route, never on a roof above it.
+        level.mc_finish.y = LevelFile.GroundSurface(file.Polygons, file.Finish) is var fy && float.IsFinite(fy) ? fy : 400;
         level.mc_bike = new SceneObject("mc_bike", contentSo).AddComponent<DisplayObjectContainer>();
         var hitSo = new SceneObject("mc_hit", contentSo);
         var hit = hitSo.AddComponent<HitParent>();

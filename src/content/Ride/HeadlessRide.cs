@@ -22,6 +22,15 @@ public sealed class HeadlessRide
     /// <summary>The page of the last ride (tests look into it).</summary>
     public MainPage? Page { get; private set; }
 
+    /// <summary>Whether rides keep their input with a <see cref="RunRecorder"/>, as the window does.</summary>
+    public bool Record { get; init; }
+
+    /// <summary>Called once per ride after the stage is built, with the page to follow (the window's scene adds its parts so).</summary>
+    public Action<Func<MainPage?>>? Attach { get; init; }
+
+    /// <summary>The recorder of the last ride when <see cref="Record"/> is on.</summary>
+    public RunRecorder? Recorder { get; private set; }
+
     /// <summary>The camera of the last ride's scene, which shows the 800 × 480 game screen.</summary>
     public Camera? Camera { get; private set; }
 
@@ -42,14 +51,23 @@ public sealed class HeadlessRide
     /// </summary>
     public RideResult Ride(Replay replay) => Ride(replay.Level, replay, replay.TotalFrames * replay.Dt + 2);
 
-    /// <summary>Rides with the controls a function gives for each engine frame (0-based).</summary>
-    public RideResult Ride(int level, Func<int, RideControls> controlsAt, float dt, float timeLimit)
+    /// <summary>
+    /// Rides with the controls a function gives for each engine frame (0-based).
+    /// <paramref name="afterFrame"/>, when given, sees the page after every engine frame and
+    /// ends the ride early by answering false (a rider who gives up).
+    /// </summary>
+    public RideResult Ride(int level, Func<int, RideControls> controlsAt, float dt, float timeLimit, Func<MainPage, bool>? afterFrame = null)
     {
         if (level < 1 || level > _levels.Length)
             throw new ArgumentOutOfRangeException(nameof(level), $"level {level} is not between 1 and {_levels.Length}");
         var engine = BuildScene(out var stage, out var camera);
         Camera = camera;
+        MainPage? shown = null;
+        Recorder = Record ? new SceneObject("RunRecorder").AddComponent<RunRecorder>() : null;
+        if (Recorder != null) Recorder.Source = () => shown;
+        Attach?.Invoke(() => shown);
         var page = PlayPageTemplate.Create(_levels).Instantiate();
+        shown = page;
         stage.addChild(page, true);
         page.SetFlashPostion(0, 0);
         page.OnInit(1);
@@ -62,15 +80,18 @@ public sealed class HeadlessRide
         {
             driver.BeforeFrame(page);
             engine.Tick(dt);
+            if (afterFrame != null && page.gameState == 0 && !afterFrame(page)) break;
         }
         int frame = driver.RideFrames;
         ReplayDriver.Hold(RideControls.None);
+        // One more frame lets the recorder see the outcome.
+        if (Recorder != null) engine.Tick(dt);
         bool finished = page.gameState == 2;
         bool crashed = page.gameState == 1;
         int time = finished ? page.ResultTime : (int)MathF.Round(page.levelTimeCounter, MidpointRounding.ToEven);
         var body = page.bikeSync?.mc_bike;
         float x = (body?.x ?? 0) + mc_level.BikeStartX, y = (body?.y ?? 0) + mc_level.BikeStartY;
-        return new RideResult(finished, crashed, time, frame, page.StepsRun, x, y, page.engine?.StateHash() ?? 0);
+        return new RideResult(finished, crashed, time, frame, page.StepsRun, x, y, page.engine?.StateHash() ?? 0, page.crashCause, body?.rotation ?? 0f);
     }
 
     /// <summary>The scene the game starts with: 800 × 480, landscape design sizes, camera, stage.</summary>

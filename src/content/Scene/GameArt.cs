@@ -44,6 +44,7 @@ public sealed class GameArt
     private readonly Texture[] _controls = new Texture[8];
     private readonly Dictionary<(DecorationKind, TerrainTheme), Texture> _decorations = new();
     private readonly Dictionary<TerrainTheme, Texture> _backgrounds = new();
+    private readonly Dictionary<TerrainTheme, (Texture Above, Texture High)> _skies = new();
     private LevelArt? _level;
 
     private GameArt(float scale) => Scale = scale;
@@ -98,6 +99,8 @@ public sealed class GameArt
         var jobs = new List<Action>
         {
             () => art.BikeBody = BikeArt.PaintBody(scale),
+            () => art.Fork = BikeArt.PaintFork(scale),
+            () => art.SwingArm = BikeArt.PaintSwingArm(scale),
             () => art.Wheel = BikeArt.PaintWheel(scale),
             () => art.RiderClips = RiderArt.PaintClips(scale),
             () => art.FinishFlag = SceneryArt.PaintFinishFlag(scale),
@@ -129,6 +132,8 @@ public sealed class GameArt
     public float Scale { get; }
 
     public Texture BikeBody { get; private set; } = null!;
+    public Texture Fork { get; private set; } = null!;
+    public Texture SwingArm { get; private set; } = null!;
 
     public Texture Wheel { get; private set; } = null!;
 
@@ -192,6 +197,22 @@ public sealed class GameArt
         return painted;
     }
 
+    /// <summary>The sky above a theme's background picture and the plain colour beyond it (see <see cref="SceneryArt.SkyAboveSize"/>).</summary>
+    public (Texture Above, Texture High) Sky(TerrainTheme theme)
+    {
+        lock (_gate)
+        {
+            if (_skies.TryGetValue(theme, out var t)) return t;
+        }
+        var painted = (SceneryArt.PaintSkyAbove(theme, Scale), SceneryArt.PaintSkyHigh(theme));
+        lock (_gate)
+        {
+            _skies.Clear();
+            _skies[theme] = painted;
+        }
+        return painted;
+    }
+
     public Texture Decoration(DecorationKind kind, TerrainTheme theme)
     {
         lock (_gate)
@@ -216,6 +237,7 @@ public sealed class GameArt
         }
         var theme = file.Theme;
         Texture? background = null;
+        (Texture Above, Texture High) sky = default;
         var blocks = TerrainBlocks(file.Polygons, Scale);
         var first = new List<TerrainTile>?[blocks.Count];
         var kinds = new List<DecorationKind>();
@@ -227,6 +249,7 @@ public sealed class GameArt
         var jobs = new List<Action>
         {
             () => background = Background(theme),
+            () => sky = Sky(theme),
             // The first screen's blocks now; the rest as the camera comes near.
             () => Parallel.For(0, blocks.Count, i =>
             {
@@ -241,7 +264,7 @@ public sealed class GameArt
         Parallel.Invoke(jobs.ToArray());
         var byKind = new Dictionary<DecorationKind, Texture>();
         for (int i = 0; i < kinds.Count; i++) byKind[kinds[i]] = decorations[i];
-        var level = new LevelArt(file, theme, Scale, background!, blocks, first, byKind);
+        var level = new LevelArt(file, theme, Scale, background!, sky.Above!, sky.High!, blocks, first, byKind);
         lock (_gate) _level = level;
         return level;
     }

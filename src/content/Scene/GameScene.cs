@@ -24,6 +24,7 @@ public static class GameScene
     {
         var files = levels ?? LevelTemplates.BuiltIn;
         GameArt.PaintInBackground(GameArt.ScaleFor(screenHeight), level >= 1 && level <= files.Count ? files[level - 1] : null);
+        PageArtSet.PaintInBackground(GameArt.ScaleFor(screenHeight));
         _ = Task.Run(() => GameSounds.Gas);
     }
 
@@ -40,20 +41,23 @@ public static class GameScene
         var first = FirstLevelOrNull(levels);
         var art = options.Art ?? GameArt.Shared(options.ArtScale ?? GameArt.ScaleFor(Screen.height), first);
         var (cam, stage) = Common(art, options, first);
+        var extras = RideExtras.Attach(() => stage.PageManager?.CurGameView as MainPage, options);
         var play = MainPageTemplate.Create(levels, art);
+        var pageArt = PageArtSet.Shared(art.Scale);
         stage.Pages = new[]
         {
-            PageTemplates.Menu(art),
-            PageTemplates.Level(art),
+            PageTemplates.Menu(pageArt),
+            PageTemplates.Level(pageArt),
             new Template<PageInterface>(play.Name, play.Instantiate),
-            PageTemplates.Over(art),
-            PageTemplates.Win(art),
+            PageTemplates.Over(pageArt),
+            PageTemplates.Win(pageArt),
         };
+        stage.sceneObject.AddComponent<PageKeyboard>().stage = stage;
         if (options.Music) new SceneObject("MusicLoader").AddComponent<MusicLoader>().Player = stage.Music;
         // The banner waits in the scene until the stage's service check adopts it.
         var banner = Widgets.FlowAdsTemplate.Banner.Instantiate();
         banner.Control = stage;
-        return new ShellScene(engine, cam, stage);
+        return new ShellScene(engine, cam, stage) { Extras = extras };
     }
 
     /// <summary>
@@ -88,11 +92,11 @@ public static class GameScene
         ControlArt(stage, art, TouchInput.MoveLeft, ControlButton.Reverse);
         ControlArt(stage, art, TouchInput.MoveRight, ControlButton.Gas);
 
-        stage.Sound = Player<SoundManage>(stage, "Sound", options.MusicVolume, loop: false);
+        stage.Sound = Player<SoundManage>(stage, "Sound", options, loop: false);
         stage.Sound.ButtonClip = GameSounds.Click;
         stage.Sound.GasClip = GameSounds.Gas;
         stage.Sound.CollierClip = GameSounds.Crash;
-        stage.Music = Player<MusicManage>(stage, "Music", options.MusicVolume, loop: true);
+        stage.Music = Player<MusicManage>(stage, "Music", options, loop: true);
 
         return (cam, stage);
     }
@@ -100,12 +104,12 @@ public static class GameScene
     private static void ControlArt(GameStage stage, GameArt art, string button, ControlButton which) =>
         stage.SetControlArt(button, art.Control(which, false), art.Control(which, true), UiArt.ControlDiameter / UiArt.ControlSize.X);
 
-    private static T Player<T>(GameStage stage, string name, float musicVolume, bool loop) where T : SoundBase, new()
+    private static T Player<T>(GameStage stage, string name, GameSceneOptions options, bool loop) where T : SoundBase, new()
     {
         var so = new SceneObject(name);
         var source = so.AddComponent<AudioSource>();
         source.loop = loop;
-        source.volume = loop ? musicVolume : 1f;
+        source.volume = loop ? options.MusicVolume : options.EffectsVolume;
         var player = so.AddComponent<T>();
         stage.addChild(player, true);
         return player;

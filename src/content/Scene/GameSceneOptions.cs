@@ -1,7 +1,7 @@
 namespace Kelvane.Content;
 
 /// <summary>What <see cref="GameScene.Build"/> sets up.</summary>
-public sealed class GameSceneOptions
+public sealed record GameSceneOptions
 {
     /// <summary>Texture pixels per design pixel; null picks <see cref="GameArt.ScaleFor"/> of the screen height.</summary>
     public float? ArtScale { get; init; }
@@ -15,6 +15,15 @@ public sealed class GameSceneOptions
     /// <summary>Synthesize and play the music loop while riding.</summary>
     public bool Music { get; init; } = true;
 
-    /// <summary>Volume of the music (the effects play at full volume).</summary>
+    /// <summary>Volume of the music player (the settings' music volume scales the mix's level).</summary>
     public float MusicVolume { get; init; } = SoundMix.MusicVolume;
+
+    /// <summary>Volume of the effects, 0..1 (the settings' effects volume).</summary>
+    public float EffectsVolume { get; init; } = 1f;
+
+    /// <summary>Keep finished rides in the data folder as the last and the best runs of their level.</summary>
+    public bool KeepRuns { get; init; }
+
+    /// <summary>The store finished rides go to when <see cref="KeepRuns"/> is on; null makes one.</summary>
+    public BestRuns? BestRuns { get; init; }
 }

@@ -9,7 +9,7 @@ namespace Kelvane.Content;
 public static class GameSounds
 {
     private static readonly object Gate = new();
-    private static AudioClip? _click, _crash;
+    private static AudioClip? _click, _crash, _engine, _thump;
     private static AudioClip[]? _gas;
     private static Task<AudioClip>? _music;
 
@@ -25,6 +25,12 @@ public static class GameSounds
     }
 
     public static AudioClip Crash { get { Effects(); return _crash!; } }
+
+    /// <summary>The held engine, a seamless loop whose pitch follows the rear wheel.</summary>
+    public static AudioClip Engine { get { Effects(); return _engine!; } }
+
+    /// <summary>A landing, played louder for a harder one.</summary>
+    public static AudioClip Thump { get { Effects(); return _thump!; } }
 
     /// <summary>The music loop, synthesized on a background task.</summary>
     public static Task<AudioClip> Music
@@ -43,6 +49,8 @@ public static class GameSounds
             _gas = new AudioClip[SoundSynth.GasTakes];
             for (int i = 0; i < _gas.Length; i++) _gas[i] = SoundSynth.Gas(i).ToClip();
             _crash = SoundSynth.Crash().ToClip();
+            _engine = SoundSynth.EngineLoop().ToClip();
+            _thump = SoundSynth.Thump().ToClip();
             _click = SoundSynth.Click().ToClip();
         }
     }

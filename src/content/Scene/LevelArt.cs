@@ -3,21 +3,24 @@ using Kelvane.Platform;
 namespace Kelvane.Content;
 
 /// <summary>
-/// The painted pieces of one level: its theme's background, its terrain as blocks of tiles
-/// (those of the first screen painted, the others painted when a <see cref="TerrainStream"/>
-/// asks) and its decoration props by kind. Built by <see cref="GameArt.Level"/>.
+/// The painted pieces of one level: its theme's background and the sky above it, its terrain
+/// as blocks of tiles (those of the first screen painted, the others painted when a
+/// <see cref="TerrainStream"/> asks) and its decoration props by kind. Built by
+/// <see cref="GameArt.Level"/>.
 /// </summary>
 public sealed class LevelArt
 {
     private readonly IReadOnlyList<TerrainTile>?[] _painted;
 
-    internal LevelArt(LevelFile file, TerrainTheme theme, float scale, Texture background, IReadOnlyList<TerrainBlock> blocks,
-        IReadOnlyList<TerrainTile>?[] painted, IReadOnlyDictionary<DecorationKind, Texture> decorations)
+    internal LevelArt(LevelFile file, TerrainTheme theme, float scale, Texture background, Texture skyAbove, Texture skyHigh,
+        IReadOnlyList<TerrainBlock> blocks, IReadOnlyList<TerrainTile>?[] painted, IReadOnlyDictionary<DecorationKind, Texture> decorations)
     {
         File = file;
         Theme = theme;
         Scale = scale;
         Background = background;
+        SkyAbove = skyAbove;
+        SkyHigh = skyHigh;
         Blocks = blocks;
         _painted = painted;
         Decorations = decorations;
@@ -27,6 +30,10 @@ public sealed class LevelArt
     public TerrainTheme Theme { get; }
     public float Scale { get; }
     public Texture Background { get; }
+    /// <summary>The sky that continues the background upwards.</summary>
+    public Texture SkyAbove { get; }
+    /// <summary>The plain colour that fills everything above <see cref="SkyAbove"/>.</summary>
+    public Texture SkyHigh { get; }
     public IReadOnlyList<TerrainBlock> Blocks { get; }
     public IReadOnlyDictionary<DecorationKind, Texture> Decorations { get; }
 

@@ -18,4 +18,7 @@ public sealed class ShellScene
     public Camera Camera { get; }
 
     public GameStage Stage { get; }
+
+    /// <summary>The recorder and sounds that follow every ride of the scene.</summary>
+    public RideExtras? Extras { get; internal init; }
 }

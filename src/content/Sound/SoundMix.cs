@@ -13,6 +13,10 @@ public static class SoundMix
     public const float CrashPeak = -1f;
     public const float GasRms = -18f;
     public const float GasPeak = -4f;
+    /// <summary>The held engine at full volume: under the rev, which starts each press over it.</summary>
+    public const float EngineRms = -21f;
+    /// <summary>A landing at full impact: a little under the engine's rev.</summary>
+    public const float ThumpRms = -20f;
     public const float ClickRms = -25f;
     public const float ClickPeak = -8f;
 

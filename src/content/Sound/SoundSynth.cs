@@ -19,6 +19,8 @@ public static class SoundSynth
         var list = new List<SoundData> { Click() };
         for (int i = 0; i < GasTakes; i++) list.Add(Gas(i));
         list.Add(Crash());
+        list.Add(EngineLoop());
+        list.Add(Thump());
         list.Add(music.Result);
         return [.. list];
     }
@@ -179,6 +181,67 @@ public static class SoundSynth
         Level(s, SoundMix.CrashRms, SoundMix.CrashPeak);
         FadeEdges(s, 0.0005f, 0.05f);
         return new SoundData("crash", s, SampleRate);
+    }
+
+    /// <summary>Length of the engine loop: whole cycles of its 50 Hz firing and of the 25 Hz lope under it.</summary>
+    public const float EngineLoopSeconds = 0.4f;
+
+    /// <summary>
+    /// The running engine held on the gas (0.4 s, loops without a seam): the firing at 50 Hz
+    /// and its harmonics up to 2.5 kHz, shaped by the exhaust's body (boosts near 350 and
+    /// 600 Hz), with the uneven lope of alternate firings. Every partial makes whole cycles
+    /// in the loop, so its end runs into its start; the player bends its pitch with the
+    /// rear wheel's speed.
+    /// </summary>
+    public static SoundData EngineLoop()
+    {
+        int n = (int)(EngineLoopSeconds * SampleRate);
+        var s = new float[n];
+        const float f0 = 50f;
+        var dice = new Noise(71u);
+        for (int k = 1; k <= 50; k++)
+        {
+            float hz = k * f0;
+            float body = 1f + 1.6f * Bump(hz, 350f, 120f) + 1.2f * Bump(hz, 600f, 160f) + 0.5f * Bump(hz, 1800f, 400f);
+            float amp = body / MathF.Pow(k, 0.8f);
+            float phase = MathF.PI * dice.Next();
+            for (int i = 0; i < n; i++) s[i] += amp * MathF.Sin(MathF.Tau * hz * i / SampleRate + phase);
+        }
+        // Alternate firings a little weaker: the lope of a single-cylinder four-stroke.
+        for (int i = 0; i < n; i++) s[i] *= 1f + 0.18f * MathF.Sin(MathF.Tau * 25f * i / SampleRate);
+        Level(s, SoundMix.EngineRms, SoundMix.GasPeak);
+        return new SoundData("engine", s, SampleRate);
+    }
+
+    /// <summary>
+    /// A landing (0.3 s): a soft low thud whose pitch falls from 95 to 45 Hz, with the tyres'
+    /// short scuff on top. The player scales its volume with the impact.
+    /// </summary>
+    public static SoundData Thump()
+    {
+        int n = SampleRate * 3 / 10;
+        var s = new float[n];
+        var noise = new Noise(83u);
+        var scuff = new Resonator(180f, 140f);
+        double phase = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            float hz = 45f + 50f * MathF.Exp(-t / 0.04f);
+            phase += 2 * Math.PI * hz / SampleRate;
+            float env = MathF.Min(1f, t / 0.003f) * MathF.Exp(-t * 16f);
+            s[i] = env * MathF.Sin((float)phase) + 2.5f * scuff.Step(noise.Next() * MathF.Exp(-t * 60f));
+        }
+        RemoveDc(s);
+        Level(s, SoundMix.ThumpRms, SoundMix.GasPeak);
+        FadeEdges(s, 0.0005f, 0.05f);
+        return new SoundData("thump", s, SampleRate);
+    }
+
+    private static float Bump(float hz, float centre, float width)
+    {
+        float d = (hz - centre) / width;
+        return MathF.Exp(-d * d);
     }
 
     /// <summary>The cheerful music loop; see <see cref="MusicLoop"/>.</summary>

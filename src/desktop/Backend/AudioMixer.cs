@@ -29,6 +29,8 @@ internal sealed class MixVoice
     internal readonly int Channels;
     internal readonly int Frames;
     internal readonly double Step;
+    /// <summary>Playback rate: 2 plays an octave up and twice as fast.</summary>
+    internal double Rate = 1;
     internal double Position;
     internal bool Loop;
     internal float Target;
@@ -131,6 +133,18 @@ internal sealed class AudioMixer
         }
     }
 
+    /// <summary>
+    /// The voice's playback rate from the next sample on (clamped to 1/8..8): a change of
+    /// speed bends the pitch, it makes no step in the waveform.
+    /// </summary>
+    public void SetRate(MixVoice v, double rate)
+    {
+        if (double.IsNaN(rate)) return;
+        lock (_gate) v.Rate = Math.Clamp(rate, MinRate, MaxRate);
+    }
+
+    public const double MinRate = 0.125, MaxRate = 8;
+
     public void SetLoop(MixVoice v, bool loop)
     {
         lock (_gate) v.Loop = loop;
@@ -183,6 +197,7 @@ internal sealed class AudioMixer
         float[] s = v.Samples;
         int frames = v.Frames, ch = v.Channels;
         double pos = v.Position;
+        double step = v.Step * v.Rate;
         float gain = v.Gain;
         for (int o = 0; o + 1 < stereo.Length; o += 2)
         {
@@ -216,7 +231,7 @@ internal sealed class AudioMixer
             stereo[o] += l * gain;
             stereo[o + 1] += r * gain;
 
-            pos += v.Step;
+            pos += step;
             if (pos >= frames)
             {
                 if (v.Loop)

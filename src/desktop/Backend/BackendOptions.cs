@@ -27,6 +27,12 @@ public sealed class BackendOptions
     /// <summary>Drop each painted picture's pixels once the GPU has them (see <see cref="GpuTextureCache.ReleasePixelsAfterUpload"/>).</summary>
     public bool ReleasePixelsAfterUpload { get; init; }
 
+    /// <summary>The keys that hold the four controls (the settings file's bindings).</summary>
+    public KeyBindings Keys { get; init; } = KeyBindings.Default;
+
+    /// <summary>Called with the new state when F11 switches full screen on or off (the settings remember it).</summary>
+    public Action<bool>? FullscreenChanged { get; init; }
+
     /// <summary>Folder that F12 saves screenshots into; F12 does nothing when null.</summary>
     public string? ScreenshotFolder { get; init; }
 }

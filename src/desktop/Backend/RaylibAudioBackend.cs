@@ -130,6 +130,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (v.Main != null) mixer.Stop(v.Main);
         v.Paused = false;
         v.Main = mixer.Start(clip, Gain(source, 1f), source.loop);
+        if (source.pitch != 1f) mixer.SetRate(v.Main, source.pitch);
     }
 
     public void Stop(AudioSource source)
@@ -175,6 +176,12 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public void SetVolume(AudioSource source, float volume) => ApplyVolume(source);
 
     public void SetMute(AudioSource source, bool mute) => ApplyVolume(source);
+
+    public void SetPitch(AudioSource source, float pitch)
+    {
+        if (!Live(out var mixer) || !_sources.TryGetValue(source, out var v) || v.Main == null) return;
+        mixer.SetRate(v.Main, pitch);
+    }
 
     public void SetLoop(AudioSource source, bool loop)
     {

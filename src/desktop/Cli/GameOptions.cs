@@ -21,9 +21,14 @@ public sealed record GameOptions
     public bool Demo { get; init; }
     public string? ExportSounds { get; init; }
     public bool Debug { get; init; }
+    public string? Session { get; init; }
     public int? SaveSoak { get; init; }
     public string? Server { get; init; }
     public string? SyncName { get; init; }
+    public string? LevelFile { get; init; }
+    public int? MusicVolume { get; init; }
+    public int? EffectsVolume { get; init; }
+    public bool? Ghost { get; init; }
 
     /// <summary>
     /// Parses the arguments; on an error or a help request writes to the given writers and
@@ -46,16 +51,22 @@ public sealed record GameOptions
         var timeLimit = ValueOptions.Seconds("--time-limit", $"Headless ride: stop after this many game seconds (default {HeadlessMain.DefaultTimeLimit}).", MaxTimeLimit);
         var demo = new Option<bool>("--demo") { Description = "Show the renderer's test scene instead of the game." };
         var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every synthesized sound as a WAV file into this folder and leave." };
+        var session = new Option<string?>("--session") { Description = "Play this session script on the game's pages (see the README) and leave." };
         var saveSoak = ValueOptions.WholeNumber("--save-soak", "Durability check: record this many ever better wins in the settings, printing each once stored.", 1, MaxFrames);
         var debug = new Option<bool>("--debug") { Description = "Debug switch: the game's debug log lines, a test device id, no host commands." };
         var server = new Option<string?>("--server") { Description = "Sync progress with the game server at this URL (http://host/, kept for later runs); \"local\" goes back to this machine." };
+        var levelFile = new Option<string?>("--level-file") { Description = "Ride this level file (its 'level' number sets its length); `check FILE...` checks level files." };
+        var musicVolume = ValueOptions.WholeNumber("--music-volume", "Music volume in per cent (0-100; kept in the settings).", 0, 100);
+        var effectsVolume = ValueOptions.WholeNumber("--effects-volume", "Effects volume in per cent (0-100; kept in the settings).", 0, 100);
+        var ghost = new Option<bool?>("--ghost") { Description = "Ride with the ghost of your best run: on or off (kept in the settings; G switches it)." };
         var syncName = new Option<string?>("--sync-name") { Description = "A private name that links your machines on the game server (kept; \"\" removes it)." };
 
         var root = new RootCommand("Trial Ridge, a motorbike trial game.\n\n" + ExitCodes.Help)
         {
             dataDir, level, replay, headless, seed, screenshot, report, width, height, fullscreen, benchFrames, frames, timeLimit, demo, debug,
-            exportSounds, saveSoak,
+            exportSounds, saveSoak, session,
             server, syncName,
+            levelFile, musicVolume, effectsVolume, ghost,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -87,9 +98,14 @@ public sealed record GameOptions
             Demo = result.GetValue(demo),
             ExportSounds = result.GetValue(exportSounds),
             Debug = result.GetValue(debug),
+            Session = result.GetValue(session),
             SaveSoak = result.GetValue(saveSoak),
             Server = result.GetValue(server),
             SyncName = result.GetValue(syncName),
+            LevelFile = result.GetValue(levelFile),
+            MusicVolume = result.GetValue(musicVolume),
+            EffectsVolume = result.GetValue(effectsVolume),
+            Ghost = result.GetValue(ghost),
         };
         var problem = options.Validate();
         if (problem != null)
@@ -108,10 +124,42 @@ public sealed record GameOptions
     public string? Validate()
     {
         if (Headless && Screenshot != null) return "--screenshot needs the window: a headless ride draws no picture.";
+        if (Session != null && (Level != null || Replay != null || Headless)) return "--session plays the game's pages in the window; it does not go with --level, --replay or --headless.";
+        if (LevelFile != null && Level != null) return "--level-file rides the level the file holds: leave out --level.";
         if (Replay != null && !File.Exists(Replay) && !Directory.Exists(Replay)) return $"--replay: file not found: {Replay}";
         if (Server != null && Server != Host.DesktopServices.LocalServer && Host.DesktopServices.NormalizeServer(Server, out var why) == null) return $"--server: {why}";
         if (SyncName is { } name && (name.Length > 64 || name.Any(char.IsControl))) return "--sync-name must be at most 64 characters without control characters.";
         return null;
+    }
+
+    /// <summary>
+    /// With <c>--level-file</c>: reads the file and gives the level list to ride with it in
+    /// the place of its number, which becomes <paramref name="level"/>; without it, null and
+    /// true. A file that does not load, or a replay of another level, is written to
+    /// <paramref name="error"/> and gives false.
+    /// </summary>
+    public bool TryLoadLevelFile(TextWriter error, Kelvane.Content.Replay? replay, ref int level, out IReadOnlyList<Kelvane.Content.LevelFile>? levels)
+    {
+        levels = null;
+        if (LevelFile == null) return true;
+        Kelvane.Content.LevelFile file;
+        try
+        {
+            file = Kelvane.Content.LevelFile.Load(LevelFile);
+        }
+        catch (Kelvane.Content.LevelFormatException e)
+        {
+            error.WriteLine($"--level-file: {e.Message}");
+            return false;
+        }
+        if (replay != null && replay.Level != file.Level)
+        {
+            error.WriteLine($"--replay: {Path.GetFileName(Replay)} is a run of level {replay.Level}, not of level {file.Level} ({Path.GetFileName(LevelFile)})");
+            return false;
+        }
+        level = file.Level;
+        levels = Kelvane.Content.LevelTemplates.WithFile(file);
+        return true;
     }
 
     /// <summary>

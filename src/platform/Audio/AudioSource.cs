@@ -51,6 +51,24 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>
+    /// Playback rate of the main clip, 0.25..4 (clamped; 1 plays it as recorded, 2 an octave
+    /// up). One-shots play as recorded. Silent timing ignores it.
+    /// </summary>
+    public float pitch
+    {
+        get => _pitch;
+        set
+        {
+            float p = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.25f, 4f);
+            if (p == _pitch) return;
+            _pitch = p;
+            AudioSystem.Backend?.SetPitch(this, p);
+        }
+    }
+
+    private float _pitch = 1f;
+
     public bool loop
     {
         get => _loop;

@@ -30,6 +30,9 @@ public interface IAudioBackend
     /// <summary>The source was muted or unmuted; muted voices keep running, silent.</summary>
     void SetMute(AudioSource source, bool mute);
 
+    /// <summary>The source's pitch changed: its main voice plays at that rate (1 = as recorded).</summary>
+    void SetPitch(AudioSource source, float pitch) { }
+
     /// <summary>The source's loop flag changed while its main voice may be playing.</summary>
     void SetLoop(AudioSource source, bool loop);
 

@@ -17,7 +17,7 @@ public class SoundSynthTests
     [Fact]
     public void All_holds_the_click_every_engine_take_the_crash_and_the_music()
     {
-        Assert.Equal(["click", "gas", "gas2", "gas3", "gas4", "crash", "music"], Clips.Value.Keys);
+        Assert.Equal(["click", "gas", "gas2", "gas3", "gas4", "crash", "engine", "thump", "music"], Clips.Value.Keys);
         Assert.All(Clips.Value.Values, s => Assert.Equal(44100, s.SampleRate));
     }
 
@@ -36,7 +36,7 @@ public class SoundSynthTests
             _ => SoundMix.GasPeak,
         };
         Assert.True(PeakDb(s) <= ceiling + 0.05f, $"{name} peaks at {PeakDb(s):0.0} dBFS, over {ceiling}");
-        if (name != "music")
+        if (name is not ("music" or "engine"))
         {
             Assert.True(MathF.Abs(s[0]) < 0.01f && MathF.Abs(s[^1]) < 0.01f, $"{name} starts or ends with a jump");
         }
@@ -86,12 +86,13 @@ public class SoundSynthTests
         Assert.True(loss < 3.5f, $"the music loses {loss:0.0} dB through a 150 Hz high-pass");
     }
 
-    [Fact]
-    public void The_music_loop_end_runs_into_its_start_without_a_jump()
+    [Theory]
+    [InlineData("music", 44100 * 2)]   // whole bars of a 120-bpm beat
+    [InlineData("engine", 44100 / 25)] // whole cycles of the engine's lope
+    public void A_loop_end_runs_into_its_start_without_a_jump(string name, int period)
     {
-        var s = Samples("music");
-        // Whole bars of a 120-bpm beat: the loop length is sample-exact.
-        Assert.Equal(0, s.Length % (44100 * 2));
+        var s = Samples(name);
+        Assert.Equal(0, s.Length % period);
         float maxStep = 0f;
         for (int i = 1; i < s.Length; i++) maxStep = MathF.Max(maxStep, MathF.Abs(s[i] - s[i - 1]));
         float seam = MathF.Abs(s[0] - s[^1]);

@@ -172,4 +172,41 @@ public class AudioMixerTests
         audio.Update();
         Assert.Equal(0, mixer.VoiceCount);
     }
+
+    private static int Crossings(ReadOnlySpan<float> s)
+    {
+        int n = 0;
+        for (int i = 1; i < s.Length; i++)
+            if (s[i - 1] < 0f && s[i] >= 0f) n++;
+        return n;
+    }
+
+    [Fact]
+    public void A_pitch_change_plays_the_main_voice_faster_without_a_step_in_the_waveform()
+    {
+        var (audio, mixer, source) = Offline();
+        source.loop = true;
+        audio.Play(source, Sine(200f, 0.5f, 0.5f));
+        Render(mixer, Rate / 10); // past the start's rise
+        var voice = GetMain(audio, source)!;
+
+        double before = voice.Position;
+        var plain = Render(mixer, Rate);
+        Assert.InRange(Crossings(plain), 199, 201);
+
+        audio.SetPitch(source, 1.5f);
+        var up = Render(mixer, Rate);
+        Assert.InRange(Crossings(up), 299, 301);
+        Assert.Equal((before + 2.5 * Rate) % (Rate / 2), voice.Position, 3); // the loop wraps every half second
+
+        // Across the change the wave bends; it never jumps more than a 300 Hz sine's sample step.
+        var joined = plain[^200..].Concat(up[..200]).ToArray();
+        Assert.True(MaxStep(joined) <= 0.5f * MathF.Tau * 300f / Rate * 1.05f, $"step {MaxStep(joined)}");
+
+        // A new play keeps the source's pitch.
+        source.pitch = 2f;
+        audio.SetPitch(source, 2f);
+        audio.Play(source, Sine(200f, 0.5f, 0.5f));
+        Assert.Equal(2.0, GetMain(audio, source)!.Rate);
+    }
 }

@@ -12,7 +12,7 @@ public class ExportSoundsCommandTests
             var (code, log) = ProgramRunner.Run($"--export-sounds \"{dir}\"");
             Assert.True(code == 0, log);
             var names = Directory.GetFiles(dir, "*.wav").Select(f => Path.GetFileNameWithoutExtension(f)!).Order().ToArray();
-            Assert.Equal<string>(["click", "crash", "gas", "gas2", "gas3", "gas4", "music"], names);
+            Assert.Equal<string>(["click", "crash", "engine", "gas", "gas2", "gas3", "gas4", "music", "thump"], names);
             var music = new FileInfo(Path.Combine(dir, "music.wav"));
             Assert.Equal(44 + 32 * 44100 * 2, music.Length);
 

@@ -1,0 +1,60 @@
+using System.Globalization;
+
+namespace Kelvane.Content;
+
+/// <summary>
+/// Checks level files the way the game loads them and the way the level bot judges them,
+/// and lists every problem (file and line where one line is to blame), not just the first:
+/// what the loader refuses (docs/levels.md), and ground the camera never shows (a surface
+/// on the way to the finish below y 470) or a finish over a gap.
+/// </summary>
+public static class LevelCheck
+{
+    /// <summary>Where the route's ground is sampled, in px.</summary>
+    public const float SampleStep = 10f;
+
+    /// <summary>The problems of the file at <paramref name="path"/>; empty when it is a good level.</summary>
+    public static List<string> File(string path)
+    {
+        var problems = new List<string>();
+        string name = Path.GetFileName(path);
+        string text;
+        try
+        {
+            text = Kelvane.Platform.LocalFiles.ReadAllText(path, LevelFile.MaxFileBytes);
+        }
+        catch (IOException e)
+        {
+            problems.Add($"{name}: cannot read {path}: {e.Message}");
+            return problems;
+        }
+        Text(text, name, problems);
+        return problems;
+    }
+
+    /// <summary>Adds the problems of a level file's text to <paramref name="problems"/>; the level when it loads.</summary>
+    public static LevelFile? Text(string text, string fileName, List<string> problems)
+    {
+        var file = LevelFile.Check(text, fileName, problems);
+        if (file == null) return null;
+        float lowestShown = LevelFile.LowestStartSurface;
+        // The ground the bike rides: the highest surface under the sky at each x of the route.
+        float lowX = float.NaN, lowY = 0;
+        for (float x = LevelFile.StartFrontWheel.X; x <= file.Finish; x += SampleStep)
+        {
+            float y = LevelFile.SurfaceBelow(file.Polygons, x, -LevelFile.MaxAbsY - 1);
+            if (float.IsNaN(y)) continue;
+            if (y > lowestShown && (float.IsNaN(lowX) || y > lowY))
+            {
+                lowX = x;
+                lowY = y;
+            }
+        }
+        if (!float.IsNaN(lowX))
+            problems.Add(FormattableString.Invariant($"{fileName}: the ground at x {lowX:0} lies at y {lowY:0}, below {lowestShown:0}: the camera never shows it, so a bike there rides out of sight"));
+        float underFlag = LevelFile.SurfaceBelow(file.Polygons, file.Finish, -LevelFile.MaxAbsY - 1);
+        if (float.IsNaN(underFlag))
+            problems.Add(string.Create(CultureInfo.InvariantCulture, $"{fileName}: no ground under the finish at x {file.Finish}: the flag would stand in the air"));
+        return problems.Count == 0 ? file : null;
+    }
+}

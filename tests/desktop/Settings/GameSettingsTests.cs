@@ -1,0 +1,109 @@
+using Kelvane.Desktop;
+using Raylib_cs;
+
+namespace Kelvane.Desktop.Tests.Settings;
+
+public sealed class GameSettingsTests
+{
+    private static (GameSettings Settings, List<string> Problems) Parse(string text)
+    {
+        var problems = new List<string>();
+        return (GameSettings.Parse(text, "settings.ini", problems), problems);
+    }
+
+    [Fact]
+    public void An_empty_file_gives_arrows_and_wasd_full_volumes_a_window_and_the_ghost()
+    {
+        var (s, problems) = Parse("");
+        Assert.Empty(problems);
+        Assert.Equal([KeyboardKey.Up, KeyboardKey.W], s.Keys.Gas);
+        Assert.Equal([KeyboardKey.Down, KeyboardKey.S], s.Keys.Reverse);
+        Assert.Equal([KeyboardKey.Left, KeyboardKey.A], s.Keys.LeanBack);
+        Assert.Equal([KeyboardKey.Right, KeyboardKey.D], s.Keys.LeanForward);
+        Assert.Equal((100, 100, false, true), (s.MusicVolume, s.EffectsVolume, s.Fullscreen, s.Ghost));
+    }
+
+    [Fact]
+    public void Good_settings_apply_and_survive_a_rewrite()
+    {
+        var (s, problems) = Parse("""
+            # swapped: W reverses, S gasses
+            gas = S up        # names in any case
+            REVERSE = w Down
+            lean_back = 1 Kp4
+            music_volume = 30
+            effects_volume = 0
+            fullscreen = on
+            ghost = off
+            """);
+        Assert.Empty(problems);
+        Assert.Equal([KeyboardKey.S, KeyboardKey.Up], s.Keys.Gas);
+        Assert.Equal([KeyboardKey.W, KeyboardKey.Down], s.Keys.Reverse);
+        Assert.Equal([KeyboardKey.One, KeyboardKey.Kp4], s.Keys.LeanBack);
+        // Left at its default, minus nothing taken: arrows and D.
+        Assert.Equal([KeyboardKey.Right, KeyboardKey.D], s.Keys.LeanForward);
+        Assert.Equal((30, 0, true, false), (s.MusicVolume, s.EffectsVolume, s.Fullscreen, s.Ghost));
+
+        var (again, none) = Parse(s.ToText());
+        Assert.Empty(none);
+        Assert.Equal(s.ToText(), again.ToText());
+    }
+
+    [Theory]
+    [InlineData("speed = 3", "settings.ini:1: unknown setting 'speed'")]
+    [InlineData("music_volume = loud", "settings.ini:1: music_volume must be a whole number from 0 to 100, not 'loud'; keeping 100")]
+    [InlineData("effects_volume = 101", "effects_volume must be a whole number from 0 to 100, not '101'; keeping 100")]
+    [InlineData("effects_volume = -5", "not '-5'; keeping 100")]
+    [InlineData("ghost = maybe", "ghost must be on or off, not 'maybe'; keeping on")]
+    [InlineData("gas = Up Banana", "gas: 'Banana' is not a key name; keeping Up W")]
+    [InlineData("gas = 87", "gas: '87' is not a key name")]
+    [InlineData("gas = Escape", "gas: Escape is kept for the game's own use; keeping Up W")]
+    [InlineData("gas = W W", "gas: W is given twice")]
+    [InlineData("gas =", "gas needs at least one key; keeping Up W")]
+    [InlineData("just words", "settings.ini:1: expected 'name = value', found 'just words'")]
+    [InlineData("ghost = off\nghost = on", "settings.ini:2: 'ghost' given twice; the first stays")]
+    [InlineData("gas = Q\nreverse = Q", "settings.ini:2: reverse: Q already holds gas; keeping Down S")]
+    [InlineData("fullscreen = o\u0007n", "not 'o\\u0007n'")]
+    public void A_bad_line_is_named_and_its_setting_keeps_its_default(string text, string message)
+    {
+        var (s, problems) = Parse(text);
+        var problem = Assert.Single(problems);
+        Assert.Contains(message, problem);
+        var defaults = new GameSettings();
+        Assert.Equal(defaults.MusicVolume, s.MusicVolume);
+        Assert.Equal(defaults.EffectsVolume, s.EffectsVolume);
+        Assert.Equal(defaults.Fullscreen, s.Fullscreen);
+        if (!text.StartsWith("ghost", StringComparison.Ordinal)) Assert.Equal(defaults.Ghost, s.Ghost);
+        if (!text.Contains('Q')) Assert.Equal(KeyBindings.Default.Gas, s.Keys.Gas);
+        Assert.Equal(KeyBindings.Default.Reverse, s.Keys.Reverse);
+    }
+
+    [Fact]
+    public void The_other_lines_of_a_file_with_problems_still_apply()
+    {
+        var (s, problems) = Parse("music_volume = 20\nvolume = 3\nghost = off\neffects_volume = x\n");
+        Assert.Equal(2, problems.Count);
+        Assert.Equal((20, 100, false), (s.MusicVolume, s.EffectsVolume, s.Ghost));
+    }
+
+    [Fact]
+    public void A_missing_file_gives_defaults_and_saving_writes_the_file_that_reads_back()
+    {
+        var dir = Directory.CreateTempSubdirectory("trialridge-settings-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "sub", GameSettings.FileName);
+            var problems = new List<string>();
+            var s = GameSettings.Load(path, problems);
+            Assert.Empty(problems);
+            s.Fullscreen = true;
+            Assert.True(s.Save());
+            Assert.True(GameSettings.Load(path, problems).Fullscreen);
+            Assert.Empty(problems);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
