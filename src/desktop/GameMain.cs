@@ -65,6 +65,7 @@ public static class GameMain
             app.NotifyFocus(backend.WindowFocused);
             var page = PlayPage();
             if (page != null && page.IsShown) HandleKeys(page);
+            if (Raylib.IsKeyPressed(KeyboardKey.G)) (settings ??= new GameSettings()).ToggleGhost(shell);
             for (int t = 0; t < ticks; t++)
             {
                 driver?.BeforeFrame(PlayPage());

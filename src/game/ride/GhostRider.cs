@@ -50,6 +50,9 @@ public sealed class GhostRider : Component
     /// <summary>How opaque the ghost is drawn.</summary>
     public float Alpha = 0.4f;
 
+    /// <summary>The play page the ghost rides on, or null.</summary>
+    public MainPage? Page => _page;
+
     /// <summary>The ghost of the current ride, or null.</summary>
     public GhostBike? Bike { get; private set; }
 
