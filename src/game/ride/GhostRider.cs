@@ -88,6 +88,7 @@ public sealed class GhostRider : Component
                 try
                 {
                     Bike = new GhostBike(page, Alpha);
+                    Log.Info($"ghost: level {page.level}'s best run rides along");
                 }
                 catch (InvalidOperationException e)
                 {
