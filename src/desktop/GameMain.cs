@@ -30,8 +30,9 @@ public static class GameMain
         _ = Prefs.Preload();
         try
         {
-            // Art and sounds are painted on other cores while the window opens.
-            GameScene.Preload(options.Height, level, levels);
+            // Art and sounds are painted on other cores while the window opens. The menu paints
+            // level 1 ahead; a broken file of it matters only once it is picked.
+            GameScene.Preload(options.Height, rideAtOnce || GameScene.FirstLevelOrNull(levels ?? LevelTemplates.BuiltIn) != null ? level : 0, levels);
         }
         catch (LevelFormatException e)
         {
@@ -39,29 +40,51 @@ public static class GameMain
             return ExitCodes.BadInput;
         }
 
+        SessionScript? script = null;
+        if (options.Session != null)
+        {
+            try
+            {
+                script = SessionScript.Load(options.Session);
+            }
+            catch (FormatException e)
+            {
+                error.WriteLine(e.Message);
+                return ExitCodes.BadInput;
+            }
+        }
+
         MemLog("before window");
-        using var backend = new RaylibBackend(backendOptions);
+        // A lone ride leaves on Esc; on the game's pages Esc goes back a page and quits from the menu.
+        using var backend = new RaylibBackend(backendOptions) { EscapeQuits = rideAtOnce };
         MemLog("window open");
         var engine = new Engine(backend.GameWidth, backend.GameHeight);
         Host.DesktopServices.StartHost(backend);
         var shell = GameScene.Build(engine, (settings ?? new GameSettings()).SceneOptions(keepRuns: replay == null && levels == null) with { Levels = levels });
         MemLog("scene built");
+        LevelTemplates.TakeLoadFailure();
+        string? brokenLevel = null;
         var stage = shell.Stage;
         var app = Application.For(engine);
         var driver = replay != null ? new ReplayDriver(replay) : null;
+        var session = script != null ? new SessionPlayer(script, shell, backend) : null;
         bool stopAtOutcome = replay != null && (options.Screenshot != null || options.Report != null);
-        float fixedDt = replay?.Dt ?? 0f;
+        // A scripted session runs at a fixed 60 Hz, so its rides repeat exactly.
+        float fixedDt = replay?.Dt ?? (session != null ? 1f / 60f : 0f);
         MainPage? ride = null;
         object? shown = null;
         int frame = 0;
 
         MainPage? PlayPage() => stage.PageManager?.CurGameView as MainPage;
+        var fade = new ControlsFade();
 
         var clock = new FixedStepClock();
 
         void Step(float dt, int ticks = 1)
         {
             backend.PollInput();
+            fade.Update(dt, backend.KeyOrPadPressed, backend.MouseMovedOverWindow);
+            stage.controlsOpacity = fade.Opacity;
             app.NotifyFocus(backend.WindowFocused);
             var page = PlayPage();
             if (page != null && page.IsShown) HandleKeys(page);
@@ -69,9 +92,14 @@ public static class GameMain
             for (int t = 0; t < ticks; t++)
             {
                 driver?.BeforeFrame(PlayPage());
+                session?.BeforeTick(dt);
                 engine.Tick(dt);
+                // A level picked in the game whose file is broken fails inside the page's set-up,
+                // which only logs it; the program ends with its one line, as at start-up.
+                brokenLevel ??= LevelTemplates.TakeLoadFailure();
             }
             backend.Render(engine);
+            session?.AfterRender();
             if (frame == 0 && rideAtOnce)
             {
                 // As the level select would: the number of levels is known, and the level starts.
@@ -94,7 +122,7 @@ public static class GameMain
             if (driver == null) Input.InjectKey(KeyCode.UpArrow, true);
             var stats = new FrameStats(n);
             double first = 0;
-            for (int i = 0; i < n && !backend.QuitRequested; i++)
+            for (int i = 0; i < n && !backend.QuitRequested && brokenLevel == null; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 Step(fixedDt > 0 ? fixedDt : 1f / 60f);
@@ -108,7 +136,7 @@ public static class GameMain
         }
         else
         {
-            while (!backend.QuitRequested)
+            while (!backend.QuitRequested && !app.QuitRequested && session?.Finished != true && brokenLevel == null)
             {
                 if (options.Frames is int limit && frame >= limit) break;
                 if (stopAtOutcome && ride != null && ride.gameState is 1 or 2) break;
@@ -124,9 +152,17 @@ public static class GameMain
                     MemLog("first frame");
                 }
                 HostBridge.DeliverPending();
+                Prefs.RetryIfDue();
             }
         }
         app.NotifyQuit();
+        Host.DesktopServices.FinishPendingRequests(engine, TimeSpan.FromSeconds(3));
+        if (brokenLevel != null)
+        {
+            error.WriteLine(brokenLevel);
+            Prefs.Close();
+            return ExitCodes.BadInput;
+        }
 
         int code = ExitCodes.Finished;
         if (ride != null)
@@ -145,6 +181,15 @@ public static class GameMain
         var data = GameData.getInstance();
         var scores = data.levelScoreAry ?? new List<int>();
         output.WriteLine($"quit on {stage.PageManager?.CurGameView?.GetType().Name ?? "no page"} after {frame} frames; unlocked {LevelConfig.unlock_level}, best times {publicMethods.LevelString(scores, scores.Count)}");
+        if (session?.Failure != null)
+        {
+            error.WriteLine(session.Failure);
+            code = ExitCodes.SessionFailed;
+        }
+        else if (session?.WriteFailed == true)
+        {
+            code = ExitCodes.WriteFailed;
+        }
         if (options.Screenshot != null && !backend.SaveScreenshot(options.Screenshot)) code = ExitCodes.WriteFailed;
         Prefs.Close();
         return code;

@@ -16,6 +16,9 @@ public sealed record RideReport
     [JsonPropertyName("bikeX")] public float BikeX { get; init; }
     [JsonPropertyName("bikeY")] public float BikeY { get; init; }
 
+    /// <summary>The body's rotation in degrees, clockwise on screen (a wheelie is negative).</summary>
+    [JsonPropertyName("bikeRotation")] public float BikeRotation { get; init; }
+
     /// <summary>The hash of the physics state at the last frame, as a replay's <c>hash</c> line stores it.</summary>
     [JsonPropertyName("stateHash")] public string StateHash { get; init; } = "";
 
@@ -61,6 +64,7 @@ public sealed record RideReport
             Steps = steps,
             BikeX = bx,
             BikeY = by,
+            BikeRotation = body != null && !body.sceneObject.IsDestroyed ? body.rotation : 0f,
             StateHash = Fnv1a.Format(page.engine?.StateHash() ?? 0),
             BikeScreenX = bodyScreen[0],
             BikeScreenY = bodyScreen[1],

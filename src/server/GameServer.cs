@@ -116,6 +116,9 @@ public sealed class GameServer : IAsyncDisposable
         }
     }
 
+    /// <summary>Ends when the process is asked to stop (Ctrl+C, SIGTERM).</summary>
+    public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
+
     public async ValueTask DisposeAsync()
     {
         await _app.StopAsync();

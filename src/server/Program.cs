@@ -12,10 +12,7 @@ try
     await using var server = await GameServer.StartAsync(options, GameServer.OpenStore(options));
     string storage = options.PostgresConnection != null ? "PostgreSQL" : $"SQLite file {Path.GetFullPath(options.DatabasePath)}";
     Console.WriteLine($"Trial Ridge server on {server.BaseUrl} (ports {options.GamePort}, {options.ConfigPort}, {options.StatsPort}), storing in {storage}. Ctrl+C stops it.");
-    var stop = new TaskCompletionSource();
-    Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-    AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
-    await stop.Task;
+    await server.WaitForShutdownAsync();
     return 0;
 }
 catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or Npgsql.NpgsqlException or Microsoft.Data.Sqlite.SqliteException)

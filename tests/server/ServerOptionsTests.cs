@@ -24,4 +24,30 @@ public sealed class ServerOptionsTests
         Assert.Equal((7538, 7539, 7540), (o.GamePort, o.ConfigPort, o.StatsPort));
         Assert.Equal("Host=db", o.PostgresConnection);
     }
+
+    [Theory]
+    [InlineData("{\"AppId\":32,\"Version\":3,\"TuiRate\":5}", null)]
+    [InlineData("{\"AppId\":0,\"Version\":3}", "positive AppId")]
+    [InlineData("{\"AppId\":32,\"TuiRate\":\"five\"}", "config.json")]
+    [InlineData("not json", "config.json")]
+    public void An_online_configuration_file_loads_or_fails_naming_the_file(string text, string? problem)
+    {
+        string folder = Directory.CreateTempSubdirectory("kelvane-config-").FullName;
+        string path = Path.Combine(folder, "config.json");
+        File.WriteAllText(path, text);
+        try
+        {
+            if (problem == null)
+            {
+                Assert.Equal(5, GameServer.LoadConfig(path).TuiRate);
+                return;
+            }
+            var e = Assert.Throws<InvalidDataException>(() => GameServer.LoadConfig(path));
+            Assert.Contains(problem, e.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Kelvane.Content;
+using Kelvane.Game;
 using Kelvane.Platform;
 
 namespace Kelvane.LevelBot;
@@ -8,8 +9,9 @@ namespace Kelvane.LevelBot;
 /// <summary>
 /// Finds and checks input runs for the built-in levels in the headless simulator.
 /// <c>LevelBot search N [out.replay]</c> searches level N; <c>LevelBot check N</c> replays the
-/// stored run; <c>LevelBot gas N</c> rides with full gas only; <c>LevelBot hash [--write]
-/// FILE...</c> checks or rewrites the final-state hash of recorded runs.
+/// stored run; <c>LevelBot gas N</c> rides with full gas only; <c>LevelBot table</c> prints how
+/// many of the naive patterns (<see cref="NaivePatterns"/>) finish each level; <c>LevelBot hash
+/// [--write] FILE...</c> checks or rewrites the final-state hash of recorded runs.
 /// </summary>
 public static class Program
 {
@@ -17,9 +19,15 @@ public static class Program
     {
         Log.ConsoleLevel = LogLevel.Error;
         if (args.Length >= 1 && args[0] == "hash") return ReplayHashes.Run(args[1..], Console.Out);
+        if (args.Length >= 1 && args[0] == "table")
+        {
+            var files = args.Skip(1).Where(a => a.EndsWith(".txt", StringComparison.Ordinal)).ToArray();
+            if (files.Length > 0) return TableOfFiles(files);
+            return Table(args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray());
+        }
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: LevelBot search|check|gas|none|trace LEVEL [replay-file], or LevelBot hash [--write] FILE...");
+            Console.Error.WriteLine("usage: LevelBot table [LEVEL...|FILE.txt...] | search|check|gas|none|trace LEVEL [replay-file] [search options] | hash [--write] FILE...");
             return 2;
         }
         int level = int.Parse(args[1], CultureInfo.InvariantCulture);
@@ -37,7 +45,7 @@ public static class Program
             {
                 var replay = Replay.Load(args[2]);
                 var controls = replay.Expand();
-                for (int limit = 60; limit <= controls.Length; limit += 60)
+                for (int limit = 10; limit <= controls.Length; limit += 10)
                 {
                     var r = ride.Ride(level, f => f < controls.Length ? controls[f] : RideControls.None, replay.Dt, limit * replay.Dt);
                     var b = ride.Page!.bikeSync!.pBody!.pos;
@@ -48,12 +56,22 @@ public static class Program
             case "check":
             {
                 var replay = Replay.Load(args.Length > 2 ? args[2] : LevelTemplates.ReplayPath(level));
-                Console.WriteLine(ride.Ride(replay));
+                var controls = replay.Expand();
+                float maxTilt = 0;
+                bool folded = false;
+                var r = ride.Ride(replay.Level, f => f < controls.Length ? controls[f] : RideControls.None, replay.Dt, replay.TotalFrames * replay.Dt + 2, page =>
+                {
+                    var sync = page.bikeSync!;
+                    maxTilt = MathF.Max(maxTilt, MathF.Abs(sync.mc_bike!.rotation));
+                    folded |= MainPage.IsFolded(sync.pBWheel!.pos, sync.pFWheel!.pos, sync.pBody!.pos);
+                    return true;
+                });
+                Console.WriteLine($"{r}; most tilt {maxTilt:0} degrees{(folded ? ", FOLDED" : "")}; {HumanLimits.Default.ShortestHoldProblem(replay) ?? "holds ok"}");
                 break;
             }
             case "search":
             {
-                var search = new RunSearch(ride, level);
+                var search = new RunSearch(ride, level, LimitsFrom(args));
                 var found = search.Find();
                 if (found == null)
                 {
@@ -61,13 +79,76 @@ public static class Program
                     Console.WriteLine("no run found; furthest plan in /tmp/levelbot-partial.replay");
                     return 1;
                 }
-                string path = args.Length > 2 ? args[2] : LevelTemplates.ReplayPath(level);
+                string path = args.Length > 2 && !args[2].StartsWith("--", StringComparison.Ordinal) ? args[2] : LevelTemplates.ReplayPath(level);
                 found.Save(path);
                 Console.WriteLine($"saved {path}: {ride.Ride(found)}");
                 break;
             }
         }
         Console.WriteLine($"{sw.ElapsedMilliseconds} ms");
+        return 0;
+    }
+
+    /// <summary>
+    /// The difficulty table: how many of the naive patterns finish each level (all levels when
+    /// none are named). With one level it also lists every pattern's outcome.
+    /// </summary>
+    /// <summary>
+    /// The human-like limits of a search: <c>--min-hold SECONDS</c> (default 0.15) and
+    /// <c>--upright DEGREES</c> (default 45) and <c>--max-tilt DEGREES</c> (default 100).
+    /// </summary>
+    private static HumanLimits LimitsFrom(string[] args)
+    {
+        var limits = HumanLimits.Default;
+        for (int i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == "--min-hold") limits = limits with { MinHold = float.Parse(args[i + 1], CultureInfo.InvariantCulture) };
+            if (args[i] == "--upright") limits = limits with { UprightDegrees = float.Parse(args[i + 1], CultureInfo.InvariantCulture) };
+            if (args[i] == "--max-tilt") limits = limits with { MaxTiltDegrees = float.Parse(args[i + 1], CultureInfo.InvariantCulture) };
+        }
+        return limits;
+    }
+
+    private static int TableOfFiles(string[] files)
+    {
+        foreach (var path in files)
+        {
+            var file = LevelFile.Load(path);
+            var templates = Enumerable.Repeat(LevelTemplates.Create(file), file.Level).ToArray();
+            var ride = new HeadlessRide(templates);
+            int finished = 0;
+            var crashes = new List<float>();
+            foreach (var p in NaivePatterns.All)
+            {
+                var r = NaivePatterns.Ride(ride, file.Level, p);
+                if (r.Finished) finished++;
+                else crashes.Add(r.BodyX);
+            }
+            crashes.Sort();
+            string where = crashes.Count == 0 ? "" : $", stopped at x {string.Join(" ", crashes.GroupBy(x => (int)x / 100 * 100).Select(g => g.Count() > 1 ? $"{g.Key}×{g.Count()}" : $"{g.Key}"))}";
+            Console.WriteLine($"{Path.GetFileName(path)}: {finished} of {NaivePatterns.All.Count}{where}");
+        }
+        return 0;
+    }
+
+    private static int Table(int[] levels)
+    {
+        var ride = new HeadlessRide();
+        if (levels.Length == 0) levels = Enumerable.Range(1, LevelTemplates.BuiltIn.Count).ToArray();
+        int total = NaivePatterns.All.Count;
+        Console.WriteLine($"| Level | Naive patterns finishing (of {total}) | Share |");
+        Console.WriteLine("|---|---|---|");
+        foreach (int level in levels)
+        {
+            int finished = 0;
+            foreach (var p in NaivePatterns.All)
+            {
+                var r = NaivePatterns.Ride(ride, level, p);
+                if (r.Finished) finished++;
+                if (levels.Length == 1) Console.Error.WriteLine($"  {p.Name,-34} {r}");
+            }
+            Console.WriteLine($"| {level} | {finished} | {100.0 * finished / total:0} % |");
+        }
         return 0;
     }
 }

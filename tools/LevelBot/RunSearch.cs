@@ -5,14 +5,20 @@ namespace Kelvane.LevelBot;
 /// <summary>
 /// Greedy search over segments of held controls with backtracking: each segment takes the
 /// choice whose ride, followed by a short look-ahead, gets furthest without crashing; when
-/// every choice crashes the previous segment is changed.
+/// every choice crashes the previous segment is changed. The run it finds rides as a person
+/// would (<see cref="HumanLimits"/>): the controls change no more often than every
+/// <see cref="HumanLimits.MinHold"/> seconds (a segment is at least that long), the bike never
+/// folds (a fold is a crash) and it crosses the finish upright.
 /// </summary>
 public sealed class RunSearch
 {
     private const float Dt = 1f / 60f;
-    private const int Segment = 12;
     private const int LookAhead = 48;
-    private const int MaxSegments = 200;
+    private const int MaxSegments = 300;
+
+    private readonly int Segment;
+    private readonly float _upright;
+    private readonly float _maxTilt;
 
     private static readonly RideControls[] Choices =
     {
@@ -35,10 +41,13 @@ public sealed class RunSearch
     private readonly HeadlessRide _ride;
     private readonly int _level;
 
-    public RunSearch(HeadlessRide ride, int level)
+    public RunSearch(HeadlessRide ride, int level, HumanLimits limits)
     {
         _ride = ride;
         _level = level;
+        Segment = Math.Max(1, (int)MathF.Ceiling(limits.MinHold / Dt - 1e-3f));
+        _upright = limits.UprightDegrees;
+        _maxTilt = limits.MaxTiltDegrees;
     }
 
     /// <summary>The furthest plan when no run was found (for looking at where it sticks).</summary>
@@ -91,18 +100,23 @@ public sealed class RunSearch
     {
         int planFrames = plan.Count * Segment;
         // The plan itself must not crash.
-        var own = _ride.Ride(_level, f => f < planFrames ? plan[f / Segment] : RideControls.None, Dt, planFrames * Dt);
-        if (own.Crashed) return (double.NegativeInfinity, false);
-        if (own.Finished) return (1e7 - own.Frames, true);
+        bool tilted = false;
+        var own = _ride.Ride(_level, f => f < planFrames ? plan[f / Segment] : RideControls.None, Dt, planFrames * Dt, page => !(tilted = TooTilted(page)));
+        if (own.Crashed || tilted) return (double.NegativeInfinity, false);
+        // Crossing the finish mid-flip is no way to finish.
+        if (own.Finished) return own.UprightWithin(_upright) ? (1e7 - own.Frames, true) : (double.NegativeInfinity, false);
         double best = double.NegativeInfinity;
         foreach (var policy in LookAheadPolicies)
         {
-            var r = _ride.Ride(_level, f => f < planFrames ? plan[f / Segment] : policy, Dt, (planFrames + LookAhead) * Dt);
-            double score = r.Finished ? 1e6 - r.Frames : r.Crashed ? r.BodyX - 3000 + r.Frames : r.BodyX;
+            bool over = false;
+            var r = _ride.Ride(_level, f => f < planFrames ? plan[f / Segment] : policy, Dt, (planFrames + LookAhead) * Dt, page => !(over = TooTilted(page)));
+            double score = r.Finished && r.UprightWithin(_upright) ? 1e6 - r.Frames : r.Crashed || r.Finished || over ? r.BodyX - 3000 + r.Frames : r.BodyX;
             if (score > best) best = score;
         }
         return (best, false);
     }
+
+    private bool TooTilted(Kelvane.Game.MainPage page) => MathF.Abs(page.bikeSync!.mc_bike!.rotation) > _maxTilt;
 
     private Replay Trim(List<RideControls> plan)
     {

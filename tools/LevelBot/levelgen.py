@@ -10,12 +10,13 @@ floating roof slabs. `write` checks every level before writing it:
 """
 import math, os
 
-OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "assets", "levels")
+OUT = os.environ.get("LEVEL_OUT") or os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "assets", "levels")
 BOTTOM = 720
 LOWEST = 465
 ESCAPE_DEG = 35.0
 BASE = 415.0
 WHEEL_RADIUS = 35.0
+ROOF_THICK = 700.0
 
 
 class S:
@@ -63,9 +64,10 @@ class S:
         for _ in range(count): s.hill(w, h)
         return s
 
-    def step(s, dy, run=180):
-        """A step up (dy < 0) or down with a short steep face, then `run` px of flat."""
-        s.curve(max(20.0, abs(dy) * 0.5), dy)
+    def step(s, dy, run=180, face=None):
+        """A step up (dy < 0) or down with a face `face` px wide (short and steep unless
+        given), then `run` px of flat."""
+        s.curve(face if face else max(20.0, abs(dy) * 0.5), dy)
         return s.flat(run)
 
     def kicker(s, w, h, drop_deg=30):
@@ -77,9 +79,10 @@ class S:
         """A dip `depth` deep and `w` wide; its sides are pi*depth/w steep at most."""
         return s.curve(w / 2, depth).curve(w / 2, -depth)
 
-    def roof(s, x0, w, clearance, thick=60):
-        """A floating slab over [x0, x0+w] whose underside is `clearance` px above the
-        highest ground under it; its ends slope so a bike on top can ride off."""
+    def roof(s, x0, w, clearance, thick=ROOF_THICK):
+        """A ceiling over [x0, x0+w]: the underside of a rock mass `clearance` px above the
+        highest ground under it, rising `thick` px out of view, so it reads as an overhang of
+        a cliff rather than a floating slab."""
         s.roofs.append((x0, w, clearance, thick))
         return s
 
@@ -103,7 +106,15 @@ class S:
         for x0, w, clearance, thick in s.roofs:
             ground = min(s.ground_y(x0 + w * i / 20) for i in range(21))
             y1 = ground - clearance
-            out.append([(x0, y1), (x0 + 25, y1 - thick), (x0 + w - 25, y1 - thick), (x0 + w, y1)])
+            # Underside: a lip at each end hanging a little lower than the middle, bulges
+            # between; the faces lean outwards as they rise, like an overhanging cliff.
+            under = [(x0, y1 + 6)]
+            n = max(2, int(w / 70))
+            for i in range(1, n):
+                under.append((x0 + w * i / n, y1 - (8 if i % 2 else 2)))
+            under.append((x0 + w, y1 + 6))
+            top = y1 - thick
+            out.append(under + [(x0 + w + 60, y1 - 120), (x0 + w + 140, top), (x0 - 140, top), (x0 - 60, y1 - 120)])
         return out
 
 
@@ -169,6 +180,7 @@ def check(level, s, L, finish):
             problems.append(f"pit at x {pts[i][0]:.0f}: left {why_left}, right {why_right}")
     for x0, w, clearance, thick in s.roofs:
         if clearance < 100: problems.append(f"roof at {x0} has only {clearance} px clearance")
+        if x0 - 200 < finish < x0 + w + 200: problems.append(f"roof at {x0} over the finish")
     if problems:
         raise SystemExit(f"level {level}:\n  " + "\n  ".join(problems))
 
@@ -190,9 +202,48 @@ def poly(pts):
 LENGTHS = {1: 3524, 2: 4405, 3: 4405, 4: 4405, 5: 4405, 6: 7048, 7: 7048, 8: 7048}
 
 
+SCATTER = {
+    "meadow": ["tree", "bush", "flowers", "rock", "tree", "flowers", "bush", "sign"],
+    "desert": ["cactus", "rock", "cactus", "sign", "rock", "cactus"],
+    "dusk_forest": ["pine", "bush", "pine", "tree", "rock", "pine"],
+    "snow": ["pine", "snowman", "pine", "rock", "pine", "sign"],
+}
+
+
+def scatter(s, theme, L, every=260):
+    """Props along the ground so no screen of the level is bare: one about every `every` px,
+    kinds in turn from the theme's list, skipping steep ground, the spots under roofs and
+    the places near a prop set by hand; where steep ground has gone on too long a rock sits
+    on the slope."""
+    kinds = SCATTER[theme]
+    taken = [x for _, x, _ in s.decos]
+    k = 0
+    x = 120.0
+    last = 0.0
+    while x < L - 80:
+        slope = abs(s.ground_y(x + 25) - s.ground_y(x - 25)) / 50
+        under_roof = any(x0 - 80 <= x <= x0 + w + 80 for x0, w, _, _ in s.roofs)
+        free = not under_roof and all(abs(x - t) > 120 for t in taken)
+        if free and slope < 0.3:
+            s.decos.append((kinds[k % len(kinds)], x, 0.0))
+            k += 1
+            last = x
+            x += every * (0.8 + 0.4 * ((k * 7919) % 11) / 10)
+        elif free and slope < 0.8 and x - last > 2 * every:
+            s.decos.append(("rock", x, 4.0))
+            last = x
+            x += every
+        else:
+            x += 40
+    return s
+
+
 def write(level, theme, name, finish, s):
     L = LENGTHS[level]
+    # The ground runs on flat to the level's end.
+    if s.x < L: s.flat(L - s.x)
     check(level, s, L, finish)
+    scatter(s, theme, L)
     with open(os.path.join(OUT, f"level{level}.txt"), "w") as f:
         f.write(f"# Trial Ridge level {level} (written by tools/LevelBot/levels.py)\n")
         f.write(f"level {level}\nname {name}\ntheme {theme}\nfinish {fmt(finish)}\n")

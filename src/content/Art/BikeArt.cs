@@ -26,6 +26,21 @@ public static class BikeArt
 
     public static readonly Vector2 WheelAnchor = new(38f, 38f);
 
+    /// <summary>Where the fork leaves the head tube and the swing arm its pivot, in the body's frame.</summary>
+    public static readonly Vector2 ForkAnchor = new(27f, -17f);
+    public static readonly Vector2 SwingArmAnchor = new(-6f, 12f);
+
+    /// <summary>Painted lengths of the fork and the swing arm: anchor to wheel centre at rest.</summary>
+    public static float ForkLength => Vector2.Distance(ForkAnchor, FrontWheelCentre);
+    public static float SwingArmLength => Vector2.Distance(SwingArmAnchor, BackWheelCentre);
+
+    /// <summary>A link texture is painted along x: this much room beyond each end, and this high.</summary>
+    public const float LinkPad = 6f;
+    public const float LinkHeight = 14f;
+
+    /// <summary>Where a link texture's anchor end lies, from its top-left corner.</summary>
+    public static readonly Vector2 LinkAnchor = new(LinkPad, LinkHeight / 2f);
+
     private static readonly SKColor Red = new(0xE8, 0x34, 0x2A);
     private static readonly SKColor RedDark = new(0xA8, 0x1C, 0x18);
     private static readonly SKColor Steel = new(0xC9, 0xD0, 0xD8);
@@ -38,10 +53,8 @@ public static class BikeArt
         var c = art.Canvas;
         c.Translate(BodyAnchor.X, BodyAnchor.Y);
 
-        var back = new SKPoint(BackWheelCentre.X, BackWheelCentre.Y);
-        var front = new SKPoint(FrontWheelCentre.X, FrontWheelCentre.Y);
-        var head = new SKPoint(27f, -17f);
-        var pivot = new SKPoint(-6f, 12f);
+        var head = new SKPoint(ForkAnchor.X, ForkAnchor.Y);
+        var pivot = new SKPoint(SwingArmAnchor.X, SwingArmAnchor.Y);
 
         // Exhaust first: it runs behind the engine and frame.
         using (var pipe = new SKPathBuilder())
@@ -58,14 +71,9 @@ public static class BikeArt
             Ink.Shape(c, sp, sf);
         }
 
-        // Swingarm and rear shock.
-        Ink.Tube(c, pivot, back, 7f, new SKColor(0x4A, 0x4F, 0x58));
+        // The swing arm and the fork are pictures of their own (PaintSwingArm, PaintFork),
+        // drawn to the wheels' real centres; the body keeps the shock and the fork's crown.
         DrawShock(c, new SKPoint(-24f, 20f), new SKPoint(-14f, -8f));
-
-        // Forks: silver stanchions into gold sliders down to the axle.
-        var mid = new SKPoint(head.X + (front.X - head.X) * 0.45f, head.Y + (front.Y - head.Y) * 0.45f);
-        Ink.Tube(c, head, mid, 6.5f, Steel);
-        Ink.Tube(c, mid, front, 7.5f, Gold);
         Ink.Tube(c, new SKPoint(head.X - 3f, head.Y - 2f), new SKPoint(head.X + 4f, head.Y + 8f), 8f, SteelDark);
 
         // Frame tubes.
@@ -158,15 +166,42 @@ public static class BikeArt
         Ink.Tube(c, new SKPoint(26f, -20f), new SKPoint(22f, -34f), 3.5f, SteelDark, 2f);
         Ink.Tube(c, new SKPoint(16f, -36f), new SKPoint(27f, -34f), 4f, new SKColor(0x30, 0x30, 0x36), 2f);
 
-        // Footpeg and axle ends.
+        // Footpeg.
         Ink.Tube(c, new SKPoint(-6f, 16f), new SKPoint(3f, 16f), 3.5f, new SKColor(0x40, 0x40, 0x48), 1.8f);
-        using (var axle = Ink.Fill(SteelDark))
-        {
-            Ink.Circle(c, back.X, back.Y, 3.5f, axle, 1.8f);
-            Ink.Circle(c, front.X, front.Y, 3.5f, axle, 1.8f);
-        }
         return art.ToTexture();
     }
+
+    /// <summary>
+    /// The fork, painted along x from the head tube (at <see cref="LinkAnchor"/>) to the axle
+    /// <see cref="ForkLength"/> further: silver stanchion, gold slider, axle clamp.
+    /// </summary>
+    public static Texture PaintFork(float scale)
+    {
+        float len = ForkLength;
+        using var art = new ArtCanvas(len + 2 * LinkPad, LinkHeight, scale, "bike_fork");
+        var c = art.Canvas;
+        c.Translate(LinkAnchor.X, LinkAnchor.Y);
+        var mid = new SKPoint(len * 0.45f, 0f);
+        Ink.Tube(c, new SKPoint(0f, 0f), mid, 6.5f, Steel);
+        Ink.Tube(c, mid, new SKPoint(len, 0f), 7.5f, Gold);
+        using (var axle = Ink.Fill(SteelDark)) Ink.Circle(c, len, 0f, 3.5f, axle, 1.8f);
+        return art.ToTexture();
+    }
+
+    /// <summary>The swing arm, painted along x from its pivot to the back axle <see cref="SwingArmLength"/> further.</summary>
+    public static Texture PaintSwingArm(float scale)
+    {
+        float len = SwingArmLength;
+        using var art = new ArtCanvas(len + 2 * LinkPad, LinkHeight, scale, "bike_swing_arm");
+        var c = art.Canvas;
+        c.Translate(LinkAnchor.X, LinkAnchor.Y);
+        Ink.Tube(c, new SKPoint(0f, 0f), new SKPoint(len, 0f), 7f, new SKColor(0x4A, 0x4F, 0x58));
+        using (var axle = Ink.Fill(SteelDark)) Ink.Circle(c, len, 0f, 3.5f, axle, 1.8f);
+        return art.ToTexture();
+    }
+
+    /// <summary>The fork's slider colour, for pictures that look for the fork at the front hub.</summary>
+    public static Color ForkColour => new(Gold.Red / 255f, Gold.Green / 255f, Gold.Blue / 255f, 1f);
 
     private static void DrawShock(SKCanvas c, SKPoint a, SKPoint b)
     {

@@ -13,6 +13,51 @@ public static class SceneryArt
 {
     public static readonly Vector2 BackgroundSize = new(800f, 480f);
 
+    /// <summary>
+    /// The sky above the background picture: the camera follows the bike upwards without
+    /// limit, so the picture is continued upwards by this much more sky (clouds or stars in a
+    /// gradient that starts at the picture's top colour), and beyond it by the gradient's top
+    /// colour alone. Painted at <see cref="SkyAboveDensity"/> of the art's pixel density: it is
+    /// soft, and large.
+    /// </summary>
+    public static readonly Vector2 SkyAboveSize = new(800f, 1600f);
+
+    public const float SkyAboveDensity = 0.5f;
+
+    /// <summary>The colour at the top of the sky above, which also fills everything higher.</summary>
+    public static SKColor SkyHigh(TerrainTheme theme)
+    {
+        var pal = ThemePalette.For(theme);
+        return Ink.Mix(pal.SkyTop, theme == TerrainTheme.DuskForest ? new SKColor(0x10, 0x0C, 0x30) : new SKColor(0x20, 0x50, 0xB0), 0.45f);
+    }
+
+    /// <summary>A small square of <see cref="SkyHigh"/>, stretched over everything above the painted sky.</summary>
+    public static Texture PaintSkyHigh(TerrainTheme theme)
+    {
+        using var art = new ArtCanvas(4f, 4f, 1f, $"sky_high_{theme}");
+        art.Canvas.Clear(SkyHigh(theme));
+        return art.ToTexture();
+    }
+
+    public static Texture PaintSkyAbove(TerrainTheme theme, float scale)
+    {
+        var pal = ThemePalette.For(theme);
+        float w = SkyAboveSize.X, h = SkyAboveSize.Y;
+        using var art = new ArtCanvas(w, h, scale * SkyAboveDensity, $"sky_above_{theme}");
+        var c = art.Canvas;
+        using (var sky = Ink.Vertical(0f, h, SkyHigh(theme), pal.SkyTop)) c.DrawRect(0f, 0f, w, h, sky);
+        // Bands of clouds (stars at dusk) all the way up, thinning out with height.
+        for (int band = 0; band < 8; band++)
+        {
+            c.Save();
+            c.Translate(0f, h - (band + 1) * 200f);
+            if (theme == TerrainTheme.DuskForest) DrawStars(c, w, 200u + (uint)band, 14);
+            else DrawClouds(c, w, band < 4 ? 3 : 2, 300u + (uint)band);
+            c.Restore();
+        }
+        return art.ToTexture();
+    }
+
     public static readonly Vector2 FlagSize = new(44f, 122f);
 
     /// <summary>Foot of the flag post: put it on the ground at the finish.</summary>
@@ -104,9 +149,9 @@ public static class SceneryArt
         c.DrawPath(p, edge);
     }
 
-    private static void DrawClouds(SKCanvas c, float w, int count)
+    private static void DrawClouds(SKCanvas c, float w, int count, uint seed = 77u)
     {
-        var dice = new Ink.Dice(77u);
+        var dice = new Ink.Dice(seed);
         using var fill = Ink.Fill(new SKColor(255, 255, 255, 225));
         using var shade = Ink.Fill(new SKColor(0xC8, 0xDC, 0xF0, 160));
         for (int i = 0; i < count; i++)
@@ -125,11 +170,11 @@ public static class SceneryArt
         }
     }
 
-    private static void DrawStars(SKCanvas c, float w)
+    private static void DrawStars(SKCanvas c, float w, uint seed = 99u, int count = 40)
     {
-        var dice = new Ink.Dice(99u);
+        var dice = new Ink.Dice(seed);
         using var star = Ink.Fill(new SKColor(255, 255, 230, 200));
-        for (int i = 0; i < 40; i++) c.DrawCircle(dice.Range(0f, w), dice.Range(10f, 160f), dice.Range(0.7f, 1.8f), star);
+        for (int i = 0; i < count; i++) c.DrawCircle(dice.Range(0f, w), dice.Range(10f, 160f), dice.Range(0.7f, 1.8f), star);
     }
 
     private static void DrawRoundTrees(SKCanvas c, float w, float y, ThemePalette pal)

@@ -18,6 +18,13 @@ public static class BikeTemplates
     public static readonly Vector2 BackWheelMarker = new(-45, 30);
     public static readonly Vector2 FrontWheelMarker = new(48, 30);
     public static readonly Vector2 FPoint = new(62, -22);
+    /// <summary>Where the fork leaves the head tube and the swing arm its pivot.</summary>
+    public static readonly Vector2 ForkAnchor = BikeArt.ForkAnchor;
+    public static readonly Vector2 SwingArmAnchor = BikeArt.SwingArmAnchor;
+    /// <summary>Sorting orders: wheels under the fork and swing arm, those under the body.</summary>
+    public const int WheelOrder = 5;
+    public const int LinkOrder = 6;
+    public const int BodyOrder = 7;
     // The crash sensors sit where the painted rider's helmet, back and knee are in the
     // upright pose: the art gives them from the rider clip's origin, which the body places at
     // RiderArt.ClipOrigin.
@@ -42,7 +49,7 @@ public static class BikeTemplates
         var r = rimSo.AddComponent<SpriteRenderer>();
         r.size = new Vector2(WheelRadius * 2 / CoordinateSystem.PixelsPerUnit, WheelRadius * 2 / CoordinateSystem.PixelsPerUnit);
         r.sortingLayerName = "GroundLayer";
-        r.sortingOrder = 5;
+        r.sortingOrder = WheelOrder;
         r.material = new Material(Texture.White, "_Color") { color = new Color(0.15f, 0.15f, 0.15f, 1) };
         wheel.mc_rim = rimSo.AddComponent<DisplayObject>();
         return wheel;
@@ -58,7 +65,7 @@ public static class BikeTemplates
         var frame = mcSo.AddComponent<SpriteRenderer>();
         frame.size = new Vector2(1.1f, 0.35f);
         frame.sortingLayerName = "GroundLayer";
-        frame.sortingOrder = 6;
+        frame.sortingOrder = BodyOrder;
         frame.material = new Material(Texture.White, "_Color") { color = new Color(0.85f, 0.2f, 0.15f, 1) };
         body.mc = mcSo.AddComponent<DisplayObjectContainer>();
         body.mc_s_wheel_forward = Marker<DisplayObjectContainer>(mcSo, "mc_s_wheel_forward", FrontWheelMarker);
@@ -68,6 +75,8 @@ public static class BikeTemplates
         body.head = Marker<DisplayObject>(mcSo, "head", HeadSensor);
         body.back = Marker<DisplayObject>(mcSo, "back", BackSensor);
         body.leg = Marker<DisplayObject>(mcSo, "leg", LegSensor);
+        body.links.Add(Link(mcSo, "fork", ForkAnchor, FrontWheelMarker, true));
+        body.links.Add(Link(mcSo, "swing_arm", SwingArmAnchor, BackWheelMarker, false));
         var manSo = new SceneObject("man", body.mc_body_man.sceneObject);
         var man = manSo.AddComponent<CMan>();
         var clips = new Template<Sprite>[CMan.FrameNames.Length];
@@ -75,6 +84,22 @@ public static class BikeTemplates
         man.movieClips_link = clips;
         body.man = man;
         return body;
+    }
+
+    private static BikeLink Link(SceneObject parent, string name, Vector2 anchor, Vector2 wheel, bool front)
+    {
+        var link = Marker<BikeLink>(parent, name, anchor);
+        link.anchorX = anchor.X;
+        link.anchorY = anchor.Y;
+        link.restLength = Vector2.Distance(anchor, wheel);
+        link.toFrontWheel = front;
+        var r = link.sceneObject.AddComponent<SpriteRenderer>();
+        r.size = new Vector2(link.restLength / 100f, 0.07f);
+        r.pivot = new Vector2(0f, 0.5f);
+        r.sortingLayerName = "GroundLayer";
+        r.sortingOrder = LinkOrder;
+        r.material = new Material(Texture.White, "_Color") { color = new Color(0.3f, 0.3f, 0.35f, 1) };
+        return link;
     }
 
     private static T Marker<T>(SceneObject parent, string name, Vector2 at) where T : DisplayObject, new()

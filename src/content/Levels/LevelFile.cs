@@ -385,6 +385,35 @@ public sealed class LevelFile
         return best;
     }
 
+    /// <summary>
+    /// The ground at x: the lowest place where air lies above terrain (a roof's top is higher,
+    /// its underside has air below), or NaN when the line at x crosses no terrain.
+    /// </summary>
+    public static float GroundSurface(IReadOnlyList<Vector2[]> polygons, float x)
+    {
+        float best = float.NaN;
+        foreach (var poly in polygons)
+        {
+            for (int i = 0; i < poly.Length; i++)
+            {
+                var a = poly[i];
+                var b = poly[(i + 1) % poly.Length];
+                if ((a.X > x) == (b.X > x)) continue;
+                float yy = a.Y + (x - a.X) / (b.X - a.X) * (b.Y - a.Y);
+                if (!float.IsNaN(best) && yy <= best) continue;
+                if (InsideAny(polygons, new Vector2(x, yy + 0.5f)) && !InsideAny(polygons, new Vector2(x, yy - 0.5f))) best = yy;
+            }
+        }
+        return best;
+    }
+
+    private static bool InsideAny(IReadOnlyList<Vector2[]> polygons, Vector2 p)
+    {
+        foreach (var poly in polygons)
+            if (Contains(poly, p)) return true;
+        return false;
+    }
+
     public static bool Contains(Vector2[] poly, Vector2 p)
     {
         bool inside = false;

@@ -164,7 +164,8 @@ public static class LevelTemplates
         var finishSo = new SceneObject("mc_finish", contentSo);
         level.mc_finish = finishSo.AddComponent<DisplayObject>();
         level.mc_finish.x = file.Finish;
-        level.mc_finish.y = LevelFile.SurfaceBelow(file.Polygons, file.Finish, -10000) is var fy && float.IsFinite(fy) ? fy : 400;
+        // The flag stands on the ground of the route, never on a roof above it.
+        level.mc_finish.y = LevelFile.GroundSurface(file.Polygons, file.Finish) is var fy && float.IsFinite(fy) ? fy : 400;
         level.mc_bike = new SceneObject("mc_bike", contentSo).AddComponent<DisplayObjectContainer>();
         var hitSo = new SceneObject("mc_hit", contentSo);
         var hit = hitSo.AddComponent<HitParent>();

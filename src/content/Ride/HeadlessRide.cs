@@ -51,8 +51,12 @@ public sealed class HeadlessRide
     /// </summary>
     public RideResult Ride(Replay replay) => Ride(replay.Level, replay, replay.TotalFrames * replay.Dt + 2);
 
-    /// <summary>Rides with the controls a function gives for each engine frame (0-based).</summary>
-    public RideResult Ride(int level, Func<int, RideControls> controlsAt, float dt, float timeLimit)
+    /// <summary>
+    /// Rides with the controls a function gives for each engine frame (0-based).
+    /// <paramref name="afterFrame"/>, when given, sees the page after every engine frame and
+    /// ends the ride early by answering false (a rider who gives up).
+    /// </summary>
+    public RideResult Ride(int level, Func<int, RideControls> controlsAt, float dt, float timeLimit, Func<MainPage, bool>? afterFrame = null)
     {
         if (level < 1 || level > _levels.Length)
             throw new ArgumentOutOfRangeException(nameof(level), $"level {level} is not between 1 and {_levels.Length}");
@@ -76,6 +80,7 @@ public sealed class HeadlessRide
         {
             driver.BeforeFrame(page);
             engine.Tick(dt);
+            if (afterFrame != null && page.gameState == 0 && !afterFrame(page)) break;
         }
         int frame = driver.RideFrames;
         ReplayDriver.Hold(RideControls.None);
@@ -86,7 +91,7 @@ public sealed class HeadlessRide
         int time = finished ? page.ResultTime : (int)MathF.Round(page.levelTimeCounter, MidpointRounding.ToEven);
         var body = page.bikeSync?.mc_bike;
         float x = (body?.x ?? 0) + mc_level.BikeStartX, y = (body?.y ?? 0) + mc_level.BikeStartY;
-        return new RideResult(finished, crashed, time, frame, page.StepsRun, x, y, page.engine?.StateHash() ?? 0);
+        return new RideResult(finished, crashed, time, frame, page.StepsRun, x, y, page.engine?.StateHash() ?? 0, page.crashCause, body?.rotation ?? 0f);
     }
 
     /// <summary>The scene the game starts with: 800 × 480, landscape design sizes, camera, stage.</summary>

@@ -37,6 +37,7 @@ public sealed class GameArt
     private readonly Texture[] _controls = new Texture[8];
     private readonly Dictionary<(DecorationKind, TerrainTheme), Texture> _decorations = new();
     private readonly Dictionary<TerrainTheme, Texture> _backgrounds = new();
+    private readonly Dictionary<TerrainTheme, (Texture Above, Texture High)> _skies = new();
     private LevelArt? _level;
 
     private GameArt(float scale) => Scale = scale;
@@ -91,6 +92,8 @@ public sealed class GameArt
         var jobs = new List<Action>
         {
             () => art.BikeBody = BikeArt.PaintBody(scale),
+            () => art.Fork = BikeArt.PaintFork(scale),
+            () => art.SwingArm = BikeArt.PaintSwingArm(scale),
             () => art.Wheel = BikeArt.PaintWheel(scale),
             () => art.RiderClips = RiderArt.PaintClips(scale),
             () => art.FinishFlag = SceneryArt.PaintFinishFlag(scale),
@@ -122,6 +125,8 @@ public sealed class GameArt
     public float Scale { get; }
 
     public Texture BikeBody { get; private set; } = null!;
+    public Texture Fork { get; private set; } = null!;
+    public Texture SwingArm { get; private set; } = null!;
 
     public Texture Wheel { get; private set; } = null!;
 
@@ -185,6 +190,22 @@ public sealed class GameArt
         return painted;
     }
 
+    /// <summary>The sky above a theme's background picture and the plain colour beyond it (see <see cref="SceneryArt.SkyAboveSize"/>).</summary>
+    public (Texture Above, Texture High) Sky(TerrainTheme theme)
+    {
+        lock (_gate)
+        {
+            if (_skies.TryGetValue(theme, out var t)) return t;
+        }
+        var painted = (SceneryArt.PaintSkyAbove(theme, Scale), SceneryArt.PaintSkyHigh(theme));
+        lock (_gate)
+        {
+            _skies.Clear();
+            _skies[theme] = painted;
+        }
+        return painted;
+    }
+
     public Texture Decoration(DecorationKind kind, TerrainTheme theme)
     {
         lock (_gate)
@@ -209,6 +230,7 @@ public sealed class GameArt
         }
         var theme = file.Theme;
         Texture? background = null;
+        (Texture Above, Texture High) sky = default;
         IReadOnlyList<TerrainTile>? tiles = null;
         var kinds = new List<DecorationKind>();
         foreach (var d in file.Decorations)
@@ -219,6 +241,7 @@ public sealed class GameArt
         var jobs = new List<Action>
         {
             () => background = Background(theme),
+            () => sky = Sky(theme),
             () => tiles = PaintTerrain(file.Polygons, theme, Scale),
         };
         for (int i = 0; i < kinds.Count; i++)
@@ -229,7 +252,7 @@ public sealed class GameArt
         Parallel.Invoke(jobs.ToArray());
         var byKind = new Dictionary<DecorationKind, Texture>();
         for (int i = 0; i < kinds.Count; i++) byKind[kinds[i]] = decorations[i];
-        var level = new LevelArt(file, theme, background!, tiles!, byKind);
+        var level = new LevelArt(file, theme, background!, sky.Above!, sky.High!, tiles!, byKind);
         lock (_gate) _level = level;
         return level;
     }

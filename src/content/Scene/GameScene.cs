@@ -24,6 +24,7 @@ public static class GameScene
     {
         var files = levels ?? LevelTemplates.BuiltIn;
         GameArt.PaintInBackground(GameArt.ScaleFor(screenHeight), level >= 1 && level <= files.Count ? files[level - 1] : null);
+        PageArtSet.PaintInBackground(GameArt.ScaleFor(screenHeight));
         _ = Task.Run(() => GameSounds.Gas);
     }
 
@@ -42,14 +43,16 @@ public static class GameScene
         var (cam, stage) = Common(art, options, first);
         var extras = RideExtras.Attach(() => stage.PageManager?.CurGameView as MainPage, options);
         var play = MainPageTemplate.Create(levels, art);
+        var pageArt = PageArtSet.Shared(art.Scale);
         stage.Pages = new[]
         {
-            PageTemplates.Menu(art),
-            PageTemplates.Level(art),
+            PageTemplates.Menu(pageArt),
+            PageTemplates.Level(pageArt),
             new Template<PageInterface>(play.Name, play.Instantiate),
-            PageTemplates.Over(art),
-            PageTemplates.Win(art),
+            PageTemplates.Over(pageArt),
+            PageTemplates.Win(pageArt),
         };
+        stage.sceneObject.AddComponent<PageKeyboard>().stage = stage;
         if (options.Music) new SceneObject("MusicLoader").AddComponent<MusicLoader>().Player = stage.Music;
         // The banner waits in the scene until the stage's service check adopts it.
         var banner = Widgets.FlowAdsTemplate.Banner.Instantiate();

@@ -38,6 +38,12 @@ public static class SceneSkins
         var so = body.mc.sceneObject;
         var r = so.GetComponent<SpriteRenderer>() ?? so.AddComponent<SpriteRenderer>();
         Apply(r, art.BikeBody, art.Scale, BikeArt.BodyAnchor);
+        foreach (var link in body.links)
+        {
+            var lso = link.sceneObject;
+            var lr = lso.GetComponent<SpriteRenderer>() ?? lso.AddComponent<SpriteRenderer>();
+            Apply(lr, link.toFrontWheel ? art.Fork : art.SwingArm, art.Scale, BikeArt.LinkAnchor);
+        }
         var clips = body.man.movieClips_link;
         var skinned = new Template<Sprite>[clips.Length];
         for (int i = 0; i < clips.Length; i++) skinned[i] = RiderClip(clips[i], art);
@@ -81,13 +87,16 @@ public static class SceneSkins
     /// <summary>Adds the background, terrain tiles, finish flag and props to a fresh level copy.</summary>
     public static void SkinLevel(mc_level level, LevelArt levelArt, GameArt art)
     {
-        var fon = new SceneObject("background", level.mc_fon.sceneObject);
-        fon.localPosition = Vector3.Zero;
-        var bg = fon.AddComponent<SpriteRenderer>();
-        bg.material = new Material(levelArt.Background, "_Color");
-        bg.size = SceneryArt.BackgroundSize / CoordinateSystem.PixelsPerUnit;
-        bg.pivot = new Vector2(0f, 1f);
-        bg.sortingLayerName = "Background";
+        // The background: the picture, the sky above it and the sky's top colour beyond, each
+        // once to the left and right as well (the picture tiles), so any window shape and any
+        // height the camera follows the bike to shows sky, never the bare clear colour.
+        float w = SceneryArt.BackgroundSize.X;
+        for (int k = -1; k <= 1; k++)
+        {
+            Backdrop(level, "background", levelArt.Background, SceneryArt.BackgroundSize, k * w, 0f);
+            Backdrop(level, "sky_above", levelArt.SkyAbove, SceneryArt.SkyAboveSize, k * w, -SceneryArt.SkyAboveSize.Y);
+            Backdrop(level, "sky_high", levelArt.SkyHigh, new Vector2(w, HighSkyHeight), k * w, -SceneryArt.SkyAboveSize.Y - HighSkyHeight);
+        }
 
         var content = level.mc.sceneObject;
         var terrain = new SceneObject("terrain", content);
@@ -122,6 +131,21 @@ public static class SceneSkins
             prop.localPosition = Vector3.Zero;
             Apply(prop.AddComponent<SpriteRenderer>(), texture, art.Scale, SceneryArt.DecorationAnchor(kind), "GroundLayer", DecorationOrder);
         }
+    }
+
+    /// <summary>How far the plain high sky reaches above the painted sky: beyond any jump.</summary>
+    public const float HighSkyHeight = 100_000f;
+
+    /// <summary>A background piece of the given design size with its top-left corner at (x, y) of the background node.</summary>
+    private static void Backdrop(mc_level level, string name, Texture texture, Vector2 size, float x, float y)
+    {
+        var so = new SceneObject(name, level.mc_fon.sceneObject);
+        so.localPosition = new Vector3(x / CoordinateSystem.PixelsPerUnit, -y / CoordinateSystem.PixelsPerUnit, 0f);
+        var r = so.AddComponent<SpriteRenderer>();
+        r.material = new Material(texture, "_Color");
+        r.size = size / CoordinateSystem.PixelsPerUnit;
+        r.pivot = new Vector2(0f, 1f);
+        r.sortingLayerName = "Background";
     }
 
     /// <summary>Texture, size (one texel per screen pixel at the art's density) and pivot at the anchor.</summary>

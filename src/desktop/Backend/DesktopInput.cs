@@ -7,24 +7,42 @@ namespace Kelvane.Desktop;
 /// <summary>
 /// Turns the window's mouse, touch, keyboard and gamepad state into the engine's injected
 /// input, once per frame: the pointer in the engine's screen pixels (origin bottom-left,
-/// through the letterbox), the four controls as arrow keys (sent on change only), and Esc or
-/// the window's close button as <see cref="QuitRequested"/>.
+/// through the letterbox), the four controls as arrow keys (sent on change only), Enter, Space
+/// and Esc as keys for the pages, and the window's close button (or Esc, while
+/// <see cref="EscapeQuits"/>) as <see cref="QuitRequested"/>.
 /// </summary>
 public sealed class DesktopInput
 {
     private bool _pointerHeld;
     private bool _gas, _reverse, _back, _forward;
+    private bool _enter, _space, _escape;
 
     public bool QuitRequested { get; private set; }
+
+    /// <summary>One of the four controls came on from the keyboard or a gamepad in the last poll.</summary>
+    public bool ControlPressed { get; private set; }
+
+    /// <summary>The mouse moved over the window in the last poll.</summary>
+    public bool MouseMovedOverWindow { get; private set; }
+
+    /// <summary>A lone ride leaves on Esc; the game's pages take Esc as "back" and quit from the menu themselves.</summary>
+    public bool EscapeQuits { get; set; } = true;
 
     /// <summary>The keyboard keys of the four controls.</summary>
     public KeyBindings Keys { get; init; } = KeyBindings.Default;
 
     public void Poll(in Letterbox box)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.WindowShouldClose()) QuitRequested = true;
+        if ((EscapeQuits && Raylib.IsKeyPressed(KeyboardKey.Escape)) || Raylib.WindowShouldClose()) QuitRequested = true;
+        var delta = Raylib.GetMouseDelta();
+        MouseMovedOverWindow = Raylib.IsCursorOnScreen() && delta.X * delta.X + delta.Y * delta.Y >= 4f;
+        bool before = _gas || _reverse || _back || _forward;
         PollPointer(box);
         PollControls();
+        ControlPressed = !before && (_gas || _reverse || _back || _forward);
+        Apply(ref _enter, Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter), KeyCode.Return);
+        Apply(ref _space, Raylib.IsKeyDown(KeyboardKey.Space), KeyCode.Space);
+        Apply(ref _escape, Raylib.IsKeyDown(KeyboardKey.Escape), KeyCode.Escape);
     }
 
     private void PollPointer(in Letterbox box)
@@ -98,5 +116,8 @@ public sealed class DesktopInput
         Apply(ref _reverse, false, KeyCode.DownArrow);
         Apply(ref _back, false, KeyCode.LeftArrow);
         Apply(ref _forward, false, KeyCode.RightArrow);
+        Apply(ref _enter, false, KeyCode.Return);
+        Apply(ref _space, false, KeyCode.Space);
+        Apply(ref _escape, false, KeyCode.Escape);
     }
 }

@@ -22,6 +22,9 @@ public static class ExitCodes
     /// <summary>The ride neither finished nor crashed: the time limit, <c>--frames</c> or a closed window came first.</summary>
     public const int NoOutcome = 4;
 
+    /// <summary>A <c>--session</c> step did not come true (a page that was waited for did not come).</summary>
+    public const int SessionFailed = 5;
+
     /// <summary>The lines <c>--help</c> and the README show.</summary>
     public const string Help = """
         Exit codes:
@@ -31,6 +34,7 @@ public static class ExitCodes
           3  the ride crashed
           4  the ride neither finished nor crashed: the headless time limit, or for a
              replay in the window --frames or closing the window, came first
+          5  a --session step did not come true
         """;
 
     public static int Of(bool finished, bool crashed) => finished ? Finished : crashed ? Crashed : NoOutcome;

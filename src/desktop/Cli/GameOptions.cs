@@ -21,6 +21,7 @@ public sealed record GameOptions
     public bool Demo { get; init; }
     public string? ExportSounds { get; init; }
     public bool Debug { get; init; }
+    public string? Session { get; init; }
     public int? SaveSoak { get; init; }
     public string? Server { get; init; }
     public string? SyncName { get; init; }
@@ -50,6 +51,7 @@ public sealed record GameOptions
         var timeLimit = ValueOptions.Seconds("--time-limit", $"Headless ride: stop after this many game seconds (default {HeadlessMain.DefaultTimeLimit}).", MaxTimeLimit);
         var demo = new Option<bool>("--demo") { Description = "Show the renderer's test scene instead of the game." };
         var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every synthesized sound as a WAV file into this folder and leave." };
+        var session = new Option<string?>("--session") { Description = "Play this session script on the game's pages (see the README) and leave." };
         var saveSoak = ValueOptions.WholeNumber("--save-soak", "Durability check: record this many ever better wins in the settings, printing each once stored.", 1, MaxFrames);
         var debug = new Option<bool>("--debug") { Description = "Debug switch: the game's debug log lines, a test device id, no host commands." };
         var server = new Option<string?>("--server") { Description = "Sync progress with the game server at this URL (http://host/, kept for later runs); \"local\" goes back to this machine." };
@@ -62,7 +64,7 @@ public sealed record GameOptions
         var root = new RootCommand("Trial Ridge, a motorbike trial game.\n\n" + ExitCodes.Help)
         {
             dataDir, level, replay, headless, seed, screenshot, report, width, height, fullscreen, benchFrames, frames, timeLimit, demo, debug,
-            exportSounds, saveSoak,
+            exportSounds, saveSoak, session,
             server, syncName,
             levelFile, musicVolume, effectsVolume, ghost,
         };
@@ -96,6 +98,7 @@ public sealed record GameOptions
             Demo = result.GetValue(demo),
             ExportSounds = result.GetValue(exportSounds),
             Debug = result.GetValue(debug),
+            Session = result.GetValue(session),
             SaveSoak = result.GetValue(saveSoak),
             Server = result.GetValue(server),
             SyncName = result.GetValue(syncName),
@@ -121,6 +124,7 @@ public sealed record GameOptions
     public string? Validate()
     {
         if (Headless && Screenshot != null) return "--screenshot needs the window: a headless ride draws no picture.";
+        if (Session != null && (Level != null || Replay != null || Headless)) return "--session plays the game's pages in the window; it does not go with --level, --replay or --headless.";
         if (LevelFile != null && Level != null) return "--level-file rides the level the file holds: leave out --level.";
         if (Replay != null && !File.Exists(Replay) && !Directory.Exists(Replay)) return $"--replay: file not found: {Replay}";
         if (Server != null && Server != Host.DesktopServices.LocalServer && Host.DesktopServices.NormalizeServer(Server, out var why) == null) return $"--server: {why}";

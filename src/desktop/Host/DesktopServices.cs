@@ -58,6 +58,28 @@ public static class DesktopServices
         Constant.ImageServiceHost = files;
     }
 
+    /// <summary>
+    /// Runs frames (without drawing) until the bridge's server requests have been handled or
+    /// <paramref name="limit"/> has passed, so the upload a quit starts is not cut off by the
+    /// process ending. Answers whether they all finished.
+    /// </summary>
+    public static bool FinishPendingRequests(Engine engine, TimeSpan limit)
+    {
+        var bridge = GameData.HasInstance ? GameData.getInstance().GameInterface : null;
+        var deadline = DateTime.UtcNow + limit;
+        while (bridge != null && !bridge.sceneObject.IsDestroyed && bridge.RequestsInFlight > 0)
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                Log.Warn($"Host: {bridge.RequestsInFlight} server request(s) still out at quit; left unfinished");
+                return false;
+            }
+            engine.Tick(1f / 60f);
+            Thread.Sleep(5);
+        }
+        return true;
+    }
+
     /// <summary>Creates the desktop host, puts it behind the bridge and its overlay on the backend.</summary>
     public static DesktopHost StartHost(RaylibBackend? backend)
     {

@@ -79,6 +79,7 @@ public class CBikeSynchronizer
         mc_bike.SetFlashPostion(pBody.pos.x, pBody.pos.y);
         float dx = pFWheel.pos.x - pBWheel.pos.x, dy = pFWheel.pos.y - pBWheel.pos.y;
         mc_bike.rotation = MathF.Atan2(dy, dx) * 180f / 3.1415927f;
+        mc_bike.FollowWheels(pBWheel.pos, pFWheel.pos);
     }
 
     public void Dispose()

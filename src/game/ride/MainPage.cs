@@ -82,6 +82,9 @@ public class MainPage : PageInterface
     /// <summary>Gas-sound requests of the loop, one per press of the gas button.</summary>
     public int GasSoundRequests { get; private set; }
 
+    /// <summary>What ended the ride in a crash; <see cref="CrashCause.None"/> while none did.</summary>
+    public CrashCause crashCause { get; private set; }
+
     /// <summary>Physics steps run since the level started.</summary>
     public long StepsRun { get; private set; }
 
@@ -230,7 +233,31 @@ public class MainPage : PageInterface
             return;
         }
 
-        if (SensorInTerrain(body.head) || SensorInTerrain(body.back) || SensorInTerrain(body.leg)) loose();
+        if (SensorInTerrain(body.head) || SensorInTerrain(body.back) || SensorInTerrain(body.leg))
+        {
+            crashCause = CrashCause.Sensor;
+            loose();
+            return;
+        }
+
+        if (IsFolded(sync.pBWheel!.pos, sync.pFWheel!.pos, sync.pBody!.pos))
+        {
+            crashCause = CrashCause.Fold;
+            loose();
+        }
+    }
+
+    /// <summary>
+    /// Whether the body particle lies strictly on the ground side of the line from the back
+    /// wheel's centre to the front wheel's (the side <see cref="calcBikeNVector"/> points to).
+    /// A body exactly on the line is not yet folded.
+    /// </summary>
+    public static bool IsFolded(CVector2D back, CVector2D front, CVector2D body)
+    {
+        float dx = front.x - back.x, dy = front.y - back.y;
+        float bx = body.x - back.x, by = body.y - back.y;
+        // With y down, the ground side (normal (−dy, dx)) has a positive cross product.
+        return dx * by - dy * bx > 0f;
     }
 
     private bool SensorInTerrain(DisplayObject sensor)
@@ -333,6 +360,14 @@ public class MainPage : PageInterface
     public void showGameOver() => OverTxtWin_Object = OpenWindow(OverTxtWin_link);
 
     /// <summary>The pause button: only while riding; the ride stops and the pause panel opens.</summary>
+    /// <summary>Esc goes back a page in two steps: riding, it pauses; paused, the panel's home leads to the level select.</summary>
+    public override void KeyHandle(KeyCode key)
+    {
+        if (key != KeyCode.Escape) return;
+        if (gameState == 0) PausedHandle();
+        else if (PuaseTxtWin_object is { IsOpen: true } panel) panel.HomeHandle();
+    }
+
     public void PausedHandle()
     {
         if (gameState != 0 || _leaving) return;

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Kelvane.Core;
 using Kelvane.Core.Display;
 
 namespace Kelvane.Game;
@@ -18,6 +20,9 @@ public class lib_bike_body : DisplayObjectContainer
     public DisplayObject back = null!;
     public DisplayObject leg = null!;
 
+    /// <summary>The picture parts joining the body to the wheels; the template may give none.</summary>
+    public readonly List<BikeLink> links = new();
+
     public void Init(MainPage? Page)
     {
         addChild(mc, true);
@@ -28,10 +33,32 @@ public class lib_bike_body : DisplayObjectContainer
         mc.addChild(head, false);
         mc.addChild(back, false);
         mc.addChild(leg, false);
+        foreach (var link in links) mc.addChild(link, false);
         mc_body_man.addChild(man, true);
         man.x = 25;
         man.y = -10;
         man.Init(Page);
         man.gotoAndStop("stay");
+    }
+
+    /// <summary>
+    /// Draws every link to its wheel's centre. The centres are given in the space of the body's
+    /// parent (the bike container), where the particles live; call it after the body moved.
+    /// </summary>
+    public void FollowWheels(CVector2D backWheel, CVector2D frontWheel)
+    {
+        if (links.Count == 0 || parent == null) return;
+        // Through the scene objects' transforms: the display framework's point conversions
+        // move by position only, and the body is turned.
+        var container = parent.sceneObject;
+        var graphic = mc.sceneObject;
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            var w = link.toFrontWheel ? frontWheel : backWheel;
+            var world = container.TransformPoint(new Vector2(w.x / 100f, -w.y / 100f));
+            var local = graphic.InverseTransformPoint(world);
+            link.Follow(local.X * 100f, -local.Y * 100f);
+        }
     }
 }

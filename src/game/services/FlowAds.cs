@@ -119,6 +119,9 @@ public class FlowAds : DisplayObject
         }
     }
 
+    /// <summary>The same with the position as one point, for callers that send the call by name with one argument.</summary>
+    public void ShowFlowAds(Kelvane.Core.Point p) => ShowFlowAds(p.x, p.y);
+
     public void HideFlowAds()
     {
         if (loadAds) ShowApp(false);

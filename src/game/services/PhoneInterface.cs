@@ -33,6 +33,9 @@ public class PhoneInterface : DisplayObject
     /// <summary>How requests reach the server; tests put a fake here.</summary>
     public IServerTransport Transport = HttpServerTransport.Instance;
 
+    /// <summary>Requests started and not yet handled; a program that quits lets them finish first.</summary>
+    public int RequestsInFlight { get; private set; }
+
     // ---- bridge operations, given their behaviour by the subclasses ----
 
     public virtual void init() { }
@@ -63,26 +66,45 @@ public class PhoneInterface : DisplayObject
     /// <summary>Registers the device and restores saved progress (rate-limited).</summary>
     public virtual void RequestGameData()
     {
-        if (enableConnectService()) StartCoroutine(GET());
+        if (enableConnectService()) Track(GET());
         else DebugLog("RequestGameData=Can not connect service");
     }
 
     /// <summary>Fetches the online configuration (rate-limited); ends in <see cref="Event_UpdateComplete"/>.</summary>
     public virtual void UpdateOnlineConfig()
     {
-        if (enableConnectService()) StartCoroutine(GET_UPDATE());
+        if (enableConnectService()) Track(GET_UPDATE());
         else DebugLog("UpdateOnlineConfig=Can not connect service");
     }
 
     /// <summary>Uploads progress: a score, the star level string and the best-time level string (rate-limited).</summary>
     public virtual void SaveLeveStarAndScore(int score, string stardata, string scoredata)
     {
-        if (enableConnectService()) StartCoroutine(PostLeveStarAndScore(score, stardata, scoredata));
+        if (enableConnectService()) Track(PostLeveStarAndScore(score, stardata, scoredata));
         else DebugLog("SaveLeveStarAndScore=Can not connect service");
     }
 
     /// <summary>Counts a click on a promoted app; not rate-limited.</summary>
-    public void SubmitTuiStatistics(string package, int adtype) => StartCoroutine(SubmitStatistics(package, adtype));
+    public void SubmitTuiStatistics(string package, int adtype) => Track(SubmitStatistics(package, adtype));
+
+    /// <summary>Starts a stepwise task and counts it in <see cref="RequestsInFlight"/> until it ends.</summary>
+    private void Track(IEnumerator task)
+    {
+        RequestsInFlight++;
+        StartCoroutine(Counted(task));
+    }
+
+    private IEnumerator Counted(IEnumerator task)
+    {
+        try
+        {
+            while (task.MoveNext()) yield return task.Current;
+        }
+        finally
+        {
+            RequestsInFlight--;
+        }
+    }
 
     /// <summary>The rate limit the game-data, configuration and upload requests share.</summary>
     public bool enableConnectService()
@@ -251,7 +273,8 @@ public class PhoneInterface : DisplayObject
         string state = c.String("state", 32);
         c.String("iosid", ServerReply.MaxIdChars, onlyIfMentioned: true);
         c.Int("Gems", onlyIfMentioned: true, min: 0);
-        if (state == "success" && c.Int("type") == 2)
+        // Without a "type" the reply carries no saved progress; with one it must be a number.
+        if (state == "success" && c.Int("type", onlyIfMentioned: true) == 2)
         {
             c.String("score", 16);
             c.String("LevelScoreString", ServerReply.MaxLevelChars);
@@ -263,7 +286,7 @@ public class PhoneInterface : DisplayObject
     {
         string state = c.String("state", 32);
         c.Int("CongfigVersion", onlyIfMentioned: true);
-        if (state == "success" && c.Int("type") == 1)
+        if (state == "success" && c.Int("type", onlyIfMentioned: true) == 1)
         {
             c.String("iosid", ServerReply.MaxIdChars, onlyIfMentioned: true);
             c.Int("updateVer");

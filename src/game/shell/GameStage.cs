@@ -31,6 +31,17 @@ public class GameStage : Stage
 
     private TouchInput? _facility;
     private readonly List<ControlPicture> _pictures = new();
+    private float _controlsOpacity = 1f;
+
+    /// <summary>
+    /// How much of the control pictures shows, 0 to 1 (the desktop fades them out while the
+    /// keyboard or a gamepad rides); at 0 they are not drawn but still take presses.
+    /// </summary>
+    public float controlsOpacity
+    {
+        get => _controlsOpacity;
+        set => _controlsOpacity = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f);
+    }
 
     /// <summary>
     /// Creates the facility's controller and the flag receiver on a child object, takes the four
@@ -142,10 +153,10 @@ public class GameStage : Stage
     }
 
     /// <summary>Puts a picture over its button in the current camera's view and shows its state.</summary>
-    private static void Place(ControlPicture p)
+    private void Place(ControlPicture p)
     {
         var b = p.Button;
-        p.Renderer.enabled = b.visible;
+        p.Renderer.enabled = b.visible && _controlsOpacity > 0f;
         if (!b.visible) return;
         var cam = p.Renderer.sceneObject.Engine.MainCamera;
         if (cam == null) return;
@@ -162,7 +173,7 @@ public class GameStage : Stage
         var m = p.Renderer.material;
         if (!ReferenceEquals(m.mainTexture, texture)) m.mainTexture = texture;
         // Translucent at rest so the ground and the bike show through; solid while held.
-        m.SetColor("_Color", new Kelvane.Platform.Color(1, 1, 1, lit ? 0.95f : 0.6f));
+        m.SetColor("_Color", new Kelvane.Platform.Color(1, 1, 1, (lit ? 0.95f : 0.6f) * _controlsOpacity));
     }
 
     private static bool HeldByName(string name)

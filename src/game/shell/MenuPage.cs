@@ -1,24 +1,94 @@
+using Kelvane.Core;
 using Kelvane.Core.Display;
-using Kelvane.Core.Fonts;
+using Kelvane.Core.Events;
 using Kelvane.Platform;
 
 namespace Kelvane.Game;
 
 /// <summary>
-/// The menu page in its plain form: the game's title and a Play button that leads to the level
-/// select. The template places the button; the page wires it when shown.
+/// The first page: the game's title art, the Play button that leads to the level select and
+/// the sound switch with its cross. Later visits also show the cross-promotion banner.
+/// Enter plays; Esc quits the game.
+/// Lifecycle: <see cref="OnInit"/> (cross, children, fit) → <see cref="OnShow"/> (listeners,
+/// banner) → <see cref="Dispose"/> after the slide to the next page.
 /// </summary>
 public class MenuPage : PageInterface
 {
-    public Template<ImageText>? Fonts_link;
-    public SimpleButton? PlayBtn;
+    public static readonly Point BannerAt = new(130, 180);
+
+    public Template<IntervalTimer>? Timer_link;
+    public SimpleButton? PlayButton;
+    public TweenButton? SoundBtn;
+    public SceneObject? SoundX;
+    public DisplayObject? Icon;
+
+    private EventHandlerFunction? _play, _sound;
+
+    public override void OnInit(int PAGE_INDEX)
+    {
+        base.OnInit(PAGE_INDEX);
+        var data = GameData.getInstance();
+        SoundX?.SetActive(!data.sound);
+        if (GameData.IsDebug) data.InAdShow = 1;
+        if (SoundBtn != null) addChild(SoundBtn, false);
+        if (PlayButton != null)
+        {
+            addChild(PlayButton, false);
+            // Keeps its distance from the right edge on screens squarer than 5:3.
+            PlayButton.x = PlayButton.x + ScreenAdaptation.clip_flash_width * -2f;
+        }
+        if (Icon != null) addChildAdapte(Icon, false);
+    }
 
     public override void OnShow(Dictionary<string, object?> Para)
     {
         if (init) return;
         init = true;
         PageName = "MenuPage";
-        PlainPage.Text(this, Fonts_link, "TRIAL RIDGE", 400, 120, 2f);
-        PlainPage.OnTap(this, PlayBtn, () => stage?.GoToPage(GameConfig.LEVEL_INDEX, null));
+        PlayButton?.addEventListener(MouseEvent.MOUSE_UP, _play ??= PlayHandle);
+        SoundBtn?.addEventListener(MouseEvent.MOUSE_UP, _sound ??= SoundBtnHandle);
+        ShowBannerAt(BannerAt.x, BannerAt.y);
+    }
+
+    public void PlayHandle()
+    {
+        Sound?.PlaySound(GameConfig.ButtonClip, 1f, 0f, 0f);
+        stage?.GoToPage(GameConfig.LEVEL_INDEX, null);
+    }
+
+    public void SoundBtnHandle()
+    {
+        Sound?.PlaySound(GameConfig.ButtonClip, 1f, 0f, 0f);
+        var data = GameData.getInstance();
+        data.sound = !data.sound;
+        SoundX?.SetActive(!data.sound);
+        SoundSelectHandle();
+    }
+
+    /// <summary>Asks the host to show the maker's other games; nothing calls it.</summary>
+    public void MoreHandle() => GameData.getInstance().ShowMoreGame();
+
+    /// <summary>Enter plays once; Esc asks the program to quit.</summary>
+    public override void KeyHandle(KeyCode key)
+    {
+        if (OpenPopup != null)
+        {
+            base.KeyHandle(key);
+            return;
+        }
+        if (key == KeyCode.Return) Once(ref _play, PlayButton, PlayHandle);
+        else if (key == KeyCode.Escape && IsAttached)
+        {
+            Application.For(sceneObject.Engine).RequestQuit();
+        }
+    }
+
+    public override void Dispose()
+    {
+        if (deleted) return;
+        clearEvents();
+        var so = IsAttached ? sceneObject : null;
+        base.Dispose();
+        if (so != null && !so.IsDestroyed) SceneObject.Destroy(so);
     }
 }

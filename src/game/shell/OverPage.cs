@@ -1,27 +1,89 @@
 using Kelvane.Core.Display;
+using Kelvane.Core.Events;
 using Kelvane.Core.Fonts;
 using Kelvane.Platform;
 
 namespace Kelvane.Game;
 
-/// <summary>The game-over page in its plain form: replay the level or go home.</summary>
+/// <summary>
+/// The page after a crash: "YOU CRUSHED!!", replay the level, home to the menu, the sound
+/// switch; half of the visits ask the host for an interstitial, the others may open a popup
+/// and show the banner. Enter replays; Esc goes home.
+/// Lifecycle: <see cref="OnInit"/> → <see cref="OnShow"/> (level, listeners, offer) → a button → <see cref="Dispose"/>.
+/// </summary>
 public class OverPage : PageInterface
 {
-    public Template<ImageText>? Fonts_link;
-    public SimpleButton? ReplayBtn;
-    public SimpleButton? HomeBtn;
+    public const string TitleText = "YOU CRUSHED!!";
 
-    /// <summary>The level that was lost.</summary>
-    public int level { get; private set; }
+    public TweenButton? SoundBtn;
+    public SceneObject? SoundX;
+    public Template<ImageText>? Fonts_link;
+    public DisplayObject? Icon;
+    public SimpleButton? Replay;
+    public SimpleButton? Home;
+    private int _level;
+    private EventHandlerFunction? _sound, _replay, _home;
+
+    /// <summary>The level just played.</summary>
+    public int level => _level;
+
+    public override void OnInit(int PAGE_INDEX)
+    {
+        base.OnInit(PAGE_INDEX);
+        var data = GameData.getInstance();
+        SoundX?.SetActive(!data.sound);
+        if (GameData.IsDebug) data.InAdShow = 1;
+        if (Icon != null) addChildAdapte(Icon, false);
+        if (Replay != null) addChildAdapte(Replay, false);
+        if (Home != null) addChildAdapte(Home, false);
+        ResultPages.Title(Fonts_link, Icon, TitleText);
+        if (SoundBtn != null)
+        {
+            addChild(SoundBtn, false);
+            SoundBtn.SetFlashPostion(50, 20);
+        }
+    }
 
     public override void OnShow(Dictionary<string, object?> Para)
     {
         if (init) return;
         init = true;
-        PageName = "OverPage";
-        level = PlainPage.LevelOf(Para) ?? 1;
-        PlainPage.Text(this, Fonts_link, "GAME OVER", 400, 120, 1.8f);
-        PlainPage.OnTap(this, ReplayBtn, () => stage?.GoToPage(GameConfig.MAIN_INDEX, new Dictionary<string, object?> { ["LevelNum"] = level }));
-        PlainPage.OnTap(this, HomeBtn, () => stage?.BackToPage(GameConfig.MENU_INDEX, null));
+        _level = Para.TryGetValue("LevelNum", out var n) && n is int l ? l : 0;
+        SoundBtn?.addEventListener(MouseEvent.MOUSE_UP, _sound ??= SoundBtnHandle);
+        Replay?.addEventListener(MouseEvent.MOUSE_UP, _replay ??= ReplayHandle);
+        Home?.addEventListener(MouseEvent.MOUSE_UP, _home ??= HomeHandle);
+        ResultPages.Offer(this, CoordinateSystem.Flash_Clip_width - 60, 50);
+    }
+
+    public void ReplayHandle()
+    {
+        Sound?.PlaySound(GameConfig.ButtonClip, 1f, 0f, 0f);
+        stage?.GoToPage(GameConfig.MAIN_INDEX, new Dictionary<string, object?> { ["LevelNum"] = _level });
+    }
+
+    public void HomeHandle()
+    {
+        Sound?.PlaySound(GameConfig.ButtonClip, 1f, 0f, 0f);
+        stage?.BackToPage(GameConfig.MENU_INDEX, null);
+    }
+
+    public void SoundBtnHandle() => ResultPages.FlipSound(this, SoundX);
+
+    public void MoreHandle() => GameData.getInstance().ShowMoreGame();
+
+    public override void KeyHandle(KeyCode key)
+    {
+        if (OpenPopup != null) { base.KeyHandle(key); return; }
+        if (key == KeyCode.Return) Once(ref _replay, Replay, ReplayHandle);
+        else if (key == KeyCode.Escape) Once(ref _home, Home, HomeHandle);
+    }
+
+    public override void Dispose()
+    {
+        if (deleted) return;
+        clearEvents();
+        var so = IsAttached ? sceneObject : null;
+        base.Dispose();
+        if (so != null && !so.IsDestroyed) SceneObject.Destroy(so);
     }
 }

@@ -9,7 +9,7 @@ namespace Kelvane.Game;
 /// has replaced it. Derived pages start <c>OnInit</c> with the base, test and set
 /// <see cref="init"/> first in <c>OnShow</c>, and end <c>Dispose</c> with the base.
 /// </summary>
-public class PageInterface : AdapteInterface
+public partial class PageInterface : AdapteInterface
 {
     /// <summary>Names of recommended-app icons already downloaded in this run.</summary>
     public static List<string> ExistImageArr = new();

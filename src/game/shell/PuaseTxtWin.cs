@@ -1,6 +1,6 @@
 using Kelvane.Core;
-using Kelvane.Core.Display.Anim;
 using Kelvane.Core.Display;
+using Kelvane.Core.Display.Anim;
 using Kelvane.Core.Events;
 using Kelvane.Core.Fonts;
 using Kelvane.Platform;

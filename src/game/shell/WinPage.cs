@@ -1,37 +1,111 @@
 using Kelvane.Core.Display;
+using Kelvane.Core.Events;
 using Kelvane.Core.Fonts;
 using Kelvane.Platform;
 
 namespace Kelvane.Game;
 
-/// <summary>The win page in its plain form: the level's best time, then replay, next level or home.</summary>
+/// <summary>
+/// The page after a finish: "Level completed!!", replay, next level (dimmed and dead after the
+/// last level), home, the sound switch; the same offer after a level as the game-over page.
+/// Enter goes to the next level (or replays the last one); Esc goes home.
+/// Lifecycle: <see cref="OnInit"/> → <see cref="OnShow"/> (level, listeners, offer) → a button → <see cref="Dispose"/>.
+/// </summary>
 public class WinPage : PageInterface
 {
-    public Template<ImageText>? Fonts_link;
-    public SimpleButton? ReplayBtn;
-    public SimpleButton? NextBtn;
-    public SimpleButton? HomeBtn;
+    public const string TitleText = "Level completed!!";
+    public const float DimmedAlpha = 0.3f;
 
-    /// <summary>The level that was won.</summary>
-    public int level { get; private set; }
+    public TweenButton? SoundBtn;
+    public SceneObject? SoundX;
+    public Template<ImageText>? Fonts_link;
+    public SimpleButton? Replay;
+    public SimpleButton? Home;
+    public SimpleButton? Next;
+    public DisplayObject? Icon;
+    private int _level;
+    private EventHandlerFunction? _sound, _replay, _next, _home;
+
+    /// <summary>The level just played.</summary>
+    public int level => _level;
+
+    /// <summary>True when a next level exists and its button answers.</summary>
+    public bool HasNext => _next != null;
+
+    public override void OnInit(int PAGE_INDEX)
+    {
+        base.OnInit(PAGE_INDEX);
+        var data = GameData.getInstance();
+        SoundX?.SetActive(!data.sound);
+        if (GameData.IsDebug) data.InAdShow = 1;
+        if (Icon != null) addChildAdapte(Icon, false);
+        if (Replay != null) addChildAdapte(Replay, false);
+        if (Next != null) addChildAdapte(Next, false);
+        if (Home != null) addChildAdapte(Home, false);
+        ResultPages.Title(Fonts_link, Icon, TitleText);
+        if (SoundBtn != null) addChildAdapte(SoundBtn, false);
+    }
 
     public override void OnShow(Dictionary<string, object?> Para)
     {
         if (init) return;
         init = true;
         PageName = "WinPage";
-        level = PlainPage.LevelOf(Para) ?? 1;
-        PlainPage.Text(this, Fonts_link, "LEVEL COMPLETE", 400, 100, 1.6f);
-        int best = GameData.getInstance().getScoreOflevel(level);
-        if (best > 0) PlainPage.Text(this, Fonts_link, "BEST " + PlainPage.Time(best), 400, 175, 1f);
-        PlainPage.OnTap(this, ReplayBtn, () => stage?.GoToPage(GameConfig.MAIN_INDEX, new Dictionary<string, object?> { ["LevelNum"] = level }));
-        bool hasNext = level < Math.Max(LevelConfig.total_level, LevelConfig.min_level);
-        if (NextBtn != null && !hasNext)
+        _level = Para.TryGetValue("LevelNum", out var n) && n is int l ? l : 0;
+        SoundBtn?.addEventListener(MouseEvent.MOUSE_UP, _sound ??= SoundBtnHandle);
+        Replay?.addEventListener(MouseEvent.MOUSE_UP, _replay ??= ReplayHandle);
+        if (Next != null)
         {
-            NextBtn.alpha = 0.4f;
-            NextBtn.colliderEnable = false;
+            if (LevelConfig.total_level < _level + 1)
+            {
+                Next.alpha = DimmedAlpha;
+                Next.mouseEnabled = false;
+            }
+            else
+            {
+                Next.addEventListener(MouseEvent.MOUSE_UP, _next ??= NextHandle);
+            }
         }
-        PlainPage.OnTap(this, NextBtn, () => stage?.GoToPage(GameConfig.MAIN_INDEX, new Dictionary<string, object?> { ["LevelNum"] = level + 1 }));
-        PlainPage.OnTap(this, HomeBtn, () => stage?.BackToPage(GameConfig.MENU_INDEX, null));
+        Home?.addEventListener(MouseEvent.MOUSE_UP, _home ??= HomeHandle);
+        ResultPages.Offer(this, CoordinateSystem.Flash_Clip_width - 60, 50);
+    }
+
+    public void ReplayHandle() =>
+        stage?.GoToPage(GameConfig.MAIN_INDEX, new Dictionary<string, object?> { ["LevelNum"] = _level });
+
+    public void NextHandle()
+    {
+        Sound?.PlaySound(GameConfig.ButtonClip, 1f, 0f, 0f);
+        stage?.GoToPage(GameConfig.MAIN_INDEX, new Dictionary<string, object?> { ["LevelNum"] = _level + 1 });
+    }
+
+    public void HomeHandle()
+    {
+        Sound?.PlaySound(GameConfig.ButtonClip, 1f, 0f, 0f);
+        stage?.BackToPage(GameConfig.MENU_INDEX, null);
+    }
+
+    public void SoundBtnHandle() => ResultPages.FlipSound(this, SoundX);
+
+    public void MoreHandle() => GameData.getInstance().ShowMoreGame();
+
+    public override void KeyHandle(KeyCode key)
+    {
+        if (OpenPopup != null) { base.KeyHandle(key); return; }
+        if (key == KeyCode.Return)
+        {
+            if (_next != null) Once(ref _next, Next, NextHandle);
+            else Once(ref _replay, Replay, ReplayHandle);
+        }
+        else if (key == KeyCode.Escape) Once(ref _home, Home, HomeHandle);
+    }
+
+    public override void Dispose()
+    {
+        if (deleted) return;
+        clearEvents();
+        var so = IsAttached ? sceneObject : null;
+        base.Dispose();
+        if (so != null && !so.IsDestroyed) SceneObject.Destroy(so);
     }
 }

@@ -18,6 +18,12 @@ public sealed class Application : IFrameSystem
     /// <summary>True once <see cref="NotifyQuit"/> has run; a second quit notifies nobody.</summary>
     public bool IsQuitting { get; private set; }
 
+    /// <summary>True once the game has asked to end (the player left the menu); the program's loop ends on it.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The game asks the program to end after this frame; the quit itself still goes through <see cref="NotifyQuit"/>.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Raised with the new focus state when it changes.</summary>
     public event Action<bool>? FocusChanged;
 

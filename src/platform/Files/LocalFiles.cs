@@ -49,6 +49,7 @@ public static class LocalFiles
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            if (stream.CanSeek && stream.Length > maxBytes) throw new IOException($"larger than {maxBytes} bytes");
             // The size on disk may change between the check and the read; count what arrives.
             var buffer = new byte[Math.Min(maxBytes + 1L, stream.CanSeek ? stream.Length + 1 : maxBytes + 1L)];
             int total = 0;

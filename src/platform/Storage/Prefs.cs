@@ -43,6 +43,9 @@ public static class Prefs
     /// <summary>Writes kept while the file was locked, if it is free now; true when none are left.</summary>
     public static bool Flush() => _store?.Flush() ?? true;
 
+    /// <summary>Tries writes kept under another program's lock again, at most once a second; call it once a frame.</summary>
+    public static void RetryIfDue() => _store?.RetryIfDue();
+
     /// <summary>The open store, opening the data folder's file on first use.</summary>
     public static PrefsStore Store
     {

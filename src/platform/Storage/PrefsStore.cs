@@ -122,6 +122,12 @@ public sealed class PrefsStore : IDisposable
     public bool Flush() => TryFlush(force: true);
 
     /// <summary>
+    /// Tries the kept writes again when the last try is <see cref="RetryInterval"/> old; the
+    /// program's loop calls it every frame (free when nothing is kept).
+    /// </summary>
+    public void RetryIfDue() => TryFlush(force: false);
+
+    /// <summary>
     /// Writes what is kept (waiting up to two seconds for a lock) and closes the file,
     /// checkpointing the journal into it. Further calls answer defaults.
     /// </summary>

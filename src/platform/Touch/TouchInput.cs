@@ -31,10 +31,12 @@ public sealed class TouchInput
     private TouchInput(Engine engine)
     {
         Engine = engine;
-        Add(TouchButton.Circle(GravityBack, new Vector2(0.08f, 0.125f), 0.095f));
-        Add(TouchButton.Circle(GravityForward, new Vector2(0.215f, 0.125f), 0.095f));
-        Add(TouchButton.Circle(MoveLeft, new Vector2(0.785f, 0.125f), 0.095f));
-        Add(TouchButton.Circle(MoveRight, new Vector2(0.92f, 0.125f), 0.095f));
+        // Low and small enough to stay under the ground line of a level's start (y 415 of 480),
+        // so the bike waiting there is never hidden behind the lean controls.
+        Add(TouchButton.Circle(GravityBack, new Vector2(0.06f, 0.075f), 0.07f));
+        Add(TouchButton.Circle(GravityForward, new Vector2(0.16f, 0.075f), 0.07f));
+        Add(TouchButton.Circle(MoveLeft, new Vector2(0.84f, 0.075f), 0.07f));
+        Add(TouchButton.Circle(MoveRight, new Vector2(0.94f, 0.075f), 0.07f));
 
         var previous = engine.Pointer.Overlay;
         engine.Pointer.Overlay = (screen, down) => HandlePointer(screen, down) || (previous != null && previous(screen, down));

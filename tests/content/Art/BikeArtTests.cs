@@ -44,15 +44,19 @@ public class BikeArtTests
         Assert.True(diff > 100, $"only {diff} pixels differ");
     }
 
-    [Fact]
-    public void BodyReachesTheWheelCentres()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ForkAndSwingArmAreSolidFromTheirAnchorToTheAxle(bool fork)
     {
-        var body = BikeArt.PaintBody(1f);
-        foreach (var c in new[] { BikeArt.BackWheelCentre, BikeArt.FrontWheelCentre })
-        {
-            int x = (int)(c.X + BikeArt.BodyAnchor.X), y = (int)(c.Y + BikeArt.BodyAnchor.Y);
-            Assert.Equal(255, TextureChecks.Alpha(body, x, y));
-        }
+        // Drawn stretched from the body to the wheel centre, the picture must run the whole way.
+        var t = fork ? BikeArt.PaintFork(1f) : BikeArt.PaintSwingArm(1f);
+        float len = fork ? BikeArt.ForkLength : BikeArt.SwingArmLength;
+        TextureChecks.AssertSize(t, new System.Numerics.Vector2(len + 2 * BikeArt.LinkPad, BikeArt.LinkHeight), 1f);
+        int y = (int)BikeArt.LinkAnchor.Y;
+        for (float x = 0; x <= len; x += 4)
+            Assert.Equal(255, TextureChecks.Alpha(t, (int)(BikeArt.LinkAnchor.X + x), y));
+        TextureChecks.AssertCornersClear(t);
     }
 
     [Fact]

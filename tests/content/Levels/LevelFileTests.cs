@@ -1,5 +1,6 @@
 namespace Kelvane.Content.Tests.Levels;
 
+[Collection(SharedStaticsCollection.Name)]
 public class LevelFileTests
 {
     private const string Good = "level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\n";
@@ -137,6 +138,32 @@ public class LevelFileTests
             foreach (var poly in levels[i].Polygons)
                 foreach (var p in poly)
                     Assert.True(p.Y <= 470 || p.Y >= 700, $"level {i + 1}: surface point {p} below 470");
+        }
+    }
+
+    [Fact]
+    public void The_finish_flag_stands_on_the_ground_under_a_ceiling_not_on_its_top()
+    {
+        var file = LevelFile.Parse(Good + "poly 2800,200 3200,200 3300,-500 2700,-500 2800,200\n", "level1.txt");
+        Assert.Equal(415, LevelFile.GroundSurface(file.Polygons, 3000));
+        Assert.True(float.IsNaN(LevelFile.GroundSurface(file.Polygons, 5000)));
+        _ = new Kelvane.Platform.Engine(800, 480);
+        var level = LevelTemplates.Create(file).Instantiate();
+        Assert.Equal(415, level.mc_finish.y);
+    }
+
+    [Fact]
+    public void No_screen_of_a_built_in_level_is_bare()
+    {
+        // A screen is 800 px wide; each needs a prop or a rock ceiling somewhere in it.
+        const float Screen = 800;
+        foreach (var level in LevelTemplates.BuiltIn)
+        {
+            var marks = level.Decorations.Select(d => (From: d.X, To: d.X)).ToList();
+            foreach (var poly in level.Polygons)
+                if (poly.Max(p => p.Y) < LevelFile.LowestStartSurface) marks.Add((poly.Min(p => p.X), poly.Max(p => p.X)));
+            for (float x = 0; x + Screen <= level.Length; x += 50)
+                Assert.True(marks.Any(m => m.To >= x && m.From <= x + Screen), $"level {level.Level}: nothing to see between x {x} and {x + Screen}");
         }
     }
 

@@ -8,18 +8,61 @@ public class ReplayTests
 {
     [Theory]
     [MemberData(nameof(RecordedRuns.Levels), MemberType = typeof(RecordedRuns))]
-    public void Recorded_run_finishes_the_level_in_its_recorded_time_and_final_state(int level)
+    public void Recorded_run_finishes_in_its_par_and_final_state_as_a_person_would_ride_it(int level)
     {
         var replay = RecordedRuns.Load(level);
         Assert.Equal(level, replay.Level);
-        var result = new HeadlessRide().Ride(replay);
+        var limits = HumanLimits.Default;
+        Assert.Null(limits.ShortestHoldProblem(replay));
+
+        var controls = replay.Expand();
+        int foldedAt = -1, frame = 0;
+        float tilt = 0;
+        var result = new HeadlessRide().Ride(level, f => f < controls.Length ? controls[f] : RideControls.None, replay.Dt,
+            replay.TotalFrames * replay.Dt + 2, page =>
+            {
+                var s = page.bikeSync!;
+                if (foldedAt < 0 && MainPage.IsFolded(s.pBWheel!.pos, s.pFWheel!.pos, s.pBody!.pos)) foldedAt = frame;
+                tilt = MathF.Max(tilt, MathF.Abs(s.mc_bike!.rotation));
+                frame++;
+                return true;
+            });
         RecordedRuns.AssertRecordedEnd(replay, result.Finished, result.LevelTime, Fnv1a.Format(result.StateHash), result.ToString());
+        Assert.True(foldedAt < 0, $"level {level}: the bike folds at frame {foldedAt}");
+        Assert.True(result.UprightWithin(limits.UprightDegrees), $"level {level}: crosses the finish turned {result.Rotation:0} degrees");
+        Assert.True(tilt <= limits.MaxTiltDegrees, $"level {level}: the bike turns {tilt:0} degrees on the way");
+    }
+
+    [Fact]
+    public void The_docs_level_table_gives_each_recorded_run_as_the_par()
+    {
+        string docs = File.ReadAllText(Path.Combine(RepoRoot(), "docs", "levels.md"));
+        for (int level = 1; level <= LevelTemplates.LevelCount; level++)
+        {
+            int par = Replay.Load(LevelTemplates.ReplayPath(level)).Time;
+            var row = docs.Split('\n').FirstOrDefault(l => l.StartsWith($"| {level} ", StringComparison.Ordinal));
+            Assert.True(row != null, $"docs/levels.md has no row for level {level}");
+            var cells = row!.Split('|', StringSplitOptions.TrimEntries);
+            Assert.Equal(par.ToString(System.Globalization.CultureInfo.InvariantCulture), cells[^2]);
+        }
+    }
+
+    [Fact]
+    public void Hold_check_names_a_segment_shorter_than_the_limit_but_spares_the_last()
+    {
+        var r = new Replay { Level = 1 };
+        r.Add(9, RideControls.Gas);
+        r.Add(12, RideControls.Gas | RideControls.LeanBack);
+        r.Add(2, RideControls.None);
+        Assert.Null(HumanLimits.Default.ShortestHoldProblem(r));
+        r.Add(8, RideControls.Gas);
+        Assert.StartsWith("segment 3 (-) is held 0.033 s", HumanLimits.Default.ShortestHoldProblem(r));
     }
 
     [Fact]
     public void Full_gas_alone_finishes_the_first_level()
     {
-        var result = new HeadlessRide().Ride(1, _ => Content.RideControls.Gas, 1f / 60f, 60);
+        var result = new HeadlessRide().Ride(1, _ => RideControls.Gas, 1f / 60f, 60);
         Assert.True(result.Finished, result.ToString());
     }
 
@@ -82,5 +125,12 @@ public class ReplayTests
     {
         var r = Replay.Parse("level 1\ndt 0.01\n360000 U\n", "r.replay");
         Assert.Equal(360000, r.Expand().Length);
+    }
+
+    internal static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "TrialRidge.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new DirectoryNotFoundException("no TrialRidge.slnx above the test folder");
     }
 }

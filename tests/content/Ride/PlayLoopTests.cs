@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvane.Core;
 using Kelvane.Game;
 using Kelvane.Platform;
 
@@ -33,8 +34,73 @@ public class PlayLoopTests
         var ride = new HeadlessRide(new[] { LevelTemplates.Create(Level(3000, roof)) });
         var result = ride.Ride(1, null, 1);
         Assert.True(result.Crashed);
+        Assert.Equal(CrashCause.Sensor, result.Cause);
         Assert.Equal(1, ride.Page!.gameState);
         Assert.True(ride.Page.bikeSync!.mc_bike!.man.stopFlag);
+    }
+
+    [Theory]
+    [InlineData(130, 350, false)] // at rest: above the wheel line
+    [InlineData(130, 380, false)] // on the line: not yet folded
+    [InlineData(130, 381, true)]
+    [InlineData(130, 420, true)]
+    public void A_body_on_the_ground_side_of_the_wheel_line_is_folded(float bx, float by, bool folded)
+    {
+        var back = new CVector2D(85, 380);
+        var front = new CVector2D(178, 380);
+        Assert.Equal(folded, MainPage.IsFolded(back, front, new CVector2D(bx, by)));
+        // Upside down (front and back swapped) the ground side is the other one.
+        Assert.Equal(!folded && by != 380, MainPage.IsFolded(front, back, new CVector2D(bx, by)));
+    }
+
+    [Fact]
+    public void A_folded_bike_crashes_with_its_own_cause_while_a_bent_one_rides_on()
+    {
+        static RideResult Push(float dy)
+        {
+            var ride = new HeadlessRide(new[] { LevelTemplates.Create(Level(3000)) });
+            return ride.Ride(1, f =>
+            {
+                if (f == 30)
+                {
+                    // Knock the body particle down towards the wheel line (or through it).
+                    var body = ride.Page!.bikeSync!.pBody!;
+                    Place(body, body.pos.x, body.pos.y + dy);
+                }
+                return RideControls.None;
+            }, 1f / 60f, 1.5f);
+        }
+        var folded = Push(45);
+        Assert.True(folded.Crashed, folded.ToString());
+        Assert.Equal(CrashCause.Fold, folded.Cause);
+        var bent = Push(15);
+        Assert.False(bent.Crashed, bent.ToString());
+    }
+
+    [Fact]
+    public void Fork_and_swing_arm_end_on_the_real_wheel_centres_in_any_pose()
+    {
+        var ride = new HeadlessRide(new[] { LevelTemplates.Create(Level(3000)) });
+        var ends = new List<string>();
+        ride.Ride(1, f =>
+        {
+            var sync = ride.Page!.bikeSync!;
+            if (f == 20) Place(sync.pBody!, sync.pBody!.pos.x - 20, sync.pBody.pos.y + 12); // squashed towards the back
+            if (f == 21 || f == 40)
+            {
+                var body = sync.mc_bike!;
+                Assert.Equal(2, body.links.Count);
+                foreach (var link in body.links)
+                {
+                    var wheel = (link.toFrontWheel ? sync.mc_forward_wheel! : sync.mc_back_wheel!).sceneObject.position;
+                    // The link's far end, its painted length along its own x axis, in screen pixels.
+                    var end = link.sceneObject.TransformPoint(new Vector2(link.restLength / 100f, 0f));
+                    ends.Add($"{(end.X - wheel.X) * 100:0.0},{(end.Y - wheel.Y) * 100:0.0}");
+                }
+            }
+            return f < 30 ? RideControls.Gas | RideControls.LeanBack : RideControls.Gas;
+        }, 1f / 60f, 0.8f);
+        Assert.Equal(new[] { "0.0,0.0", "0.0,0.0", "0.0,0.0", "0.0,0.0" }, ends.Select(e => e.Replace("-0.0", "0.0")));
     }
 
     [Fact]

@@ -53,6 +53,42 @@ public class GameSceneTests
         Assert.Equal(decorations.Select(d => d.Kind), kinds);
     }
 
+    [Theory]
+    [InlineData(8, 800, 480)]
+    [InlineData(8, 600, 900)]
+    [InlineData(5, 1600, 480)]
+    [InlineData(1, 480, 800)]
+    public void The_background_covers_the_view_wherever_the_camera_goes(int level, int width, int height)
+    {
+        using var f = new SceneFixture(level, width: width, height: height);
+        f.Engine.Run(2, SceneFixture.Dt);
+        var lvl = f.Page.mc_level_!;
+        var cam = f.Camera;
+        var backdrops = lvl.mc_fon.sceneObject.GetComponentsInChildren<SpriteRenderer>();
+        float right = CCamera.SCREEN_WIDTH - lvl.mc.width;
+        // The level's two ends, at the start height and as high as a bike could ever be carried.
+        foreach (var (x, y) in new[] { (0f, 0f), (right, 0f), (0f, 1500f), (right, 6000f), (right / 2, 40000f) })
+        {
+            lvl.mc.x = x;
+            lvl.mc.y = y;
+            lvl.mc_fon.x = -lvl.mc.x; // as the play loop holds it
+            var c = cam.sceneObject.position;
+            for (int i = 0; i <= 10; i++)
+                for (int j = 0; j <= 10; j++)
+                {
+                    var p = new System.Numerics.Vector2(c.X + (i / 10f - 0.5f) * cam.ViewWidth, c.Y + (j / 10f - 0.5f) * cam.ViewHeight);
+                    Assert.True(backdrops.Any(r => Covers(r, p)), $"level content at ({x}, {y}): no background at view point ({i}, {j})");
+                }
+        }
+    }
+
+    private static bool Covers(SpriteRenderer r, System.Numerics.Vector2 p)
+    {
+        var o = r.sceneObject.position;
+        float x0 = o.X - r.pivot.X * r.size.X, y0 = o.Y - r.pivot.Y * r.size.Y;
+        return p.X >= x0 - 1e-3f && p.X <= x0 + r.size.X + 1e-3f && p.Y >= y0 - 1e-3f && p.Y <= y0 + r.size.Y + 1e-3f;
+    }
+
     [Fact]
     public void Rider_clips_show_painted_frames_at_the_clip_origin_over_the_bike()
     {

@@ -78,6 +78,56 @@ public class GameStageTests
         Assert.True(Picture(f, TouchInput.MoveRight).enabled);
     }
 
+    [Theory]
+    [InlineData(800, 480)]
+    [InlineData(1280, 720)]
+    [InlineData(1600, 480)]
+    public void The_controls_leave_the_bike_clear_at_the_start_of_a_level(int width, int height)
+    {
+        using var f = new SceneFixture(width: width, height: height);
+        f.Engine.Tick(SceneFixture.Dt);
+        var cam = f.Camera;
+        var sync = f.Page.bikeSync!;
+        // Rings just inside each tyre, the body and the rider's sensors, as the screen shows them.
+        var points = new List<System.Numerics.Vector3>();
+        foreach (var wheel in new[] { sync.mc_back_wheel!, sync.mc_forward_wheel! })
+            for (int k = 0; k < 24; k++)
+            {
+                float a = MathF.Tau * k / 24;
+                points.Add(wheel.sceneObject.position + new System.Numerics.Vector3(MathF.Cos(a), MathF.Sin(a), 0) * 0.32f);
+            }
+        var body = sync.mc_bike!;
+        foreach (var node in new Kelvane.Core.Display.DisplayObject[] { body, body.head, body.back, body.leg }) points.Add(node.sceneObject.position);
+        foreach (var b in TouchInput.Current.buttons)
+            foreach (var p in points)
+            {
+                var s = cam.WorldToScreenPoint(p);
+                Assert.False(b.Contains(new System.Numerics.Vector2(s.X, s.Y), Screen.width, Screen.height),
+                    $"{b.name} covers the bike at screen ({s.X:0}, {s.Y:0}) in a {width} x {height} window");
+            }
+    }
+
+    [Fact]
+    public void Faded_controls_are_not_drawn_but_still_take_presses()
+    {
+        using var f = new SceneFixture();
+        var stage = f.Stage;
+        stage.controlsOpacity = 0.5f;
+        f.Engine.Tick(SceneFixture.Dt);
+        var picture = Picture(f, TouchInput.MoveRight);
+        Assert.True(picture.enabled);
+        Assert.Equal(0.3f, picture.material.GetColor("_Color").a, 3);
+
+        stage.controlsOpacity = 0f;
+        f.Engine.Tick(SceneFixture.Dt);
+        Assert.False(picture.enabled);
+        var (x, y) = SceneFixture.ButtonCentre(TouchInput.MoveRight);
+        Input.InjectPointerDown(x, y);
+        f.Engine.Tick(SceneFixture.Dt);
+        Assert.True(PlayerButtom.moveForward);
+        Input.InjectPointerUp(x, y);
+    }
+
     [Fact]
     public void Controls_are_off_until_a_page_shows_a_level()
     {

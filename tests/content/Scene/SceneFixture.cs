@@ -16,12 +16,12 @@ internal sealed class SceneFixture : IDisposable
     private static GameArt? _art;
     private readonly string _folder = Directory.CreateTempSubdirectory("trialridge-scene-").FullName;
 
-    public SceneFixture(int level = 1, bool music = false)
+    public SceneFixture(int level = 1, bool music = false, int width = 800, int height = 480)
     {
         Prefs.Open(Path.Combine(_folder, Prefs.FileName));
         GameData.ResetInstance();
         WindowsBase.ResetStatics();
-        Engine = new Engine(800, 480);
+        Engine = new Engine(width, height);
         _art ??= GameArt.Paint(1f, LevelTemplates.BuiltIn[0]);
         Shell = GameScene.Build(Engine, new GameSceneOptions { Art = _art, Music = music });
         Engine.Tick(Dt);

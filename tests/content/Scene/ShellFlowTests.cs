@@ -19,14 +19,14 @@ public sealed class ShellFlowTests
         using var f = new SceneFixture(level: 0);
         Assert.IsType<MenuPage>(f.CurrentPage);
 
-        TapAndSlide(f, 400, 300);
+        TapAndSlide(f, 600, 345);
         var select = Assert.IsType<LevelPage>(f.CurrentPage);
-        Assert.Equal(8, select.LevelButtons.Count);
-        Assert.False(select.LevelButtons[1].colliderEnable);
+        Assert.Equal(8, select.Thumbnails.Count);
+        Assert.False(select.Thumbnails[1].colliderEnable);
 
         f.Tap(156, 160);
-        // The recorded run starts with the ride, right after the play page is shown.
-        for (int i = 0; i < 120 && !(f.CurrentPage is MainPage { IsShown: true }); i++) f.Engine.Tick(SceneFixture.Dt);
+        // The thumbnail shakes 0.3 s, then the slide; the recorded run starts with the ride, right after the play page is shown.
+        for (int i = 0; i < 150 && !(f.CurrentPage is MainPage { IsShown: true }); i++) f.Engine.Tick(SceneFixture.Dt);
         var play = f.Page;
         Assert.Equal(1, play.level);
         var replay = Replay.Load(LevelTemplates.ReplayPath(1));
@@ -40,7 +40,7 @@ public sealed class ShellFlowTests
         Assert.Equal(2, LevelConfig.unlock_level);
         Assert.StartsWith($"{replay.Time}|0|", Prefs.GetString("levelScoreString"));
 
-        TapAndSlide(f, 400, 320);
+        TapAndSlide(f, 550, 330);
         Assert.Equal(2, f.Page.level);
     }
 
@@ -61,7 +61,7 @@ public sealed class ShellFlowTests
     public void Locked_levels_take_no_taps()
     {
         using var f = new SceneFixture(level: 0);
-        TapAndSlide(f, 400, 300);
+        TapAndSlide(f, 600, 345);
         TapAndSlide(f, 314, 160);
         Assert.IsType<LevelPage>(f.CurrentPage);
     }

@@ -56,7 +56,7 @@ public class HeadlessCommandTests
     }
 
     [Theory]
-    [InlineData("level 3\n900 U\n", "", 3, "crashed")]
+    [InlineData("level 1\n900 UL\n", "", 3, "crashed")]
     [InlineData("level 1\n", "--time-limit 2", 4, "time limit")]
     public void The_exit_code_tells_the_outcome(string replayText, string extra, int expectedCode, string outcome)
     {

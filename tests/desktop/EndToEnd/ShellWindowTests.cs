@@ -4,6 +4,7 @@ using System.Text;
 namespace Kelvane.Desktop.Tests.EndToEnd;
 
 /// <summary>The game from its menu in a real window, clicked through as a player would, and its progress across two runs.</summary>
+[Collection(SharedStaticsCollection.Name)]
 public sealed class ShellWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("trialridge-shell-e2e-").FullName;
@@ -32,7 +33,12 @@ public sealed class ShellWindowTests : IDisposable
             WindowGameTests.FocusWindow(window);
             Assert.True(WaitFor(log, "page MenuPage", 20, p), log.ToString());
             play(p, window, log);
-            ProgramRunner.Tap(window, "Escape");
+            // Esc goes back one page at a time; from the menu it ends the program.
+            for (int i = 0; i < 4 && !p.HasExited; i++)
+            {
+                ProgramRunner.Tap(window, "Escape");
+                p.WaitForExit(2_000);
+            }
             Assert.True(p.WaitForExit(15_000), "Esc did not end the program");
             p.WaitForExit();
             lock (log) return (log.ToString(), p.ExitCode);
@@ -51,7 +57,7 @@ public sealed class ShellWindowTests : IDisposable
 
         var (first, code) = Session((p, window, log) =>
         {
-            ProgramRunner.Click(window, 400, 300);
+            ProgramRunner.Click(window, 600, 345);
             Assert.True(WaitFor(log, "page LevelPage", 10, p), log.ToString());
             ProgramRunner.Click(window, 156, 160);
             Assert.True(WaitFor(log, "page MainPage", 10, p), log.ToString());
@@ -62,7 +68,7 @@ public sealed class ShellWindowTests : IDisposable
             Assert.True(won, log.ToString());
         });
         Assert.Equal(0, code);
-        Assert.Matches(@"quit on WinPage .*unlocked 2, best times [1-9]\d*\|0\|0", first);
+        Assert.Matches(@"quit on MenuPage .*unlocked 2, best times [1-9]\d*\|0\|0", first);
 
         var (second, code2) = Session((_, _, _) => { });
         Assert.Equal(0, code2);

@@ -97,6 +97,48 @@ public class WindowGameTests
     }
 
     [SkippableFact]
+    public void In_a_deep_wheelie_the_fork_still_reaches_the_front_hub()
+    {
+        NeedDisplay();
+        string dir = Path.Combine(Path.GetTempPath(), $"trialridge-e2e-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        string shot = Path.Combine(dir, "wheelie.png"), report = Path.Combine(dir, "report.json"), run = Path.Combine(dir, "wheelie.replay");
+        try
+        {
+            // A short run-up, then gas with lean back until the front is high in the air.
+            File.WriteAllText(run, "level 1\ndt 0.016666668\n16 U\n60 UL\n");
+            // The window shows pages before the ride starts: a first run finds how many frames.
+            var (code, log) = ProgramRunner.Run($"--data-dir \"{dir}\" --level 1 --replay \"{run}\" --frames 40 --report \"{report}\"");
+            int before = 40 - RideReport.Read(report).Frames;
+            const int WheelieFrame = 64;
+            (code, log) = ProgramRunner.Run(
+                $"--data-dir \"{dir}\" --level 1 --replay \"{run}\" --frames {before + WheelieFrame} --screenshot \"{shot}\" --report \"{report}\"");
+            // Stopped mid-ride: no outcome yet.
+            Assert.True(code == 4, log);
+            var r = RideReport.Read(report);
+            Assert.Equal(WheelieFrame, r.Frames);
+            Assert.True(r.BikeRotation < -30, $"not a deep wheelie: the bike is turned {r.BikeRotation:0} degrees");
+
+            using var bmp = SKBitmap.Decode(shot);
+            var hub = r.FrontWheelScreen;
+            // The fork's gold slider ends at the axle: some of its pixels lie right around the hub.
+            int gold = 0;
+            for (int dy = -7; dy <= 7; dy++)
+                for (int dx = -7; dx <= 7; dx++)
+                {
+                    if (dx * dx + dy * dy > 49) continue;
+                    var c = bmp.GetPixel((int)MathF.Round(hub[0]) + dx, (int)MathF.Round(hub[1]) + dy);
+                    if (c.Red > 170 && c.Green is > 110 and < 215 && c.Blue < 120 && c.Red - c.Blue > 90) gold++;
+                }
+            Assert.True(gold >= 4, $"only {gold} fork-coloured pixels within 7 px of the front hub at ({hub[0]:0}, {hub[1]:0})");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [SkippableFact]
     public void Holding_the_real_up_key_rides_the_bike_forward()
     {
         NeedDisplay();

@@ -151,6 +151,40 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Single(error.ToString().TrimEnd().Split('\n'));
     }
 
+    [Fact]
+    public void A_quit_lets_the_requests_in_flight_finish()
+    {
+        var engine = new Engine();
+        Kelvane.Game.GameData.ResetInstance();
+        try
+        {
+            var bridge = new SceneObject("bridge").AddComponent<Kelvane.Game.AndroidInterface>();
+            bridge.Transport = new SlowTransport(polls: 20);
+            Kelvane.Game.GameData.getInstance().GameInterface = bridge;
+            bridge.SubmitTuiStatistics("org.example", 2);
+            Assert.True(DesktopServices.FinishPendingRequests(engine, TimeSpan.FromSeconds(30)));
+            Assert.Equal(0, bridge.RequestsInFlight);
+        }
+        finally
+        {
+            Kelvane.Game.GameData.ResetInstance();
+        }
+    }
+
+    private sealed class SlowTransport(int polls) : Kelvane.Game.IServerTransport
+    {
+        public Kelvane.Game.IServerCall Post(string url, IReadOnlyList<KeyValuePair<string, string>> form) => new Call(polls);
+
+        private sealed class Call(int remaining) : Kelvane.Game.IServerCall
+        {
+            private int _remaining = remaining;
+            public bool isDone => _remaining <= 0;
+            public bool keepWaiting => _remaining-- > 0;
+            public string? error => null;
+            public string text => "{\"state\":\"success\"}";
+        }
+    }
+
     private static int FreePort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);

@@ -125,7 +125,8 @@ public sealed class FlowAdsTests : IDisposable
         Assert.Equal("FlowAd", banner.ImageAnim.sceneObject.GetComponent<SpriteRenderer>()!.sortingLayerName);
         Assert.Equal(0, banner.appInfo!.numChildren);
 
-        banner.ShowFlowAds(130, 180);
+        // Pages send the call by name with one point.
+        banner.sceneObject.SendMessage(nameof(FlowAds.ShowFlowAds), new Kelvane.Core.Point(130, 180));
         Assert.True(banner.ImageAnim.visible && banner.Btn!.visible);
         Assert.Equal((130f, 180f), (banner.x, banner.y));
 

@@ -196,6 +196,17 @@ public sealed class PhoneInterfaceTests : IDisposable
         Assert.Equal(1, _s.Data.activate_bool);
     }
 
+    [Fact]
+    public void Requests_in_flight_are_counted_until_their_replies_are_handled()
+    {
+        _s.Server.Latency = 3;
+        _s.Bridge.RequestGameData();
+        _s.Bridge.SubmitTuiStatistics("org.example", 2);
+        Assert.Equal(2, _s.Bridge.RequestsInFlight);
+        _s.Frames(5);
+        Assert.Equal(0, _s.Bridge.RequestsInFlight);
+    }
+
     public static TheoryData<string, string> MalformedReplies => new()
     {
         { "game", "<html><body>502 Bad Gateway</body></html>" },

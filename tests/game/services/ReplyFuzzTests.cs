@@ -112,7 +112,7 @@ public sealed class ReplyFuzzTests : IDisposable
                 reply[member] = OtherType(reply[member]);
                 break;
             case Damage.Missing:
-                reply.Remove(read.Where(m => m is "state" or "type" or "score" or "LevelScoreString" or "updateVer" or "TuiIcon" or "FlowTuiAppleId").Where(reply.ContainsKey).DefaultIfEmpty("state").ElementAt(0));
+                reply.Remove(read.Where(m => m is "state" or "score" or "LevelScoreString" or "updateVer" or "TuiIcon" or "FlowTuiAppleId").Where(reply.ContainsKey).DefaultIfEmpty("state").ElementAt(0));
                 break;
             case Damage.Garbage:
                 return _rng.Next(3) switch

@@ -44,8 +44,8 @@ public class TouchInputTests
     }
 
     // Centres of the default buttons on an 800 x 480 screen.
-    private static readonly Vector2 LeanBack = new(64, 60);
-    private static readonly Vector2 Gas = new(736, 60);
+    private static readonly Vector2 LeanBack = new(48, 36);
+    private static readonly Vector2 Gas = new(752, 36);
 
     [Fact]
     public void APressOnAControlIsTheControlsAndNeverReachesTheScene()
@@ -68,7 +68,7 @@ public class TouchInputTests
     {
         var f = new Fixture();
         f.Tap(400, 240);
-        f.Tap(LeanBack.X + 52, LeanBack.Y);
+        f.Tap(LeanBack.X, LeanBack.Y + 50);
         Assert.Empty(f.Events);
         Assert.Equal(2, f.Scene.Downs);
         Assert.Equal(2, f.Scene.Ups);

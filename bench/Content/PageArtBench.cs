@@ -1,0 +1,19 @@
+using BenchmarkDotNet.Attributes;
+using Kelvane.Content;
+
+namespace Kelvane.Bench.Content;
+
+/// <summary>
+/// Start-up cost of the pages' art: painting the whole page set (menu, map, result pages,
+/// thumbnails, marker, popups) at a window's density, which the program starts while the
+/// window opens.
+/// </summary>
+[MemoryDiagnoser]
+public class PageArtBench
+{
+    [Params(1f, 1.5f, 2f)]
+    public float Scale;
+
+    [Benchmark]
+    public PageArtSet PaintPageArt() => PageArtSet.Paint(Scale);
+}

@@ -1,0 +1,13 @@
+namespace Kelvane.Content;
+
+/// <summary>The icons of the pages' round buttons.</summary>
+public enum PageIcon
+{
+    Sound,
+    Home,
+    Replay,
+    Next,
+    Menu,
+    FlipPrev,
+    FlipNext,
+}

@@ -1,0 +1,170 @@
+using Kelvane.Platform;
+
+namespace Kelvane.Content;
+
+/// <summary>
+/// The pages' painted pictures at one pixel density, painted once per process (again only
+/// for another density) and shared by every copy of the page templates.
+/// </summary>
+public sealed class PageArtSet
+{
+    public const float SmallButton = 60f;
+    public const float BigButton = 100f;
+
+    private static readonly object Gate = new();
+    private static PageArtSet? _shared;
+    private static Task<PageArtSet>? _pending;
+    private static float _pendingScale;
+
+    private readonly Dictionary<(PageIcon, float), Texture> _buttons = new();
+    private readonly Dictionary<string, Texture> _words = new();
+
+    private PageArtSet(float scale) => Scale = scale;
+
+    public float Scale { get; }
+
+    /// <summary>The process's page art at <paramref name="scale"/>; painted on first use, or taken from a background paint of the same scale.</summary>
+    public static PageArtSet Shared(float scale)
+    {
+        Task<PageArtSet>? pending;
+        lock (Gate)
+        {
+            if (_shared != null && _shared.Scale == scale) return _shared;
+            pending = _pending != null && _pendingScale == scale ? _pending : null;
+        }
+        var set = pending?.GetAwaiter().GetResult() ?? Paint(scale);
+        lock (Gate)
+        {
+            _shared = set;
+            if (ReferenceEquals(_pending, pending)) _pending = null;
+        }
+        return set;
+    }
+
+    /// <summary>Starts painting the page art on the thread pool, so it overlaps opening the window.</summary>
+    public static void PaintInBackground(float scale)
+    {
+        lock (Gate)
+        {
+            if (_shared != null && _shared.Scale == scale) return;
+            if (_pending != null && _pendingScale == scale) return;
+            _pendingScale = scale;
+            _pending = Task.Run(() => Paint(scale));
+        }
+    }
+
+    /// <summary>Paints the whole set now, pieces in parallel (benchmarks; the game uses <see cref="Shared"/>).</summary>
+    public static PageArtSet Paint(float scale)
+    {
+        var s = new PageArtSet(scale);
+        var jobs = new List<Action>
+        {
+            () => s.MenuBackground = PageArt.PaintMenuBackground(scale),
+            () => s.Title = PageArt.PaintTitle(scale),
+            () => s.Play = UiArt.PaintPlayButton(scale),
+            () => s.Map = MapArt.PaintMap(scale),
+            () => s.WinBackdrop = PageArt.PaintResultBackdrop(true, scale),
+            () => s.OverBackdrop = PageArt.PaintResultBackdrop(false, scale),
+            () => s.WinPlate = PageArt.PaintTitlePlate(true, scale),
+            () => s.OverPlate = PageArt.PaintTitlePlate(false, scale),
+            () => s.Ribbon = MapArt.PaintRibbon(scale),
+            () => s.CardOpen = MapArt.PaintCard(true, scale),
+            () => s.CardLocked = MapArt.PaintCard(false, scale),
+            () => s.Disc = MapArt.PaintNumberDisc(scale),
+            () => s.StarLit = MapArt.PaintStar(true, scale),
+            () => s.StarDark = MapArt.PaintStar(false, scale),
+            () => s.TimeStrip = MapArt.PaintTimeStrip(scale),
+            () => s.Lock = MapArt.PaintLock(MapArt.LockSize, scale),
+            () => s.Marker = MapArt.PaintMarker(scale),
+            () => s.Glow = MapArt.PaintGlow(scale),
+            () => s.PageLock = MapArt.PaintPageLock(scale),
+            () => s.PageVeil = MapArt.PaintVeil(scale),
+            () => s.Focus = MapArt.PaintFocus(scale),
+            () => s.TimeColon = HudArt.PaintGlyph("Yahoo", ':', scale),
+            () => s.SmallCross = PageArt.PaintSoundCross(PageTemplates.CornerDiameter, scale),
+            () => s.PopupTop = PopupArt.PaintStrip(PopupArt.Strip.Top, 42f, scale),
+            () => s.PopupMessage = PopupArt.PaintStrip(PopupArt.Strip.Middle, 40f, scale),
+            () => s.PopupCentre = PopupArt.PaintStrip(PopupArt.Strip.Middle, 35f, scale),
+            () => s.PopupImage = PopupArt.PaintStrip(PopupArt.Strip.Middle, 80f, scale),
+            () => s.PopupBottom = PopupArt.PaintStrip(PopupArt.Strip.Bottom, 40f, scale),
+            () => s.PopupVeil = PopupArt.PaintVeil(scale),
+            () => s.IconFrame = PopupArt.PaintIconFrame(scale),
+        };
+        Parallel.Invoke(jobs.ToArray());
+        return s;
+    }
+
+    public Texture MenuBackground { get; private set; } = null!;
+    public Texture Title { get; private set; } = null!;
+    public Texture Play { get; private set; } = null!;
+    public Texture Map { get; private set; } = null!;
+    public Texture WinBackdrop { get; private set; } = null!;
+    public Texture OverBackdrop { get; private set; } = null!;
+    public Texture WinPlate { get; private set; } = null!;
+    public Texture OverPlate { get; private set; } = null!;
+    public Texture Ribbon { get; private set; } = null!;
+    public Texture CardOpen { get; private set; } = null!;
+    public Texture CardLocked { get; private set; } = null!;
+    public Texture Disc { get; private set; } = null!;
+    public Texture StarLit { get; private set; } = null!;
+    public Texture StarDark { get; private set; } = null!;
+    public Texture TimeStrip { get; private set; } = null!;
+    public Texture Lock { get; private set; } = null!;
+    public Texture Marker { get; private set; } = null!;
+    public Texture Glow { get; private set; } = null!;
+    public Texture PageLock { get; private set; } = null!;
+    public Texture PageVeil { get; private set; } = null!;
+    public Texture Focus { get; private set; } = null!;
+    public (Texture Texture, float Width) TimeColon { get; private set; }
+    public Texture SmallCross { get; private set; } = null!;
+    public Texture PopupTop { get; private set; } = null!;
+    public Texture PopupMessage { get; private set; } = null!;
+    public Texture PopupCentre { get; private set; } = null!;
+    public Texture PopupImage { get; private set; } = null!;
+    public Texture PopupBottom { get; private set; } = null!;
+    public Texture PopupVeil { get; private set; } = null!;
+    public Texture IconFrame { get; private set; } = null!;
+
+    /// <summary>A round button, painted on first use for each icon and size.</summary>
+    public Texture Button(PageIcon icon, float diameter)
+    {
+        lock (_buttons)
+        {
+            if (_buttons.TryGetValue((icon, diameter), out var t)) return t;
+        }
+        var painted = PageArt.PaintRoundButton(icon, diameter, Scale);
+        lock (_buttons) _buttons[(icon, diameter)] = painted;
+        return painted;
+    }
+
+    /// <summary>A popup button: a pill of <paramref name="size"/> with its caption, painted on first use.</summary>
+    public Texture PopupButton(string caption, System.Numerics.Vector2 size, PopupArt.Look look)
+    {
+        string key = $"button\n{caption}\n{size.X}x{size.Y}\n{look}";
+        lock (_words)
+        {
+            if (_words.TryGetValue(key, out var t)) return t;
+        }
+        var painted = PopupArt.PaintButton(caption, size, look, Scale);
+        lock (_words) _words[key] = painted;
+        return painted;
+    }
+
+    /// <summary>A popup's painted words (title, message or caption), painted on first use.</summary>
+    public Texture Words(string kind, string text)
+    {
+        string key = kind + "\n" + text;
+        lock (_words)
+        {
+            if (_words.TryGetValue(key, out var t)) return t;
+        }
+        var painted = kind switch
+        {
+            "title" => PopupArt.PaintTitle(text, Scale),
+            "message" => PopupArt.PaintMessage(text, Scale),
+            _ => PopupArt.PaintCaption(text, Scale),
+        };
+        lock (_words) _words[key] = painted;
+        return painted;
+    }
+}

@@ -1,0 +1,77 @@
+using System.Text.Json;
+using Kelvane.Game;
+
+namespace Kelvane.Desktop;
+
+/// <summary>What the shown page puts in front of the player, as a session's <c>report</c> step writes it.</summary>
+public sealed record PageReport
+{
+    public static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+
+    public string Page { get; init; } = "none";
+
+    public bool SoundOn { get; init; }
+
+    public bool PopupOpen { get; init; }
+
+    /// <summary>The level of the play or result page; 0 on the others.</summary>
+    public int Level { get; init; }
+
+    public List<Thumbnail> Thumbnails { get; init; } = new();
+
+    /// <summary>The level the marker stands above, 0 when it is hidden.</summary>
+    public int Marker { get; init; }
+
+    /// <summary>The level the keyboard focus is on, 0 when none.</summary>
+    public int Focus { get; init; }
+
+    /// <summary>A level thumbnail as shown: unlocked or locked, the best time its digits show (0 when none), lit stars.</summary>
+    public sealed record Thumbnail(int Level, bool Unlocked, int Time, int Stars, bool Shaking);
+
+    public static PageReport Of(PageInterface? page)
+    {
+        if (page == null) return new PageReport();
+        var r = new PageReport
+        {
+            Page = page.GetType().Name,
+            SoundOn = GameData.getInstance().sound,
+            PopupOpen = page.OpenPopup != null,
+            Level = page switch
+            {
+                MainPage play => play.level,
+                WinPage w => w.level,
+                OverPage o => o.level,
+                _ => 0,
+            },
+        };
+        if (page is not LevelPage select) return r;
+        var thumbs = new List<Thumbnail>();
+        foreach (var t in select.Thumbnails)
+        {
+            int time = 0;
+            if (t.MinNum != null && t.SecNum != null && t.SecNum.sceneObject.activeSelf)
+                time = t.MinNum.currentScore * 60 + t.SecNum.currentScore;
+            int stars = 0;
+            foreach (var s in new[] { t.star1, t.star2, t.star3 })
+                if (s != null && s.sceneObject.activeSelf && s.Index == 1) stars++;
+            thumbs.Add(new Thumbnail(t.levelId, t.Unlocked, time, stars, t.isFrameRunning));
+        }
+        int marker = 0;
+        var m = select.Marker;
+        if (m != null && m.visible)
+        {
+            float best = float.MaxValue;
+            foreach (var t in select.Thumbnails)
+            {
+                float d = Math.Abs(t.sceneObject.position.X - m.sceneObject.position.X);
+                if (d < best && d < 0.2f)
+                {
+                    best = d;
+                    marker = t.levelId;
+                }
+            }
+        }
+        int focus = select.FocusIndex >= 0 && select.FocusIndex < select.Thumbnails.Count ? select.Thumbnails[select.FocusIndex].levelId : 0;
+        return r with { Thumbnails = thumbs, Marker = marker, Focus = focus };
+    }
+}

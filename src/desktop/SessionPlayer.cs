@@ -1,0 +1,229 @@
+using System.Numerics;
+using System.Text.Json;
+using Kelvane.Content;
+using Kelvane.Core.Display;
+using Kelvane.Game;
+using Kelvane.Platform;
+using Raylib_cs;
+
+namespace Kelvane.Desktop;
+
+/// <summary>
+/// Plays a <see cref="SessionScript"/> in the window, one step after the other, feeding keys
+/// and taps through the engine's input as the window's own input does. <see cref="BeforeTick"/>
+/// runs before each engine frame, <see cref="AfterRender"/> after the picture is drawn (for
+/// screenshots). A page that does not come in time ends the session with a failure line.
+/// </summary>
+public sealed class SessionPlayer
+{
+    private readonly SessionScript _script;
+    private readonly ShellScene _shell;
+    private readonly RaylibBackend _backend;
+    private int _index;
+    private float _elapsed;
+    private int _phase;
+    private ReplayDriver? _driver;
+    private MainPage? _ridePage;
+    private readonly HashSet<KeyCode> _held = new();
+
+    public SessionPlayer(SessionScript script, ShellScene shell, RaylibBackend backend)
+    {
+        _script = script;
+        _shell = shell;
+        _backend = backend;
+    }
+
+    public bool Finished { get; private set; }
+
+    /// <summary>Why the session failed (the step's file and line and what did not happen), or null.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Files a step could not write.</summary>
+    public bool WriteFailed { get; private set; }
+
+    private string Where(SessionScript.Step s) => $"{_script.File}:{s.Line}";
+
+    public void BeforeTick(float dt)
+    {
+        // Steps that finish at once chain within the frame; waiting steps return.
+        for (int guard = 0; guard < 64 && !Finished; guard++)
+        {
+            if (_index >= _script.Steps.Count)
+            {
+                Finished = true;
+                return;
+            }
+            if (!Run(_script.Steps[_index], dt)) return;
+            _index++;
+            _elapsed = 0;
+            _phase = 0;
+        }
+    }
+
+    private bool Run(SessionScript.Step s, float dt)
+    {
+        switch (s.Verb)
+        {
+            case "wait":
+                _elapsed += dt;
+                return _elapsed >= SessionScript.Seconds(s.Args[0], Where(s));
+            case "page":
+                if (ShownPage() is PageInterface p && IsA(p, s.Args[0])) return true;
+                _elapsed += dt;
+                float limit = s.Args.Length > 1 ? SessionScript.Seconds(s.Args[1], Where(s)) : 30f;
+                if (_elapsed > limit) Fail($"{Where(s)}: page {s.Args[0]} not shown after {limit} s (shown: {ShownPage()?.GetType().Name ?? "none"})");
+                return false;
+            case "key":
+                var key = SessionScript.KeyNames[s.Args[0]];
+                if (_phase++ == 0)
+                {
+                    Input.InjectKey(key, true);
+                    return false;
+                }
+                Input.InjectKey(key, false);
+                return true;
+            case "hold":
+                foreach (var k in s.Args)
+                {
+                    var code = SessionScript.KeyNames[k];
+                    _held.Add(code);
+                    Input.InjectKey(code, true);
+                }
+                return true;
+            case "release":
+                foreach (var k in _held) Input.InjectKey(k, false);
+                _held.Clear();
+                return true;
+            case "tap":
+                var at = ScreenPoint(SessionScript.Number(s.Args[0], Where(s), 0, 10000), SessionScript.Number(s.Args[1], Where(s), 0, 10000));
+                if (_phase++ == 0)
+                {
+                    Input.InjectPointerDown(at.X, at.Y);
+                    return false;
+                }
+                Input.InjectPointerUp(at.X, at.Y);
+                return true;
+            case "ride":
+                return Ride(s);
+            case "resize":
+                if (_phase++ == 0)
+                {
+                    Raylib.SetWindowSize((int)SessionScript.Number(s.Args[0], Where(s), 160, 7680), (int)SessionScript.Number(s.Args[1], Where(s), 120, 4320));
+                    return false;
+                }
+                // A few frames for the window system to hand over the new size.
+                return _phase > 10;
+            case "popup":
+                ShownPage()?.ShowPopup(s.Args[0] switch
+                {
+                    "rate" => PageInterface.RateRows,
+                    "thanks" => PageInterface.ThanksRows,
+                    _ => PageInterface.TuijianRows,
+                });
+                return true;
+            case "quit":
+                Finished = true;
+                return true;
+            default:
+                // "shot" and "report" run after the picture is drawn.
+                return false;
+        }
+    }
+
+    /// <summary>The game's one replay routine holds the recorded controls while the play page rides; the step ends with the ride.</summary>
+    private bool Ride(SessionScript.Step s)
+    {
+        if (_driver == null)
+        {
+            try
+            {
+                _driver = new ReplayDriver(Replay.Load(s.Args[0]));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or LevelFormatException)
+            {
+                Fail($"{Where(s)}: {e.Message}");
+                return false;
+            }
+            _ridePage = null;
+        }
+        var page = ShownPage() as MainPage;
+        if (_ridePage == null && page is { gameState: 0 }) _ridePage = page;
+        if (_ridePage != null && (!ReferenceEquals(page, _ridePage) || _ridePage.gameState != 0))
+        {
+            ReplayDriver.Hold(RideControls.None);
+            _driver = null;
+            return true;
+        }
+        _driver.BeforeFrame(page);
+        return false;
+    }
+
+    public void AfterRender()
+    {
+        while (!Finished && _index < _script.Steps.Count)
+        {
+            var s = _script.Steps[_index];
+            if (s.Verb == "shot")
+            {
+                if (!_backend.SaveScreenshot(s.Args[0])) WriteFailed = true;
+            }
+            else if (s.Verb == "report")
+            {
+                if (!WriteReport(s.Args[0])) WriteFailed = true;
+            }
+            else
+            {
+                return;
+            }
+            _index++;
+            _elapsed = 0;
+            _phase = 0;
+        }
+    }
+
+    private void Fail(string why)
+    {
+        Failure = why;
+        Finished = true;
+    }
+
+    /// <summary>The page's class or one it derives from is named <paramref name="name"/> (the desktop's play page is a MainPage).</summary>
+    private static bool IsA(PageInterface page, string name)
+    {
+        for (var t = page.GetType(); t != null; t = t.BaseType)
+            if (t.Name == name) return true;
+        return false;
+    }
+
+    /// <summary>The page on show once no slide runs, else null.</summary>
+    private PageInterface? ShownPage()
+    {
+        var m = _shell.Stage.PageManager;
+        if (m == null || m.IsSliding) return null;
+        var p = m.CurGameView;
+        return p != null && !p.deleted && p.IsShown ? p : null;
+    }
+
+    /// <summary>A Flash point of the visible area as an engine screen pixel (origin bottom-left).</summary>
+    private Vector2 ScreenPoint(float fx, float fy)
+    {
+        var w = DisplayObject.FlashToWorldPoint(fx, fy);
+        var s = _shell.Camera.WorldToScreenPoint(new Vector3(w.X, w.Y, 0f));
+        return new Vector2(s.X, s.Y);
+    }
+
+    private bool WriteReport(string path)
+    {
+        var report = PageReport.Of(_shell.Stage.PageManager?.CurGameView);
+        try
+        {
+            AtomicFile.WriteText(path, JsonSerializer.Serialize(report, PageReport.Json));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{path}: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using System.Globalization;
+using Kelvane.Platform;
+
+namespace Kelvane.Desktop;
+
+/// <summary>
+/// A player's session written down, for end-to-end tests and screenshots: one step a line,
+/// "#" starts a comment. Steps: <c>wait S</c> (game seconds), <c>page NAME [S]</c> (until that
+/// page is shown and still; default 30 s), <c>key K</c> (press and release: Return, Escape,
+/// Space, Left, Right, Up, Down), <c>hold K…</c> / <c>release</c> (arrow keys), <c>tap X Y</c>
+/// (Flash pixels of the visible area), <c>ride FILE</c> (a replay's controls, frame by frame),
+/// <c>popup rate|thanks|recommended</c> (opens that popup on the shown page at once),
+/// <c>shot FILE</c>, <c>report FILE</c>, <c>resize W H</c>, <c>quit</c>.
+/// </summary>
+public sealed class SessionScript
+{
+    public const int MaxBytes = 1 << 16;
+
+    public sealed record Step(int Line, string Verb, string[] Args);
+
+    public SessionScript(string file, IReadOnlyList<Step> steps)
+    {
+        File = file;
+        Steps = steps;
+    }
+
+    public string File { get; }
+
+    public IReadOnlyList<Step> Steps { get; }
+
+    private static readonly Dictionary<string, int> Arity = new()
+    {
+        ["wait"] = 1, ["page"] = -1, ["key"] = 1, ["hold"] = -2, ["release"] = 0, ["tap"] = 2,
+        ["ride"] = 1, ["popup"] = 1, ["shot"] = 1, ["report"] = 1, ["resize"] = 2, ["quit"] = 0,
+    };
+
+    public static readonly Dictionary<string, KeyCode> KeyNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Return"] = KeyCode.Return, ["Enter"] = KeyCode.Return, ["Escape"] = KeyCode.Escape, ["Esc"] = KeyCode.Escape,
+        ["Space"] = KeyCode.Space, ["Left"] = KeyCode.LeftArrow, ["Right"] = KeyCode.RightArrow,
+        ["Up"] = KeyCode.UpArrow, ["Down"] = KeyCode.DownArrow,
+    };
+
+    /// <summary>Reads and checks a script; a problem throws <see cref="FormatException"/> naming the file and line.</summary>
+    public static SessionScript Load(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists) throw new FormatException($"{path}: file not found");
+        if (info.Length > MaxBytes) throw new FormatException($"{path}: more than {MaxBytes} bytes");
+        return Parse(System.IO.File.ReadAllText(path), path);
+    }
+
+    public static SessionScript Parse(string text, string file)
+    {
+        var steps = new List<Step>();
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) continue;
+            string verb = parts[0].ToLowerInvariant();
+            var args = parts[1..];
+            string where = $"{file}:{i + 1}";
+            if (!Arity.TryGetValue(verb, out int n)) throw new FormatException($"{where}: unknown step '{parts[0]}'");
+            bool ok = n switch
+            {
+                -1 => args.Length is 1 or 2,
+                -2 => args.Length >= 1,
+                _ => args.Length == n,
+            };
+            if (!ok) throw new FormatException($"{where}: '{verb}' takes {(n == -1 ? "a page name and an optional timeout" : n == -2 ? "one or more keys" : $"{n} argument(s)")}");
+            switch (verb)
+            {
+                case "wait":
+                    Seconds(args[0], where);
+                    break;
+                case "page" when args.Length == 2:
+                    Seconds(args[1], where);
+                    break;
+                case "key":
+                case "hold":
+                    foreach (var k in args)
+                        if (!KeyNames.ContainsKey(k)) throw new FormatException($"{where}: unknown key '{k}'");
+                    break;
+                case "tap":
+                    Number(args[0], where, 0, 10000);
+                    Number(args[1], where, 0, 10000);
+                    break;
+                case "popup":
+                    if (args[0] is not ("rate" or "thanks" or "recommended")) throw new FormatException($"{where}: popup is rate, thanks or recommended");
+                    break;
+                case "resize":
+                    Number(args[0], where, 160, 7680);
+                    Number(args[1], where, 120, 4320);
+                    break;
+            }
+            steps.Add(new Step(i + 1, verb, args));
+        }
+        return new SessionScript(file, steps);
+    }
+
+    public static float Seconds(string s, string where) => Number(s, where, 0, 3600);
+
+    public static float Number(string s, string where, float min, float max)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v >= min && v <= max))
+            throw new FormatException($"{where}: '{s}' is not a number from {min} to {max}");
+        return v;
+    }
+}

@@ -1,0 +1,17 @@
+namespace Kelvane.Game;
+
+/// <summary>Why a ride ended in a crash.</summary>
+public enum CrashCause
+{
+    /// <summary>No crash (yet).</summary>
+    None,
+
+    /// <summary>The rider's head, back or leg touched the terrain.</summary>
+    Sensor,
+
+    /// <summary>
+    /// The bike folded over: the body particle crossed to the ground side of the line through
+    /// the wheel centres, which would leave the rider riding on through his own frame.
+    /// </summary>
+    Fold,
+}

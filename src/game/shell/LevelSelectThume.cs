@@ -1,0 +1,139 @@
+using System.Numerics;
+using Kelvane.Core.Display;
+using Kelvane.Core.Events;
+using Kelvane.Platform;
+
+namespace Kelvane.Game;
+
+/// <summary>
+/// A level's thumbnail on the level map: the level number, the best time as minutes and
+/// seconds, three stars, or a lock when the level is not unlocked yet. The thumbnail of the
+/// level to play next shakes every 1.5 s. The pointer going down on an unlocked thumbnail
+/// switches its collider off, shakes it for 0.3 s and then starts the level through the stage.
+/// Lifecycle: copied and placed by the level page → <see cref="init"/> → (tap → shake →
+/// <see cref="ShakeComplete"/>) → <see cref="Dispose"/> with the page.
+/// </summary>
+public class LevelSelectThume : SelectPointBase
+{
+    public const float ShakeEvery = 1.5f;
+    public const float IdleShakeTime = 0.2f;
+    public const float TapShakeTime = 0.3f;
+    public static readonly Vector3 IdleShake = new(0.25f, 0.25f, 0f);
+    public static readonly Vector3 TapShake = new(0f, 0.08f, 0f);
+
+    public GameScoreScript? levelNum;
+    public GameScoreScript? MinNum;
+    public GameScoreScript? SecNum;
+    public SceneObject? ScoreBG;
+    public SceneObject? slock;
+    public SceneObject? DotObj;
+    public MultipleView? star1;
+    public MultipleView? star2;
+    public MultipleView? star3;
+
+    private EventHandlerFunction? _anim;
+
+    /// <summary>True once the tap has started the level (the collider is off for good).</summary>
+    public bool Started { get; private set; }
+
+    public bool Unlocked => LevelConfig.unlock_level >= levelId;
+
+    public void init(int levelid)
+    {
+        levelId = levelid;
+        bool open = LevelConfig.unlock_level >= levelid;
+        BackGrooud_Obj?.SetView(open ? 1 : 0);
+        if (!open)
+        {
+            colliderEnable = false;
+            slock?.SetActive(true);
+            DotObj?.SetActive(false);
+            return;
+        }
+        if (levelNum != null)
+        {
+            levelNum.init();
+            levelNum.setNumber(levelid);
+        }
+        MinNum?.init();
+        SecNum?.init();
+        setStarValue();
+        setScoreValue();
+        if (levelid == LevelConfig.current_level)
+        {
+            framespeed = ShakeEvery;
+            addEventListener(Event.ENTER_FRAME, _anim ??= UpdateAnim);
+        }
+    }
+
+    public void setStarValue()
+    {
+        int n = GameData.getInstance().getStarOfLevel(levelId);
+        if (n <= 0) return;
+        if (star1 != null) star1.sceneObject.SetActive(true);
+        if (star2 != null) star2.sceneObject.SetActive(true);
+        if (star3 != null) star3.sceneObject.SetActive(true);
+        switch (n)
+        {
+            case 1: Views(1, 0, 0); break;
+            case 2: Views(1, 1, 0); break;
+            case 3: Views(1, 1, 1); break;
+        }
+    }
+
+    private void Views(int a, int b, int c)
+    {
+        star1?.SetView(a);
+        star2?.SetView(b);
+        star3?.SetView(c);
+    }
+
+    public void setScoreValue()
+    {
+        int t = GameData.getInstance().getScoreOflevel(levelId);
+        if (t <= 0) return;
+        int m = t / 60;
+        if (MinNum != null)
+        {
+            MinNum.sceneObject.SetActive(true);
+            MinNum.setNumber(m);
+        }
+        if (SecNum != null)
+        {
+            SecNum.sceneObject.SetActive(true);
+            SecNum.setNumber(t - 60 * m);
+        }
+    }
+
+    /// <summary>Every <see cref="ShakeEvery"/> seconds: a short shake of the scale, so the next level calls the player.</summary>
+    public void UpdateAnim() =>
+        Tween.ShakeScale(sceneObject, Tween.Hash("amount", IdleShake, "time", IdleShakeTime));
+
+    protected override void OnPress()
+    {
+        base.OnPress();
+        StartLevel();
+    }
+
+    /// <summary>What a tap does, also reached from the keyboard: once, and only on an unlocked level.</summary>
+    public bool StartLevel()
+    {
+        if (Started || deleted || !Unlocked) return false;
+        Started = true;
+        colliderEnable = false;
+        Tween.ShakePosition(sceneObject, Tween.Hash("amount", TapShake, "time", TapShakeTime, "oncomplete", nameof(ShakeComplete)));
+        return true;
+    }
+
+    public void ShakeComplete() => stage?.LevelSelectHandle(levelId);
+
+    public override void Dispose()
+    {
+        if (deleted) return;
+        if (_anim != null) removeEventListener(Event.ENTER_FRAME, _anim);
+        var so = IsAttached ? sceneObject : null;
+        if (so != null && !so.IsDestroyed) Tween.Stop(so);
+        ContainerDispose();
+        if (so != null && !so.IsDestroyed) SceneObject.Destroy(so);
+    }
+}

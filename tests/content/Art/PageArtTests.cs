@@ -1,0 +1,89 @@
+using Kelvane.Platform;
+
+namespace Kelvane.Content.Tests.Art;
+
+public class PageArtTests
+{
+    /// <summary>Set ART_PREVIEW to a folder to get a contact sheet of the page art for judging by eye.</summary>
+    [Fact]
+    public void EveryPagePiecePaintsVisiblePixels()
+    {
+        var all = PageArtPreview.PaintAll(1f);
+        Assert.All(all, p => Assert.True(Visible(p.Texture) > 20, p.Name));
+        var dir = Environment.GetEnvironmentVariable("ART_PREVIEW");
+        if (!string.IsNullOrEmpty(dir)) PageArtPreview.SaveContactSheet(Path.Combine(dir, "page_art.png"));
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void RoundButtonsAreDiscsWithClearCorners(float scale)
+    {
+        foreach (var icon in Enum.GetValues<PageIcon>())
+        {
+            var t = PageArt.PaintRoundButton(icon, 64f, scale);
+            TextureChecks.AssertCornersClear(t);
+            Assert.Equal(255, TextureChecks.Alpha(t, t.width / 2, t.height / 2 - 4));
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => PageArt.PaintRoundButton(PageIcon.Home, 4f, 1f));
+    }
+
+    [Fact]
+    public void MarkerStandsOnItsPoint()
+    {
+        var t = MapArt.PaintMarker(2f);
+        int x = (int)(MapArt.MarkerAnchor.X * 2f), y = (int)(MapArt.MarkerAnchor.Y * 2f);
+        // Pin paint just above the anchor, nothing under it: the point is where the pin ends.
+        Assert.True(TextureChecks.Alpha(t, x, y - 8) > 200);
+        Assert.True(TextureChecks.Alpha(t, x, Math.Min(t.height - 1, y + 3)) < 60);
+    }
+
+    [Fact]
+    public void PopupStripsJoinWithoutASeam()
+    {
+        var top = PopupArt.PaintStrip(PopupArt.Strip.Top, 42f, 1f);
+        var middle = PopupArt.PaintStrip(PopupArt.Strip.Middle, 40f, 1f);
+        var bottom = PopupArt.PaintStrip(PopupArt.Strip.Bottom, 40f, 1f);
+        Assert.Equal(42 + (int)PopupArt.PanelCap, top.height);
+        Assert.Equal(40, middle.height);
+        // Where strips meet, the last row of one equals the first row of the next on the border and body.
+        foreach (int x in new[] { 1, 2, 20, top.width / 2, top.width - 3 })
+        {
+            Assert.Equal(Pixel(top, x, top.height - 1), Pixel(middle, x, 0));
+            Assert.Equal(Pixel(middle, x, middle.height - 1), Pixel(bottom, x, 0));
+        }
+        // Rounded corners only at the panel's own top and bottom.
+        Assert.Equal(0, TextureChecks.Alpha(top, 0, 0));
+        Assert.Equal(0, TextureChecks.Alpha(bottom, bottom.width - 1, bottom.height - 1));
+    }
+
+    [Theory]
+    [InlineData("Rate Trial Ridge")]
+    [InlineData("Thanks for your answer!")]
+    public void WordsAreNeverCutAtTheTextureEdges(string text)
+    {
+        foreach (var t in new[] { PopupArt.PaintTitle(text, 1.5f), PopupArt.PaintMessage(text, 1.5f), PopupArt.PaintCaption(text, 1.5f) })
+        {
+            for (int y = 0; y < t.height; y++)
+            {
+                Assert.True(TextureChecks.Alpha(t, 0, y) < 40, $"{text}: paint on the left edge");
+                Assert.True(TextureChecks.Alpha(t, t.width - 1, y) < 40, $"{text}: paint on the right edge");
+            }
+            Assert.True(Visible(t) > 100);
+        }
+    }
+
+    private static (byte, byte, byte, byte) Pixel(Texture t, int x, int y)
+    {
+        int i = (y * t.width + x) * 4;
+        return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2], t.Pixels[i + 3]);
+    }
+
+    private static int Visible(Texture t)
+    {
+        int n = 0;
+        for (int i = 3; i < t.Pixels.Length; i += 4)
+            if (t.Pixels[i] > 30) n++;
+        return n;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Text;
+using System.Text.Json;
+using Kelvane.Content;
+
+namespace Kelvane.Desktop.Tests.EndToEnd;
+
+/// <summary>
+/// A player's whole session through the game's pages in a real window, written as a session
+/// script that the program plays through its own input: the mouse for Play and the first
+/// level, the recorded run of level 1, the keyboard for the rest; then a second start.
+/// </summary>
+[Collection(SharedStaticsCollection.Name)]
+public sealed class PlayerSessionTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("trialridge-session-e2e-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private sealed record Thumb(int Level, bool Unlocked, int Time, int Stars, bool Shaking);
+
+    private sealed record Report(string Page, List<Thumb> Thumbnails, int Marker);
+
+    private (int Code, string Log, Report Report) Play(string name, string script)
+    {
+        string file = Path.Combine(_dir, name + ".txt"), report = Path.Combine(_dir, name + ".json");
+        File.WriteAllText(file, script.Replace("REPORT", report));
+        var started = DateTime.UtcNow;
+        var (code, log) = ProgramRunner.Run($"--data-dir \"{_dir}\" --session \"{file}\"");
+        Assert.True(File.Exists(report), log);
+        // The last step waits a minute: only Esc on the menu can have ended the program this soon.
+        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(50), "the program did not quit on Esc from the menu");
+        return (code, log, JsonSerializer.Deserialize<Report>(File.ReadAllText(report))!);
+    }
+
+    [SkippableFact]
+    public void Menu_level_one_won_level_two_crashed_home_and_the_level_select_keeps_the_progress_across_a_restart()
+    {
+        Skip.If(!ProgramRunner.HasDisplay, "skipped: no DISPLAY (start Xvfb to run the window tests)");
+        var (code, log, first) = Play("first", $"""
+            page MenuPage
+            tap 600 345
+            page LevelPage
+            tap 156 160
+            page MainPage 10
+            ride {LevelTemplates.ReplayPath(1)}
+            page WinPage 40
+            key Return
+            page MainPage 10
+            hold Up Left
+            page OverPage 40
+            release
+            key Escape
+            page MenuPage
+            key Return
+            page LevelPage
+            wait 3
+            report REPORT
+            key Escape
+            page MenuPage
+            key Escape
+            wait 60
+            """);
+        Assert.True(code == 0, log);
+        Assert.Equal("LevelPage", first.Page);
+        Assert.True(first.Thumbnails[0].Unlocked && first.Thumbnails[0].Time > 0, log);
+        Assert.True(first.Thumbnails[1].Unlocked);
+        Assert.Equal(0, first.Thumbnails[1].Time);
+        Assert.All(first.Thumbnails.Skip(2), t => Assert.False(t.Unlocked));
+        Assert.Equal(2, first.Marker);
+        Assert.True(first.Thumbnails[1].Shaking);
+
+        var (code2, log2, second) = Play("second", """
+            page MenuPage
+            key Return
+            page LevelPage
+            wait 1
+            report REPORT
+            key Escape
+            page MenuPage
+            key Escape
+            wait 60
+            """);
+        Assert.True(code2 == 0, log2);
+        Assert.Equal(first.Thumbnails, second.Thumbnails);
+        Assert.Equal(2, second.Marker);
+    }
+
+    [SkippableFact]
+    public void After_the_window_is_resized_on_the_menu_a_real_click_on_Play_still_opens_the_level_select()
+    {
+        Skip.If(!ProgramRunner.HasDisplay, "skipped: no DISPLAY (start Xvfb to run the window tests)");
+        Skip.If(ProgramRunner.Which("xdotool") == null, "skipped: xdotool not installed");
+        var log = new StringBuilder();
+        using var p = ProgramRunner.Start($"--data-dir \"{_dir}\"", log);
+        try
+        {
+            string window = ProgramRunner.WaitForWindow(p);
+            WindowGameTests.FocusWindow(window);
+            // 1000 × 800 is squarer than the 5:3 picture: it is scaled by 1.25 and centred with 100 px bars above and below.
+            ProgramRunner.Xdotool($"windowsize --sync {window} 1000 800");
+            Thread.Sleep(600);
+            ProgramRunner.Click(window, (int)(600 * 1.25f), (int)(100 + 345 * 1.25f));
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < deadline && !Contains(log, "page LevelPage")) Thread.Sleep(50);
+            Assert.True(Contains(log, "page LevelPage"), Snapshot(log));
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+    }
+
+    private static bool Contains(StringBuilder log, string text)
+    {
+        lock (log) return log.ToString().Contains(text);
+    }
+
+    private static string Snapshot(StringBuilder log)
+    {
+        lock (log) return log.ToString();
+    }
+}
