@@ -23,7 +23,7 @@ public sealed class MedalMarks : Component
     public Template<ImageText>? Fonts_link;
 
     /// <summary>Where the win page's line stands (its centre, design pixels).</summary>
-    public float WinX = 400, WinY = 150;
+    public float WinX = 400, WinY = 212;
 
     private PageInterface? _page;
     private readonly HashSet<object> _marked = new(ReferenceEqualityComparer.Instance);
