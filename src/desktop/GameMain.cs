@@ -59,7 +59,7 @@ public static class GameMain
         using var backend = new RaylibBackend(backendOptions) { EscapeQuits = rideAtOnce };
         MemLog("window open");
         var engine = new Engine(backend.GameWidth, backend.GameHeight);
-        Host.DesktopServices.StartHost(backend);
+        var host = Host.DesktopServices.StartHost(backend);
         var shell = GameScene.Build(engine, (settings ?? new GameSettings()).SceneOptions(keepRuns: replay == null && levels == null) with { Levels = levels });
         MemLog("scene built");
         LevelTemplates.TakeLoadFailure();
@@ -103,6 +103,12 @@ public static class GameMain
             }
             backend.Render(engine);
             session?.AfterRender();
+            // Settings that stopped being saved (read-only or full disk) are told to the player once.
+            if (Prefs.TakeSavingFailedNotice() is string why)
+            {
+                Log.Warn($"Progress cannot be saved: {why}");
+                host.Overlay.ShowToast("Your progress cannot be saved on this machine", host.Now);
+            }
             if (frame == 0 && rideAtOnce)
             {
                 // As the level select would: the number of levels is known, and the level starts.

@@ -44,10 +44,17 @@ public sealed class SessionScript
     /// <summary>Reads and checks a script; a problem throws <see cref="FormatException"/> naming the file and line.</summary>
     public static SessionScript Load(string path)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new FormatException($"{path}: file not found");
-        if (info.Length > MaxBytes) throw new FormatException($"{path}: more than {MaxBytes} bytes");
-        return Parse(System.IO.File.ReadAllText(path), path);
+        string text;
+        try
+        {
+            // Regular files only, read up to the cap: a pipe or a device must not hang or flood the start.
+            text = LocalFiles.ReadAllText(path, MaxBytes);
+        }
+        catch (IOException e)
+        {
+            throw new FormatException($"{path}: {e.Message}");
+        }
+        return Parse(text, path);
     }
 
     public static SessionScript Parse(string text, string file)

@@ -2,11 +2,13 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests;
 
-/// <summary>Tests that use the process-wide game state (game data, level list, stored settings) run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameStatics
+/// <summary>
+/// Tests that use the process-wide game state (game data, level list, stored settings) run one
+/// at a time, in the one serial collection of the process-wide statics.
+/// </summary>
+public static class GameStatics
 {
-    public const string Name = "Game statics";
+    public const string Name = SharedStaticsCollection.Name;
 }
 
 /// <summary>

@@ -10,11 +10,15 @@ namespace Kelvane.Content;
 /// the page does not ride (paused, ended) do not count. A new play page starts the run again.
 /// The window and the headless ride both drive their rides with it, so the play loop's one
 /// sample of the controls sees the same keys either way.
+/// The play page runs its loop on every second frame, pause or not; after a pause of an odd
+/// number of frames the run waits one frame (holding the controls due next), so the loop
+/// meets the recorded frames in the same rhythm as a ride without the pause.
 /// </summary>
 public sealed class ReplayDriver
 {
     private readonly Func<int, RideControls> _controlsAt;
     private MainPage? _page;
+    private int _pageFrames;
 
     public ReplayDriver(Func<int, RideControls> controlsAt) => _controlsAt = controlsAt;
 
@@ -24,26 +28,28 @@ public sealed class ReplayDriver
         _controlsAt = frame => frame < controls.Length ? controls[frame] : RideControls.None;
     }
 
-    /// <summary>Frames of the current page's ride held so far.</summary>
+    /// <summary>Frames held so far of the last play page's ride (kept once another page shows).</summary>
     public int RideFrames { get; private set; }
 
     /// <summary>Call once before each engine frame with the page on show (or none).</summary>
     public void BeforeFrame(MainPage? page)
     {
-        if (!ReferenceEquals(page, _page))
+        if (page != null && !ReferenceEquals(page, _page))
         {
             _page = page;
             RideFrames = 0;
+            _pageFrames = 0;
         }
         if (page != null && !page.deleted && page.gameState == 0)
         {
             Hold(_controlsAt(RideFrames));
-            RideFrames++;
+            if (((_pageFrames - RideFrames) & 1) == 0) RideFrames++;
         }
         else
         {
             Hold(RideControls.None);
         }
+        if (page is { gameState: >= 0 }) _pageFrames++;
     }
 
     /// <summary>Holds exactly the given controls as the four arrow keys.</summary>

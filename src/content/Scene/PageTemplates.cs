@@ -108,6 +108,7 @@ public static class PageTemplates
         {
             var so = new SceneObject(name);
             var page = so.AddComponent<T>();
+            so.AddComponent<CameraBackdrop>().color = GameArt.SkyTop(TerrainTheme.Meadow);
             page.PopUp_link = popup;
             fill(page);
             return page;

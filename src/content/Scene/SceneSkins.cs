@@ -80,7 +80,9 @@ public static class SceneSkins
     public static Template<mc_level> Level(Template<mc_level> inner, Func<LevelFile> file, GameArt art) => new(inner.Name, () =>
     {
         var level = inner.Instantiate();
-        SkinLevel(level, art.Level(file()), art);
+        var f = file();
+        SkinLevel(level, art.Level(f), art);
+        level.sceneObject.AddComponent<CameraBackdrop>().color = GameArt.SkyTop(f.Theme);
         return level;
     });
 

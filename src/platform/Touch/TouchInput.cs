@@ -32,11 +32,16 @@ public sealed class TouchInput
     {
         Engine = engine;
         // Low and small enough to stay under the ground line of a level's start (y 415 of 480),
-        // so the bike waiting there is never hidden behind the lean controls.
-        Add(TouchButton.Circle(GravityBack, new Vector2(0.06f, 0.075f), 0.07f));
-        Add(TouchButton.Circle(GravityForward, new Vector2(0.16f, 0.075f), 0.07f));
-        Add(TouchButton.Circle(MoveLeft, new Vector2(0.84f, 0.075f), 0.07f));
-        Add(TouchButton.Circle(MoveRight, new Vector2(0.94f, 0.075f), 0.07f));
+        // so the bike waiting there is never hidden behind the lean controls. Sizes are in
+        // screen heights, and a screen narrower than the 800 × 480 design has less room under
+        // the ground line for its height, so there they shrink with the aspect (down to 55 %).
+        float aspect = Screen.height > 0 ? Screen.width / (float)Screen.height : 1f;
+        float k = Math.Clamp(aspect / (800f / 480f), 0.55f, 1f);
+        float y = 0.075f * k, r = 0.07f * k;
+        Add(TouchButton.Circle(GravityBack, new Vector2(0.06f, y), r));
+        Add(TouchButton.Circle(GravityForward, new Vector2(0.16f, y), r));
+        Add(TouchButton.Circle(MoveLeft, new Vector2(0.84f, y), r));
+        Add(TouchButton.Circle(MoveRight, new Vector2(0.94f, y), r));
 
         var previous = engine.Pointer.Overlay;
         engine.Pointer.Overlay = (screen, down) => HandlePointer(screen, down) || (previous != null && previous(screen, down));

@@ -32,6 +32,7 @@ public class GameSceneTests
 
         var page = f.Page;
         var lvl = page.mc_level_!;
+        Assert.Equal(GameArt.SkyTop(LevelTemplates.BuiltIn[level - 1].Theme), f.Camera.backgroundColor);
         var background = lvl.mc_fon.sceneObject.GetComponentInChildren<SpriteRenderer>()!;
         Assert.Equal("Background", background.sortingLayerName);
 

@@ -82,6 +82,8 @@ public class GameStageTests
     [InlineData(800, 480)]
     [InlineData(1280, 720)]
     [InlineData(1600, 480)]
+    [InlineData(600, 900)]
+    [InlineData(480, 800)]
     public void The_controls_leave_the_bike_clear_at_the_start_of_a_level(int width, int height)
     {
         using var f = new SceneFixture(width: width, height: height);
