@@ -27,7 +27,8 @@ public sealed class MusicLoader : Component
         {
             source.clip = _music.Result;
             var riding = sceneObject.Engine.FindObjectOfType<MainPage>();
-            if (riding is { gameState: 0 } && GameData.getInstance().sound) Player!.Resume();
+            // A page between its set-up (which resumes music it has) and its start (−1) rides soon too.
+            if (riding is { gameState: 0 or -1 } && GameData.getInstance().sound) Player!.Resume();
         }
         SceneObject.Destroy(sceneObject);
     }

@@ -60,8 +60,7 @@ public sealed class RideExtras
         };
         var sounds = new SceneObject("RideSounds").AddComponent<RideSounds>();
         sounds.Source = page;
-        sounds.EngineClip = GameSounds.Engine;
-        sounds.ThumpClip = GameSounds.Thump;
+        sounds.Clips = () => (GameSounds.Engine, GameSounds.Thump);
         sounds.Volume = options.EffectsVolume;
         return new RideExtras(recorder, sounds, runs, ghost, readout);
     }
