@@ -27,6 +27,9 @@ public sealed class RideSounds : Component
     public AudioClip? EngineClip;
     public AudioClip? ThumpClip;
 
+    /// <summary>Fills in the clips at the first ride, so building the scene never waits for their synthesis.</summary>
+    public Func<(AudioClip Engine, AudioClip Thump)>? Clips;
+
     /// <summary>Volume of these effects (the settings' effects volume), 0..1.</summary>
     public float Volume = 1f;
 
@@ -65,6 +68,11 @@ public sealed class RideSounds : Component
             return;
         }
 
+        if (Clips != null)
+        {
+            (EngineClip, ThumpClip) = Clips();
+            Clips = null;
+        }
         var sync = page!.bikeSync!;
         var back = sync.mc_back_wheel as CWheel;
         bool gas = Input.GetKey(KeyCode.UpArrow) || PlayerButtom.moveForward;

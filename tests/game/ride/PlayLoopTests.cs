@@ -29,6 +29,20 @@ public class PlayLoopTests
     }
 
     [Fact]
+    public void A_crash_note_names_the_part_that_touched_and_where()
+    {
+        var roof = new Vector2[] { new(0, 200), new(400, 200), new(400, 300), new(0, 300) };
+        var ride = new HeadlessRide(new[] { LevelTemplates.Create(Level(3000, roof)) });
+        Assert.True(ride.Ride(1, null, 1).Crashed);
+        Assert.Equal("head", ride.Page!.CrashSensor);
+        Assert.Equal("HEAD HIT THE GROUND AT 130 OF 3000", CrashNote.NoteOf(ride.Page));
+
+        var clear = new HeadlessRide(new[] { LevelTemplates.Create(Level(3000)) });
+        clear.Ride(1, null, 0.5f);
+        Assert.Null(CrashNote.NoteOf(clear.Page!));
+    }
+
+    [Fact]
     public void Head_in_the_roof_is_a_crash_and_stops_the_loop()
     {
         var roof = new Vector2[] { new(0, 200), new(400, 200), new(400, 300), new(0, 300) };
