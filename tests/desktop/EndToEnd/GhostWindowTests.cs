@@ -5,6 +5,7 @@ using SkiaSharp;
 namespace Kelvane.Desktop.Tests.EndToEnd;
 
 /// <summary>Level 1 finished twice in the real window: the second ride has the first as its ghost.</summary>
+[Collection(SharedStaticsCollection.Name)]
 public sealed class GhostWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("trialridge-ghost-e2e-").FullName;
