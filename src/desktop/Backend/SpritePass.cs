@@ -157,8 +157,60 @@ public sealed class SpritePass : IDisposable
     /// <summary>Forgets the collected quads: the next <see cref="Submit"/> draws nothing.</summary>
     public void Clear() => _count = 0;
 
-    /// <summary>True when a collected quad is opaque and covers the whole target: clearing it first would be wasted.</summary>
-    public bool CoversTarget(int targetWidth, int targetHeight) => TopCover(targetWidth, targetHeight) >= 0;
+    /// <summary>True when opaque collected quads together cover the whole target: clearing it first would be wasted.</summary>
+    public bool CoversTarget(int targetWidth, int targetHeight) =>
+        TopCover(targetWidth, targetHeight) >= 0 || CoveredByOpaque(0, 0f, 0f, targetWidth, targetHeight);
+
+    private float[] _edges = new float[128];
+    private (float Y0, float Y1)[] _spans = new (float, float)[64];
+
+    /// <summary>
+    /// Whether the rectangle (target pixels) lies wholly under the union of the opaque,
+    /// unclipped, unturned quads from index <paramref name="from"/> on: pieces of a background
+    /// side by side, say. Column slabs between the occluders' edges are checked one by one.
+    /// </summary>
+    private bool CoveredByOpaque(int from, float x0, float y0, float x1, float y1)
+    {
+        const float eps = 0.01f;
+        int edges = 0;
+        if (_edges.Length < 2 * _count + 2) _edges = new float[2 * _count + 2];
+        if (_spans.Length < _count) _spans = new (float, float)[_count];
+        _edges[edges++] = x0;
+        _edges[edges++] = x1;
+        for (int i = from; i < _count; i++)
+        {
+            if (!IsOccluder(_quads[i], out var r)) continue;
+            if (r.X > x0 && r.X < x1) _edges[edges++] = r.X;
+            if (r.Z > x0 && r.Z < x1) _edges[edges++] = r.Z;
+        }
+        Array.Sort(_edges, 0, edges);
+        for (int e = 0; e + 1 < edges; e++)
+        {
+            float a = _edges[e], b = _edges[e + 1];
+            if (b - a <= eps) continue;
+            int n = 0;
+            for (int i = from; i < _count; i++)
+            {
+                if (!IsOccluder(_quads[i], out var r)) continue;
+                if (r.X <= a + eps && r.Z >= b - eps && r.W > y0 && r.Y < y1) _spans[n++] = (r.Y, r.W);
+            }
+            Array.Sort(_spans, 0, n);
+            float reach = y0;
+            for (int k = 0; k < n && _spans[k].Y0 <= reach + eps; k++) reach = MathF.Max(reach, _spans[k].Y1);
+            if (reach < y1 - eps) return false;
+        }
+        return true;
+    }
+
+    // An opaque, unclipped, unturned quad, with its bounds as (left, top, right, bottom).
+    private static bool IsOccluder(in SpriteQuad q, out Vector4 bounds)
+    {
+        bounds = default;
+        if (!q.Opaque || q.Scissor.HasValue) return false;
+        if (MathF.Abs(q.BL.X - q.TL.X) > 0.01f || MathF.Abs(q.BL.Y - q.BR.Y) > 0.01f) return false;
+        bounds = new Vector4(MathF.Min(q.TL.X, q.BR.X), MathF.Min(q.TL.Y, q.BR.Y), MathF.Max(q.TL.X, q.BR.X), MathF.Max(q.TL.Y, q.BR.Y));
+        return true;
+    }
 
     private int TopCover(int targetWidth, int targetHeight)
     {
@@ -211,9 +263,13 @@ public sealed class SpritePass : IDisposable
         // Opaque sprites (the sky pictures above all) skip blending: on a software renderer
         // reading the target back is a good part of the cost of a full-screen quad.
         bool blendOff = false;
+        float bigArea = targetWidth * (float)targetHeight / 8f;
         for (int i = first; i < _count; i++)
         {
             ref var q = ref _quads[i];
+            // A large quad wholly under nearer opaque ones (a background piece under the
+            // next one) is not drawn at all.
+            if (Area(q, targetWidth, targetHeight, out var box) >= bigArea && CoveredByOpaque(i + 1, box.X, box.Y, box.Z, box.W)) continue;
             if (q.Scissor != scissor)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -291,6 +347,17 @@ public sealed class SpritePass : IDisposable
         _shadersLoaded = true;
         _plain = Raylib.LoadShaderFromMemory(null, PlainShader);
         _tinted = Raylib.LoadShaderFromMemory(null, TintedShader);
+    }
+
+    // The quad's bounds clipped to the target, and their area.
+    private static float Area(in SpriteQuad q, int w, int h, out Vector4 box)
+    {
+        float x0 = MathF.Max(0f, MathF.Min(MathF.Min(q.TL.X, q.TR.X), MathF.Min(q.BL.X, q.BR.X)));
+        float x1 = MathF.Min(w, MathF.Max(MathF.Max(q.TL.X, q.TR.X), MathF.Max(q.BL.X, q.BR.X)));
+        float y0 = MathF.Max(0f, MathF.Min(MathF.Min(q.TL.Y, q.TR.Y), MathF.Min(q.BL.Y, q.BR.Y)));
+        float y1 = MathF.Min(h, MathF.Max(MathF.Max(q.TL.Y, q.TR.Y), MathF.Max(q.BL.Y, q.BR.Y)));
+        box = new Vector4(x0, y0, x1, y1);
+        return MathF.Max(0f, x1 - x0) * MathF.Max(0f, y1 - y0);
     }
 
     private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
