@@ -21,7 +21,6 @@ public static class GameMain
 {
     public static int Run(GameOptions options, BackendOptions backendOptions, TextWriter output, TextWriter error, GameSettings? settings = null)
     {
-        long started = Stopwatch.GetTimestamp();
         if (!options.TryResolveRide(error, out int level, out var replay)) return ExitCodes.BadInput;
         if (!options.TryLoadLevelFile(error, replay, ref level, out var levels)) return ExitCodes.BadInput;
         bool rideAtOnce = options.Level != null || replay != null || levels != null || options.BenchFrames != null;
@@ -151,15 +150,11 @@ public static class GameMain
                 if (stopAtOutcome && ride != null && ride.gameState is 1 or 2) break;
                 // A player's ride ticks in equal steps, so it is kept as a replay that plays back exactly.
                 if (fixedDt > 0) Step(fixedDt);
-                // The first frame always ticks: the stage starts up in it.
-                else Step(clock.Step, Math.Max(frame == 0 ? 1 : 0, clock.Advance(Raylib.GetFrameTime())));
-                if (frame == 1)
-                {
-                    using var self = Process.GetCurrentProcess();
-                    double sinceProcess = (DateTime.Now - self.StartTime).TotalMilliseconds;
-                    Log.Info(FormattableString.Invariant($"First frame {sinceProcess:F0} ms after the process started ({Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms after Main)"));
-                    MemLog("first frame");
-                }
+                // The first frame always ticks: the stage starts up in it. The backend measures
+                // the frame's time (it leaves out frames that would look the same).
+                else Step(clock.Step, Math.Max(frame == 0 ? 1 : 0, clock.Advance(backend.FrameTime)));
+                // The backend logs the first presented frame itself.
+                if (frame == 1) MemLog("first frame");
                 HostBridge.DeliverPending();
                 Prefs.RetryIfDue();
             }
@@ -242,6 +237,7 @@ public static class GameMain
     {
         if (Environment.GetEnvironmentVariable("TRIALRIDGE_MEMLOG") != "1") return;
         using var self = Process.GetCurrentProcess();
-        Log.Info($"mem {when}: managed {GC.GetTotalMemory(false) / 1048576} MB, rss {self.WorkingSet64 / 1048576} MB, peak {self.PeakWorkingSet64 / 1048576} MB");
+        double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        Log.Info($"mem {when} at {ms:F0} ms: managed {GC.GetTotalMemory(false) / 1048576} MB (committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576} MB), rss {self.WorkingSet64 / 1048576} MB, peak {self.PeakWorkingSet64 / 1048576} MB");
     }
 }

@@ -42,6 +42,8 @@ public static class Program
             },
             Vsync = options.BenchFrames == null,
             ScreenshotFolder = DataFolder.Path,
+            // The renderer test scene repaints its textures; the game paints each picture once.
+            ReleasePixelsAfterUpload = !options.Demo,
         };
         if (options.Demo) return DemoRun.Run(backend, options.Frames, options.BenchFrames, options.Screenshot, Console.Out);
         return GameMain.Run(options, backend, Console.Out, Console.Error, settings);

@@ -15,8 +15,15 @@ namespace Kelvane.Content;
 /// </summary>
 public sealed class GameArt
 {
-    /// <summary>Largest side of a terrain tile in texture pixels (what the drawing atlas packs).</summary>
-    public const int MaxTileSide = 512;
+    /// <summary>
+    /// Largest side of a terrain tile in texture pixels: what the drawing atlas packs four to a
+    /// row. Small tiles also let the tiles wholly inside the earth count as opaque (drawn
+    /// without blending) and the ones wholly outside it be dropped.
+    /// </summary>
+    public const int MaxTileSide = 124;
+
+    /// <summary>Level x (design px) up to which terrain is painted before a level is shown: the starting view and a block ahead.</summary>
+    public const float FirstScreenReach = 1000f;
 
     // Far more than any level the loader accepts needs (its coordinate limits give about 60).
     private const float MaxTilesPerSide = 1000;
@@ -231,7 +238,8 @@ public sealed class GameArt
         var theme = file.Theme;
         Texture? background = null;
         (Texture Above, Texture High) sky = default;
-        IReadOnlyList<TerrainTile>? tiles = null;
+        var blocks = TerrainBlocks(file.Polygons, Scale);
+        var first = new List<TerrainTile>?[blocks.Count];
         var kinds = new List<DecorationKind>();
         foreach (var d in file.Decorations)
         {
@@ -242,7 +250,11 @@ public sealed class GameArt
         {
             () => background = Background(theme),
             () => sky = Sky(theme),
-            () => tiles = PaintTerrain(file.Polygons, theme, Scale),
+            // The first screen's blocks now; the rest as the camera comes near.
+            () => Parallel.For(0, blocks.Count, i =>
+            {
+                if (blocks[i].Rect.Left < FirstScreenReach) first[i] = PaintBlock(file.Polygons, theme, Scale, blocks[i]);
+            }),
         };
         for (int i = 0; i < kinds.Count; i++)
         {
@@ -252,24 +264,46 @@ public sealed class GameArt
         Parallel.Invoke(jobs.ToArray());
         var byKind = new Dictionary<DecorationKind, Texture>();
         for (int i = 0; i < kinds.Count; i++) byKind[kinds[i]] = decorations[i];
-        var level = new LevelArt(file, theme, background!, sky.Above!, sky.High!, tiles!, byKind);
+        var level = new LevelArt(file, theme, Scale, background!, sky.Above!, sky.High!, blocks, first, byKind);
         lock (_gate) _level = level;
         return level;
     }
 
     /// <summary>
     /// Cuts every polygon's bounds (plus the outline margin) into overlapping tiles of at most
-    /// <see cref="MaxTileSide"/> texture pixels and paints them in parallel; tiles that come
-    /// out fully transparent (bounds corners outside a slanted polygon) are dropped.
+    /// <see cref="MaxTileSide"/> texture pixels on one level-wide grid and paints them in
+    /// parallel; tiles that come out fully transparent (bounds corners outside a slanted
+    /// polygon) are dropped. The grid's pitch is a whole number of texture pixels where the
+    /// scale allows, so every tile starts on a whole screen pixel and is drawn texel for pixel.
     /// </summary>
     public static IReadOnlyList<TerrainTile> PaintTerrain(IReadOnlyList<Vector2[]> polygons, TerrainTheme theme, float scale)
     {
-        // Each tile is painted a little past its neighbour's start: its last texel column is only
-        // partly covered when the tile's width is not a whole number of texels, and the
-        // neighbour, drawn after it, covers that soft edge instead of leaving a seam.
-        const float Overlap = 2f;
-        float step = MathF.Floor(MaxTileSide / scale) - Overlap;
-        var regions = new List<(int Poly, RectangleF Rect)>();
+        var blocks = TerrainBlocks(polygons, scale);
+        var pieces = new List<TerrainTile>?[blocks.Count];
+        Parallel.For(0, blocks.Count, i => pieces[i] = PaintBlock(polygons, theme, scale, blocks[i]));
+        var result = new List<TerrainTile>();
+        foreach (var list in pieces) result.AddRange(list!);
+        return result;
+    }
+
+    // Each tile is painted a little past its neighbour's start: its last texel column is only
+    // partly covered when the tile's width is not a whole number of texels, and the
+    // neighbour, drawn after it, covers that soft edge instead of leaving a seam.
+    private const float TileOverlap = 2f;
+
+    // Tiles are painted a block of 4 × 4 at a time, then cut: one paint per block keeps the
+    // cost of setting up a polygon's paths from growing with the number of small tiles.
+    private const int BlockTiles = 4;
+
+    /// <summary>
+    /// The blocks of tiles that cover <paramref name="polygons"/>, in level order (polygon by
+    /// polygon, row by row); <see cref="PaintBlock"/> paints one. A level's terrain is painted
+    /// a block at a time as the camera comes near (see <see cref="TerrainStream"/>).
+    /// </summary>
+    public static IReadOnlyList<TerrainBlock> TerrainBlocks(IReadOnlyList<Vector2[]> polygons, float scale)
+    {
+        float step = TileStep(scale, TileOverlap);
+        var blocks = new List<TerrainBlock>();
         for (int p = 0; p < polygons.Count; p++)
         {
             var poly = polygons[p];
@@ -279,38 +313,88 @@ public sealed class GameArt
                 x0 = MathF.Min(x0, v.X); y0 = MathF.Min(y0, v.Y);
                 x1 = MathF.Max(x1, v.X); y1 = MathF.Max(y1, v.Y);
             }
-            // Whole pixels keep neighbouring tiles on one pixel grid, so no seam shows between them.
-            x0 = MathF.Floor(x0 - TerrainArt.Margin); y0 = MathF.Floor(y0 - TerrainArt.Margin);
-            x1 = MathF.Ceiling(x1 + TerrainArt.Margin); y1 = MathF.Ceiling(y1 + TerrainArt.Margin);
-            // Whole tile counts: the loops end even where a float sum would stop growing.
-            int across = (int)Math.Min(MaxTilesPerSide, MathF.Ceiling((x1 - x0) / step));
-            int down = (int)Math.Min(MaxTilesPerSide, MathF.Ceiling((y1 - y0) / step));
-            for (int ty = 0; ty < down; ty++)
-                for (int tx = 0; tx < across; tx++)
+            x0 = MathF.Floor((x0 - TerrainArt.Margin) / step) * step;
+            y0 = MathF.Floor((y0 - TerrainArt.Margin) / step) * step;
+            x1 += TerrainArt.Margin;
+            y1 += TerrainArt.Margin;
+            float b = BlockTiles * step;
+            // Whole block counts: the loops end even where a float sum would stop growing.
+            int across = (int)Math.Min(MaxTilesPerSide / BlockTiles, MathF.Ceiling((x1 - x0) / b));
+            int down = (int)Math.Min(MaxTilesPerSide / BlockTiles, MathF.Ceiling((y1 - y0) / b));
+            for (int by = 0; by < down; by++)
+                for (int bx = 0; bx < across; bx++)
                 {
-                    float x = x0 + tx * step, y = y0 + ty * step;
-                    regions.Add((p, new RectangleF(x, y, MathF.Min(step + Overlap, x1 - x), MathF.Min(step + Overlap, y1 - y))));
+                    float x = x0 + bx * b, y = y0 + by * b;
+                    float w = MathF.Min(b, MathF.Ceiling((x1 - x) / step) * step), h = MathF.Min(b, MathF.Ceiling((y1 - y) / step) * step);
+                    blocks.Add(new TerrainBlock(p, new RectangleF(x, y, w + TileOverlap, h + TileOverlap), step));
                 }
         }
-        var tiles = new TerrainTile?[regions.Count];
-        Parallel.For(0, regions.Count, i =>
-        {
-            var (p, rect) = regions[i];
-            var piece = TerrainArt.PaintRegion(polygons[p], theme, scale, rect);
-            if (IsBlank(piece.Texture)) return;
-            tiles[i] = new TerrainTile(piece.Texture, piece.Origin, piece.Size);
-        });
-        var result = new List<TerrainTile>(tiles.Length);
-        foreach (var t in tiles)
-            if (t != null) result.Add(t);
-        return result;
+        return blocks;
     }
 
-    private static bool IsBlank(Texture t)
+    /// <summary>Paints one block of <see cref="TerrainBlocks"/> and cuts it into its non-blank tiles.</summary>
+    public static List<TerrainTile> PaintBlock(IReadOnlyList<Vector2[]> polygons, TerrainTheme theme, float scale, TerrainBlock block)
     {
-        var px = t.Pixels;
-        for (int i = 3; i < px.Length; i += 4)
-            if (px[i] != 0) return false;
-        return true;
+        // A margin all round keeps the canvas's own edges, where anti-aliasing depends on the
+        // canvas, away from every tile.
+        int padTexels = (int)MathF.Ceiling(8f * scale);
+        float pad = padTexels / scale;
+        var r = block.Rect;
+        var piece = TerrainArt.PaintRegion(polygons[block.Polygon], theme, scale, new RectangleF(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad));
+        return Cut(piece, block.Step, TileOverlap, padTexels, scale);
+    }
+
+    /// <summary>
+    /// Cuts a painted block (with <paramref name="pad"/> texels of margin all round) into tiles of
+    /// <paramref name="step"/> design pixels, each reaching <paramref name="overlap"/> past its
+    /// right and bottom edges; blank tiles are left out.
+    /// </summary>
+    private static List<TerrainTile> Cut(TerrainPiece piece, float step, float overlap, int pad, float scale)
+    {
+        var src = piece.Texture;
+        int t = (int)MathF.Round(step * scale);
+        float padDesign = pad / scale;
+        int cols = Math.Max(1, (int)MathF.Round((piece.Size.X - overlap - 2f * padDesign) / step));
+        int rows = Math.Max(1, (int)MathF.Round((piece.Size.Y - overlap - 2f * padDesign) / step));
+        int extra = (int)MathF.Ceiling(overlap * scale);
+        var tiles = new List<TerrainTile>(cols * rows);
+        for (int r = 0; r < rows; r++)
+        {
+            for (int c = 0; c < cols; c++)
+            {
+                int x = pad + c * t, y = pad + r * t;
+                int w = Math.Min(t + extra, src.width - x), h = Math.Min(t + extra, src.height - y);
+                if (w <= 0 || h <= 0) continue;
+                var px = new byte[w * h * 4];
+                bool blank = true;
+                for (int row = 0; row < h; row++)
+                {
+                    Buffer.BlockCopy(src.Pixels, ((y + row) * src.width + x) * 4, px, row * w * 4, w * 4);
+                    if (blank)
+                        for (int i = row * w * 4 + 3; i < (row + 1) * w * 4; i += 4)
+                            if (px[i] != 0) { blank = false; break; }
+                }
+                if (blank) continue;
+                var origin = piece.Origin + new Vector2(padDesign + c * step, padDesign + r * step);
+                tiles.Add(new TerrainTile(new Texture(w, h, px, src.Name), origin, new Vector2(w, h) / scale));
+            }
+        }
+        return tiles;
+    }
+
+    /// <summary>
+    /// The tile grid's pitch in design pixels: whole, as large as a tile allows, and where the
+    /// scale permits one whose texture-pixel size is whole too.
+    /// </summary>
+    internal static float TileStep(float scale, float overlap)
+    {
+        // One texel more than the overlap: a tile's overlap is rounded up to whole texels.
+        float step = MathF.Floor(MaxTileSide / scale - overlap - 1f);
+        for (float s = step; s > step / 2f; s--)
+        {
+            float px = s * scale;
+            if (MathF.Abs(px - MathF.Round(px)) < 1e-3f) return s;
+        }
+        return step;
     }
 }

@@ -3,30 +3,43 @@ using Kelvane.Platform;
 namespace Kelvane.Content;
 
 /// <summary>
-/// The painted pieces of one level: its theme's background and the sky above it, the terrain tiles of all its
-/// polygons and its decoration props by kind. Built by <see cref="GameArt.Level"/>.
+/// The painted pieces of one level: its theme's background and the sky above it, its terrain
+/// as blocks of tiles (those of the first screen painted, the others painted when a
+/// <see cref="TerrainStream"/> asks) and its decoration props by kind. Built by
+/// <see cref="GameArt.Level"/>.
 /// </summary>
 public sealed class LevelArt
 {
-    internal LevelArt(LevelFile file, TerrainTheme theme, Texture background, Texture skyAbove, Texture skyHigh, IReadOnlyList<TerrainTile> tiles,
-        IReadOnlyDictionary<DecorationKind, Texture> decorations)
+    private readonly IReadOnlyList<TerrainTile>?[] _painted;
+
+    internal LevelArt(LevelFile file, TerrainTheme theme, float scale, Texture background, Texture skyAbove, Texture skyHigh,
+        IReadOnlyList<TerrainBlock> blocks, IReadOnlyList<TerrainTile>?[] painted, IReadOnlyDictionary<DecorationKind, Texture> decorations)
     {
         File = file;
         Theme = theme;
+        Scale = scale;
         Background = background;
         SkyAbove = skyAbove;
         SkyHigh = skyHigh;
-        Tiles = tiles;
+        Blocks = blocks;
+        _painted = painted;
         Decorations = decorations;
     }
 
     public LevelFile File { get; }
     public TerrainTheme Theme { get; }
+    public float Scale { get; }
     public Texture Background { get; }
     /// <summary>The sky that continues the background upwards.</summary>
     public Texture SkyAbove { get; }
     /// <summary>The plain colour that fills everything above <see cref="SkyAbove"/>.</summary>
     public Texture SkyHigh { get; }
-    public IReadOnlyList<TerrainTile> Tiles { get; }
+    public IReadOnlyList<TerrainBlock> Blocks { get; }
     public IReadOnlyDictionary<DecorationKind, Texture> Decorations { get; }
+
+    /// <summary>The tiles of a block painted with the level (the first screen's), kept for every ride of it; else null.</summary>
+    public IReadOnlyList<TerrainTile>? Kept(int block) => _painted[block];
+
+    /// <summary>Paints a block's tiles (any thread); the caller owns them.</summary>
+    public List<TerrainTile> Paint(int block) => GameArt.PaintBlock(File.Polygons, Theme, Scale, Blocks[block]);
 }

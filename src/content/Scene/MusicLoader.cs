@@ -27,7 +27,8 @@ public sealed class MusicLoader : Component
         {
             source.clip = _music.Result;
             var riding = sceneObject.Engine.FindObjectOfType<MainPage>();
-            // A page between its set-up (which resumes music it has) and its start (−1) rides soon too.
+            // A play page that has started (its OnInit already asked for the music, before the
+            // clip was there: state -1) or is riding (0) gets it now; paused or ended ones do not.
             if (riding is { gameState: 0 or -1 } && GameData.getInstance().sound) Player!.Resume();
         }
         SceneObject.Destroy(sceneObject);

@@ -86,7 +86,7 @@ public static class SceneSkins
         return level;
     });
 
-    /// <summary>Adds the background, terrain tiles, finish flag and props to a fresh level copy.</summary>
+    /// <summary>Adds the background, the terrain (tiles near the camera, see <see cref="TerrainStream"/>), finish flag and props to a fresh level copy.</summary>
     public static void SkinLevel(mc_level level, LevelArt levelArt, GameArt art)
     {
         // The background: the picture, the sky above it and the sky's top colour beyond, each
@@ -103,19 +103,7 @@ public static class SceneSkins
         var content = level.mc.sceneObject;
         var terrain = new SceneObject("terrain", content);
         terrain.localPosition = Vector3.Zero;
-        for (int i = 0; i < levelArt.Tiles.Count; i++)
-        {
-            var tile = levelArt.Tiles[i];
-            var so = new SceneObject("tile" + i, terrain);
-            so.localPosition = new Vector3(tile.Origin.X / CoordinateSystem.PixelsPerUnit, -tile.Origin.Y / CoordinateSystem.PixelsPerUnit, 0f);
-            var r = so.AddComponent<SpriteRenderer>();
-            r.material = new Material(tile.Texture, "_Color");
-            // The texture's own pixel size, so one texel is one screen pixel at the art's density.
-            r.size = TexelSizing.WorldSize(tile.Texture, art.Scale);
-            r.pivot = new Vector2(0f, 1f);
-            r.sortingLayerName = "GroundLayer";
-            r.sortingOrder = TerrainOrder;
-        }
+        terrain.AddComponent<TerrainStream>().Init(levelArt);
 
         var flag = new SceneObject("flag", level.mc_finish.sceneObject);
         flag.localPosition = Vector3.Zero;

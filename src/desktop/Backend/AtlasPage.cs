@@ -6,7 +6,9 @@ namespace Kelvane.Desktop;
 /// One GPU texture that small engine textures are packed into, row by row (shelves), so
 /// sprites with different textures still go out in one draw call. Each slot carries a
 /// border of repeated edge pixels so bilinear filtering at a slot's edge does not pick up
-/// its neighbour. Slots are not reused; a page is unloaded once none of its slots is live.
+/// its neighbour. A freed slot is reused by the next texture of exactly its size (terrain tiles
+/// coming and going as the camera moves are mostly one size); a page is unloaded once none of
+/// its slots is live.
 /// </summary>
 internal sealed class AtlasPage : IDisposable
 {
@@ -18,27 +20,48 @@ internal sealed class AtlasPage : IDisposable
     private int _shelfHeight;
     private bool _disposed;
 
-    private AtlasPage(Texture2D gpu) => Gpu = gpu;
+    private AtlasPage(Texture2D gpu, bool point)
+    {
+        Gpu = gpu;
+        Point = point;
+    }
 
     public Texture2D Gpu { get; }
+
+    /// <summary>Sampled nearest texel, for sprites drawn one texel to a pixel; bilinear otherwise.</summary>
+    public bool Point { get; }
 
     /// <summary>Slots in use.</summary>
     public int Live { get; set; }
 
-    public static unsafe AtlasPage? Create()
+    public static unsafe AtlasPage? Create(bool point = false)
     {
         // No initial pixels: only slots are ever sampled, and each slot is written before use.
         uint id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0) return null;
         var gpu = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(gpu, point ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
-        return new AtlasPage(gpu);
+        return new AtlasPage(gpu, point);
     }
+
+    private readonly List<(int X, int Y, int Width, int Height)> _free = new();
+
+    /// <summary>Gives a slot back for a later texture of the same size.</summary>
+    public void Free(int x, int y, int width, int height) => _free.Add((x, y, width, height));
 
     /// <summary>Reserves a slot for a texture of the given size; false when the page is full.</summary>
     public bool TryReserve(int width, int height, out int x, out int y)
     {
+        for (int i = _free.Count - 1; i >= 0; i--)
+        {
+            var f = _free[i];
+            if (f.Width != width || f.Height != height) continue;
+            _free.RemoveAt(i);
+            x = f.X;
+            y = f.Y;
+            return true;
+        }
         int w = width + 2 * Padding, h = height + 2 * Padding;
         if (_cursorX + w > Size)
         {

@@ -17,6 +17,16 @@ public sealed class BackendOptions
 
     public string Title { get; init; } = "Trial Ridge";
 
+    /// <summary>
+    /// A frame whose picture would be the one already on screen is not drawn again: the window
+    /// keeps it and the loop just waits for the next frame's time. Only with <see cref="Vsync"/>
+    /// (an uncapped benchmark draws every frame).
+    /// </summary>
+    public bool SkipUnchangedFrames { get; init; } = true;
+
+    /// <summary>Drop each painted picture's pixels once the GPU has them (see <see cref="GpuTextureCache.ReleasePixelsAfterUpload"/>).</summary>
+    public bool ReleasePixelsAfterUpload { get; init; }
+
     /// <summary>The keys that hold the four controls (the settings file's bindings).</summary>
     public KeyBindings Keys { get; init; } = KeyBindings.Default;
 

@@ -10,4 +10,7 @@ public readonly record struct GpuRegion(uint Id, float U0, float T0, float Width
     public float U(float u) => U0 + u * Width;
 
     public float T(float t) => T0 + t * Height;
+
+    /// <summary>A texture of its own rather than an atlas slot.</summary>
+    public bool IsWhole => U0 == 0f && T0 == 0f && Width == 1f && Height == 1f;
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kelvane.Platform;
 using Raylib_cs;
 
@@ -9,53 +10,86 @@ namespace Kelvane.Desktop;
 /// shared atlas pages so that sprites with different textures batch together; a texture also
 /// gets a texture of its own when it is too big for a page or is sampled outside its unit
 /// square (where an atlas slot would show its neighbours). Pixels are premultiplied by alpha
-/// on upload so bilinear filtering does not darken soft edges. Owns every GPU texture: those
-/// unused for a while are unloaded by <see cref="Sweep"/>, the rest by <see cref="Dispose"/>.
+/// on upload so bilinear filtering does not darken soft edges. With
+/// <see cref="ReleasePixelsAfterUpload"/> the engine texture's own pixels are dropped once
+/// uploaded, so each picture is held once, by the driver. Owns every GPU texture and holds
+/// the engine textures only weakly: <see cref="Sweep"/> unloads those whose texture is gone,
+/// and those unused for a while that could be uploaded again; <see cref="Dispose"/> the rest.
 /// </summary>
 public sealed class GpuTextureCache : IDisposable
 {
-    /// <summary>Textures larger than this on either side are never packed.</summary>
-    public const int MaxAtlasSide = 512;
+    /// <summary>Textures larger than this on either side are never packed; with their padding four fit across a page.</summary>
+    public const int MaxAtlasSide = 252;
 
     private const int MaxPages = 24;
 
     private sealed class Entry
     {
+        public Entry(Kelvane.Platform.Texture texture) => Texture = new WeakReference<Kelvane.Platform.Texture>(texture);
+
+        public readonly WeakReference<Kelvane.Platform.Texture> Texture;
+        public bool Nearest;
         public int Version;
         public long LastUsedFrame;
-        public AtlasPage? Page;
-        public int X, Y;
-        public GpuRegion AtlasRegion;
-        public int AtlasVersion;
+        /// <summary>Its slot on a bilinear page and on a nearest-texel page, each made when first asked for.</summary>
+        public Slot? Linear, Point;
         public Texture2D Own;
         public int OwnVersion;
     }
 
-    private readonly Dictionary<Kelvane.Platform.Texture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private sealed class Slot
+    {
+        public required AtlasPage Page;
+        public int X, Y, Width, Height;
+        public GpuRegion Region;
+        public int Version;
+    }
+
+    private readonly ConditionalWeakTable<Kelvane.Platform.Texture, Entry> _byTexture = new();
+    private readonly List<Entry> _entries = new();
+    private readonly Dictionary<uint, Entry> _ownById = new();
     private readonly List<AtlasPage> _pages = new();
-    private readonly List<Kelvane.Platform.Texture> _stale = new();
     private byte[] _scratch = Array.Empty<byte>();
     private Kelvane.Platform.Texture? _lastTexture;
     private Entry? _lastEntry;
     private bool _pagesExhaustedLogged;
     private bool _disposed;
 
+    public GpuTextureCache(bool releasePixelsAfterUpload = false) => ReleasePixelsAfterUpload = releasePixelsAfterUpload;
+
+    /// <summary>Drop an engine texture's pixels once they are on the GPU (the program does; tests that reuse art across windows do not).</summary>
+    public bool ReleasePixelsAfterUpload { get; }
+
     public int Count => _entries.Count;
+
+    /// <summary>Bytes of engine pixels dropped after upload so far.</summary>
+    public long ReleasedBytes { get; private set; }
+
+    private void Release(Kelvane.Platform.Texture texture)
+    {
+        if (!ReleasePixelsAfterUpload || texture.PixelsReleased) return;
+        ReleasedBytes += texture.Pixels.Length;
+        texture.ReleasePixels();
+    }
 
     public int PageCount => _pages.Count;
 
     /// <summary>
     /// Where to sample <paramref name="texture"/>; <paramref name="wholeTexture"/> asks for a
-    /// texture of its own (UVs outside 0..1). A region with id 0 means it could not be uploaded.
+    /// texture of its own (UVs outside 0..1). <paramref name="texelForPixel"/> says the sprite is
+    /// drawn one texel to a pixel, so an atlas slot on a page sampled without filtering serves
+    /// it (a texture drawn both ways gets a slot on each kind of page while its pixels are at
+    /// hand). A region with id 0 means it could not be uploaded.
     /// </summary>
-    public GpuRegion Get(Kelvane.Platform.Texture texture, bool wholeTexture, long frame)
+    public GpuRegion Get(Kelvane.Platform.Texture texture, bool wholeTexture, long frame, bool texelForPixel = false)
     {
         Entry? entry;
         if (ReferenceEquals(texture, _lastTexture)) entry = _lastEntry!;
-        else if (!_entries.TryGetValue(texture, out entry))
+        else if (!_byTexture.TryGetValue(texture, out entry))
         {
-            entry = new Entry { Version = texture.Version };
-            _entries.Add(texture, entry);
+            entry = new Entry(texture) { Version = texture.Version };
+            _byTexture.Add(texture, entry);
+            _entries.Add(entry);
         }
         _lastTexture = texture;
         _lastEntry = entry;
@@ -64,55 +98,75 @@ public sealed class GpuTextureCache : IDisposable
 
         if (!wholeTexture && Fits(texture))
         {
-            if (entry.Page == null && !Place(texture, entry)) return Own(texture, entry);
-            if (entry.AtlasVersion != entry.Version)
+            var slot = texelForPixel ? entry.Point : entry.Linear;
+            if (slot == null)
             {
-                entry.Page!.Write(entry.X, entry.Y, texture.width, texture.height, Padded(texture));
-                entry.AtlasVersion = entry.Version;
+                var other = texelForPixel ? entry.Linear : entry.Point;
+                // Released pixels cannot fill a second slot; the one there is draws it nearly as well.
+                if (texture.PixelsReleased && other != null) slot = other;
+                else
+                {
+                    slot = Place(texture, texelForPixel);
+                    if (slot == null) return Own(texture, entry);
+                    if (texelForPixel) entry.Point = slot;
+                    else entry.Linear = slot;
+                }
             }
-            return entry.AtlasRegion;
+            if (slot.Version != entry.Version)
+            {
+                if (texture.PixelsReleased) return Lost(texture);
+                slot.Page.Write(slot.X, slot.Y, texture.width, texture.height, Padded(texture));
+                slot.Version = entry.Version;
+                Release(texture);
+            }
+            return slot.Region;
         }
         return Own(texture, entry);
     }
 
     private static bool Fits(Kelvane.Platform.Texture t) => t.width <= MaxAtlasSide && t.height <= MaxAtlasSide;
 
-    private bool Place(Kelvane.Platform.Texture texture, Entry entry)
+    private Slot? Place(Kelvane.Platform.Texture texture, bool point)
     {
         int x = 0, y = 0;
         AtlasPage? page = null;
         for (int i = _pages.Count - 1; i >= 0 && page == null; i--)
-            if (_pages[i].TryReserve(texture.width, texture.height, out x, out y)) page = _pages[i];
+            if (_pages[i].Point == point && _pages[i].TryReserve(texture.width, texture.height, out x, out y)) page = _pages[i];
         if (page == null)
         {
             if (_pages.Count >= MaxPages)
             {
                 if (!_pagesExhaustedLogged) Log.Warn("Texture atlas full; further textures are drawn unbatched");
                 _pagesExhaustedLogged = true;
-                return false;
+                return null;
             }
-            page = AtlasPage.Create();
+            page = AtlasPage.Create(point);
             if (page == null)
             {
                 Log.Error("Texture atlas page could not be created");
-                return false;
+                return null;
             }
             _pages.Add(page);
-            if (!page.TryReserve(texture.width, texture.height, out x, out y)) return false;
+            if (!page.TryReserve(texture.width, texture.height, out x, out y)) return null;
         }
         page.Live++;
-        entry.Page = page;
-        entry.X = x;
-        entry.Y = y;
-        entry.AtlasRegion = page.RegionOf(x, y, texture.width, texture.height);
-        entry.AtlasVersion = entry.Version - 1;
-        return true;
+        return new Slot
+        {
+            Page = page,
+            X = x,
+            Y = y,
+            Width = texture.width,
+            Height = texture.height,
+            Region = page.RegionOf(x, y, texture.width, texture.height),
+            Version = texture.Version - 1,
+        };
     }
 
     private GpuRegion Own(Kelvane.Platform.Texture texture, Entry entry)
     {
         if (entry.Own.Id == 0)
         {
+            if (texture.PixelsReleased) return Lost(texture);
             entry.Own = Upload(texture);
             if (entry.Own.Id == 0)
             {
@@ -120,6 +174,8 @@ public sealed class GpuTextureCache : IDisposable
                 return default;
             }
             entry.OwnVersion = entry.Version;
+            _ownById[entry.Own.Id] = entry;
+            Release(texture);
         }
         else if (entry.OwnVersion != entry.Version)
         {
@@ -129,33 +185,85 @@ public sealed class GpuTextureCache : IDisposable
         return new GpuRegion(entry.Own.Id, 0f, 0f, 1f, 1f);
     }
 
-    /// <summary>Unloads textures not drawn during the last <paramref name="unusedFrames"/> frames, and atlas pages left empty.</summary>
+    private bool _lostLogged;
+
+    private GpuRegion Lost(Kelvane.Platform.Texture texture)
+    {
+        if (!_lostLogged) Log.Error($"Texture {texture.Name} is needed again after its pixels were released; it is not drawn");
+        _lostLogged = true;
+        return default;
+    }
+
+    /// <summary>
+    /// Sets how a texture of its own is sampled: nearest texel when drawn texel for pixel,
+    /// bilinear otherwise. Atlas pages stay bilinear. Flushes pending quads before a change,
+    /// since a texture's filter applies to everything drawn with it.
+    /// </summary>
+    public void UseFilter(uint textureId, bool nearest)
+    {
+        if (!_ownById.TryGetValue(textureId, out var entry) || entry.Nearest == nearest) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SetTextureFilter(entry.Own, nearest ? TextureFilter.Point : TextureFilter.Bilinear);
+        entry.Nearest = nearest;
+    }
+
+    /// <summary>
+    /// Unloads the GPU copies of textures that no longer exist or were discarded, and of textures not drawn during
+    /// the last <paramref name="unusedFrames"/> frames whose pixels are still at hand to upload
+    /// again; atlas pages left empty go too.
+    /// </summary>
     public void Sweep(long frame, long unusedFrames)
     {
-        foreach (var kv in _entries)
-            if (frame - kv.Value.LastUsedFrame > unusedFrames) _stale.Add(kv.Key);
-        foreach (var t in _stale)
+        int kept = 0;
+        for (int i = 0; i < _entries.Count; i++)
         {
-            var e = _entries[t];
-            if (e.Own.Id != 0) Raylib.UnloadTexture(e.Own);
-            if (e.Page != null && --e.Page.Live == 0)
+            var e = _entries[i];
+            bool alive = e.Texture.TryGetTarget(out var texture);
+            bool drop = !alive || texture!.Discarded || (frame - e.LastUsedFrame > unusedFrames && !texture.PixelsReleased);
+            if (!drop)
             {
-                _pages.Remove(e.Page);
-                e.Page.Dispose();
+                _entries[kept++] = e;
+                continue;
             }
-            _entries.Remove(t);
+            Unload(e);
+            if (alive) _byTexture.Remove(texture!);
         }
-        if (_stale.Count > 0)
+        if (kept < _entries.Count)
         {
+            _entries.RemoveRange(kept, _entries.Count - kept);
             _lastTexture = null;
             _lastEntry = null;
         }
-        _stale.Clear();
+    }
+
+    private void Unload(Entry e)
+    {
+        if (e.Own.Id != 0)
+        {
+            _ownById.Remove(e.Own.Id);
+            Raylib.UnloadTexture(e.Own);
+            e.Own = default;
+        }
+        Release(e.Linear);
+        Release(e.Point);
+        e.Linear = e.Point = null;
+    }
+
+    private void Release(Slot? slot)
+    {
+        if (slot == null) return;
+        if (--slot.Page.Live == 0)
+        {
+            _pages.Remove(slot.Page);
+            slot.Page.Dispose();
+        }
+        else slot.Page.Free(slot.X, slot.Y, slot.Width, slot.Height);
     }
 
     private unsafe Texture2D Upload(Kelvane.Platform.Texture texture)
     {
-        var pixels = Premultiplied(texture);
+        // Pixels about to be released are premultiplied where they lie: no second copy.
+        var pixels = ReleasePixelsAfterUpload ? PremultipliedInPlace(texture) : Premultiplied(texture);
         fixed (byte* p = pixels)
         {
             var image = new Image
@@ -179,6 +287,13 @@ public sealed class GpuTextureCache : IDisposable
     {
         var pixels = Premultiplied(texture);
         fixed (byte* p = pixels) Raylib.UpdateTexture(gpu, p);
+    }
+
+    private static byte[] PremultipliedInPlace(Kelvane.Platform.Texture texture)
+    {
+        var px = texture.Pixels;
+        for (int i = 0; i < px.Length; i += 4) PremultiplyPixel(px, i, px, i);
+        return px;
     }
 
     private byte[] Premultiplied(Kelvane.Platform.Texture texture)
@@ -223,12 +338,15 @@ public sealed class GpuTextureCache : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var e in _entries.Values)
+        foreach (var e in _entries)
             if (e.Own.Id != 0) Raylib.UnloadTexture(e.Own);
         foreach (var page in _pages) page.Dispose();
         _entries.Clear();
+        _byTexture.Clear();
+        _ownById.Clear();
         _pages.Clear();
         _lastTexture = null;
         _lastEntry = null;
     }
 }
+

@@ -22,7 +22,14 @@ public sealed class RaylibBackend : IDisposable
     private readonly DesktopInput _input;
     private bool _keyPressed;
     private bool _fullscreen;
-    private readonly SpritePass _sprites = new();
+    private readonly SpritePass _sprites;
+    private readonly long _framePeriod;
+    private readonly bool _skipUnchanged;
+    private long _nextFrame;
+    private long _frameEnd;
+    private int _sinceDrawn;
+    private int _presentedWidth, _presentedHeight;
+    private Raylib_cs.Color _presentedBackground;
     private readonly RaylibAudioBackend _audio;
     private RenderTexture2D _shotTarget;
     private Engine? _lastEngine;
@@ -42,7 +49,11 @@ public sealed class RaylibBackend : IDisposable
             throw new InvalidOperationException("Could not open a window (is a display available?)");
         // Esc is the game's quit request, not raylib's immediate close.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.Vsync ? options.TargetFps : 0);
+        // The backend paces frames itself (see EndFrame), so raylib's own wait is off.
+        Raylib.SetTargetFPS(0);
+        _framePeriod = options.Vsync && options.TargetFps > 0 ? Stopwatch.Frequency / options.TargetFps : 0;
+        _skipUnchanged = options.SkipUnchangedFrames && options.Vsync;
+        _sprites = new SpritePass(options.ReleasePixelsAfterUpload);
         GameWidth = Raylib.GetScreenWidth();
         GameHeight = Raylib.GetScreenHeight();
         if (options.Fullscreen)
@@ -108,6 +119,11 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>Drawn over the picture at window size before the frame ends (the host's toasts and messages).</summary>
     public Action<int, int>? Overlay { get; set; }
 
+    /// <summary>Whether <see cref="Overlay"/> has anything to draw now; while it has, every frame is drawn.</summary>
+    public Func<bool>? OverlayShowing { get; set; }
+
+    private bool _overlayShown;
+
     /// <summary>Reads window input into the engine and handles the window's own keys (F11, F12).</summary>
     public void PollInput()
     {
@@ -128,7 +144,9 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>
     /// Draws the engine's scene straight into the window, scaled into the letterboxed picture,
     /// and ends the frame (swap, pacing, input poll). Drawing directly rather than through an
-    /// offscreen game screen saves a full-screen copy per frame.
+    /// offscreen game screen saves a full-screen copy per frame. When the picture would be the
+    /// one already on screen (nothing moved, changed or faded), nothing is drawn or swapped:
+    /// the window keeps showing it, and the frame only polls input and waits for its time.
     /// </summary>
     public void Render(Engine engine)
     {
@@ -136,27 +154,94 @@ public sealed class RaylibBackend : IDisposable
         int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
         var box = new Letterbox(ww, wh, GameWidth, GameHeight);
         var cam = engine.MainCamera;
-        Raylib.BeginDrawing();
         bool fills = box.OffsetX == 0 && box.OffsetY == 0 && box.Width == ww && box.Height == wh;
-        if (cam == null)
+        PixelRect? picture = fills ? null
+            : new PixelRect((int)box.OffsetX, (int)box.OffsetY, (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
+        if (cam != null) _sprites.Collect(engine, WorldView.From(cam, GameWidth, GameHeight).Placed(box).SnappedToPixels(), ww, wh, picture);
+        else _sprites.Clear();
+        var background = cam == null ? Raylib_cs.Color.Black : ToRaylib(cam.backgroundColor);
+
+        bool resized = Raylib.IsWindowResized() || ww != _presentedWidth || wh != _presentedHeight;
+        // An overlay that shows something may change on its own; the frame after it goes is drawn too.
+        bool overlay = OverlayShowing?.Invoke() ?? false;
+        bool overlayChanged = overlay || _overlayShown;
+        _overlayShown = overlay;
+        if (_skipUnchanged && FramesPresented > 0 && !resized && !overlayChanged && _sinceDrawn < RedrawEvery
+            && ColorsEqual(background, _presentedBackground) && _sprites.SameAsSubmitted())
+        {
+            _sinceDrawn++;
+            FramesRepeated++;
+            HideF12FromRaylib();
+            Raylib.PollInputEvents();
+            EndFrame();
+            return;
+        }
+
+        Raylib.BeginDrawing();
+        if (!fills)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
+            var p = picture!.Value;
+            Raylib.DrawRectangle(p.X, p.Y, p.Width, p.Height, background);
         }
-        else if (fills)
+        else if (!_sprites.CoversTarget(ww, wh))
         {
-            Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
-            _sprites.Draw(engine, WorldView.From(cam, GameWidth, GameHeight).Placed(box), ww, wh);
+            Raylib.ClearBackground(background);
         }
-        else
-        {
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            var picture = new PixelRect((int)box.OffsetX, (int)box.OffsetY, (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
-            Raylib.DrawRectangle(picture.X, picture.Y, picture.Width, picture.Height, ToRaylib(cam.backgroundColor));
-            _sprites.Draw(engine, WorldView.From(cam, GameWidth, GameHeight).Placed(box), ww, wh, picture);
-        }
+        _sprites.Submit(ww, wh);
         HideF12FromRaylib();
         Overlay?.Invoke(ww, wh);
         Raylib.EndDrawing();
+        _presentedWidth = ww;
+        _presentedHeight = wh;
+        _presentedBackground = background;
+        _sinceDrawn = 0;
+        if (FramesPresented++ == 0) LogFirstFrame();
+        EndFrame();
+    }
+
+    /// <summary>Seconds from the end of the previous frame to the end of this one (0 before the first): the engine's frame step.</summary>
+    public float FrameTime { get; private set; }
+
+    /// <summary>Frames whose picture was the one on screen already, so nothing was drawn.</summary>
+    public long FramesRepeated { get; private set; }
+
+    // A redraw at least this often, in frames, restores the picture should the window system
+    // have lost it (an uncovered window) without telling.
+    private const int RedrawEvery = 30;
+
+    // Waits out the rest of the frame's time at the frame cap (sleeping: raylib's own wait
+    // spins through its last part) and measures the frame's step.
+    private void EndFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (_framePeriod > 0)
+        {
+            _nextFrame = _nextFrame == 0 ? now + _framePeriod : _nextFrame + _framePeriod;
+            // Late by more than a frame: start the rhythm again instead of rushing to catch up.
+            if (now - _nextFrame > _framePeriod) _nextFrame = now;
+            long wait = _nextFrame - now;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromTicks(wait * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+            now = Stopwatch.GetTimestamp();
+        }
+        FrameTime = _frameEnd == 0 ? 0f : (float)((now - _frameEnd) / (double)Stopwatch.Frequency);
+        _frameEnd = now;
+    }
+
+    private static bool ColorsEqual(Raylib_cs.Color a, Raylib_cs.Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
+    /// <summary>Frames put on screen so far.</summary>
+    public long FramesPresented { get; private set; }
+
+    // bench/figures.sh takes the start-up time from this line, whatever screen comes first:
+    // the wall-clock instant is compared with the moment the script started the process.
+    private static void LogFirstFrame()
+    {
+        using var self = Process.GetCurrentProcess();
+        var now = DateTimeOffset.UtcNow;
+        double sinceProcess = (now - self.StartTime.ToUniversalTime()).TotalMilliseconds;
+        Log.Info(FormattableString.Invariant(
+            $"First frame presented at unix {now.ToUnixTimeMilliseconds() / 1000.0:F3} ({sinceProcess:F0} ms after the process started)"));
     }
 
     // raylib's AutomationEventType.INPUT_KEY_DOWN.
@@ -291,7 +376,7 @@ public sealed class RaylibBackend : IDisposable
 
     private void Frame(Engine engine)
     {
-        float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+        float dt = Math.Clamp(FrameTime, 0f, MaxFrameTime);
         PollInput();
         engine.Tick(dt);
         Render(engine);
@@ -307,6 +392,7 @@ public sealed class RaylibBackend : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Log.Info($"Frames: {FramesPresented} drawn, {FramesRepeated} left as they were");
         _sprites.Dispose();
         if (ReferenceEquals(AudioSystem.Backend, _audio)) AudioSystem.Backend = null;
         _audio.Dispose();

@@ -37,6 +37,18 @@ public readonly struct WorldView
         PixelsPerUnitX * box.Scale,
         PixelsPerUnitY * box.Scale);
 
+    /// <summary>
+    /// The same view moved by less than half a pixel so that world points on the camera's
+    /// pixel grid land on whole pixels: art drawn texel for pixel then needs no filtering.
+    /// </summary>
+    public WorldView SnappedToPixels()
+    {
+        var m = Matrix;
+        m.M31 = MathF.Round(m.M31);
+        m.M32 = MathF.Round(m.M32);
+        return new WorldView(m, PixelsPerUnitX, PixelsPerUnitY);
+    }
+
     public static WorldView From(Camera camera, int screenWidth, int screenHeight)
     {
         var p = camera.sceneObject.position;

@@ -90,6 +90,7 @@ public static class DesktopServices
             () => Constant.more_url);
         HostBridge.Activity = host;
         if (backend != null) backend.Overlay = (w, h) => HostOverlayDrawer.Draw(host.Overlay, host.Now, w, h);
+        if (backend != null) backend.OverlayShowing = () => host.Overlay.Window(host.Now) != null || host.Overlay.Toast(host.Now) != null;
         return host;
     }
 }

@@ -22,7 +22,38 @@ public sealed class Texture
     public int width => width_;
     public int height => height_;
     public string Name { get; set; }
-    public byte[] Pixels { get; }
+    /// <summary>The pixels; empty once <see cref="ReleasePixels"/> has handed them to the GPU for good.</summary>
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>
+    /// Marks the picture as no longer wanted by anyone: the backend unloads its GPU copy at its
+    /// next sweep, and its pixels go now.
+    /// </summary>
+    public void Discard()
+    {
+        Discarded = true;
+        Pixels = Array.Empty<byte>();
+        PixelsReleased = true;
+    }
+
+    /// <summary>Set by <see cref="Discard"/>.</summary>
+    public bool Discarded { get; private set; }
+
+    /// <summary>True once the pixels were released: the GPU holds the only copy.</summary>
+    public bool PixelsReleased { get; private set; }
+
+    /// <summary>
+    /// Drops the pixels after the backend has uploaded them, so a picture is held once (by the
+    /// driver) and not also here. <see cref="IsOpaque"/> keeps its answer; the texture can no
+    /// longer be changed or uploaded again.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        if (PixelsReleased) return;
+        _ = IsOpaque;
+        Pixels = Array.Empty<byte>();
+        PixelsReleased = true;
+    }
 
     /// <summary>Bumped by <see cref="MarkChanged"/>; the backend compares it with what it uploaded.</summary>
     public int Version { get; private set; }
@@ -33,7 +64,11 @@ public sealed class Texture
     /// <summary>Backend's handle for the uploaded copy (opaque to everything else).</summary>
     public object? BackendHandle { get; set; }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        if (PixelsReleased) throw new InvalidOperationException($"Texture '{Name}' was released after upload and cannot change.");
+        Version++;
+    }
 
     private int _opaqueVersion = -1;
     private bool _opaque;
@@ -43,7 +78,7 @@ public sealed class Texture
     {
         get
         {
-            if (_opaqueVersion == Version) return _opaque;
+            if (_opaqueVersion == Version || PixelsReleased) return _opaque;
             bool opaque = true;
             var px = Pixels;
             for (int i = 3; i < px.Length; i += 4)

@@ -1,0 +1,183 @@
+#!/usr/bin/env bash
+# The five drawing, memory and start-up figures of the window program, measured the same way
+# each time, with min / median / max over several runs:
+#   1. start-up: process start to the first presented frame (the program logs
+#      "First frame presented at unix T"; the script notes the instant it started the process)
+#   2. CPU while idle on screen: 10 s of the first screen with no input, and of a ride of
+#      level 1 standing still
+#   3. CPU while riding at the frame cap: 10 s of level 8's recorded run at 60 fps
+#   4. peak resident memory during that ride, with the resident size at 3 s and at the end, and
+#      the resident size before and after 20 restarts (R key) of level 8
+#   5. uncapped frames per second on one core at 800 x 600 (LP_NUM_THREADS=0, taskset)
+# Needs an X display (Xvfb is fine), xdotool for the restarts, and taskset.
+#
+#   bench/figures.sh [-n RUNS] [--bin PROGRAM] [--threads N] [--only LIST] [--peer]
+#
+# --bin     the program to run (default: publishes src/desktop ReadyToRun into bench/out)
+# --threads LP_NUM_THREADS for figures 1-4 (default: the program's own choice)
+# --only    comma-separated figure numbers, e.g. 2,3
+# --peer    also measures the peer game (xmoto --nowww --nosound) on figures 1, 2 and 4
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+RUNS=3
+BIN=""
+THREADS=""
+ONLY="1,2,3,4,5"
+PEER=0
+CORE=${FIGURES_CORE:-3}
+while [ $# -gt 0 ]; do
+  case "$1" in
+    -n) RUNS=$2; shift 2 ;;
+    --bin) BIN=$2; shift 2 ;;
+    --threads) THREADS=$2; shift 2 ;;
+    --only) ONLY=$2; shift 2 ;;
+    --peer) PEER=1; shift ;;
+    -h|--help) sed -n '2,19p' "$0"; exit 0 ;;
+    *) echo "figures: unknown argument $1" >&2; exit 2 ;;
+  esac
+done
+if [ -z "${DISPLAY:-}" ]; then echo "figures: no DISPLAY (start Xvfb first)" >&2; exit 2; fi
+
+if [ -z "$BIN" ]; then
+  dotnet publish src/desktop -c Release -r linux-x64 --self-contained false \
+    -p:PublishReadyToRun=true -o bench/out -v quiet -nologo >/dev/null
+  BIN=bench/out/TrialRidge
+fi
+ASSETS=$(dirname "$BIN")/assets/levels
+WORK=$(mktemp -d)
+trap 'rm -rf "$WORK"' EXIT
+want() { case ",$ONLY," in *",$1,"*) return 0 ;; *) return 1 ;; esac; }
+now() { date +%s.%N; }
+# Prints "min median max" of the numbers on standard input.
+stats() { sort -g | awk '{v[NR]=$1} END {if (NR==0) {print "- - -"; exit} m=(NR%2)?v[(NR+1)/2]:(v[NR/2]+v[NR/2+1])/2; printf "%.3g %.3g %.3g\n", v[1], m, v[NR]}'; }
+report() { printf '%-58s %s\n' "$1" "$(stats)"; }
+# CPU seconds (user + system, all threads) of a process so far.
+cputime() { awk -v hz="$(getconf CLK_TCK)" '{sub(/^.*\) /, ""); print ($12 + $13) / hz}' "/proc/$1/stat"; }
+rss_mb() { awk '/^VmRSS/ {print $2 / 1024}' "/proc/$1/status"; }
+hwm_mb() { awk '/^VmHWM/ {print $2 / 1024}' "/proc/$1/status"; }
+# Waits until FILE has a line matching PATTERN (at most 20 s).
+wait_line() { for _ in $(seq 1 400); do grep -q "$2" "$1" 2>/dev/null && return 0; sleep 0.05; done; return 1; }
+# CPU share of a core used by PID over SECONDS.
+cpu_share() {
+  local c0 c1 t0 t1
+  c0=$(cputime "$1"); t0=$(now); sleep "$2"; c1=$(cputime "$1"); t1=$(now)
+  echo "$c0 $c1 $t0 $t1" | awk '{printf "%.1f\n", 100 * ($2 - $1) / ($4 - $3)}'
+}
+stop() { kill "$1" 2>/dev/null || true; wait "$1" 2>/dev/null || true; }
+
+# Starts the program in the background with its log in $WORK/log; sets PID and STARTED.
+launch() {
+  : >"$WORK/log"
+  STARTED=$(now)
+  if [ -n "$THREADS" ]; then
+    LP_NUM_THREADS=$THREADS "$BIN" --data-dir "$WORK/data" "$@" >"$WORK/log" 2>&1 &
+  else
+    "$BIN" --data-dir "$WORK/data" "$@" >"$WORK/log" 2>&1 &
+  fi
+  PID=$!
+}
+first_frame_ms() {
+  sed -n 's/.*First frame presented at unix \([0-9.]*\).*/\1/p' "$WORK/log" | head -1 |
+    awk -v s="$STARTED" '{printf "%.0f\n", ($1 - s) * 1000}'
+}
+
+echo "figures: $(date -u +%Y-%m-%dT%H:%MZ), $(nproc) cores, $(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2 | xargs), $RUNS runs, program $BIN, LP_NUM_THREADS=${THREADS:-default}"
+
+if want 1; then
+  for _ in $(seq 1 "$RUNS"); do
+    launch --frames 20
+    wait "$PID" || true
+    first_frame_ms
+  done | report "1. start-up to the first frame, ms"
+fi
+
+if want 2; then
+  # The first screen (the menu), then a ride of level 1 standing still with no input.
+  for mode in first ride; do
+    for _ in $(seq 1 "$RUNS"); do
+      if [ "$mode" = first ]; then launch; else launch --level 1; fi
+      wait_line "$WORK/log" "First frame presented" || { echo "figures: no first frame" >&2; stop "$PID"; exit 1; }
+      sleep 3
+      cpu_share "$PID" 10
+      stop "$PID"
+    done | if [ "$mode" = first ]; then report "2. CPU idle on the first screen, 10 s, % of a core"; else report "   CPU on a standing ride of level 1, 10 s, % of a core"; fi
+  done
+fi
+
+if want 3 || want 4; then
+  : >"$WORK/cpu"; : >"$WORK/peak"; : >"$WORK/rss3"; : >"$WORK/rssend"; : >"$WORK/rst0"; : >"$WORK/rst1"
+  for _ in $(seq 1 "$RUNS"); do
+    # A replay with --report stops at its outcome.
+    launch --replay "$ASSETS/level8.replay" --report "$WORK/report.json"
+    wait_line "$WORK/log" "First frame presented" || { echo "figures: no first frame" >&2; stop "$PID"; exit 1; }
+    sleep 1
+    c0=$(cputime "$PID"); t0=$(now)
+    hwm=0; rss=0; at3=""
+    # Samples every 0.25 s until the run ends (the replay stops at its outcome).
+    while [ -e "/proc/$PID/status" ]; do
+      h=$(hwm_mb "$PID" 2>/dev/null || true); r=$(rss_mb "$PID" 2>/dev/null || true)
+      [ -n "$h" ] && hwm=$h; [ -n "$r" ] && rss=$r
+      el=$(echo "$(now) $t0" | awk '{print $1 - $2}')
+      if [ -z "$at3" ] && awk -v e="$el" 'BEGIN {exit !(e >= 2)}'; then at3=$rss; fi
+      if [ -n "${c1:-}" ] || awk -v e="$el" 'BEGIN {exit !(e < 10)}'; then :; else
+        c1=$(cputime "$PID"); t1=$(now)
+        echo "$c0 $c1 $t0 $t1" | awk '{printf "%.1f\n", 100 * ($2 - $1) / ($4 - $3)}' >>"$WORK/cpu"
+      fi
+      sleep 0.25
+    done
+    wait "$PID" || true
+    unset c1
+    echo "$hwm" >>"$WORK/peak"; echo "${at3:-0}" >>"$WORK/rss3"; echo "$rss" >>"$WORK/rssend"
+
+    # 20 restarts of level 8, standing, through the R key.
+    launch --level 8
+    wait_line "$WORK/log" "First frame presented" || { stop "$PID"; exit 1; }
+    sleep 2
+    rss_mb "$PID" >>"$WORK/rst0"
+    win=$(xdotool search --sync --pid "$PID" 2>/dev/null | head -1 || true)
+    for _ in $(seq 1 20); do
+      if [ -n "$win" ]; then xdotool key --window "$win" r; fi
+      sleep 0.4
+    done
+    sleep 1
+    rss_mb "$PID" >>"$WORK/rst1"
+    stop "$PID"
+  done
+  if want 3; then report "3. CPU riding level 8 at the frame cap, 10 s, % of a core" <"$WORK/cpu"; fi
+  if want 4; then
+    report "4. peak resident memory, level 8 ride, MB" <"$WORK/peak"
+    report "   resident at 3 s of the ride, MB" <"$WORK/rss3"
+    report "   resident at the end of the ride, MB" <"$WORK/rssend"
+    report "   resident before 20 restarts of level 8, MB" <"$WORK/rst0"
+    report "   resident after 20 restarts of level 8, MB" <"$WORK/rst1"
+  fi
+fi
+
+if want 5; then
+  for _ in $(seq 1 "$RUNS"); do
+    LP_NUM_THREADS=0 taskset -c "$CORE" "$BIN" --data-dir "$WORK/data" --bench-frames 2000 --width 800 --height 600 2>&1 |
+      sed -n 's/.*fps=\([0-9.]*\).*/\1/p'
+  done | report "5. uncapped fps, one core, 800x600"
+fi
+
+if [ "$PEER" = 1 ]; then
+  XMOTO=$(command -v xmoto || echo /usr/games/xmoto)
+  if [ ! -x "$XMOTO" ]; then echo "figures: xmoto is not installed (apt-get install xmoto)" >&2; exit 1; fi
+  : >"$WORK/p1"; : >"$WORK/p2"; : >"$WORK/p4"
+  for _ in $(seq 1 "$RUNS"); do
+    STARTED=$(now)
+    "$XMOTO" --nowww --nosound >"$WORK/plog" 2>&1 &
+    PID=$!
+    # The peer logs nothing at its first frame: its window being mapped is the nearest mark.
+    xdotool search --sync --onlyvisible --pid "$PID" >/dev/null 2>&1 || true
+    echo "$(now) $STARTED" | awk '{printf "%.0f\n", ($1 - $2) * 1000}' >>"$WORK/p1"
+    sleep 4
+    cpu_share "$PID" 10 >>"$WORK/p2"
+    hwm_mb "$PID" >>"$WORK/p4"
+    stop "$PID"
+  done
+  report "peer 1. start-up to its window shown, ms" <"$WORK/p1"
+  report "peer 2. CPU idle on its menu, 10 s, % of a core" <"$WORK/p2"
+  report "peer 4. peak resident memory on its menu, MB" <"$WORK/p4"
+fi

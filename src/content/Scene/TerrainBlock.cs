@@ -1,0 +1,9 @@
+using System.Drawing;
+
+namespace Kelvane.Content;
+
+/// <summary>
+/// A rectangle of one terrain polygon (level design pixels, y down) painted in one go and cut
+/// into tiles <see cref="Step"/> design pixels apart; see <see cref="GameArt.TerrainBlocks"/>.
+/// </summary>
+public sealed record TerrainBlock(int Polygon, RectangleF Rect, float Step);

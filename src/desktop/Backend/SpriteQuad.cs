@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Kelvane.Desktop;
+
+/// <summary>
+/// One sprite as it goes to the GPU: its corners in target pixels, where it samples, its
+/// premultiplied tint and how it is drawn. Frames are compared quad by quad to tell whether
+/// anything on screen changed.
+/// </summary>
+public struct SpriteQuad
+{
+    /// <summary>Corners in target pixels: top-left, bottom-left, bottom-right, top-right of the sprite.</summary>
+    public Vector2 TL, BL, BR, TR;
+    public float U0, U1, T0, T1;
+    /// <summary>Premultiplied tint, r g b a from the low byte up.</summary>
+    public uint Color;
+    public uint TextureId;
+    /// <summary>The engine texture's version: new pixels in the same GPU region are a change too.</summary>
+    public int TextureVersion;
+    public PixelRect? Scissor;
+    /// <summary>Covers what is below it completely: drawn without blending.</summary>
+    public bool Opaque;
+    /// <summary>An own texture drawn texel for pixel on whole pixels: sampled without filtering.</summary>
+    public bool Nearest;
+
+    /// <summary>Largest corner movement, in pixels, that still counts as the same picture.</summary>
+    public const float Tolerance = 1f / 32f;
+
+    /// <summary>Same picture: everything equal, corners within <see cref="Tolerance"/>.</summary>
+    public readonly bool SameAs(in SpriteQuad o) =>
+        TextureId == o.TextureId && TextureVersion == o.TextureVersion && Color == o.Color
+        && Opaque == o.Opaque && Nearest == o.Nearest && Scissor == o.Scissor
+        && U0 == o.U0 && U1 == o.U1 && T0 == o.T0 && T1 == o.T1
+        && Near(TL, o.TL) && Near(BL, o.BL) && Near(BR, o.BR) && Near(TR, o.TR);
+
+    private static bool Near(Vector2 a, Vector2 b) =>
+        MathF.Abs(a.X - b.X) <= Tolerance && MathF.Abs(a.Y - b.Y) <= Tolerance;
+
+    /// <summary>An unrotated quad whose pixel size is its region's texel size and whose corners sit on whole pixels.</summary>
+    public static bool IsTexelForPixel(Vector2 tl, Vector2 br, Vector2 bl, float texelsWide, float texelsHigh)
+    {
+        const float eps = 0.01f;
+        if (MathF.Abs(bl.X - tl.X) > eps || MathF.Abs(bl.Y - br.Y) > eps) return false;
+        return MathF.Abs(MathF.Abs(br.X - tl.X) - texelsWide) <= eps && MathF.Abs(MathF.Abs(br.Y - tl.Y) - texelsHigh) <= eps
+            && Whole(tl.X) && Whole(tl.Y);
+    }
+
+    private static bool Whole(float v) => MathF.Abs(v - MathF.Round(v)) <= 0.01f;
+
+    /// <summary>An opaque, unclipped, unrotated quad that covers the whole target.</summary>
+    public readonly bool Covers(int width, int height)
+    {
+        if (!Opaque || Scissor.HasValue) return false;
+        const float eps = 0.01f;
+        if (MathF.Abs(BL.X - TL.X) > eps || MathF.Abs(BL.Y - BR.Y) > eps) return false;
+        float x0 = MathF.Min(TL.X, BR.X), x1 = MathF.Max(TL.X, BR.X);
+        float y0 = MathF.Min(TL.Y, BR.Y), y1 = MathF.Max(TL.Y, BR.Y);
+        return x0 <= eps && y0 <= eps && x1 >= width - eps && y1 >= height - eps;
+    }
+}

@@ -1,0 +1,57 @@
+using Kelvane.Game;
+using Kelvane.Platform;
+
+namespace Kelvane.Content.Tests.Scene;
+
+[Collection(SharedStaticsCollection.Name)]
+public class TerrainStreamTests
+{
+    [Fact]
+    public void A_ride_along_a_long_level_always_shows_the_terrain_in_view_and_lets_go_of_what_it_left_behind()
+    {
+        using var f = new SceneFixture(8);
+        var page = f.Page;
+        var stream = page.mc_level_!.mc.sceneObject.FindChild("terrain")!.GetComponent<TerrainStream>()!;
+        var art = stream.Art!;
+        var blocks = art.Blocks;
+        var replay = Replay.Load(LevelTemplates.ReplayPath(8));
+        var controls = replay.Expand();
+        var painted = new HashSet<Texture>(ReferenceEqualityComparer.Instance);
+        int maxShown = 0;
+        var driver = new ReplayDriver(frame => frame < controls.Length ? controls[frame] : RideControls.None);
+        while (driver.RideFrames < 120 * 60 && page.gameState == 0)
+        {
+            driver.BeforeFrame(page);
+            f.Engine.Tick(replay.Dt);
+            if (driver.RideFrames % 15 != 0) continue;
+            // Painting runs on other threads; let it finish so what is checked is what shows next frame.
+            stream.FinishPainting();
+            f.Engine.Tick(0f);
+            var view = stream.ViewInLevel(f.Camera);
+            for (int i = 0; i < blocks.Count; i++)
+            {
+                var r = blocks[i].Rect;
+                bool inView = r.Left < view.Z && r.Right > view.X && r.Top < view.W && r.Bottom > view.Y;
+                Assert.True(!inView || stream.IsShown(i), $"frame {driver.RideFrames}: block {i} at {r} is in view but not shown");
+                float away = MathF.Max(MathF.Max(r.Left - view.Z, view.X - r.Right), MathF.Max(r.Top - view.W, view.Y - r.Bottom));
+                bool kept = art.Kept(i) != null;
+                Assert.True(kept || away <= TerrainStream.Drop + 1f || !stream.IsShown(i), $"frame {driver.RideFrames}: block {i} at {r} is {away} px away and still shown");
+            }
+            maxShown = Math.Max(maxShown, stream.ShownBlocks);
+            foreach (var r in stream.sceneObject.GetComponentsInChildren<SpriteRenderer>()) painted.Add(r.material!.mainTexture!);
+        }
+        ReplayDriver.Hold(RideControls.None);
+        Assert.Equal(2, page.gameState);
+        Assert.True(maxShown < blocks.Count, $"{maxShown} of {blocks.Count} blocks were on screen at once");
+        Assert.Contains(painted, t => t.Discarded);
+
+        // A new ride builds the level again; the old one's streamed pictures are all let go.
+        var left = painted.Where(t => !t.Discarded).ToList();
+        page.RestartLevel();
+        f.Run(0.7f);
+        var firstScreen = new HashSet<Texture>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < blocks.Count; i++)
+            foreach (var t in art.Kept(i) ?? Array.Empty<TerrainTile>()) firstScreen.Add(t.Texture);
+        Assert.All(left, t => Assert.True(t.Discarded || firstScreen.Contains(t)));
+    }
+}
