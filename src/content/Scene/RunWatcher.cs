@@ -58,13 +58,37 @@ public sealed class RunWatcher
     {
         if (_driver == null) return;
         var page = _stage.PageManager?.CurGameView as MainPage;
-        if (page != null && page.IsShown) _page ??= page;
+        if (page != null && page.IsShown && _page == null)
+        {
+            _page = page;
+            Label(page);
+        }
         if (_page != null && !ReferenceEquals(page, _page))
         {
             End();
             return;
         }
         _driver.BeforeFrame(page != null && page.IsShown ? page : null);
+    }
+
+    /// <summary>The words at the top of a watched ride (a child of the page, gone with it).</summary>
+    public const string LabelText = "BEST RUN, ESC LEAVES";
+
+    private static void Label(MainPage page)
+    {
+        var text = Widgets.TextTemplates.ImageText("WatchLabel").Instantiate();
+        page.addChild(text, false);
+        // Glyphs stand at the node plus the offsets: the node stays at the page's origin.
+        text.SetFlashPostion(0, 0);
+        text.Init("font2", LabelText, new Dictionary<string, object?>
+        {
+            [Kelvane.Core.Fonts.ImageText.Fonts_OffX] = 400f,
+            [Kelvane.Core.Fonts.ImageText.Fonts_OffY] = 86f,
+            [Kelvane.Core.Fonts.ImageText.Fonts_Align] = Kelvane.Core.Fonts.ImageText.alignCenter,
+            [Kelvane.Core.Fonts.ImageText.Fonts_SortLayer] = "win",
+            [Kelvane.Core.Fonts.ImageText.Fonts_SortId] = 5,
+            [Kelvane.Core.Fonts.ImageText.Fonts_Scale] = 0.8f,
+        });
     }
 
     /// <summary>Esc: back to the page the watch started from.</summary>

@@ -19,7 +19,8 @@ public sealed class CrashNote : Component
 
     public Template<ImageText>? Fonts_link;
 
-    public float X = 400, Y = 128;
+    // Under the "Game over!!" banner, which covers the middle of the screen's upper half.
+    public float X = 400, Y = 248;
 
     private MainPage? _page;
     private ImageText? _text;
@@ -69,7 +70,8 @@ public sealed class CrashNote : Component
             [ImageText.Fonts_Align] = ImageText.alignCenter,
             [ImageText.Fonts_SortLayer] = "win",
             [ImageText.Fonts_SortId] = 5,
-            [ImageText.Fonts_Scale] = 0.8f,
+            [ImageText.Fonts_Scale] = 0.75f,
+            [ImageText.Fonts_RowWidth] = 4000f, // one row, never wrapped
         });
         _text = text;
         _since = Time.time;

@@ -100,7 +100,8 @@ public sealed class RideSounds : Component
     {
         if (wheel == null || wheel.particle == null) return;
         bool touching = wheel.intersectionFlag;
-        if (touching && watch.Air >= AirFrames)
+        // The ride's first touch-down is the bike settling at the start, not a landing.
+        if (touching && watch.Touched && watch.Air >= AirFrames)
         {
             // The speed it came down with, against the ground it met.
             float impact = MathF.Abs(watch.Vx * wheel.lastN.x + watch.Vy * wheel.lastN.y);
@@ -117,6 +118,7 @@ public sealed class RideSounds : Component
             }
         }
         watch.Air = touching ? 0 : watch.Air + 1;
+        watch.Touched |= touching;
         watch.Vx = wheel.particle.pos.x - wheel.particle.prevPos.x;
         watch.Vy = wheel.particle.pos.y - wheel.particle.prevPos.y;
     }
@@ -130,11 +132,13 @@ public sealed class RideSounds : Component
     private sealed class WheelWatch
     {
         public int Air;
+        public bool Touched;
         public float Vx, Vy;
 
         public void Reset()
         {
             Air = 0;
+            Touched = false;
             Vx = Vy = 0;
         }
     }

@@ -91,6 +91,7 @@ public sealed class MedalMarks : Component
             [ImageText.Fonts_SortLayer] = "win",
             [ImageText.Fonts_SortId] = 5,
             [ImageText.Fonts_Scale] = scale,
+            [ImageText.Fonts_RowWidth] = 4000f, // one row, never wrapped
         });
         Shown.Add(line);
     }

@@ -24,11 +24,11 @@ public sealed class GhostWindowTests : IDisposable
         lock (log) return log.ToString().Contains(text);
     }
 
-    /// <summary>Rides level 1 on full gas until the win page, or for <paramref name="frames"/> frames with a screenshot at the end.</summary>
-    private string Ride(string shot, int? frames)
+    /// <summary>Rides level 1 on full gas for <paramref name="frames"/> frames, with a screenshot at the end when <paramref name="shot"/> is given.</summary>
+    private string Ride(string? shot, int frames)
     {
         var log = new StringBuilder();
-        string extra = frames is int n ? $"--frames {n} --screenshot \"{shot}\"" : "";
+        string extra = $"--frames {frames}" + (shot != null ? $" --screenshot \"{shot}\"" : "");
         using var p = ProgramRunner.Start($"--data-dir \"{_dir}\" --level 1 {extra}", log);
         try
         {
@@ -36,14 +36,8 @@ public sealed class GhostWindowTests : IDisposable
             WindowGameTests.FocusWindow(window);
             Assert.True(WaitFor(log, "page MainPage", 20, p), log.ToString());
             ProgramRunner.Xdotool("keydown Up");
-            if (frames == null)
-            {
-                bool won = WaitFor(log, "page WinPage", 60, p);
-                ProgramRunner.Xdotool("keyup Up");
-                Assert.True(won, log.ToString());
-                ProgramRunner.Tap(window, "Escape");
-            }
-            Assert.True(p.WaitForExit(60_000), "the program did not end");
+            bool ended = p.WaitForExit(60_000);
+            lock (log) Assert.True(ended, "the program did not end: " + log);
             ProgramRunner.Xdotool("keyup Up");
             p.WaitForExit();
             lock (log) return log.ToString();
@@ -74,8 +68,10 @@ public sealed class GhostWindowTests : IDisposable
         Skip.If(!ProgramRunner.HasDisplay, "skipped: no DISPLAY (start Xvfb to run the window tests)");
         Skip.If(ProgramRunner.Which("xdotool") == null, "skipped: xdotool not installed");
 
-        string first = Ride("", null);
+        // 900 frames are 15 s of game time or more: the full-gas ride finishes in about 6.
+        string first = Ride(null, 900);
         Assert.Contains("a new best run", first);
+        Assert.Contains("page WinPage", first);
         Assert.DoesNotContain("ghost:", first);
         Assert.True(File.Exists(Path.Combine(_dir, "runs", "level1.replay")));
 
