@@ -224,11 +224,12 @@ public static class GameMain
         if (!Raylib.IsKeyPressed(KeyboardKey.V) || stage.PageManager is not { IsSliding: false } manager) return;
         switch (manager.CurGameView)
         {
+            // The same way as the pages' watch buttons.
             case WinPage { IsShown: true } win:
-                watcher.Watch(win.level, GameConfig.WIN_INDEX);
+                win.WatchHandle();
                 break;
-            case LevelPage { IsShown: true } select when select.FocusedLevel > 0:
-                watcher.Watch(select.FocusedLevel, GameConfig.LEVEL_INDEX);
+            case LevelPage { IsShown: true } select:
+                select.WatchFocused();
                 break;
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvane.Game;
 using Kelvane.Platform;
 using SkiaSharp;
 
@@ -28,6 +29,7 @@ public static class PageArt
         PageIcon.Next => (new SKColor(0x9C, 0xF0, 0x5A), new SKColor(0x2C, 0xA0, 0x2A)),
         PageIcon.Sound => (new SKColor(0xC8, 0xA8, 0xFF), new SKColor(0x6A, 0x44, 0xD0)),
         PageIcon.FlipPrev or PageIcon.FlipNext => (new SKColor(0xFF, 0xE8, 0x6A), new SKColor(0xF0, 0xA8, 0x18)),
+        PageIcon.Watch => (new SKColor(0x7A, 0xF0, 0xE0), new SKColor(0x12, 0x9C, 0x9A)),
         _ => (new SKColor(0x6C, 0xC4, 0xFF), new SKColor(0x22, 0x78, 0xD8)),
     };
 
@@ -63,6 +65,7 @@ public static class PageArt
             case PageIcon.Next: DrawNext(c); break;
             case PageIcon.Menu: DrawMenuBars(c); break;
             case PageIcon.FlipPrev: DrawChevron(c, -1f); break;
+            case PageIcon.Watch: DrawEye(c); break;
             default: DrawChevron(c, 1f); break;
         }
     }
@@ -132,6 +135,21 @@ public static class PageArt
             using var bar = Ink.RoundRect(new SKRect(-15f, i * 10f - 3f, 15f, i * 10f + 3f), 3f);
             IconShape(c, bar);
         }
+    }
+
+    private static void DrawEye(SKCanvas c)
+    {
+        // An almond of two arcs with a dark iris and a glint, wide enough to read at 30 px.
+        using var b = new SKPathBuilder();
+        b.MoveTo(-21f, 0f);
+        b.QuadTo(0f, -22f, 21f, 0f);
+        b.QuadTo(0f, 22f, -21f, 0f);
+        b.Close();
+        using var almond = b.Detach();
+        IconShape(c, almond);
+        using (var iris = Ink.Fill(IconDark)) c.DrawCircle(0f, 0f, 7.5f, iris);
+        using var glint = Ink.Fill(SKColors.White);
+        c.DrawCircle(2.5f, -2.5f, 2.4f, glint);
     }
 
     private static void DrawChevron(SKCanvas c, float dir)
@@ -434,6 +452,55 @@ public static class PageArt
         Ink.Shadow(c, band, 0f, 4f, 3f, 90);
         using (var fill = Ink.Vertical(top, bottom, main.Item1, main.Item2)) Ink.Shape(c, band, fill, 3f);
         using (var line = Ink.Stroke(new SKColor(255, 255, 255, 110), 2f)) c.DrawRoundRect(new SKRoundRect(new SKRect(54f, top + 7f, w - 54f, bottom - 7f), 9f), line);
+        return art.ToTexture();
+    }
+
+    /// <summary>Texture side of a medal of <paramref name="diameter"/>: the disc, its ribbon above it and the outline.</summary>
+    public static Vector2 MedalTextureSize(float diameter) => new(diameter + 8f, diameter * 1.55f + 8f);
+
+    private static (SKColor Light, SKColor Dark, SKColor Ribbon) MedalColours(Medal medal) => medal switch
+    {
+        Medal.Gold => (new SKColor(0xFF, 0xF0, 0x78), new SKColor(0xE8, 0x9A, 0x10), new SKColor(0xE0, 0x3A, 0x3A)),
+        Medal.Silver => (new SKColor(0xFA, 0xFC, 0xFF), new SKColor(0x8C, 0x9C, 0xB4), new SKColor(0x2E, 0x7A, 0xE0)),
+        _ => (new SKColor(0xFF, 0xC8, 0x8C), new SKColor(0xA8, 0x5A, 0x24), new SKColor(0x3A, 0xA8, 0x3A)),
+    };
+
+    /// <summary>
+    /// A medal: a glossy disc of <paramref name="diameter"/> design px in the medal's metal with a
+    /// star stamped in it, hanging from a V of ribbon; the disc's centre is the texture's centre
+    /// less the ribbon, so a picture is placed by the texture's middle.
+    /// </summary>
+    public static Texture PaintMedal(Medal medal, float diameter, float scale)
+    {
+        if (medal == Medal.None) throw new ArgumentOutOfRangeException(nameof(medal), "Only a won medal has a picture.");
+        if (!(diameter > 8f)) throw new ArgumentOutOfRangeException(nameof(diameter), "A medal needs a diameter above 8 px.");
+        var size = MedalTextureSize(diameter);
+        using var art = new ArtCanvas(size.X, size.Y, scale, $"medal_{medal}");
+        var c = art.Canvas;
+        var (light, dark, ribbon) = MedalColours(medal);
+        float r = diameter * 0.5f, cx = size.X * 0.5f, cy = size.Y - 4f - r;
+        float top = 4f, w = diameter * 0.22f;
+        // Two ribbon straps crossing down to the disc's top.
+        var shade = Ink.Mix(ribbon, SKColors.Black, 0.25f);
+        using (var left = Ink.Polygon([new(cx - r * 0.95f, top), new(cx - r * 0.95f + w, top), new(cx + w * 0.5f, cy - r * 0.3f), new(cx - w * 0.5f, cy - r * 0.3f)]))
+            Ink.Shape(c, left, shade, 1.6f);
+        using (var right = Ink.Polygon([new(cx + r * 0.95f - w, top), new(cx + r * 0.95f, top), new(cx + w * 0.5f, cy - r * 0.3f), new(cx - w * 0.5f, cy - r * 0.3f)]))
+            Ink.Shape(c, right, ribbon, 1.6f);
+        using var disc = Ink.CirclePath(cx, cy, r);
+        Ink.Shadow(c, disc, 0f, 1.5f, 1.2f, 90);
+        using (var fill = Ink.Vertical(cy - r, cy + r, light, dark)) Ink.Shape(c, disc, fill, 2.2f);
+        using (var rim = Ink.Stroke(Ink.Mix(dark, SKColors.Black, 0.2f).WithAlpha(200), MathF.Max(1.2f, diameter * 0.06f)))
+            c.DrawCircle(cx, cy, r * 0.72f, rim);
+        using (var gloss = Ink.Vertical(cy - r, cy, new SKColor(255, 255, 255, 150), new SKColor(255, 255, 255, 0)))
+            c.DrawOval(new SKRect(cx - r * 0.6f, cy - r * 0.85f, cx + r * 0.6f, cy - r * 0.1f), gloss);
+        var pts = new SKPoint[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = -MathF.PI / 2f + i * MathF.PI / 5f, rr = i % 2 == 0 ? r * 0.45f : r * 0.2f;
+            pts[i] = new SKPoint(cx + MathF.Cos(a) * rr, cy + MathF.Sin(a) * rr);
+        }
+        using var star = Ink.Polygon(pts);
+        using (var sf = Ink.Fill(Ink.Mix(dark, SKColors.Black, 0.1f))) c.DrawPath(star, sf);
         return art.ToTexture();
     }
 

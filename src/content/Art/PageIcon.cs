@@ -10,4 +10,7 @@ public enum PageIcon
     Menu,
     FlipPrev,
     FlipNext,
+
+    /// <summary>An eye: watch a level's best run.</summary>
+    Watch,
 }

@@ -52,6 +52,7 @@ public static class GameScene
         medals.ParOf = options.Levels == null ? LevelPars.Of : _ => 0;
         var play = MainPageTemplate.Create(levels, art);
         var pageArt = PageArtSet.Shared(art.Scale);
+        medals.Picture = (medal, diameter) => PageTemplates.MedalPicture(pageArt, medal, diameter);
         stage.Pages = new[]
         {
             PageTemplates.Menu(pageArt),

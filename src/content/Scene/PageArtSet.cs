@@ -18,6 +18,7 @@ public sealed class PageArtSet
 
     private readonly Dictionary<(PageIcon, float), Texture> _buttons = new();
     private readonly Dictionary<string, Texture> _words = new();
+    private readonly Dictionary<(Kelvane.Game.Medal, float), Texture> _medals = new();
 
     private PageArtSet(float scale) => Scale = scale;
 
@@ -134,6 +135,18 @@ public sealed class PageArtSet
         }
         var painted = PageArt.PaintRoundButton(icon, diameter, Scale);
         lock (_buttons) _buttons[(icon, diameter)] = painted;
+        return painted;
+    }
+
+    /// <summary>A medal's picture (<see cref="PageArt.PaintMedal"/>), painted on first use for each medal and size.</summary>
+    public Texture Medal(Kelvane.Game.Medal medal, float diameter)
+    {
+        lock (_medals)
+        {
+            if (_medals.TryGetValue((medal, diameter), out var t)) return t;
+        }
+        var painted = PageArt.PaintMedal(medal, diameter, Scale);
+        lock (_medals) _medals[(medal, diameter)] = painted;
         return painted;
     }
 

@@ -36,6 +36,14 @@ public static class PageTemplates
     public const float ResultButtonY = 330f;
     public static readonly Vector2 WinSoundAt = new(130f, 20f);
 
+    /// <summary>The win page's watch button: under the replay button, clear of the row the layout keeps.</summary>
+    public static readonly Vector2 WinWatchAt = new(400f, 428f);
+
+    /// <summary>A thumbnail's watch button: the card's top-left corner (the medal takes the top-right one).</summary>
+    public static readonly Vector2 ThumbWatchAt = new(-43f, -33f);
+
+    public const float ThumbWatchDiameter = 32f;
+
     /// <summary>Popup pictures: titles (row type 0), messages (1), centre captions (2) and bottom captions (3), by title id.</summary>
     public static readonly string[] PopupTitles = ["Rate Trial Ridge", "Thank you!", "Try this game"];
     public static readonly string[] PopupMessages = ["Do you enjoy the ride?", "Thanks for your answer!"];
@@ -99,6 +107,8 @@ public static class PageTemplates
         page.Replay = Round<SimpleButton>("Replay", page.sceneObject, new Vector2(400f, ResultButtonY), PageIcon.Replay, PageArtSet.BigButton, art);
         page.Next = Round<SimpleButton>("Next", page.sceneObject, new Vector2(550f, ResultButtonY), PageIcon.Next, PageArtSet.BigButton, art);
         (page.SoundBtn, page.SoundX) = SoundSwitch(page.sceneObject, WinSoundAt, art);
+        page.Watch = Round<SimpleButton>("Watch", page.sceneObject, WinWatchAt, PageIcon.Watch, PageArtSet.SmallButton, art);
+        page.Watch.sceneObject.SetActive(false);
     });
 
     private static Template<PageInterface> Page<T>(string name, PageArtSet art, Action<T> fill) where T : PageInterface, new()
@@ -161,6 +171,8 @@ public static class PageTemplates
             t.star3 = Star(so, new Vector2(28f, 8f), art);
             t.slock = Picture(so, "slock", art.Lock, new Vector2(0f, -2f), "UI", 3, art);
             t.slock.SetActive(false);
+            t.Watch = Round<SimpleButton>("Watch", so, ThumbWatchAt, PageIcon.Watch, ThumbWatchDiameter, art);
+            t.Watch.sceneObject.SetActive(false);
             return t;
         });
     }
@@ -203,6 +215,21 @@ public static class PageTemplates
         lockNode.MoveLock = big;
         return lockNode;
     });
+
+    /// <summary>A medal's picture on the result layer, its origin the disc's centre (for <see cref="MedalMarks.Picture"/>).</summary>
+    public static SceneObject MedalPicture(PageArtSet art, Medal medal, float diameter)
+    {
+        var texture = art.Medal(medal, diameter);
+        var so = new SceneObject("medal_" + medal);
+        var r = so.AddComponent<SpriteRenderer>();
+        r.material = new Material(texture, "_Color");
+        r.size = TexelSizing.WorldSize(texture, art.Scale);
+        var size = PageArt.MedalTextureSize(diameter);
+        r.pivot = ArtPivot.ToSpritePivot(new Vector2(size.X * 0.5f, size.Y - 4f - diameter * 0.5f), texture, art.Scale);
+        r.sortingLayerName = "win";
+        r.sortingOrder = 5;
+        return so;
+    }
 
     // ---- popup ----
 

@@ -10,9 +10,10 @@ namespace Kelvane.Content;
 /// physics is deterministic, so the bike rides the run again, with the same camera and
 /// sound), with the ghost off meanwhile. <see cref="Leave"/> (Esc) goes back to the page it
 /// came from; a finished run goes on to the win page as any ride does, which ends the watch.
-/// The program calls <see cref="BeforeFrame"/> before every engine frame.
+/// The program calls <see cref="BeforeFrame"/> before every engine frame. It becomes the
+/// stage's <see cref="Stage.RunWatch"/>, so V and the pages' watch buttons reach the same watch.
 /// </summary>
-public sealed class RunWatcher
+public sealed class RunWatcher : IRunWatch
 {
     private readonly GameStage _stage;
     private readonly RideExtras _extras;
@@ -26,7 +27,10 @@ public sealed class RunWatcher
     {
         _stage = stage;
         _extras = extras;
+        stage.RunWatch = this;
     }
+
+    public bool HasBestRun(int level) => _extras.Runs?.Best(level) != null;
 
     /// <summary>True from <see cref="Watch"/> until the watched ride's page is left.</summary>
     public bool Active => _driver != null;

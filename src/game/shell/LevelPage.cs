@@ -351,6 +351,12 @@ public class LevelPage : PageInterface
     /// <summary>The level of the thumbnail the keyboard focus is on, or 0.</summary>
     public int FocusedLevel => _focus >= 0 && _focus < SelectObj_ary.Count ? SelectObj_ary[_focus].levelId : 0;
 
+    /// <summary>V: watches the framed level's best run, as its thumbnail's watch button does.</summary>
+    public void WatchFocused()
+    {
+        if (_focus >= 0 && _focus < SelectObj_ary.Count) SelectObj_ary[_focus].WatchRun();
+    }
+
     private int FirstFocus()
     {
         for (int i = 0; i < SelectObj_ary.Count; i++)

@@ -31,7 +31,10 @@ public class LevelSelectThume : SelectPointBase
     public MultipleView? star2;
     public MultipleView? star3;
 
-    private EventHandlerFunction? _anim;
+    /// <summary>A small button on the card that watches the level's best run; shown only when it has one.</summary>
+    public SimpleButton? Watch;
+
+    private EventHandlerFunction? _anim, _watch;
 
     /// <summary>True once the tap has started the level (the collider is off for good).</summary>
     public bool Started { get; private set; }
@@ -59,6 +62,12 @@ public class LevelSelectThume : SelectPointBase
         SecNum?.init();
         setStarValue();
         setScoreValue();
+        if (Watch != null && Watch.IsAttached)
+        {
+            bool canWatch = stage?.RunWatch?.HasBestRun(levelid) == true;
+            Watch.sceneObject.SetActive(canWatch);
+            if (canWatch) Watch.addEventListener(MouseEvent.MOUSE_UP, _watch ??= WatchRun);
+        }
         if (levelid == LevelConfig.current_level)
         {
             framespeed = ShakeEvery;
@@ -125,12 +134,20 @@ public class LevelSelectThume : SelectPointBase
         return true;
     }
 
+    /// <summary>The watch button and V on the framed thumbnail: plays the level's best run, coming back to the level select on Esc.</summary>
+    public void WatchRun()
+    {
+        if (deleted || Started) return;
+        stage?.RunWatch?.Watch(levelId, GameConfig.LEVEL_INDEX);
+    }
+
     public void ShakeComplete() => stage?.LevelSelectHandle(levelId);
 
     public override void Dispose()
     {
         if (deleted) return;
         if (_anim != null) removeEventListener(Event.ENTER_FRAME, _anim);
+        if (Watch != null && _watch != null && !Watch.deleted) Watch.removeEventListener(MouseEvent.MOUSE_UP, _watch);
         var so = IsAttached ? sceneObject : null;
         if (so != null && !so.IsDestroyed) Tween.Stop(so);
         ContainerDispose();

@@ -7,8 +7,10 @@ namespace Kelvane.Game;
 /// <summary>
 /// Shows the medal a level's best time earns (<see cref="Medals"/>, from the level's par):
 /// on the win page a line under the title ("GOLD MEDAL, PAR 5"), on the level select a word
-/// under every thumbnail of a level that has one, including the thumbnails a page flip
-/// brings. It adds its own text nodes to the pages and changes nothing else on them.
+/// in the top-right corner of every thumbnail of a level that has one, including the
+/// thumbnails a page flip brings; with <see cref="Picture"/> the medal is painted there and
+/// beside the win page's line (without it, a thumbnail gets the medal's word under it). It
+/// adds its own nodes to the pages and changes nothing else on them.
 /// Lifecycle: created once with the scene; <see cref="LateUpdate"/> follows the stage's
 /// current page every frame.
 /// </summary>
@@ -22,6 +24,14 @@ public sealed class MedalMarks : Component
 
     public Template<ImageText>? Fonts_link;
 
+    /// <summary>A new picture of a won medal, <c>float</c> its disc's diameter in design px; null paints none.</summary>
+    public Func<Medal, float, SceneObject>? Picture { get; set; }
+
+    /// <summary>Disc diameters, and where a thumbnail's medal picture is centred (Flash px of the thumbnail).</summary>
+    public const float ThumbMedal = 28f, WinMedal = 40f;
+
+    public static readonly System.Numerics.Vector2 ThumbMedalAt = new(44f, -30f);
+
     /// <summary>Where the win page's line stands (its centre, design pixels).</summary>
     public float WinX = 400, WinY = 212;
 
@@ -31,6 +41,9 @@ public sealed class MedalMarks : Component
     /// <summary>The texts placed on the current page, for tests.</summary>
     public List<string> Shown { get; } = new();
 
+    /// <summary>The medals pictured on the current page, in placing order, for tests.</summary>
+    public List<Medal> Pictured { get; } = new();
+
     protected override void LateUpdate()
     {
         var page = Source();
@@ -39,6 +52,7 @@ public sealed class MedalMarks : Component
             _page = page;
             _marked.Clear();
             Shown.Clear();
+            Pictured.Clear();
         }
         if (page == null || page.deleted || !page.IsShown || Fonts_link == null) return;
         switch (page)
@@ -66,7 +80,10 @@ public sealed class MedalMarks : Component
         string line = medal == Medal.None
             ? $"PAR {par}, BRONZE IN {Medals.Threshold(Medal.Bronze, par)}"
             : $"{Medals.Name(medal).ToUpperInvariant()} MEDAL, PAR {par}";
-        Put(win, line, WinX, WinY, 0.9f);
+        var text = Put(win, line, WinX, WinY, 0.9f);
+        // The medal hangs left of the line, its disc level with the letters (a row's middle is half a row below its top).
+        if (medal != Medal.None)
+            Place(win, medal, WinMedal, new System.Numerics.Vector2(WinX - text.FontWidth * 0.5f - WinMedal * 0.75f, WinY + text.rowHeight * 0.5f));
     }
 
     private void MarkThumb(LevelSelectThume thumb)
@@ -74,10 +91,21 @@ public sealed class MedalMarks : Component
         if (thumb.levelId > LevelConfig.unlock_level) return;
         var medal = MedalOf(thumb.levelId, out _);
         if (medal == Medal.None) return;
-        Put(thumb, Medals.Name(medal).ToUpperInvariant(), 0, 50, 0.6f);
+        if (Picture != null) Place(thumb, medal, ThumbMedal, ThumbMedalAt);
+        else Put(thumb, Medals.Name(medal).ToUpperInvariant(), 0, 50, 0.6f);
     }
 
-    private void Put(DisplayObjectContainer parent, string line, float x, float y, float scale)
+    /// <summary>A medal picture under <paramref name="parent"/>, its disc centred at Flash <paramref name="disc"/> of the parent.</summary>
+    private void Place(DisplayObject parent, Medal medal, float diameter, System.Numerics.Vector2 disc)
+    {
+        if (Picture == null || !parent.IsAttached) return;
+        var so = Picture(medal, diameter);
+        so.SetParent(parent.sceneObject, false);
+        so.localPosition = new System.Numerics.Vector3(disc.X / CoordinateSystem.PixelsPerUnit, -disc.Y / CoordinateSystem.PixelsPerUnit, -0.1f);
+        Pictured.Add(medal);
+    }
+
+    private ImageText Put(DisplayObjectContainer parent, string line, float x, float y, float scale)
     {
         var text = Fonts_link!.Instantiate();
         parent.addChild(text, true);
@@ -94,5 +122,6 @@ public sealed class MedalMarks : Component
             [ImageText.Fonts_RowWidth] = 4000f, // one row, never wrapped
         });
         Shown.Add(line);
+        return text;
     }
 }

@@ -23,6 +23,9 @@ public class Stage : DisplayObjectContainer
     public new MusicManage? Music;
     public new SoundManage? Sound;
 
+    /// <summary>Who plays best runs back; null where runs are not kept (a replay, a level file of the player's own).</summary>
+    public IRunWatch? RunWatch { get; set; }
+
     protected PageEffectsManager? pageManager;
 
     /// <summary>The cross-promotion banner once the service check has attached it.</summary>

@@ -8,7 +8,8 @@ namespace Kelvane.Game;
 /// <summary>
 /// The page after a finish: "Level completed!!", replay, next level (dimmed and dead after the
 /// last level), home, the sound switch; the same offer after a level as the game-over page.
-/// Enter goes to the next level (or replays the last one); Esc goes home.
+/// Enter goes to the next level (or replays the last one); Esc goes home. When the level has
+/// a best run, the watch button (and V) plays it back.
 /// Lifecycle: <see cref="OnInit"/> → <see cref="OnShow"/> (level, listeners, offer) → a button → <see cref="Dispose"/>.
 /// </summary>
 public class WinPage : PageInterface
@@ -22,9 +23,12 @@ public class WinPage : PageInterface
     public SimpleButton? Replay;
     public SimpleButton? Home;
     public SimpleButton? Next;
+
+    /// <summary>Watches the level's best run; shown only when the level has one.</summary>
+    public SimpleButton? Watch;
     public DisplayObject? Icon;
     private int _level;
-    private EventHandlerFunction? _sound, _replay, _next, _home;
+    private EventHandlerFunction? _sound, _replay, _next, _home, _watch;
 
     /// <summary>The level just played.</summary>
     public int level => _level;
@@ -42,6 +46,7 @@ public class WinPage : PageInterface
         if (Replay != null) addChildAdapte(Replay, false);
         if (Next != null) addChildAdapte(Next, false);
         if (Home != null) addChildAdapte(Home, false);
+        if (Watch != null) addChildAdapte(Watch, false);
         ResultPages.Title(Fonts_link, Icon, TitleText);
         if (SoundBtn != null) addChildAdapte(SoundBtn, false);
     }
@@ -67,6 +72,12 @@ public class WinPage : PageInterface
             }
         }
         Home?.addEventListener(MouseEvent.MOUSE_UP, _home ??= HomeHandle);
+        if (Watch != null && Watch.IsAttached)
+        {
+            bool canWatch = stage?.RunWatch?.HasBestRun(_level) == true;
+            Watch.sceneObject.SetActive(canWatch);
+            if (canWatch) Watch.addEventListener(MouseEvent.MOUSE_UP, _watch ??= WatchHandle);
+        }
         ResultPages.Offer(this, CoordinateSystem.Flash_Clip_width - 60, 50);
     }
 
@@ -84,6 +95,9 @@ public class WinPage : PageInterface
         Sound?.PlaySound(GameConfig.ButtonClip, 1f, 0f, 0f);
         stage?.BackToPage(GameConfig.MENU_INDEX, null);
     }
+
+    /// <summary>The watch button and V: plays this level's best run, coming back here on Esc.</summary>
+    public void WatchHandle() => stage?.RunWatch?.Watch(_level, GameConfig.WIN_INDEX);
 
     public void SoundBtnHandle() => ResultPages.FlipSound(this, SoundX);
 
