@@ -35,6 +35,8 @@ public static class PageArtPreview
             ("cross", PageArt.PaintSoundCross(60f, scale)),
         };
         foreach (var icon in Enum.GetValues<PageIcon>()) list.Add((icon.ToString(), PageArt.PaintRoundButton(icon, 64f, scale)));
+        foreach (var medal in new[] { Kelvane.Game.Medal.Gold, Kelvane.Game.Medal.Silver, Kelvane.Game.Medal.Bronze })
+            list.Add((medal.ToString(), PageArt.PaintMedal(medal, 40f, scale)));
         list.Add(("top", PopupArt.PaintStrip(PopupArt.Strip.Top, 42f, scale)));
         list.Add(("middle", PopupArt.PaintStrip(PopupArt.Strip.Middle, 40f, scale)));
         list.Add(("bottom", PopupArt.PaintStrip(PopupArt.Strip.Bottom, 40f, scale)));

@@ -28,6 +28,39 @@ public class PageArtTests
         Assert.Throws<ArgumentOutOfRangeException>(() => PageArt.PaintRoundButton(PageIcon.Home, 4f, 1f));
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void EachMedalIsPaintedInItsOwnMetal(float scale)
+    {
+        // The metal's colours by medal: the low half of the disc must be nearest its own medal's.
+        var metals = new Dictionary<Kelvane.Game.Medal, (int R, int G, int B)>
+        {
+            [Kelvane.Game.Medal.Gold] = (0xF2, 0xC0, 0x30),
+            [Kelvane.Game.Medal.Silver] = (0xC0, 0xCA, 0xD8),
+            [Kelvane.Game.Medal.Bronze] = (0xCC, 0x8C, 0x56),
+        };
+        const float D = 40f;
+        foreach (var medal in metals.Keys)
+        {
+            var t = PageArt.PaintMedal(medal, D, scale);
+            var size = PageArt.MedalTextureSize(D);
+            TextureChecks.AssertSize(t, size, scale);
+            TextureChecks.AssertCornersClear(t);
+            // Between the stamped star and the inner rim, straight under the disc's centre.
+            float cy = size.Y - 4f - D * 0.5f;
+            var (r, g, b, a) = Pixel(t, (int)(size.X * 0.5f * scale), (int)((cy + D * 0.3f) * scale));
+            Assert.Equal(255, a);
+            var nearest = metals.MinBy(m => Sq(m.Value.R - r) + Sq(m.Value.G - g) + Sq(m.Value.B - b)).Key;
+            Assert.True(nearest == medal, $"{medal} painted ({r}, {g}, {b}), nearest {nearest}");
+            // The ribbon hangs above the disc in the texture's top.
+            Assert.True(TextureChecks.Alpha(t, (int)((size.X * 0.5f - D * 0.3f) * scale), (int)(8f * scale)) > 200, $"{medal} has no ribbon");
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => PageArt.PaintMedal(Kelvane.Game.Medal.None, D, 1f));
+    }
+
+    private static int Sq(int v) => v * v;
+
     [Fact]
     public void MarkerStandsOnItsPoint()
     {

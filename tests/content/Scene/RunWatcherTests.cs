@@ -83,4 +83,73 @@ public sealed class RunWatcherTests : IDisposable
         Assert.IsType<WinPage>(stage.PageManager!.CurGameView);
         Assert.True(shell.Extras.Ghost.Enabled);
     }
+    [Fact]
+    public void The_watch_buttons_show_only_for_a_level_with_a_best_run_and_a_tap_starts_the_same_watch_as_V()
+    {
+        var store = new BestRuns();
+        Assert.True(store.Offer(RecordedRuns.Load(1)));
+        var engine = new Engine(800, 480);
+        var shell = GameScene.Build(engine, new GameSceneOptions { Art = GameArt.Paint(1f, LevelTemplates.BuiltIn[0]), Music = false, BestRuns = store });
+        var stage = shell.Stage;
+        var watcher = new RunWatcher(stage, shell.Extras!);
+        Assert.Same(watcher, stage.RunWatch);
+        void Tick(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                watcher.BeforeFrame();
+                engine.Tick(Dt);
+            }
+        }
+        void Tap(SimpleButton button)
+        {
+            var s = shell.Camera.WorldToScreenPoint(button.sceneObject.position);
+            Input.InjectPointerDown(s.X, s.Y);
+            Tick(1);
+            Input.InjectPointerUp(s.X, s.Y);
+            Tick(1);
+        }
+        T Go<T>(int page, int level) where T : PageInterface
+        {
+            stage.GoToPage(page, new Dictionary<string, object?> { ["LevelNum"] = level });
+            Tick(45);
+            return Assert.IsType<T>(stage.PageManager!.CurGameView);
+        }
+        Tick(1);
+
+        // Level 2 has no best run: no button; a tap where it would be is nothing.
+        var win2 = Go<WinPage>(GameConfig.WIN_INDEX, 2);
+        Assert.False(win2.Watch!.sceneObject.activeSelf);
+        Tap(win2.Watch);
+        Tick(30);
+        Assert.False(watcher.Active);
+        Assert.Same(win2, stage.PageManager!.CurGameView);
+
+        // Level 1 has one: the tap watches it on the play page, and Esc comes back to the win page.
+        var win1 = Go<WinPage>(GameConfig.WIN_INDEX, 1);
+        Assert.True(win1.Watch!.sceneObject.activeInHierarchy);
+        Tap(win1.Watch);
+        Assert.True(watcher.Active);
+        Tick(45);
+        Assert.Equal(1, Assert.IsAssignableFrom<MainPage>(stage.PageManager!.CurGameView).level);
+        watcher.Leave();
+        Tick(45);
+        Assert.IsType<WinPage>(stage.PageManager!.CurGameView);
+
+        // The level select: only level 1's thumbnail has the button (level 2 is open, without a run);
+        // its tap watches level 1 and does not start a ride of it, and Esc comes back to the select.
+        LevelConfig.unlock_level = 2;
+        var select = Go<LevelPage>(GameConfig.LEVEL_INDEX, 1);
+        Assert.Equal([true, false], select.Thumbnails.Take(2).Select(t => t.Watch!.sceneObject.activeInHierarchy));
+        Assert.All(select.Thumbnails.Skip(2), t => Assert.False(t.Watch!.sceneObject.activeSelf));
+        var first = select.Thumbnails[0];
+        Tap(first.Watch!);
+        Assert.True(watcher.Active);
+        Assert.False(first.Started);
+        Tick(45);
+        Assert.Equal(1, Assert.IsAssignableFrom<MainPage>(stage.PageManager!.CurGameView).level);
+        watcher.Leave();
+        Tick(45);
+        Assert.IsType<LevelPage>(stage.PageManager!.CurGameView);
+    }
 }

@@ -17,13 +17,25 @@ public sealed class MedalMarksTests
         Kelvane.Game.LevelConfig.unlock_level = 4;
         f.Go<LevelPage>(GameConfig.LEVEL_INDEX);
         f.Run(0.1f);
-        Assert.Equal(["GOLD", "BRONZE"], f.Shell.Medals!.Shown);
+        // Pictured in the thumbnails' corners, with no word under them.
+        var marks = f.Shell.Medals!;
+        Assert.Equal([Medal.Gold, Medal.Bronze], marks.Pictured);
+        Assert.Empty(marks.Shown);
+        var thumbs = f.Shown<LevelPage>().Thumbnails;
+        Assert.Equal(["medal_Gold", "medal_Bronze", null], thumbs.Take(3).Select(t => MedalOn(t.sceneObject)));
 
-        f.Go<WinPage>(GameConfig.WIN_INDEX, 1);
+        var win = f.Go<WinPage>(GameConfig.WIN_INDEX, 1);
         f.Run(0.1f);
-        Assert.Equal([$"GOLD MEDAL, PAR {par1}"], f.Shell.Medals.Shown);
-        f.Go<WinPage>(GameConfig.WIN_INDEX, 3);
+        Assert.Equal([$"GOLD MEDAL, PAR {par1}"], marks.Shown);
+        Assert.Equal([Medal.Gold], marks.Pictured);
+        Assert.Equal("medal_Gold", MedalOn(win.sceneObject));
+        win = f.Go<WinPage>(GameConfig.WIN_INDEX, 3);
         f.Run(0.1f);
-        Assert.Equal([$"PAR {par3}, BRONZE IN {slow3 - 1}"], f.Shell.Medals.Shown);
+        Assert.Equal([$"PAR {par3}, BRONZE IN {slow3 - 1}"], marks.Shown);
+        Assert.Empty(marks.Pictured);
+        Assert.Null(MedalOn(win.sceneObject));
     }
+
+    private static string? MedalOn(Kelvane.Platform.SceneObject node) =>
+        node.GetComponentsInChildren<Kelvane.Platform.SpriteRenderer>().Select(r => r.sceneObject.name).FirstOrDefault(n => n.StartsWith("medal_", StringComparison.Ordinal));
 }
