@@ -78,6 +78,7 @@ public static class GameMain
         var fade = new ControlsFade();
 
         var clock = new FixedStepClock();
+        var watcher = shell.Extras != null && replay == null ? new RunWatcher(stage, shell.Extras) : null;
 
         void Step(float dt, int ticks = 1)
         {
@@ -87,8 +88,11 @@ public static class GameMain
             app.NotifyFocus(backend.WindowFocused);
             var page = PlayPage();
             if (page != null && page.IsShown) HandleKeys(page);
+            if (Raylib.IsKeyPressed(KeyboardKey.G)) (settings ??= new GameSettings()).ToggleGhost(shell);
+            if (watcher != null) WatchKeys(watcher, stage);
             for (int t = 0; t < ticks; t++)
             {
+                watcher?.BeforeFrame();
                 driver?.BeforeFrame(PlayPage());
                 session?.BeforeTick(dt);
                 engine.Tick(dt);
@@ -207,6 +211,26 @@ public static class GameMain
             else if (page.PuaseTxtWin_object is { IsOpen: true } panel) panel.ResumeHandle();
         }
         if (Raylib.IsKeyPressed(KeyboardKey.R) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) page.RestartLevel();
+    }
+
+    /// <summary>V on the win page or the level select watches that level's best run; Esc leaves it.</summary>
+    private static void WatchKeys(RunWatcher watcher, Stage stage)
+    {
+        if (watcher.Active)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) watcher.Leave();
+            return;
+        }
+        if (!Raylib.IsKeyPressed(KeyboardKey.V) || stage.PageManager is not { IsSliding: false } manager) return;
+        switch (manager.CurGameView)
+        {
+            case WinPage { IsShown: true } win:
+                watcher.Watch(win.level, GameConfig.WIN_INDEX);
+                break;
+            case LevelPage { IsShown: true } select when select.FocusedLevel > 0:
+                watcher.Watch(select.FocusedLevel, GameConfig.LEVEL_INDEX);
+                break;
+        }
     }
 
     internal static void MemLog(string when)

@@ -30,15 +30,31 @@ public sealed class SessionScript
 
     private static readonly Dictionary<string, int> Arity = new()
     {
-        ["wait"] = 1, ["page"] = -1, ["key"] = 1, ["hold"] = -2, ["release"] = 0, ["tap"] = 2,
-        ["ride"] = 1, ["popup"] = 1, ["shot"] = 1, ["report"] = 1, ["resize"] = 2, ["quit"] = 0,
+        ["wait"] = 1,
+        ["page"] = -1,
+        ["key"] = 1,
+        ["hold"] = -2,
+        ["release"] = 0,
+        ["tap"] = 2,
+        ["ride"] = 1,
+        ["popup"] = 1,
+        ["shot"] = 1,
+        ["report"] = 1,
+        ["resize"] = 2,
+        ["quit"] = 0,
     };
 
     public static readonly Dictionary<string, KeyCode> KeyNames = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["Return"] = KeyCode.Return, ["Enter"] = KeyCode.Return, ["Escape"] = KeyCode.Escape, ["Esc"] = KeyCode.Escape,
-        ["Space"] = KeyCode.Space, ["Left"] = KeyCode.LeftArrow, ["Right"] = KeyCode.RightArrow,
-        ["Up"] = KeyCode.UpArrow, ["Down"] = KeyCode.DownArrow,
+        ["Return"] = KeyCode.Return,
+        ["Enter"] = KeyCode.Return,
+        ["Escape"] = KeyCode.Escape,
+        ["Esc"] = KeyCode.Escape,
+        ["Space"] = KeyCode.Space,
+        ["Left"] = KeyCode.LeftArrow,
+        ["Right"] = KeyCode.RightArrow,
+        ["Up"] = KeyCode.UpArrow,
+        ["Down"] = KeyCode.DownArrow,
     };
 
     /// <summary>Reads and checks a script; a problem throws <see cref="FormatException"/> naming the file and line.</summary>

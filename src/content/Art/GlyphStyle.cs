@@ -31,6 +31,13 @@ internal sealed record GlyphStyle(
         "font2", TitleCharacters, FontFiles.Comic, 28f, 20f, 23f,
         new SKColor(0xFF, 0xFF, 0xF4), new SKColor(0xFF, 0xC8, 0x1E), new SKColor(0x3A, 0x1E, 0x10), 3f, 2f);
 
+    /// <summary>The ghost readout's characters: a signed number of seconds ("-1.2", "+0.8").</summary>
+    public const string ReadoutCharacters = "0123456789.+-";
+
+    public static readonly GlyphStyle Readout = new(
+        "Readout", ReadoutCharacters, FontFiles.Rounded, 28f, 20f, 23f,
+        new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0xC8, 0xF0, 0xFF), new SKColor(0x10, 0x22, 0x44), 3f, 2f);
+
     public static readonly GlyphStyle Britannic = new(
         "Britannic", Digits, FontFiles.Comic, 32f, 25f, 28f,
         new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0xE4, 0xE8, 0xF0), new SKColor(0x22, 0x22, 0x2A), 3f, 1f);
@@ -45,7 +52,8 @@ internal sealed record GlyphStyle(
         "font2" => Font2,
         "Britannic" => Britannic,
         "Yahoo" => Yahoo,
-        _ => throw new ArgumentException($"No glyph set named '{name}' (font1, font2, Britannic, Yahoo).", nameof(name)),
+        "Readout" => Readout,
+        _ => throw new ArgumentException($"No glyph set named '{name}' (font1, font2, Britannic, Yahoo, Readout).", nameof(name)),
     };
 
     /// <summary>A font sized so capitals are <see cref="CapHeight"/> design pixels tall.</summary>

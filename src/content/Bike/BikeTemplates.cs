@@ -94,7 +94,7 @@ public static class BikeTemplates
         link.restLength = Vector2.Distance(anchor, wheel);
         link.toFrontWheel = front;
         var r = link.sceneObject.AddComponent<SpriteRenderer>();
-        r.size = new Vector2(link.restLength / 100f, 0.07f);
+        r.size = new Vector2(link.restLength / CoordinateSystem.PixelsPerUnit, 0.07f);
         r.pivot = new Vector2(0f, 0.5f);
         r.sortingLayerName = "GroundLayer";
         r.sortingOrder = LinkOrder;

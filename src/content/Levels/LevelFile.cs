@@ -133,49 +133,49 @@ public sealed class LevelFile
             said.Add(parts[0]);
             try
             {
-            switch (parts[0])
-            {
-                case "level":
-                    Expect(parts, 2, where);
-                    if (level != null) throw Fail(where, "'level' given twice");
-                    level = ParseInt(parts[1], where);
-                    if (level < 1) throw Fail(where, $"level number {level} must be 1 or more");
-                    break;
-                case "name":
-                    name = line["name".Length..].Trim();
-                    break;
-                case "theme":
-                    Expect(parts, 2, where);
-                    if (theme != null) throw Fail(where, "'theme' given twice");
-                    theme = Lookup(ThemeNames, parts[1]) ?? throw Fail(where, $"unknown theme '{parts[1]}' (one of {Names(ThemeNames)})");
-                    break;
-                case "finish":
-                    Expect(parts, 2, where);
-                    if (finish != null) throw Fail(where, "'finish' given twice");
-                    finish = ParseFloat(parts[1], where);
-                    break;
-                case "poly":
-                    if (polygons.Count == MaxPolygons) throw Fail(where, $"more than {MaxPolygons} polygons");
-                    var poly = ParsePolygon(parts, where, LengthSoFar(level));
-                    totalPoints += poly.Length;
-                    if (totalPoints > MaxPoints) throw Fail(where, $"more than {MaxPoints} polygon points in the file");
-                    polygons.Add(poly);
-                    polygonLines.Add(ln + 1);
-                    paintedArea += BoundsArea(poly);
-                    if (paintedArea > MaxPaintedArea)
-                        throw Fail(where, $"the polygons' bounding boxes cover more than {MaxPaintedArea:0} square pixels together");
-                    break;
-                case "deco":
-                    Expect(parts, 4, where);
-                    if (decorations.Count == MaxDecorations) throw Fail(where, $"more than {MaxDecorations} decorations");
-                    var kind = Lookup(DecorationNames, parts[1]) ?? throw Fail(where, $"unknown decoration '{parts[1]}' (one of {Names(DecorationNames)})");
-                    var at = CheckPoint(new Vector2(ParseFloat(parts[2], where), ParseFloat(parts[3], where)), where, LengthSoFar(level));
-                    decorations.Add(new LevelDecoration(kind, at.X, at.Y));
-                    decorationLines.Add(ln + 1);
-                    break;
-                default:
-                    throw Fail(where, $"unknown field '{parts[0]}'");
-            }
+                switch (parts[0])
+                {
+                    case "level":
+                        Expect(parts, 2, where);
+                        if (level != null) throw Fail(where, "'level' given twice");
+                        level = ParseInt(parts[1], where);
+                        if (level < 1) throw Fail(where, $"level number {level} must be 1 or more");
+                        break;
+                    case "name":
+                        name = line["name".Length..].Trim();
+                        break;
+                    case "theme":
+                        Expect(parts, 2, where);
+                        if (theme != null) throw Fail(where, "'theme' given twice");
+                        theme = Lookup(ThemeNames, parts[1]) ?? throw Fail(where, $"unknown theme '{parts[1]}' (one of {Names(ThemeNames)})");
+                        break;
+                    case "finish":
+                        Expect(parts, 2, where);
+                        if (finish != null) throw Fail(where, "'finish' given twice");
+                        finish = ParseFloat(parts[1], where);
+                        break;
+                    case "poly":
+                        if (polygons.Count == MaxPolygons) throw Fail(where, $"more than {MaxPolygons} polygons");
+                        var poly = ParsePolygon(parts, where, LengthSoFar(level));
+                        totalPoints += poly.Length;
+                        if (totalPoints > MaxPoints) throw Fail(where, $"more than {MaxPoints} polygon points in the file");
+                        polygons.Add(poly);
+                        polygonLines.Add(ln + 1);
+                        paintedArea += BoundsArea(poly);
+                        if (paintedArea > MaxPaintedArea)
+                            throw Fail(where, $"the polygons' bounding boxes cover more than {MaxPaintedArea:0} square pixels together");
+                        break;
+                    case "deco":
+                        Expect(parts, 4, where);
+                        if (decorations.Count == MaxDecorations) throw Fail(where, $"more than {MaxDecorations} decorations");
+                        var kind = Lookup(DecorationNames, parts[1]) ?? throw Fail(where, $"unknown decoration '{parts[1]}' (one of {Names(DecorationNames)})");
+                        var at = CheckPoint(new Vector2(ParseFloat(parts[2], where), ParseFloat(parts[3], where)), where, LengthSoFar(level));
+                        decorations.Add(new LevelDecoration(kind, at.X, at.Y));
+                        decorationLines.Add(ln + 1);
+                        break;
+                    default:
+                        throw Fail(where, $"unknown field '{parts[0]}'");
+                }
             }
             catch (LevelFormatException e) when (Note(e))
             {

@@ -42,6 +42,14 @@ public static class GameScene
         var art = options.Art ?? GameArt.Shared(options.ArtScale ?? GameArt.ScaleFor(Screen.height), first);
         var (cam, stage) = Common(art, options, first);
         var extras = RideExtras.Attach(() => stage.PageManager?.CurGameView as MainPage, options);
+        var crash = new SceneObject("CrashNote").AddComponent<CrashNote>();
+        crash.Source = () => stage.PageManager?.CurGameView as MainPage;
+        crash.Fonts_link = Widgets.TextTemplates.ImageText("CrashText");
+        var medals = new SceneObject("MedalMarks").AddComponent<MedalMarks>();
+        medals.Source = () => stage.PageManager?.CurGameView;
+        medals.Fonts_link = Widgets.TextTemplates.ImageText("MedalText");
+        // A level file of the player's own has no par.
+        medals.ParOf = options.Levels == null ? LevelPars.Of : _ => 0;
         var play = MainPageTemplate.Create(levels, art);
         var pageArt = PageArtSet.Shared(art.Scale);
         stage.Pages = new[]
@@ -57,7 +65,7 @@ public static class GameScene
         // The banner waits in the scene until the stage's service check adopts it.
         var banner = Widgets.FlowAdsTemplate.Banner.Instantiate();
         banner.Control = stage;
-        return new ShellScene(engine, cam, stage) { Extras = extras };
+        return new ShellScene(engine, cam, stage) { Extras = extras, Medals = medals, Crash = crash };
     }
 
     /// <summary>

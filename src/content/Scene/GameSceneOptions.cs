@@ -24,6 +24,9 @@ public sealed record GameSceneOptions
     /// <summary>Keep finished rides in the data folder as the last and the best runs of their level.</summary>
     public bool KeepRuns { get; init; }
 
+    /// <summary>Ride with the ghost of the level's best run (needs <see cref="KeepRuns"/> or <see cref="BestRuns"/>).</summary>
+    public bool Ghost { get; init; } = true;
+
     /// <summary>The store finished rides go to when <see cref="KeepRuns"/> is on; null makes one.</summary>
     public BestRuns? BestRuns { get; init; }
 }

@@ -62,12 +62,12 @@ public static class MainPageTemplate
     private static SimpleButton PauseButton(MainPage page, GameArt art)
     {
         var so = new SceneObject("PausedButtom", page.sceneObject);
-        so.localPosition = new Vector3(PauseButtonAt.X / 100f, -PauseButtonAt.Y / 100f, -0.5f);
+        so.localPosition = new Vector3(PauseButtonAt.X / CoordinateSystem.PixelsPerUnit, -PauseButtonAt.Y / CoordinateSystem.PixelsPerUnit, -0.5f);
         so.AddComponent<CircleCollider2D>().radius = 0.27f;
         var look = new SceneObject("look", so);
         var r = look.AddComponent<SpriteRenderer>();
         r.material = new Material(art.PauseSheet, "_Color");
-        r.size = UiArt.PauseFrameSize / 100f;
+        r.size = UiArt.PauseFrameSize / CoordinateSystem.PixelsPerUnit;
         r.sortingLayerName = "win";
         r.sortingOrder = 2;
         var button = so.AddComponent<SimpleButton>();
@@ -118,7 +118,7 @@ public static class MainPageTemplate
     private static SceneObject Anchor(string name, SceneObject parent, Vector2 at)
     {
         var so = new SceneObject(name, parent);
-        so.localPosition = new Vector3(at.X / 100f, -at.Y / 100f, 0f);
+        so.localPosition = new Vector3(at.X / CoordinateSystem.PixelsPerUnit, -at.Y / CoordinateSystem.PixelsPerUnit, 0f);
         return so;
     }
 

@@ -131,7 +131,7 @@ public static class PageTemplates
         return new Template<LevelSelectThume>("LevelSelectThume", () =>
         {
             var so = new SceneObject("LevelSelectThume");
-            so.AddComponent<BoxCollider2D>().size = MapArt.CardSize / 100f;
+            so.AddComponent<BoxCollider2D>().size = MapArt.CardSize / CoordinateSystem.PixelsPerUnit;
             var t = so.AddComponent<LevelSelectThume>();
             var views = new SceneObject("BackGrooud_Obj", so).AddComponent<MultipleView>();
             var locked = new SceneObject("locked", views.sceneObject);
@@ -261,7 +261,7 @@ public static class PageTemplates
         var so = new SceneObject(name);
         var r = so.AddComponent<SpriteRenderer>();
         r.material = new Material(texture, "_Color");
-        r.size = new Vector2(texture.width, texture.height) / (art.Scale * 100f);
+        r.size = TexelSizing.WorldSize(texture, art.Scale);
         r.pivot = new Vector2(0.5f, 0.5f - raise * art.Scale / texture.height);
         r.sortingLayerName = "win";
         r.sortingOrder = 12;
@@ -294,7 +294,7 @@ public static class PageTemplates
         var row = so.AddComponent<T>();
         Strip(so, strip, kind, height, art);
         var bg = Node<SimpleButton>("ButtonBG", so, new Vector2(Game.Popup.RowShift, height * 0.5f), -0.1f);
-        bg.sceneObject.AddComponent<BoxCollider2D>().size = pillSize / 100f;
+        bg.sceneObject.AddComponent<BoxCollider2D>().size = pillSize / CoordinateSystem.PixelsPerUnit;
         fill(row, pictures, bg);
         return row;
     });
@@ -306,7 +306,7 @@ public static class PageTemplates
         Strip(so, art.PopupImage, PopupArt.Strip.Middle, 80f, art);
         Picture(so, "frame", art.IconFrame, new Vector2(Game.Popup.RowShift, 40f), "win", 11, art);
         var images = new SceneObject("Images", so);
-        images.localPosition = new Vector3(Game.Popup.RowShift / 100f, -0.40f, -0.05f);
+        images.localPosition = new Vector3(Game.Popup.RowShift / CoordinateSystem.PixelsPerUnit, -0.40f, -0.05f);
         var r = images.AddComponent<SpriteRenderer>();
         r.size = new Vector2(0.64f, 0.64f);
         r.sortingLayerName = "winAd";
@@ -327,7 +327,7 @@ public static class PageTemplates
     private static T Node<T>(string name, SceneObject parent, Vector2 at, float z) where T : Component, new()
     {
         var so = new SceneObject(name, parent);
-        so.localPosition = new Vector3(at.X / 100f, -at.Y / 100f, z);
+        so.localPosition = new Vector3(at.X / CoordinateSystem.PixelsPerUnit, -at.Y / CoordinateSystem.PixelsPerUnit, z);
         return so.AddComponent<T>();
     }
 
@@ -335,10 +335,10 @@ public static class PageTemplates
     private static SceneObject Picture(SceneObject parent, string name, Kelvane.Platform.Texture texture, Vector2 at, string layer, int order, PageArtSet art, float z = 0f)
     {
         var so = new SceneObject(name, parent);
-        so.localPosition = new Vector3(at.X / 100f, -at.Y / 100f, z);
+        so.localPosition = new Vector3(at.X / CoordinateSystem.PixelsPerUnit, -at.Y / CoordinateSystem.PixelsPerUnit, z);
         var r = so.AddComponent<SpriteRenderer>();
         r.material = new Material(texture, "_Color");
-        r.size = new Vector2(texture.width, texture.height) / (art.Scale * 100f);
+        r.size = TexelSizing.WorldSize(texture, art.Scale);
         r.sortingLayerName = layer;
         r.sortingOrder = order;
         return so;
@@ -347,7 +347,7 @@ public static class PageTemplates
     private static GameScoreScript Place(GameScoreScript counter, SceneObject parent, Vector2 at)
     {
         counter.sceneObject.SetParent(parent, false);
-        counter.sceneObject.localPosition = new Vector3(at.X / 100f, -at.Y / 100f, 0f);
+        counter.sceneObject.localPosition = new Vector3(at.X / CoordinateSystem.PixelsPerUnit, -at.Y / CoordinateSystem.PixelsPerUnit, 0f);
         return counter;
     }
 
@@ -367,7 +367,7 @@ public static class PageTemplates
         Picture(b.sceneObject, "look", art.Button(icon, CornerDiameter), new Vector2(0f, CornerDrop), "UI", 3, art);
         var col = b.sceneObject.AddComponent<CircleCollider2D>();
         col.radius = CornerDiameter / 200f;
-        col.offset = new Vector2(0f, -CornerDrop / 100f);
+        col.offset = new Vector2(0f, -CornerDrop / CoordinateSystem.PixelsPerUnit);
         return b;
     }
 
@@ -400,11 +400,11 @@ public static class PageTemplates
     internal static SimpleButton MakeButton(GameArt art, string name, Vector2 size, string? label, string layer = "UI")
     {
         var so = new SceneObject(name);
-        so.AddComponent<BoxCollider2D>().size = size / 100f;
+        so.AddComponent<BoxCollider2D>().size = size / CoordinateSystem.PixelsPerUnit;
         var texture = art.Panel(size);
         var r = so.AddComponent<SpriteRenderer>();
         r.material = new Material(texture, "_Color");
-        r.size = new Vector2(texture.width, texture.height) / (art.Scale * 100f);
+        r.size = TexelSizing.WorldSize(texture, art.Scale);
         r.sortingLayerName = layer;
         r.sortingOrder = 2;
         var button = so.AddComponent<SimpleButton>();

@@ -11,12 +11,19 @@ namespace Kelvane.Content;
 /// </summary>
 public sealed class RideExtras
 {
-    private RideExtras(RunRecorder recorder, RideSounds sounds, BestRuns? runs)
+    private RideExtras(RunRecorder recorder, RideSounds sounds, BestRuns? runs, GhostRider ghost, GhostReadout readout)
     {
         Recorder = recorder;
         Sounds = sounds;
         Runs = runs;
+        Ghost = ghost;
+        Readout = readout;
     }
+
+    /// <summary>The ghost of the level's best run and its head-up readout.</summary>
+    public GhostRider Ghost { get; }
+
+    public GhostReadout Readout { get; }
 
     public RunRecorder Recorder { get; }
 
@@ -29,19 +36,32 @@ public sealed class RideExtras
     {
         var recorder = new SceneObject("RunRecorder").AddComponent<RunRecorder>();
         recorder.Source = page;
-        var runs = options.KeepRuns ? options.BestRuns ?? new BestRuns() : null;
-        if (runs != null)
+        var runs = options.BestRuns ?? (options.KeepRuns ? new BestRuns() : null);
+        if (runs != null && options.KeepRuns)
         {
             recorder.Finished += run =>
             {
                 if (runs.Offer(run)) Log.Info($"level {run.Level}: a new best run, {run.Time} s");
             };
         }
+        var ghost = new SceneObject("GhostRider").AddComponent<GhostRider>();
+        ghost.Source = page;
+        ghost.Enabled = options.Ghost;
+        ghost.RunOf = level => runs?.Best(level) is { } best ? GhostRuns.Of(best) : null;
+        var readout = new SceneObject("GhostReadout").AddComponent<GhostReadout>();
+        readout.Ghost = ghost;
+        readout.MakeText = () =>
+        {
+            var text = new SceneObject("GhostReadoutText").AddComponent<Kelvane.Core.Fonts.ImageText>();
+            var glyphs = Widgets.WidgetFonts.Get("Readout");
+            text.fontList = glyphs.Glyphs;
+            text.widthList = glyphs.Widths;
+            return text;
+        };
         var sounds = new SceneObject("RideSounds").AddComponent<RideSounds>();
         sounds.Source = page;
-        sounds.EngineClip = GameSounds.Engine;
-        sounds.ThumpClip = GameSounds.Thump;
+        sounds.Clips = () => (GameSounds.Engine, GameSounds.Thump);
         sounds.Volume = options.EffectsVolume;
-        return new RideExtras(recorder, sounds, runs);
+        return new RideExtras(recorder, sounds, runs, ghost, readout);
     }
 }

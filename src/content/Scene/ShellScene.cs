@@ -1,4 +1,5 @@
 using Kelvane.Core.Display;
+using Kelvane.Game;
 using Kelvane.Platform;
 
 namespace Kelvane.Content;
@@ -21,4 +22,10 @@ public sealed class ShellScene
 
     /// <summary>The recorder and sounds that follow every ride of the scene.</summary>
     public RideExtras? Extras { get; internal init; }
+
+    /// <summary>The medals on the win page and the level select.</summary>
+    public MedalMarks? Medals { get; internal init; }
+
+    /// <summary>The crash's cause, named for a moment.</summary>
+    public CrashNote? Crash { get; internal init; }
 }

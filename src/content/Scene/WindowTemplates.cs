@@ -65,7 +65,7 @@ public static class WindowTemplates
     private static T Window<T>(string name, Vector2 at) where T : WindowsBase, new()
     {
         var so = new SceneObject(name);
-        so.localPosition = new Vector3((at.X - 400f) / 100f, (240f - at.Y) / 100f, -1f);
+        so.localPosition = new Vector3((at.X - 400f) / CoordinateSystem.PixelsPerUnit, (240f - at.Y) / CoordinateSystem.PixelsPerUnit, -1f);
         return so.AddComponent<T>();
     }
 
@@ -74,7 +74,7 @@ public static class WindowTemplates
         var so = new SceneObject("panel", window);
         var r = so.AddComponent<SpriteRenderer>();
         r.material = new Material(texture, "_Color");
-        r.size = new Vector2(texture.width, texture.height) / (scale * 100f);
+        r.size = TexelSizing.WorldSize(texture, scale);
         r.sortingLayerName = "win";
         r.sortingOrder = 0;
     }
@@ -83,7 +83,7 @@ public static class WindowTemplates
     {
         var button = PageTemplates.MakeButton(art, name, PageTemplates.ButtonSize, label, "win");
         button.sceneObject.SetParent(window.sceneObject, false);
-        button.sceneObject.localPosition = new Vector3(at.X / 100f, -at.Y / 100f, -0.2f);
+        button.sceneObject.localPosition = new Vector3(at.X / CoordinateSystem.PixelsPerUnit, -at.Y / CoordinateSystem.PixelsPerUnit, -0.2f);
         return button;
     }
 }

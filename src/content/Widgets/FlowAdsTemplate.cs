@@ -27,7 +27,7 @@ public static class FlowAdsTemplate
 
         var button = new SceneObject("Btn");
         button.SetParent(root, false);
-        button.AddComponent<BoxCollider2D>().size = new Vector2(IconSize / 100f, IconSize / 100f);
+        button.AddComponent<BoxCollider2D>().size = new Vector2(IconSize / CoordinateSystem.PixelsPerUnit, IconSize / CoordinateSystem.PixelsPerUnit);
         // In front of the page it is shown on, so a tap on the icon reaches the banner.
         button.localPosition = new Vector3(0, 0, -1f);
         banner.Btn = button.AddComponent<SimpleButton>();
@@ -35,13 +35,13 @@ public static class FlowAdsTemplate
         var icon = new SceneObject("Icon");
         icon.SetParent(root, false);
         var renderer = icon.AddComponent<SpriteRenderer>();
-        renderer.size = new Vector2(IconSize / 100f, IconSize / 100f);
+        renderer.size = new Vector2(IconSize / CoordinateSystem.PixelsPerUnit, IconSize / CoordinateSystem.PixelsPerUnit);
         renderer.sortingLayerName = "FlowAd";
         banner.ImageAnim = icon.AddComponent<AnimScale>();
 
         var info = new SceneObject("appInfo");
         info.SetParent(root, false);
-        info.localPosition = new Vector3(0, -(IconSize / 2f + 14f) / 100f, 0);
+        info.localPosition = new Vector3(0, -(IconSize / 2f + 14f) / CoordinateSystem.PixelsPerUnit, 0);
         banner.appInfo = info.AddComponent<DisplayObjectContainer>();
 
         banner.UHttp_link = Loader;

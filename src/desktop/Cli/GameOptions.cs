@@ -58,7 +58,7 @@ public sealed record GameOptions
         var levelFile = new Option<string?>("--level-file") { Description = "Ride this level file (its 'level' number sets its length); `check FILE...` checks level files." };
         var musicVolume = ValueOptions.WholeNumber("--music-volume", "Music volume in per cent (0-100; kept in the settings).", 0, 100);
         var effectsVolume = ValueOptions.WholeNumber("--effects-volume", "Effects volume in per cent (0-100; kept in the settings).", 0, 100);
-        var ghost = new Option<bool?>("--ghost") { Description = "Ride with the ghost of your best run: on or off (kept in the settings; G switches it)." };
+        var ghost = new Option<string?>("--ghost") { Description = "Ride with the ghost of your best run: on or off (kept in the settings; G switches it)." };
         var syncName = new Option<string?>("--sync-name") { Description = "A private name that links your machines on the game server (kept; \"\" removes it)." };
 
         var root = new RootCommand("Trial Ridge, a motorbike trial game.\n\n" + ExitCodes.Help)
@@ -78,6 +78,22 @@ public sealed record GameOptions
         {
             result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return (null, 0);
+        }
+
+        bool? ghostOn = null;
+        if (result.GetValue(ghost) is string ghostText)
+        {
+            ghostOn = ghostText.ToLowerInvariant() switch
+            {
+                "on" or "true" or "yes" or "1" => true,
+                "off" or "false" or "no" or "0" => false,
+                _ => null,
+            };
+            if (ghostOn == null)
+            {
+                error.WriteLine($"--ghost must be on or off, not '{ghostText}'.");
+                return (null, ExitCodes.BadInput);
+            }
         }
 
         var options = new GameOptions
@@ -105,7 +121,7 @@ public sealed record GameOptions
             LevelFile = result.GetValue(levelFile),
             MusicVolume = result.GetValue(musicVolume),
             EffectsVolume = result.GetValue(effectsVolume),
-            Ghost = result.GetValue(ghost),
+            Ghost = ghostOn,
         };
         var problem = options.Validate();
         if (problem != null)

@@ -221,7 +221,17 @@ public sealed class GameSettings
         MusicVolume = Kelvane.Content.SoundMix.MusicVolume * MusicVolume / 100f,
         EffectsVolume = EffectsVolume / 100f,
         KeepRuns = keepRuns,
+        Ghost = Ghost,
     };
+
+    /// <summary>G: the ghost on or off, remembered in the file.</summary>
+    public void ToggleGhost(Kelvane.Content.ShellScene scene)
+    {
+        Ghost = !Ghost;
+        if (scene.Extras != null) scene.Extras.Ghost.Enabled = Ghost;
+        Log.Info($"ghost {(Ghost ? "on" : "off")}");
+        Save();
+    }
 
     /// <summary>
     /// Takes the values given on the command line; true when one changed what the file says

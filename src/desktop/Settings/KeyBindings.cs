@@ -13,11 +13,11 @@ public sealed class KeyBindings
     /// <summary>The controls in the order the settings file lists them.</summary>
     public static readonly string[] Controls = { "gas", "reverse", "lean_back", "lean_forward" };
 
-    /// <summary>Keys the program keeps for itself: quitting, full screen, screenshots, restart, the ghost, the pages' keys.</summary>
+    /// <summary>Keys the program keeps for itself: quitting, full screen, screenshots, restart, the ghost, watching, pause, the pages' keys.</summary>
     public static readonly KeyboardKey[] Reserved =
     {
         KeyboardKey.Escape, KeyboardKey.F11, KeyboardKey.F12, KeyboardKey.R, KeyboardKey.Backspace,
-        KeyboardKey.G, KeyboardKey.Enter, KeyboardKey.Space, KeyboardKey.Null,
+        KeyboardKey.G, KeyboardKey.V, KeyboardKey.P, KeyboardKey.Enter, KeyboardKey.Space, KeyboardKey.Null,
     };
 
     private readonly KeyboardKey[][] _keys;

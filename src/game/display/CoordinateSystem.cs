@@ -33,8 +33,8 @@ public static class CoordinateSystem
     {
         Flash_DesignWidth = Flash_Clip_width = ScreenAdaptation.width = flashWidth;
         Flash_DesignHeight = Flash_Clip_height = ScreenAdaptation.height = flashHeight;
-        World_DesignWidth = World_Clip_Width = flashWidth / 100f;
-        World_DesignHeight = World_Clip_Height = flashHeight / 100f;
+        World_DesignWidth = World_Clip_Width = flashWidth / PixelsPerUnit;
+        World_DesignHeight = World_Clip_Height = flashHeight / PixelsPerUnit;
     }
 
     /// <summary>Restores the static start values (tests; the game sets them once).</summary>

@@ -52,6 +52,18 @@ public class CParticleEngine
         prevTime = now;
         int steps = (int)MathF.Round(elapsed / t, MidpointRounding.ToEven);
         if (steps > maxSteps) steps = (int)maxSteps;
+        Run(steps);
+    }
+
+    /// <summary>
+    /// The drive input of this engine's steps; null reads the frame's sampled controls
+    /// (<see cref="DriveInput"/>). A ghost bike replays its own run's controls so.
+    /// </summary>
+    public Func<float>? Drive;
+
+    /// <summary>Runs <paramref name="steps"/> fixed steps and clears the frame's forces: a frame with its step count given (a ghost keeps the ridden bike's count).</summary>
+    public void Run(int steps)
+    {
         LastSteps = steps < 0 ? 0 : steps;
         for (int i = 0; i < steps; i++)
         {
@@ -94,7 +106,7 @@ public class CParticleEngine
     {
         var particles = p_array.My;
         for (int i = 0; i < particles.Count; i++) ((CParticle)particles[i]!).verlet(dTime, 0.995f);
-        float drive = DriveInput();
+        float drive = Drive?.Invoke() ?? DriveInput();
         var wheels = w_array.My;
         for (int i = 0; i < wheels.Count; i++)
         {

@@ -82,6 +82,9 @@ public class MainPage : PageInterface
     /// <summary>Gas-sound requests of the loop, one per press of the gas button.</summary>
     public int GasSoundRequests { get; private set; }
 
+    /// <summary>The part that touched the ground in a sensor crash ("head", "back", "knee"), or null.</summary>
+    public string? CrashSensor { get; private set; }
+
     /// <summary>What ended the ride in a crash; <see cref="CrashCause.None"/> while none did.</summary>
     public CrashCause crashCause { get; private set; }
 
@@ -233,9 +236,11 @@ public class MainPage : PageInterface
             return;
         }
 
-        if (SensorInTerrain(body.head) || SensorInTerrain(body.back) || SensorInTerrain(body.leg))
+        var hit = SensorInTerrain(body.head) ? body.head : SensorInTerrain(body.back) ? body.back : SensorInTerrain(body.leg) ? body.leg : null;
+        if (hit != null)
         {
             crashCause = CrashCause.Sensor;
+            CrashSensor = hit == body.head ? "head" : hit == body.back ? "back" : "knee";
             loose();
             return;
         }

@@ -27,6 +27,9 @@ public sealed class RideSounds : Component
     public AudioClip? EngineClip;
     public AudioClip? ThumpClip;
 
+    /// <summary>Fills in the clips at the first ride, so building the scene never waits for their synthesis.</summary>
+    public Func<(AudioClip Engine, AudioClip Thump)>? Clips;
+
     /// <summary>Volume of these effects (the settings' effects volume), 0..1.</summary>
     public float Volume = 1f;
 
@@ -65,6 +68,11 @@ public sealed class RideSounds : Component
             return;
         }
 
+        if (Clips != null)
+        {
+            (EngineClip, ThumpClip) = Clips();
+            Clips = null;
+        }
         var sync = page!.bikeSync!;
         var back = sync.mc_back_wheel as CWheel;
         bool gas = Input.GetKey(KeyCode.UpArrow) || PlayerButtom.moveForward;
@@ -92,7 +100,8 @@ public sealed class RideSounds : Component
     {
         if (wheel == null || wheel.particle == null) return;
         bool touching = wheel.intersectionFlag;
-        if (touching && watch.Air >= AirFrames)
+        // The ride's first touch-down is the bike settling at the start, not a landing.
+        if (touching && watch.Touched && watch.Air >= AirFrames)
         {
             // The speed it came down with, against the ground it met.
             float impact = MathF.Abs(watch.Vx * wheel.lastN.x + watch.Vy * wheel.lastN.y);
@@ -109,6 +118,7 @@ public sealed class RideSounds : Component
             }
         }
         watch.Air = touching ? 0 : watch.Air + 1;
+        watch.Touched |= touching;
         watch.Vx = wheel.particle.pos.x - wheel.particle.prevPos.x;
         watch.Vy = wheel.particle.pos.y - wheel.particle.prevPos.y;
     }
@@ -122,11 +132,13 @@ public sealed class RideSounds : Component
     private sealed class WheelWatch
     {
         public int Air;
+        public bool Touched;
         public float Vx, Vy;
 
         public void Reset()
         {
             Air = 0;
+            Touched = false;
             Vx = Vy = 0;
         }
     }

@@ -56,9 +56,9 @@ public class lib_bike_body : DisplayObjectContainer
         {
             var link = links[i];
             var w = link.toFrontWheel ? frontWheel : backWheel;
-            var world = container.TransformPoint(new Vector2(w.x / 100f, -w.y / 100f));
+            var world = container.TransformPoint(new Vector2(w.x / CoordinateSystem.PixelsPerUnit, -w.y / CoordinateSystem.PixelsPerUnit));
             var local = graphic.InverseTransformPoint(world);
-            link.Follow(local.X * 100f, -local.Y * 100f);
+            link.Follow(local.X * CoordinateSystem.PixelsPerUnit, -local.Y * CoordinateSystem.PixelsPerUnit);
         }
     }
 }

@@ -42,7 +42,7 @@ public class FlowAds : DisplayObject
 
     protected override void Start()
     {
-        appInfo?.mask.SetRect(Vector2.Zero, new Vector2(InfoWidth / 100f, InfoHeight / 100f));
+        appInfo?.mask.SetRect(Vector2.Zero, new Vector2(InfoWidth / CoordinateSystem.PixelsPerUnit, InfoHeight / CoordinateSystem.PixelsPerUnit));
         ShowApp(false);
         CheckImage();
     }

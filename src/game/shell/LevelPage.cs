@@ -348,6 +348,9 @@ public class LevelPage : PageInterface
 
     // ---- keyboard ----
 
+    /// <summary>The level of the thumbnail the keyboard focus is on, or 0.</summary>
+    public int FocusedLevel => _focus >= 0 && _focus < SelectObj_ary.Count ? SelectObj_ary[_focus].levelId : 0;
+
     private int FirstFocus()
     {
         for (int i = 0; i < SelectObj_ary.Count; i++)

@@ -1,6 +1,7 @@
 using Kelvane.Core.Display;
 using Kelvane.Game;
 using Kelvane.Platform;
+using Kelvane.Testing;
 
 namespace Kelvane.Content.Tests.Scene;
 
@@ -8,14 +9,7 @@ namespace Kelvane.Content.Tests.Scene;
 public class GameSceneTests
 {
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
+    [MemberData(nameof(RecordedRuns.Levels), MemberType = typeof(RecordedRuns))]
     public void Every_level_builds_with_painted_art_on_every_renderer(int level)
     {
         using var f = new SceneFixture(level);
@@ -149,14 +143,7 @@ public class GameSceneTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
+    [MemberData(nameof(RecordedRuns.Levels), MemberType = typeof(RecordedRuns))]
     public void Every_recorded_run_finishes_in_the_scene_as_it_does_headless(int level)
     {
         var replay = Replay.Load(LevelTemplates.ReplayPath(level));

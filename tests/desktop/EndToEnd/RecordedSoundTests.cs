@@ -8,6 +8,7 @@ namespace Kelvane.Desktop.Tests.EndToEnd;
 /// everything it is sent to a file (no sound card needed), and the recording is compared with
 /// the synthesized music.
 /// </summary>
+[Collection(SharedStaticsCollection.Name)]
 public class RecordedSoundTests
 {
     private const string AlsaConfig = "/usr/share/alsa/alsa.conf";

@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using Kelvane.Content;
 using Kelvane.Platform;
 
 namespace Kelvane.Desktop.Tests.EndToEnd;
 
 /// <summary>The real program killed with SIGKILL while it saves wins: every win it reported as saved is still stored.</summary>
+[Collection(SharedStaticsCollection.Name)]
 public sealed class SaveDurabilityTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("trialridge-kill-").FullName;
@@ -15,7 +17,7 @@ public sealed class SaveDurabilityTests : IDisposable
     public void Killing_the_program_during_saves_loses_at_most_the_win_being_saved()
     {
         var rng = new Random(11);
-        var best = new int[9];
+        var best = new int[LevelTemplates.LevelCount + 1];
         var saved = new Regex(@"^saved (\d) (\d+)$");
         for (int round = 0; round < 100; round++)
         {
@@ -49,8 +51,8 @@ public sealed class SaveDurabilityTests : IDisposable
             using var store = PrefsStore.Open(Path.Combine(_folder, Prefs.FileName));
             Assert.Empty(Directory.GetFiles(_folder, "*.corrupt-*"));
             var stored = store.GetString("levelScoreString").Split('|');
-            Assert.Equal(8, stored.Length);
-            for (int level = 1; level <= 8; level++)
+            Assert.Equal(LevelTemplates.LevelCount, stored.Length);
+            for (int level = 1; level <= LevelTemplates.LevelCount; level++)
             {
                 if (best[level] == 0) continue;
                 int have = int.Parse(stored[level - 1]);

@@ -6,6 +6,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Desktop.Tests.Host;
 
+[Collection(SharedStaticsCollection.Name)]
 public sealed class DesktopHostTests : IDisposable
 {
     private readonly List<Uri> _opened = new();

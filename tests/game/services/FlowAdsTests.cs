@@ -6,7 +6,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Services;
 
-[Collection(GameStatics.Name)]
+[Collection(SharedStaticsCollection.Name)]
 public sealed class FlowAdsTests : IDisposable
 {
     private readonly ServicesScope _s = new();

@@ -2,7 +2,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Services;
 
-[Collection(GameStatics.Name)]
+[Collection(SharedStaticsCollection.Name)]
 public sealed class GameDataTests : IDisposable
 {
     private readonly SettingsScope _settings = new();

@@ -3,7 +3,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Services;
 
-[Collection(GameStatics.Name)]
+[Collection(SharedStaticsCollection.Name)]
 public sealed class UHttpTests : IDisposable
 {
     private readonly ServicesScope _s = new();

@@ -1,6 +1,6 @@
 namespace Kelvane.Game.Tests.Shell;
 
-[Collection(GameStatics.Name)]
+[Collection(SharedStaticsCollection.Name)]
 public sealed class LevelConfigTests : IDisposable
 {
     public LevelConfigTests()

@@ -3,7 +3,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Shell;
 
-[Collection(GameStatics.Name)]
+[Collection(SharedStaticsCollection.Name)]
 public sealed class StageTests : IDisposable
 {
     private readonly SettingsScope _settings = new();

@@ -4,7 +4,7 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Shell;
 
-[Collection(GameStatics.Name)]
+[Collection(SharedStaticsCollection.Name)]
 public sealed class WindowsBaseTests : IDisposable
 {
     public WindowsBaseTests() => WindowsBase.ResetStatics();

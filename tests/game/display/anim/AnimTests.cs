@@ -2,7 +2,7 @@ using System.Numerics;
 using Kelvane.Core.Display.Anim;
 using Kelvane.Platform;
 
-namespace Kelvane.Game.Tests.Display;
+namespace Kelvane.Game.Tests.Display.Anim;
 
 [Collection(SharedStaticsCollection.Name)]
 public class AnimTests

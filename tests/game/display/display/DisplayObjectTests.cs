@@ -4,7 +4,7 @@ using Kelvane.Core.Display;
 using Kelvane.Core.Events;
 using Kelvane.Platform;
 
-namespace Kelvane.Game.Tests.Display;
+namespace Kelvane.Game.Tests.Display.Display;
 
 [Collection(SharedStaticsCollection.Name)]
 public class DisplayObjectTests

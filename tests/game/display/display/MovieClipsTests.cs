@@ -1,7 +1,7 @@
 using Kelvane.Core.Display;
 using Kelvane.Platform;
 
-namespace Kelvane.Game.Tests.Display;
+namespace Kelvane.Game.Tests.Display.Display;
 
 [Collection(SharedStaticsCollection.Name)]
 public class MovieClipsTests

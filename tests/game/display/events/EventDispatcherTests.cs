@@ -1,7 +1,7 @@
 using Kelvane.Core.Events;
 using Kelvane.Platform;
 
-namespace Kelvane.Game.Tests.Display;
+namespace Kelvane.Game.Tests.Display.Events;
 
 [Collection(SharedStaticsCollection.Name)]
 public class EventDispatcherTests

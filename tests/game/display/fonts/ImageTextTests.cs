@@ -2,7 +2,7 @@ using Kelvane.Core.Display;
 using Kelvane.Core.Fonts;
 using Kelvane.Platform;
 
-namespace Kelvane.Game.Tests.Display;
+namespace Kelvane.Game.Tests.Display.Fonts;
 
 [Collection(SharedStaticsCollection.Name)]
 public class ImageTextTests

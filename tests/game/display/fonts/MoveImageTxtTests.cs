@@ -1,7 +1,7 @@
 using Kelvane.Core.Fonts;
 using Kelvane.Platform;
 
-namespace Kelvane.Game.Tests.Display;
+namespace Kelvane.Game.Tests.Display.Fonts;
 
 [Collection(SharedStaticsCollection.Name)]
 public class MoveImageTxtTests

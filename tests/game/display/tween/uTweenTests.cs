@@ -2,7 +2,7 @@ using Kelvane.Core;
 using Kelvane.Core.Display;
 using Kelvane.Platform;
 
-namespace Kelvane.Game.Tests.Display;
+namespace Kelvane.Game.Tests.Display.Tween;
 
 [Collection(SharedStaticsCollection.Name)]
 public class uTweenTests

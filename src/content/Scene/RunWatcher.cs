@@ -1,0 +1,110 @@
+using Kelvane.Core.Display;
+using Kelvane.Game;
+using Kelvane.Platform;
+
+namespace Kelvane.Content;
+
+/// <summary>
+/// Plays a level's best run back in the window: from the win page or the level select it
+/// opens the play page of that level and holds the run's controls frame by frame (the
+/// physics is deterministic, so the bike rides the run again, with the same camera and
+/// sound), with the ghost off meanwhile. <see cref="Leave"/> (Esc) goes back to the page it
+/// came from; a finished run goes on to the win page as any ride does, which ends the watch.
+/// The program calls <see cref="BeforeFrame"/> before every engine frame.
+/// </summary>
+public sealed class RunWatcher
+{
+    private readonly GameStage _stage;
+    private readonly RideExtras _extras;
+    private ReplayDriver? _driver;
+    private int _backTo;
+    private int _level;
+    private bool _ghostWas;
+    private MainPage? _page;
+
+    public RunWatcher(GameStage stage, RideExtras extras)
+    {
+        _stage = stage;
+        _extras = extras;
+    }
+
+    /// <summary>True from <see cref="Watch"/> until the watched ride's page is left.</summary>
+    public bool Active => _driver != null;
+
+    /// <summary>
+    /// Starts watching level <paramref name="level"/>'s best run, coming from page
+    /// <paramref name="fromPage"/> (a page index); false (logged) when it has none.
+    /// </summary>
+    public bool Watch(int level, int fromPage)
+    {
+        if (Active || _extras.Runs?.Best(level) is not { } best)
+        {
+            Log.Info($"watch: level {level} has no best run to watch");
+            return false;
+        }
+        _driver = new ReplayDriver(best);
+        _backTo = fromPage;
+        _level = level;
+        _page = null;
+        _ghostWas = _extras.Ghost.Enabled;
+        _extras.Ghost.Enabled = false;
+        Log.Info($"watch: level {level}'s best run, {best.Time} s");
+        _stage.GoToPage(GameConfig.MAIN_INDEX, new Dictionary<string, object?> { ["LevelNum"] = level });
+        return true;
+    }
+
+    /// <summary>Holds the run's controls for the next engine frame; ends the watch once its play page is gone.</summary>
+    public void BeforeFrame()
+    {
+        if (_driver == null) return;
+        var page = _stage.PageManager?.CurGameView as MainPage;
+        if (page != null && page.IsShown && _page == null)
+        {
+            _page = page;
+            Label(page);
+        }
+        if (_page != null && !ReferenceEquals(page, _page))
+        {
+            End();
+            return;
+        }
+        _driver.BeforeFrame(page != null && page.IsShown ? page : null);
+    }
+
+    /// <summary>The words at the top of a watched ride (a child of the page, gone with it).</summary>
+    public const string LabelText = "BEST RUN, ESC LEAVES";
+
+    private static void Label(MainPage page)
+    {
+        var text = Widgets.TextTemplates.ImageText("WatchLabel").Instantiate();
+        page.addChild(text, false);
+        // Glyphs stand at the node plus the offsets: the node stays at the page's origin.
+        text.SetFlashPostion(0, 0);
+        text.Init("font2", LabelText, new Dictionary<string, object?>
+        {
+            [Kelvane.Core.Fonts.ImageText.Fonts_OffX] = 400f,
+            [Kelvane.Core.Fonts.ImageText.Fonts_OffY] = 86f,
+            [Kelvane.Core.Fonts.ImageText.Fonts_Align] = Kelvane.Core.Fonts.ImageText.alignCenter,
+            [Kelvane.Core.Fonts.ImageText.Fonts_SortLayer] = "win",
+            [Kelvane.Core.Fonts.ImageText.Fonts_SortId] = 5,
+            [Kelvane.Core.Fonts.ImageText.Fonts_Scale] = 0.8f,
+        });
+    }
+
+    /// <summary>Esc: back to the page the watch started from.</summary>
+    public void Leave()
+    {
+        if (_driver == null) return;
+        int back = _backTo, level = _level;
+        End();
+        _stage.GoToPage(back, new Dictionary<string, object?> { ["LevelNum"] = level });
+    }
+
+    private void End()
+    {
+        _driver = null;
+        _page = null;
+        ReplayDriver.Hold(RideControls.None);
+        _extras.Ghost.Enabled = _ghostWas;
+    }
+}

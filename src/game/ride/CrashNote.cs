@@ -1,0 +1,89 @@
+using Kelvane.Core.Fonts;
+using Kelvane.Platform;
+
+namespace Kelvane.Game;
+
+/// <summary>
+/// Names, for a moment after a crash, what touched the ground and where: "HEAD HIT THE
+/// GROUND AT 1820 OF 4100" (the body's x in the level and the finish's), or "THE BIKE
+/// FOLDED AT ...". It adds one text node to the play page and removes it after
+/// <see cref="ShowSeconds"/>.
+/// Lifecycle: created once with the scene; <see cref="LateUpdate"/> follows the page.
+/// </summary>
+public sealed class CrashNote : Component
+{
+    public const float ShowSeconds = 2.5f;
+
+    /// <summary>The play page being ridden, or null (asked every frame).</summary>
+    public Func<MainPage?> Source { get; set; } = () => null;
+
+    public Template<ImageText>? Fonts_link;
+
+    // Under the "Game over!!" banner, which covers the middle of the screen's upper half.
+    public float X = 400, Y = 248;
+
+    private MainPage? _page;
+    private ImageText? _text;
+    private float _since;
+
+    /// <summary>The last note shown, for tests and the log.</summary>
+    public string? LastNote { get; private set; }
+
+    /// <summary>The note for a crashed page, or null when it did not crash.</summary>
+    public static string? NoteOf(MainPage page)
+    {
+        if (page.crashCause == CrashCause.None || page.bikeSync?.pBody == null || page.mc_level_ == null) return null;
+        string what = page.crashCause == CrashCause.Fold ? "THE BIKE FOLDED" : $"{(page.CrashSensor ?? "rider").ToUpperInvariant()} HIT THE GROUND";
+        int at = (int)MathF.Round(page.bikeSync.pBody.pos.x + page.mc_level_.mc_bike.x);
+        int finish = (int)MathF.Round(page.mc_level_.mc_finish.x);
+        return $"{what} AT {at} OF {finish}";
+    }
+
+    protected override void LateUpdate()
+    {
+        var page = Source();
+        if (!ReferenceEquals(page, _page))
+        {
+            Clear();
+            _page = page;
+        }
+        if (page == null || page.deleted) return;
+        if (_text != null)
+        {
+            if (Time.time - _since >= ShowSeconds) Clear();
+            return;
+        }
+        if (page.gameState != 1 || LastNote != null && ReferenceEquals(_shownFor, page)) return;
+        var note = NoteOf(page);
+        if (note == null) return;
+        _shownFor = page;
+        LastNote = note;
+        Log.Info($"crash: {note.ToLowerInvariant()}");
+        if (Fonts_link == null) return;
+        var text = Fonts_link.Instantiate();
+        page.addChild(text, false);
+        text.SetFlashPostion(0, 0);
+        text.Init("font2", note, new Dictionary<string, object?>
+        {
+            [ImageText.Fonts_OffX] = X,
+            [ImageText.Fonts_OffY] = Y,
+            [ImageText.Fonts_Align] = ImageText.alignCenter,
+            [ImageText.Fonts_SortLayer] = "win",
+            [ImageText.Fonts_SortId] = 5,
+            [ImageText.Fonts_Scale] = 0.75f,
+            [ImageText.Fonts_RowWidth] = 4000f, // one row, never wrapped
+        });
+        _text = text;
+        _since = Time.time;
+    }
+
+    private MainPage? _shownFor;
+
+    private void Clear()
+    {
+        if (_text != null && !_text.deleted) _text.Dispose();
+        _text = null;
+    }
+
+    protected override void OnDestroy() => Clear();
+}

@@ -1,0 +1,86 @@
+using Kelvane.Core.Display;
+using Kelvane.Game;
+using Kelvane.Platform;
+using Kelvane.Testing;
+
+namespace Kelvane.Content.Tests.Scene;
+
+[Collection(SharedStaticsCollection.Name)]
+public sealed class RunWatcherTests : IDisposable
+{
+    private const float Dt = 1f / 60f;
+    private readonly string _folder = Directory.CreateTempSubdirectory("trialridge-watch-").FullName;
+
+    public RunWatcherTests()
+    {
+        DataFolder.Override(_folder);
+        Prefs.Open(Path.Combine(_folder, Prefs.FileName));
+        GameData.ResetInstance();
+        WindowsBase.ResetStatics();
+        ScreenAdaptation.ResetStatics();
+        CoordinateSystem.ResetStatics();
+        PageInterface.ExistImageArr.Clear();
+    }
+
+    public void Dispose()
+    {
+        Input.InjectPointerUp();
+        ReplayDriver.Hold(RideControls.None);
+        Prefs.Close();
+        GameData.ResetInstance();
+        WindowsBase.ResetStatics();
+        DataFolder.Override(null);
+        Directory.Delete(_folder, true);
+    }
+
+    [Fact]
+    public void A_watched_best_run_rides_again_to_its_time_and_state_and_Esc_goes_back_to_where_it_started()
+    {
+        var run = RecordedRuns.Load(1);
+        var store = new BestRuns();
+        Assert.True(store.Offer(run));
+        var engine = new Engine(800, 480);
+        var shell = GameScene.Build(engine, new GameSceneOptions { Art = GameArt.Paint(1f, LevelTemplates.BuiltIn[0]), Music = false, BestRuns = store });
+        var stage = shell.Stage;
+        var watcher = new RunWatcher(stage, shell.Extras!);
+        void Tick(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                watcher.BeforeFrame();
+                engine.Tick(Dt);
+            }
+        }
+        Tick(1);
+        stage.GoToPage(GameConfig.WIN_INDEX, new Dictionary<string, object?> { ["LevelNum"] = 1 });
+        Tick(45);
+        Assert.False(watcher.Watch(2, GameConfig.WIN_INDEX)); // no best run of level 2
+
+        Assert.True(watcher.Watch(1, GameConfig.WIN_INDEX));
+        Assert.False(shell.Extras!.Ghost.Enabled);
+        MainPage? page = null;
+        for (int i = 0; i < 60 * 30 && page?.gameState != 2; i++)
+        {
+            Tick(1);
+            page ??= stage.PageManager!.CurGameView as MainPage;
+        }
+        Assert.NotNull(page);
+        Assert.Equal(2, page.gameState);
+        Assert.Equal(run.Time, page.ResultTime);
+        Assert.Equal(run.Hash, page.engine!.StateHash());
+        Assert.Null(shell.Extras.Ghost.Bike);
+
+        // Watched again, and left half-way with Esc: back on the win page, the ghost back on.
+        Tick(240);
+        stage.GoToPage(GameConfig.WIN_INDEX, new Dictionary<string, object?> { ["LevelNum"] = 1 });
+        Tick(45);
+        Assert.True(watcher.Watch(1, GameConfig.WIN_INDEX));
+        Tick(120);
+        Assert.IsAssignableFrom<MainPage>(stage.PageManager!.CurGameView);
+        watcher.Leave();
+        Tick(45);
+        Assert.False(watcher.Active);
+        Assert.IsType<WinPage>(stage.PageManager!.CurGameView);
+        Assert.True(shell.Extras.Ghost.Enabled);
+    }
+}

@@ -1,0 +1,90 @@
+using Kelvane.Core.Display;
+using Kelvane.Game;
+using Kelvane.Platform;
+
+namespace Kelvane.Testing;
+
+/// <summary>
+/// The whole game headless on an engine of a chosen screen size, with its own settings file:
+/// the menu shown, taps at Flash points of the visible area, keys, and the clock run on.
+/// </summary>
+public sealed class PagesFixture : IDisposable
+{
+    public const float Dt = 1f / 60f;
+    private static GameArt? _art;
+    private readonly string _folder = Directory.CreateTempSubdirectory("trialridge-pages-").FullName;
+
+    /// <param name="storedScores">A stored best-time string ("12|0|…") as a player's earlier runs left it.</param>
+    public PagesFixture(int width = 800, int height = 480, string? storedScores = null)
+    {
+        Prefs.Open(Path.Combine(_folder, Prefs.FileName));
+        if (storedScores != null) Prefs.SetString("levelScoreString", storedScores);
+        GameData.ResetInstance();
+        WindowsBase.ResetStatics();
+        // The screen fit is once per process in the game; each fixture has its own screen.
+        ScreenAdaptation.ResetStatics();
+        CoordinateSystem.ResetStatics();
+        PageInterface.ExistImageArr.Clear();
+        Engine = new Engine(width, height);
+        _art ??= GameArt.Paint(1f, LevelTemplates.BuiltIn[0]);
+        Shell = GameScene.Build(Engine, new GameSceneOptions { Art = _art, Music = false });
+        Engine.Tick(Dt);
+    }
+
+    public Engine Engine { get; }
+
+    public ShellScene Shell { get; }
+
+    public Stage Stage => Shell.Stage;
+
+    public PageInterface? Page => Stage.PageManager!.CurGameView;
+
+    public T Shown<T>() where T : PageInterface => Assert.IsType<T>(Page);
+
+    public void Run(float seconds)
+    {
+        for (int i = 0, n = (int)MathF.Round(seconds / Dt); i < n; i++) Engine.Tick(Dt);
+    }
+
+    /// <summary>Presses and releases the pointer at a Flash point of the visible area (one frame each).</summary>
+    public void Tap(float fx, float fy)
+    {
+        var w = DisplayObject.FlashToWorldPoint(fx, fy);
+        var s = Shell.Camera.WorldToScreenPoint(new System.Numerics.Vector3(w.X, w.Y, 0));
+        Input.InjectPointerDown(s.X, s.Y);
+        Engine.Tick(Dt);
+        Input.InjectPointerUp(s.X, s.Y);
+        Engine.Tick(Dt);
+    }
+
+    public void Key(KeyCode key)
+    {
+        Input.InjectKey(key, true);
+        Engine.Tick(Dt);
+        Input.InjectKey(key, false);
+        Engine.Tick(Dt);
+    }
+
+    /// <summary>Goes to a page by the stage, as the game's buttons do, and lets the slide end.</summary>
+    public T Go<T>(int page, int? level = null) where T : PageInterface
+    {
+        Stage.GoToPage(page, level is int l ? new Dictionary<string, object?> { ["LevelNum"] = l } : null);
+        Run(0.7f);
+        return Shown<T>();
+    }
+
+    public void Dispose()
+    {
+        Input.InjectPointerUp();
+        Prefs.Close();
+        GameData.ResetInstance();
+        WindowsBase.ResetStatics();
+        try
+        {
+            Directory.Delete(_folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
