@@ -56,6 +56,8 @@ report() { printf '%-58s %s\n' "$1" "$(stats)"; }
 cputime() { awk -v hz="$(getconf CLK_TCK)" '{sub(/^.*\) /, ""); print ($12 + $13) / hz}' "/proc/$1/stat"; }
 rss_mb() { awk '/^VmRSS/ {print $2 / 1024}' "/proc/$1/status"; }
 hwm_mb() { awk '/^VmHWM/ {print $2 / 1024}' "/proc/$1/status"; }
+# Memory of the process's own (not shared with the files it maps: libLLVM, the runtime).
+private_mb() { awk '/^Private_Dirty/ {print $2 / 1024}' "/proc/$1/smaps_rollup"; }
 # Waits until FILE has a line matching PATTERN (at most 20 s).
 wait_line() { for _ in $(seq 1 400); do grep -q "$2" "$1" 2>/dev/null && return 0; sleep 0.05; done; return 1; }
 # CPU share of a core used by PID over SECONDS.
@@ -106,20 +108,23 @@ if want 2; then
 fi
 
 if want 3 || want 4; then
-  : >"$WORK/cpu"; : >"$WORK/peak"; : >"$WORK/rss3"; : >"$WORK/rssend"; : >"$WORK/rst0"; : >"$WORK/rst1"
+  : >"$WORK/cpu"; : >"$WORK/peak"; : >"$WORK/rss3"; : >"$WORK/rssend"; : >"$WORK/rst0"; : >"$WORK/rst1"; : >"$WORK/prv3"; : >"$WORK/prvend"
   for _ in $(seq 1 "$RUNS"); do
     # A replay with --report stops at its outcome.
     launch --replay "$ASSETS/level8.replay" --report "$WORK/report.json"
     wait_line "$WORK/log" "First frame presented" || { echo "figures: no first frame" >&2; stop "$PID"; exit 1; }
     sleep 1
     c0=$(cputime "$PID"); t0=$(now)
-    hwm=0; rss=0; at3=""
+    hwm=0; rss=0; at3=""; prv=0; prv3=""
     # Samples every 0.25 s until the run ends (the replay stops at its outcome).
     while [ -e "/proc/$PID/status" ]; do
+      # The ride's figures end at its outcome line; shutting down is not part of the ride.
+      grep -q "^level 8:" "$WORK/log" && break
       h=$(hwm_mb "$PID" 2>/dev/null || true); r=$(rss_mb "$PID" 2>/dev/null || true)
       [ -n "$h" ] && hwm=$h; [ -n "$r" ] && rss=$r
+      p=$(private_mb "$PID" 2>/dev/null || true); [ -n "$p" ] && prv=$p
       el=$(echo "$(now) $t0" | awk '{print $1 - $2}')
-      if [ -z "$at3" ] && awk -v e="$el" 'BEGIN {exit !(e >= 2)}'; then at3=$rss; fi
+      if [ -z "$at3" ] && awk -v e="$el" 'BEGIN {exit !(e >= 2)}'; then at3=$rss; prv3=$prv; fi
       if [ -n "${c1:-}" ] || awk -v e="$el" 'BEGIN {exit !(e < 10)}'; then :; else
         c1=$(cputime "$PID"); t1=$(now)
         echo "$c0 $c1 $t0 $t1" | awk '{printf "%.1f\n", 100 * ($2 - $1) / ($4 - $3)}' >>"$WORK/cpu"
@@ -129,6 +134,7 @@ if want 3 || want 4; then
     wait "$PID" || true
     unset c1
     echo "$hwm" >>"$WORK/peak"; echo "${at3:-0}" >>"$WORK/rss3"; echo "$rss" >>"$WORK/rssend"
+    echo "${prv3:-0}" >>"$WORK/prv3"; echo "$prv" >>"$WORK/prvend"
 
     # 20 restarts of level 8, standing, through the R key.
     launch --level 8
@@ -149,6 +155,8 @@ if want 3 || want 4; then
     report "4. peak resident memory, level 8 ride, MB" <"$WORK/peak"
     report "   resident at 3 s of the ride, MB" <"$WORK/rss3"
     report "   resident at the end of the ride, MB" <"$WORK/rssend"
+    report "   private (not file-backed) at 3 s of the ride, MB" <"$WORK/prv3"
+    report "   private (not file-backed) at the end of the ride, MB" <"$WORK/prvend"
     report "   resident before 20 restarts of level 8, MB" <"$WORK/rst0"
     report "   resident after 20 restarts of level 8, MB" <"$WORK/rst1"
   fi
