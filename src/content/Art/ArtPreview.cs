@@ -14,33 +14,50 @@ public static class ArtPreview
 
     public static void SaveContactSheet(string path, float scale = 1f)
     {
-        var items = PaintAll(scale);
-        const int Width = 1700;
-        int pad = 8;
-        // Shelf-pack the pieces in order; a label above each names it.
-        int x = pad, y = pad, rowH = 0;
-        var places = new List<(string Label, Texture Tex, int X, int Y)>();
-        foreach (var (label, tex) in items)
-        {
-            if (x + tex.width + pad > Width && x > pad)
-            {
-                x = pad;
-                y += rowH + pad + 14;
-                rowH = 0;
-            }
-            places.Add((label, tex, x, y + 14));
-            x += Math.Max(tex.width, 60) + pad;
-            rowH = Math.Max(rowH, tex.height);
-        }
-        int height = y + rowH + pad + 14;
+        var (places, height) = Pack(PaintAll(scale));
         int composedTop = height;
         // The assembled bikes are painted larger so the joints and anchors can be checked.
         float zoom = 2.5f * scale;
         height += (int)(300 * zoom);
 
-        using var surface = SKSurface.Create(new SKImageInfo(Width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var surface = SKSurface.Create(new SKImageInfo(SheetWidth, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         var c = surface.Canvas;
-        DrawChecker(c, Width, height);
+        DrawChecker(c, SheetWidth, height);
+        DrawPieces(c, places);
+        DrawAssembledBike(c, new SKPoint(100 * zoom, composedTop + 130 * zoom), zoom, 0f, 0f);
+        DrawAssembledBike(c, new SKPoint(300 * zoom, composedTop + 150 * zoom), zoom, -1f, -20f);
+        DrawAssembledBike(c, new SKPoint(520 * zoom, composedTop + 150 * zoom), zoom, 1f, 15f);
+
+        SavePng(surface, path);
+    }
+
+    /// <summary>A contact sheet's width; pieces are shelf-packed across it.</summary>
+    internal const int SheetWidth = 1700;
+
+    /// <summary>Shelf-packs the pieces in order, leaving room for a label above each.</summary>
+    internal static (List<(string Label, Texture Tex, int X, int Y)> Places, int Height) Pack(IReadOnlyList<(string Name, Texture Texture)> items)
+    {
+        const int Pad = 8;
+        int x = Pad, y = Pad, rowH = 0;
+        var places = new List<(string Label, Texture Tex, int X, int Y)>();
+        foreach (var (label, tex) in items)
+        {
+            if (x + tex.width + Pad > SheetWidth && x > Pad)
+            {
+                x = Pad;
+                y += rowH + Pad + 14;
+                rowH = 0;
+            }
+            places.Add((label, tex, x, y + 14));
+            x += Math.Max(tex.width, 60) + Pad;
+            rowH = Math.Max(rowH, tex.height);
+        }
+        return (places, y + rowH + Pad + 14);
+    }
+
+    /// <summary>Draws packed pieces with their labels.</summary>
+    internal static void DrawPieces(SKCanvas c, List<(string Label, Texture Tex, int X, int Y)> places)
+    {
         using var font = new SKFont(SKTypeface.Default, 11f);
         using var ink = Ink.Fill(SKColors.Black);
         foreach (var (label, tex, px, py) in places)
@@ -49,10 +66,10 @@ public static class ArtPreview
             using var img = ToImage(tex);
             c.DrawImage(img, px, py, Sampling);
         }
-        DrawAssembledBike(c, new SKPoint(100 * zoom, composedTop + 130 * zoom), zoom, 0f, 0f);
-        DrawAssembledBike(c, new SKPoint(300 * zoom, composedTop + 150 * zoom), zoom, -1f, -20f);
-        DrawAssembledBike(c, new SKPoint(520 * zoom, composedTop + 150 * zoom), zoom, 1f, 15f);
+    }
 
+    internal static void SavePng(SKSurface surface, string path)
+    {
         using var snap = surface.Snapshot();
         using var data = snap.Encode(SKEncodedImageFormat.Png, 100);
         Kelvane.Platform.AtomicFile.Write(path, data.AsSpan());

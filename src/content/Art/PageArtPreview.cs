@@ -50,39 +50,10 @@ public static class PageArtPreview
 
     public static void SaveContactSheet(string path, float scale = 1f)
     {
-        var items = PaintAll(scale);
-        const int Width = 1700;
-        const int Pad = 8;
-        int x = Pad, y = Pad, rowH = 0;
-        var places = new List<(string Label, Texture Tex, int X, int Y)>();
-        foreach (var (label, tex) in items)
-        {
-            if (x + tex.width + Pad > Width && x > Pad)
-            {
-                x = Pad;
-                y += rowH + Pad + 14;
-                rowH = 0;
-            }
-            places.Add((label, tex, x, y + 14));
-            x += Math.Max(tex.width, 60) + Pad;
-            rowH = Math.Max(rowH, tex.height);
-        }
-        int height = y + rowH + Pad + 14;
-        using var surface = SKSurface.Create(new SKImageInfo(Width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        var c = surface.Canvas;
-        c.Clear(new SKColor(0xD8, 0xD8, 0xD8));
-        using var font = new SKFont(SKTypeface.Default, 11f);
-        using var ink = Ink.Fill(SKColors.Black);
-        var sampling = new SKSamplingOptions(SKFilterMode.Linear);
-        foreach (var (label, tex, px, py) in places)
-        {
-            c.DrawText(label, px, py - 3, SKTextAlign.Left, font, ink);
-            using var img = ArtPreview.ToImage(tex);
-            c.DrawImage(img, px, py, sampling);
-        }
-        using var snap = surface.Snapshot();
-        using var data = snap.Encode(SKEncodedImageFormat.Png, 100);
-        using var file = File.Create(path);
-        data.SaveTo(file);
+        var (places, height) = ArtPreview.Pack(PaintAll(scale));
+        using var surface = SKSurface.Create(new SKImageInfo(ArtPreview.SheetWidth, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        surface.Canvas.Clear(new SKColor(0xD8, 0xD8, 0xD8));
+        ArtPreview.DrawPieces(surface.Canvas, places);
+        ArtPreview.SavePng(surface, path);
     }
 }

@@ -238,12 +238,12 @@ public static class PageTemplates
     {
         var top = Row<wintop>("wintop", 42f, art.PopupTop, PopupArt.Strip.Top, art, (r, pics) => r.title = pics, Pictures("title", PopupTitles, art, 10f));
         var mess = Row<wintopMess>("wintopMess", 40f, art.PopupMessage, PopupArt.Strip.Middle, art, (r, pics) => r.message = pics, Pictures("message", PopupMessages, art, 6f));
-        var centre = ButtonRow<wincenterbutton>("wincenterbutton", 35f, art.PopupCentre, PopupArt.Strip.Middle, art,
+        var centre = ButtonRow<wincenterbutton>("wincenterbutton", art.PopupCentre, PopupArt.Strip.Middle, art,
             Buttons(CentreCaptions, PopupArt.CentreButtonSize, i => i switch { 0 => PopupArt.Look.Green, 3 => PopupArt.Look.Orange, _ => PopupArt.Look.Grey }, art),
-            PopupArt.CentreButtonSize, (r, pics, bg) => { r.title = pics; r.ButtonBG = bg; });
-        var bottom = ButtonRow<winButtomButton>("winButtomButton", 40f, art.PopupBottom, PopupArt.Strip.Bottom, art,
+            PopupArt.CentreButtonSize);
+        var bottom = ButtonRow<winButtomButton>("winButtomButton", art.PopupBottom, PopupArt.Strip.Bottom, art,
             Buttons(BottomCaptions, PopupArt.BottomButtonSize, _ => PopupArt.Look.Red, art),
-            PopupArt.BottomButtonSize, (r, pics, bg) => { r.title = pics; r.ButtonBG = bg; });
+            PopupArt.BottomButtonSize);
         var image = ImageRow(art);
         return new Template<Popup>("Popup", () =>
         {
@@ -314,15 +314,16 @@ public static class PageTemplates
     }
 
     /// <summary>A button row: its strip, and an invisible button over the pill picture the row places for its title id.</summary>
-    private static Template<T> ButtonRow<T>(string name, float height, Kelvane.Platform.Texture strip, PopupArt.Strip kind, PageArtSet art,
-        Template<SceneObject>[] pictures, Vector2 pillSize, Action<T, Template<SceneObject>[], SimpleButton> fill) where T : DisplayObject, new() => new(name, () =>
+    private static Template<T> ButtonRow<T>(string name, Kelvane.Platform.Texture strip, PopupArt.Strip kind, PageArtSet art,
+        Template<SceneObject>[] pictures, Vector2 pillSize) where T : PopupButtonRow, new() => new(name, () =>
     {
         var so = new SceneObject(name);
         var row = so.AddComponent<T>();
-        Strip(so, strip, kind, height, art);
-        var bg = Node<SimpleButton>("ButtonBG", so, new Vector2(Game.Popup.RowShift, height * 0.5f), -0.1f);
+        Strip(so, strip, kind, row.height, art);
+        var bg = Node<SimpleButton>("ButtonBG", so, new Vector2(Game.Popup.RowShift, row.height * 0.5f), -0.1f);
         bg.sceneObject.AddComponent<BoxCollider2D>().size = pillSize / CoordinateSystem.PixelsPerUnit;
-        fill(row, pictures, bg);
+        row.title = pictures;
+        row.ButtonBG = bg;
         return row;
     });
 

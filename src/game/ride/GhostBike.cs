@@ -30,25 +30,11 @@ public sealed class GhostBike
         Sync = new CBikeSynchronizer(page);
         Sync.init(_container, 0, 0);
         Engine = new CParticleEngine { Drive = () => _held.Reverse ? -0.6f : _held.Gas ? 1f : 0f };
-        // The ridden bike's build (MainPage.initLevel), particle for particle.
-        var backWheel = Sync.mc_back_wheel!;
-        var forwardWheel = Sync.mc_forward_wheel!;
-        var pBack = new CParticle(backWheel.x, backWheel.y, 3);
-        Engine.addParticle(pBack);
-        Engine.addWheel(backWheel, pBack, 29, 35);
-        var pForward = new CParticle(forwardWheel.x, forwardWheel.y, 3);
-        Engine.addParticle(pForward);
-        Engine.addWheel(forwardWheel, pForward, 11, 35);
-        var pBody = new CParticle(Sync.mc_bike!.x, Sync.mc_bike.y, 3);
-        Engine.addParticle(pBody);
-        Engine.addSpringConstraint(pBack, pForward, 0.45f, 0.5f);
-        Engine.addSpringConstraint(pBack, pBody, 0.45f, 0.55f);
-        Engine.addSpringConstraint(pBody, pForward, 0.45f, 0.7f);
-        Sync.setParticles(pBody, pBack, pForward);
+        MainPage.BuildBike(Engine, Sync);
         Engine.hit_mc = lvl.mc_hit;
         Engine.start();
         // The rider keeps still: his lean frames follow the player's sampled keys.
-        Sync.mc_bike.man.stopAnim();
+        Sync.mc_bike!.man.stopAnim();
         _container.alpha = alpha;
         Finish = lvl.mc_finish.x - lvl.mc_bike.x;
     }
@@ -74,31 +60,7 @@ public sealed class GhostBike
     {
         if (Finished) return;
         _held = new RideControlsHeld(gas, reverse);
-        float g = Engine.gravity;
-        var f = Sync.pFWheel!.pos;
-        var b = Sync.pBWheel!.pos;
-        float dx = f.x - b.x, dy = f.y - b.y;
-        float len = MathF.Sqrt(dx * dx + dy * dy);
-        _n.reinit(-dy / len, dx / len);
-        var front = Sync.mc_forward_wheel!.addedAcc;
-        var back = Sync.mc_back_wheel!.addedAcc;
-        // As MainPage.processGame adds them; the ghost test pins the two together.
-        if (leanBack && _n.y > 0)
-        {
-            float a = MathF.Abs(_n.y) * 0.2f + 0.8f;
-            front.x += a * _n.x * g / -1.1f;
-            front.y += a * _n.y * g * -1.3f;
-            back.x += a * _n.x * g / 1.5f;
-            back.y += a * _n.y * g;
-        }
-        else if (leanForward && _n.y > 0)
-        {
-            float a = MathF.Abs(_n.y) * 0.2f + 0.8f;
-            front.x += a * _n.x * g / 1.5f;
-            front.y += a * _n.y * g;
-            back.x += a * _n.x * g / -1.1f;
-            back.y += a * _n.y * g * -1.3f;
-        }
+        MainPage.AddLeanForces(Sync, _n, Engine.gravity, leanBack, leanForward);
         Engine.Run(steps);
         Sync.process();
         if (Sync.mc_bike!.x >= Finish) Finished = true;

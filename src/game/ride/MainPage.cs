@@ -151,21 +151,8 @@ public class MainPage : PageInterface
         }
         bikeSync.init(mc_level_.mc_bike, 0, 0);
         var eng = engine!;
-        var backWheel = bikeSync.mc_back_wheel!;
-        var forwardWheel = bikeSync.mc_forward_wheel!;
-        var pBack = new CParticle(backWheel.x, backWheel.y, 3);
-        eng.addParticle(pBack);
-        eng.addWheel(backWheel, pBack, 29, 35);
-        var pForward = new CParticle(forwardWheel.x, forwardWheel.y, 3);
-        eng.addParticle(pForward);
-        eng.addWheel(forwardWheel, pForward, 11, 35);
-        var pBody = new CParticle(bikeSync.mc_bike!.x, bikeSync.mc_bike.y, 3);
-        eng.addParticle(pBody);
-        eng.addSpringConstraint(pBack, pForward, 0.45f, 0.5f);
-        eng.addSpringConstraint(pBack, pBody, 0.45f, 0.55f);
-        eng.addSpringConstraint(pBody, pForward, 0.45f, 0.7f);
-        bikeSync.setParticles(pBody, pBack, pForward);
-        objCamera!.init(bikeSync.mc_bike, mc_level_.mc);
+        BuildBike(eng, bikeSync);
+        objCamera!.init(bikeSync.mc_bike!, mc_level_.mc);
         eng.hit_mc = mc_level_.mc_hit;
         eng.start();
         accFlag = false;
@@ -201,26 +188,7 @@ public class MainPage : PageInterface
             if (accFlag && accCounter > 10) RequestGasSound();
         }
 
-        float g = eng.gravity;
-        CalcBikeNVector(_n);
-        var front = sync.mc_forward_wheel!.addedAcc;
-        var back = sync.mc_back_wheel!.addedAcc;
-        if (held.LeanBack && _n.y > 0)
-        {
-            float a = MathF.Abs(_n.y) * 0.2f + 0.8f;
-            front.x += a * _n.x * g / -1.1f;
-            front.y += a * _n.y * g * -1.3f;
-            back.x += a * _n.x * g / 1.5f;
-            back.y += a * _n.y * g;
-        }
-        else if (held.LeanForward && _n.y > 0)
-        {
-            float a = MathF.Abs(_n.y) * 0.2f + 0.8f;
-            front.x += a * _n.x * g / 1.5f;
-            front.y += a * _n.y * g;
-            back.x += a * _n.x * g / -1.1f;
-            back.y += a * _n.y * g * -1.3f;
-        }
+        AddLeanForces(sync, _n, eng.gravity, held.LeanBack, held.LeanForward);
 
         eng.process();
         StepsRun += eng.LastSteps;
@@ -281,9 +249,60 @@ public class MainPage : PageInterface
         return n;
     }
 
-    private void CalcBikeNVector(CVector2D into)
+    private void CalcBikeNVector(CVector2D into) => CalcBikeNVector(bikeSync!, into);
+
+    /// <summary>
+    /// Adds the bike's three particles, its two wheels and the spring triangle to
+    /// <paramref name="eng"/> at the synchroniser's parts. The ghost builds its bike here too,
+    /// so the two ride alike particle for particle.
+    /// </summary>
+    internal static void BuildBike(CParticleEngine eng, CBikeSynchronizer sync)
     {
-        var sync = bikeSync!;
+        var backWheel = sync.mc_back_wheel!;
+        var forwardWheel = sync.mc_forward_wheel!;
+        var pBack = new CParticle(backWheel.x, backWheel.y, 3);
+        eng.addParticle(pBack);
+        eng.addWheel(backWheel, pBack, 29, 35);
+        var pForward = new CParticle(forwardWheel.x, forwardWheel.y, 3);
+        eng.addParticle(pForward);
+        eng.addWheel(forwardWheel, pForward, 11, 35);
+        var pBody = new CParticle(sync.mc_bike!.x, sync.mc_bike.y, 3);
+        eng.addParticle(pBody);
+        eng.addSpringConstraint(pBack, pForward, 0.45f, 0.5f);
+        eng.addSpringConstraint(pBack, pBody, 0.45f, 0.55f);
+        eng.addSpringConstraint(pBody, pForward, 0.45f, 0.7f);
+        sync.setParticles(pBody, pBack, pForward);
+    }
+
+    /// <summary>
+    /// One frame's lean: the wheels' added accelerations along the bike's normal
+    /// <paramref name="n"/> (recomputed here), while the bike stands on its wheels' side.
+    /// </summary>
+    internal static void AddLeanForces(CBikeSynchronizer sync, CVector2D n, float g, bool leanBack, bool leanForward)
+    {
+        CalcBikeNVector(sync, n);
+        var front = sync.mc_forward_wheel!.addedAcc;
+        var back = sync.mc_back_wheel!.addedAcc;
+        if (leanBack && n.y > 0)
+        {
+            float a = MathF.Abs(n.y) * 0.2f + 0.8f;
+            front.x += a * n.x * g / -1.1f;
+            front.y += a * n.y * g * -1.3f;
+            back.x += a * n.x * g / 1.5f;
+            back.y += a * n.y * g;
+        }
+        else if (leanForward && n.y > 0)
+        {
+            float a = MathF.Abs(n.y) * 0.2f + 0.8f;
+            front.x += a * n.x * g / 1.5f;
+            front.y += a * n.y * g;
+            back.x += a * n.x * g / -1.1f;
+            back.y += a * n.y * g * -1.3f;
+        }
+    }
+
+    private static void CalcBikeNVector(CBikeSynchronizer sync, CVector2D into)
+    {
         var f = sync.pFWheel!.pos;
         var b = sync.pBWheel!.pos;
         float dx = f.x - b.x, dy = f.y - b.y;

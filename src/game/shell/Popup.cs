@@ -73,12 +73,7 @@ public class Popup : WindowsBase
                     table["ButtonName"] = row.ButtonName;
                     m.init(table);
                     break;
-                case wincenterbutton c:
-                    table["ButtonName"] = row.ButtonName;
-                    c.Popup_Root = this;
-                    c.init(table);
-                    break;
-                case winButtomButton b:
+                case PopupButtonRow b:
                     table["ButtonName"] = row.ButtonName;
                     b.Popup_Root = this;
                     b.init(table);
@@ -104,8 +99,7 @@ public class Popup : WindowsBase
     {
         wintop t => t.height,
         wintopMess m => m.height,
-        wincenterbutton c => c.height,
-        winButtomButton b => b.height,
+        PopupButtonRow b => b.height,
         winImageload i => i.height,
         _ => 0f,
     };
@@ -131,14 +125,8 @@ public class Popup : WindowsBase
         if (key != KeyCode.Return) return;
         foreach (var row in ObjAry)
         {
-            string? name = row switch
-            {
-                wincenterbutton c => c.Name,
-                winButtomButton b => b.Name,
-                _ => null,
-            };
-            if (name == null) continue;
-            DoButtonHandle(name);
+            if (row is not PopupButtonRow b) continue;
+            DoButtonHandle(b.Name);
             return;
         }
     }
