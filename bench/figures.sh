@@ -9,11 +9,15 @@
 #   4. peak resident memory during that ride, with the resident size at 3 s and at the end, and
 #      the resident size before and after 20 restarts (R key) of level 8
 #   5. uncapped frames per second on one core at 800 x 600 (LP_NUM_THREADS=0, taskset)
+# With figures 1 or 4 it also gives the floor: bench/floor/window_floor.c, a C program that
+# only opens a raylib window and draws a rectangle (built with cc when there is one), so its
+# start-up and memory are the window library's and the GL driver's alone.
 # Needs an X display (Xvfb is fine), xdotool for the restarts, and taskset.
 #
 #   bench/figures.sh [-n RUNS] [--bin PROGRAM] [--threads N] [--only LIST] [--peer]
 #
-# --bin     the program to run (default: publishes src/desktop ReadyToRun into bench/out)
+# --bin     the program to run (default: publishes src/desktop self-contained, as one
+#           ReadyToRun composite with the runtime, into bench/out)
 # --threads LP_NUM_THREADS for figures 1-4 (default: the program's own choice)
 # --only    comma-separated figure numbers, e.g. 2,3
 # --peer    also measures the peer game (xmoto --nowww --nosound) on figures 1, 2 and 4
@@ -33,15 +37,19 @@ while [ $# -gt 0 ]; do
     --threads) THREADS=$2; shift 2 ;;
     --only) ONLY=$2; shift 2 ;;
     --peer) PEER=1; shift ;;
-    -h|--help) sed -n '2,19p' "$0"; exit 0 ;;
+    -h|--help) sed -n '2,23p' "$0"; exit 0 ;;
     *) echo "figures: unknown argument $1" >&2; exit 2 ;;
   esac
 done
 if [ -z "${DISPLAY:-}" ]; then echo "figures: no DISPLAY (start Xvfb first)" >&2; exit 2; fi
 
 if [ -z "$BIN" ]; then
-  dotnet publish src/desktop -c Release -r linux-x64 --self-contained false \
-    -p:PublishReadyToRun=true -o bench/out -v quiet -nologo >/dev/null
+  # The composite's intermediate files differ from a framework-dependent ReadyToRun build's in
+  # the same folder; mixing the two gives a program that aborts at start.
+  rm -rf src/*/obj/Release/net10.0/linux-x64 bench/out
+  dotnet publish src/desktop -c Release -r linux-x64 --self-contained true \
+    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -o bench/out -v quiet -nologo >/dev/null
+  rm -rf src/*/obj/Release/net10.0/linux-x64
   BIN=bench/out/TrialRidge
 fi
 ASSETS=$(dirname "$BIN")/assets/levels
@@ -167,6 +175,24 @@ if want 5; then
     LP_NUM_THREADS=0 taskset -c "$CORE" "$BIN" --data-dir "$WORK/data" --bench-frames 2000 --width 800 --height 600 2>&1 |
       sed -n 's/.*fps=\([0-9.]*\).*/\1/p'
   done | report "5. uncapped fps, one core, 800x600"
+fi
+
+if { want 1 || want 4; } && command -v cc >/dev/null && [ -f "$(dirname "$BIN")/libraylib.so" ]; then
+  cc -O2 -o "$WORK/floor" bench/floor/window_floor.c -ldl
+  : >"$WORK/f1"; : >"$WORK/f4"; : >"$WORK/f4p"
+  for _ in $(seq 1 "$RUNS"); do
+    STARTED=$(now)
+    # Two driver threads, as the program chooses for itself.
+    LP_NUM_THREADS=${THREADS:-2} "$WORK/floor" "$(dirname "$BIN")/libraylib.so" 300 >"$WORK/flog" 2>&1 || true
+    sed -n 's/^floor: first frame at unix \([0-9.]*\).*/\1/p' "$WORK/flog" | awk -v s="$STARTED" '{printf "%.0f\n", ($1 - s) * 1000}' >>"$WORK/f1"
+    sed -n 's/^floor: peak \([0-9]*\) kB.*/\1/p' "$WORK/flog" | awk '{print $1 / 1024}' >>"$WORK/f4"
+    sed -n 's/^floor: .*private \([0-9]*\) kB.*/\1/p' "$WORK/flog" | awk '{print $1 / 1024}' >>"$WORK/f4p"
+  done
+  if want 1; then report "floor 1. a bare raylib window to its first frame, ms" <"$WORK/f1"; fi
+  if want 4; then
+    report "floor 4. a bare raylib window, peak resident, MB" <"$WORK/f4"
+    report "   private (not file-backed), MB" <"$WORK/f4p"
+  fi
 fi
 
 if [ "$PEER" = 1 ]; then

@@ -120,6 +120,8 @@ public static class GameMain
                 shown = now;
                 output.WriteLine($"page {now.GetType().Name}");
                 if (now is MainPage m && ride == null) ride = m;
+                // A page's start-up painted and uploaded its art and let the last page's go.
+                ReleaseFreedMemory($"page {now.GetType().Name}");
             }
             frame++;
         }
@@ -155,6 +157,8 @@ public static class GameMain
                 else Step(clock.Step, Math.Max(frame == 0 ? 1 : 0, clock.Advance(backend.FrameTime)));
                 // The backend logs the first presented frame itself.
                 if (frame == 1) MemLog("first frame");
+                // By now the start-up's art is painted and uploaded, and its pixels dropped.
+                if (frame == StartUpSettledFrame) ReleaseFreedMemory("start-up");
                 HostBridge.DeliverPending();
                 Prefs.RetryIfDue();
             }
@@ -232,6 +236,23 @@ public static class GameMain
                 select.WatchFocused();
                 break;
         }
+    }
+
+    // Half a second at the frame cap: the first screen's uploads and the music's synthesis are done.
+    private const int StartUpSettledFrame = 30;
+
+    /// <summary>
+    /// Gives back what painting and uploading left free: a full compacting collection that
+    /// also returns the managed heap's empty regions (the pictures' pixel arrays were large
+    /// objects), and the C allocator's free memory (the painting surfaces'). A few
+    /// milliseconds, at moments when the screen has just settled.
+    /// </summary>
+    private static void ReleaseFreedMemory(string when)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        MallocTuning.Trim();
+        MemLog($"released after {when} in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1} ms");
     }
 
     internal static void MemLog(string when)

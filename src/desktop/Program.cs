@@ -7,6 +7,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before any thread mallocs or paints.
+        MallocTuning.Apply();
+        if (MayOpenWindow(args)) DriverPreload.Start();
         if (args.Length > 0 && args[0] == CheckCommand.Name) return CheckCommand.Run(args[1..], Console.Out, Console.Error);
         var (options, code) = GameOptions.Parse(args, Console.Out, Console.Error);
         if (options == null) return code;
@@ -48,4 +51,9 @@ public static class Program
         if (options.Demo) return DemoRun.Run(backend, options.Frames, options.BenchFrames, options.Screenshot, Console.Out);
         return GameMain.Run(options, backend, Console.Out, Console.Error, settings);
     }
+
+    // Before the options are parsed: the modes that never open a window.
+    private static bool MayOpenWindow(string[] args) =>
+        !(args.Length > 0 && args[0] == CheckCommand.Name)
+        && !Array.Exists(args, a => a is "--headless" or "--export-sounds" or "--save-soak" or "-h" or "--help" or "-?" or "--version");
 }
