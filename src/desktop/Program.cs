@@ -44,6 +44,8 @@ public static class Program
             ScreenshotFolder = DataFolder.Path,
             // The renderer test scene repaints its textures; the game paints each picture once.
             ReleasePixelsAfterUpload = !options.Demo,
+            // For comparing pictures: every sprite drawn whole, as the pictures say.
+            DrawSpritesWhole = Environment.GetEnvironmentVariable("TRIALRIDGE_WHOLE_SPRITES") == "1",
         };
         if (options.Demo) return DemoRun.Run(backend, options.Frames, options.BenchFrames, options.Screenshot, Console.Out);
         return GameMain.Run(options, backend, Console.Out, Console.Error, settings);
