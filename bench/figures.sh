@@ -8,7 +8,8 @@
 #   3. CPU while riding at the frame cap: 10 s of level 8's recorded run at 60 fps
 #   4. peak resident memory during that ride, with the resident size at 3 s and at the end, and
 #      the resident size before and after 20 restarts (R key) of level 8
-#   5. uncapped frames per second on one core at 800 x 600 (LP_NUM_THREADS=0, taskset)
+#   5. uncapped frames per second on one core at 800 x 600 (LP_NUM_THREADS=0, taskset), as
+#      --bench-frames 2000 gives it and over level 8's recorded run
 # Needs an X display (Xvfb is fine), xdotool for the restarts, and taskset.
 #
 #   bench/figures.sh [-n RUNS] [--bin PROGRAM] [--threads N] [--only LIST] [--peer]
@@ -167,6 +168,12 @@ if want 5; then
     LP_NUM_THREADS=0 taskset -c "$CORE" "$BIN" --data-dir "$WORK/data" --bench-frames 2000 --width 800 --height 600 2>&1 |
       sed -n 's/.*fps=\([0-9.]*\).*/\1/p'
   done | report "5. uncapped fps, one core, 800x600"
+  # The run above is over in four seconds and spends the rest on the win page; riding is
+  # what a player does, so the same measure over level 8's recorded run too.
+  for _ in $(seq 1 "$RUNS"); do
+    LP_NUM_THREADS=0 taskset -c "$CORE" "$BIN" --data-dir "$WORK/data" --bench-frames 800 --width 800 --height 600 \
+      --level 8 --replay "$ASSETS/level8.replay" 2>&1 | sed -n 's/.*fps=\([0-9.]*\).*/\1/p'
+  done | report "   uncapped fps riding level 8, one core, 800x600"
 fi
 
 if [ "$PEER" = 1 ]; then

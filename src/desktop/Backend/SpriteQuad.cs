@@ -42,7 +42,7 @@ public struct SpriteQuad
         MathF.Abs(a.X - b.X) <= Tolerance && MathF.Abs(a.Y - b.Y) <= Tolerance;
 
     /// <summary>
-    /// An unrotated quad whose pixel size is its region's texel size. The backend puts such a
+    /// A quad not turned at all whose pixel size is its region's texel size. The backend puts such a
     /// quad on whole pixels (moving it less than half a pixel) and samples it without
     /// filtering: a software renderer spends much of a frame filtering, and scenery that
     /// scrolls with the camera sits between pixels nearly all the time.
@@ -50,7 +50,9 @@ public struct SpriteQuad
     public static bool IsTexelForPixel(Vector2 tl, Vector2 br, Vector2 bl, float texelsWide, float texelsHigh)
     {
         const float eps = 0.01f;
-        if (MathF.Abs(bl.X - tl.X) > eps || MathF.Abs(bl.Y - br.Y) > eps) return false;
+        // Not turned at all: a sprite that turns (the bike's parts) and is now and then nearly
+        // straight would otherwise jump between whole pixels and its true place.
+        if (bl.X != tl.X || bl.Y != br.Y) return false;
         return MathF.Abs(MathF.Abs(br.X - tl.X) - texelsWide) <= eps && MathF.Abs(MathF.Abs(br.Y - tl.Y) - texelsHigh) <= eps;
     }
 

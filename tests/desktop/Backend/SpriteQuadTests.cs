@@ -49,6 +49,7 @@ public class SpriteQuadTests
     [InlineData(10.4f, 20.7f, 110.4f, 70.7f, 10.4f, 70.7f, 100f, 50f, true)] // between pixels: put on them
     [InlineData(10f, 20f, 210f, 120f, 10f, 120f, 100f, 50f, false)]  // scaled up
     [InlineData(10f, 20f, 110f, 70f, 12f, 70f, 100f, 50f, false)]    // sheared or turned
+    [InlineData(10f, 20f, 110f, 70f, 10.005f, 70f, 100f, 50f, false)] // turned a little
     public void Only_unturned_unscaled_quads_are_texel_for_pixel(
         float tlx, float tly, float brx, float bry, float blx, float bly, float texW, float texH, bool expected)
     {
