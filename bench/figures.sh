@@ -8,7 +8,8 @@
 #   3. CPU while riding at the frame cap: 10 s of level 8's recorded run at 60 fps
 #   4. peak resident memory during that ride, with the resident size at 3 s and at the end, and
 #      the resident size before and after 20 restarts (R key) of level 8
-#   5. uncapped frames per second on one core at 800 x 600 (LP_NUM_THREADS=0, taskset)
+#   5. uncapped frames per second on one core at 800 x 600 (LP_NUM_THREADS=0, taskset), as
+#      --bench-frames 2000 gives it and over level 8's recorded run
 # With figures 1 or 4 it also gives the floor: bench/floor/window_floor.c, a C program that
 # only opens a raylib window and draws a rectangle (built with cc when there is one), so its
 # start-up and memory are the window library's and the GL driver's alone.
@@ -175,6 +176,12 @@ if want 5; then
     LP_NUM_THREADS=0 taskset -c "$CORE" "$BIN" --data-dir "$WORK/data" --bench-frames 2000 --width 800 --height 600 2>&1 |
       sed -n 's/.*fps=\([0-9.]*\).*/\1/p'
   done | report "5. uncapped fps, one core, 800x600"
+  # The run above is over in four seconds and spends the rest on the win page; riding is
+  # what a player does, so the same measure over level 8's recorded run too.
+  for _ in $(seq 1 "$RUNS"); do
+    LP_NUM_THREADS=0 taskset -c "$CORE" "$BIN" --data-dir "$WORK/data" --bench-frames 800 --width 800 --height 600 \
+      --level 8 --replay "$ASSETS/level8.replay" 2>&1 | sed -n 's/.*fps=\([0-9.]*\).*/\1/p'
+  done | report "   uncapped fps riding level 8, one core, 800x600"
 fi
 
 if { want 1 || want 4; } && command -v cc >/dev/null && [ -f "$(dirname "$BIN")/libraylib.so" ]; then
@@ -182,8 +189,8 @@ if { want 1 || want 4; } && command -v cc >/dev/null && [ -f "$(dirname "$BIN")/
   : >"$WORK/f1"; : >"$WORK/f4"; : >"$WORK/f4p"
   for _ in $(seq 1 "$RUNS"); do
     STARTED=$(now)
-    # Two driver threads, as the program chooses for itself.
-    LP_NUM_THREADS=${THREADS:-2} "$WORK/floor" "$(dirname "$BIN")/libraylib.so" 300 >"$WORK/flog" 2>&1 || true
+    # The driver's thread count the program chooses for its 800 x 480 window.
+    LP_NUM_THREADS=${THREADS:-1} "$WORK/floor" "$(dirname "$BIN")/libraylib.so" 300 >"$WORK/flog" 2>&1 || true
     sed -n 's/^floor: first frame at unix \([0-9.]*\).*/\1/p' "$WORK/flog" | awk -v s="$STARTED" '{printf "%.0f\n", ($1 - s) * 1000}' >>"$WORK/f1"
     sed -n 's/^floor: peak \([0-9]*\) kB.*/\1/p' "$WORK/flog" | awk '{print $1 / 1024}' >>"$WORK/f4"
     sed -n 's/^floor: .*private \([0-9]*\) kB.*/\1/p' "$WORK/flog" | awk '{print $1 / 1024}' >>"$WORK/f4p"

@@ -132,6 +132,7 @@ public static class GameMain
             if (driver == null) Input.InjectKey(KeyCode.UpArrow, true);
             var stats = new FrameStats(n);
             double first = 0;
+            long pixels = 0, drawTicks = backend.DrawTicks;
             for (int i = 0; i < n && !backend.QuitRequested && brokenLevel == null; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -139,9 +140,10 @@ public static class GameMain
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 if (i == 0) first = ms;
                 else stats.Add(ms);
+                pixels += backend.PixelsDrawn;
             }
             output.WriteLine(FormattableString.Invariant(
-                $"bench: {backend.GameWidth}x{backend.GameHeight}, level {level}, {backend.SpritesDrawn} sprites drawn, first frame {first:F1} ms"));
+                $"bench: {backend.GameWidth}x{backend.GameHeight}, level {level}, {backend.SpritesDrawn} sprites drawn, {pixels / Math.Max(1, n) / 1000} k pixels drawn a frame ({(backend.DrawTicks - drawTicks) * 1000.0 / Stopwatch.Frequency / Math.Max(1, n):F2} ms each drawing them), first frame {first:F1} ms"));
             output.WriteLine(stats.Summary());
         }
         else

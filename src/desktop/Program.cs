@@ -22,16 +22,16 @@ public static class Program
         if (options.SaveSoak is int wins) return SaveSoak.Run(wins, Console.Out);
         if (options.Headless) return HeadlessMain.Run(options, Console.Out, Console.Error);
 
-        // Mesa's software renderer starts a thread per core by default; at this game's picture
-        // sizes two are as fast and the others only cost CPU time spinning. A user's own setting
-        // wins, and GPU drivers ignore the variable.
-        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("LP_NUM_THREADS") == null)
-            NativeEnvironment.Set("LP_NUM_THREADS", "2");
-
         var settingsProblems = new List<string>();
         var settings = GameSettings.Load(GameSettings.DefaultPath(options.DataDir != null), settingsProblems);
         foreach (var problem in settingsProblems) Console.Error.WriteLine(problem);
         if (settings.Apply(options.MusicVolume, options.EffectsVolume, options.Ghost)) settings.Save();
+
+        // Mesa's software renderer starts a thread per core by default, and the threads it
+        // does not need spin. A user's own setting wins, and GPU drivers ignore the variable.
+        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("LP_NUM_THREADS") == null)
+            NativeEnvironment.Set("LP_NUM_THREADS", SoftwareRendererThreads(options.Width, options.Height, options.Fullscreen || settings.Fullscreen).ToString(System.Globalization.CultureInfo.InvariantCulture));
+
         var backend = new BackendOptions
         {
             Width = options.Width,
@@ -47,6 +47,8 @@ public static class Program
             ScreenshotFolder = DataFolder.Path,
             // The renderer test scene repaints its textures; the game paints each picture once.
             ReleasePixelsAfterUpload = !options.Demo,
+            // For comparing pictures: every sprite drawn whole, as the pictures say.
+            DrawSpritesWhole = Environment.GetEnvironmentVariable("TRIALRIDGE_WHOLE_SPRITES") == "1",
         };
         if (options.Demo) return DemoRun.Run(backend, options.Frames, options.BenchFrames, options.Screenshot, Console.Out);
         return GameMain.Run(options, backend, Console.Out, Console.Error, settings);
@@ -56,4 +58,12 @@ public static class Program
     private static bool MayOpenWindow(string[] args) =>
         !(args.Length > 0 && args[0] == CheckCommand.Name)
         && !Array.Exists(args, a => a is "--headless" or "--export-sounds" or "--save-soak" or "-h" or "--help" or "-?" or "--version");
+
+    /// <summary>
+    /// Rasterizer threads for Mesa's software renderer: one draws a window of up to 800 × 600
+    /// (the game opens at 800 × 480) at well over 60 frames a second, for the least CPU time;
+    /// larger pictures, and full screen, whose size is not known yet, get two.
+    /// </summary>
+    public static int SoftwareRendererThreads(int width, int height, bool fullscreen) =>
+        !fullscreen && (long)width * height <= 800L * 600 ? 1 : 2;
 }

@@ -96,7 +96,8 @@ public static class ProgramRunner
         return p;
     }
 
-    public static (int Code, string Log) Run(string arguments)
+    /// <summary>Runs the program to its end (at most 60 s), with <paramref name="environment"/> added to its own.</summary>
+    public static (int Code, string Log) Run(string arguments, IReadOnlyDictionary<string, string>? environment = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "TrialRidge.dll");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
@@ -107,6 +108,7 @@ public static class ProgramRunner
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -27,6 +27,12 @@ public sealed class BackendOptions
     /// <summary>Drop each painted picture's pixels once the GPU has them (see <see cref="GpuTextureCache.ReleasePixelsAfterUpload"/>).</summary>
     public bool ReleasePixelsAfterUpload { get; init; }
 
+    /// <summary>
+    /// Every sprite drawn whole, with nothing left out under nearer opaque ones and no clear
+    /// or opaque parts told apart (see <see cref="SpritePass.DrawWhole"/>): the same picture, slower.
+    /// </summary>
+    public bool DrawSpritesWhole { get; init; }
+
     /// <summary>The keys that hold the four controls (the settings file's bindings).</summary>
     public KeyBindings Keys { get; init; } = KeyBindings.Default;
 

@@ -53,7 +53,7 @@ public sealed class RaylibBackend : IDisposable
         Raylib.SetTargetFPS(0);
         _framePeriod = options.Vsync && options.TargetFps > 0 ? Stopwatch.Frequency / options.TargetFps : 0;
         _skipUnchanged = options.SkipUnchangedFrames && options.Vsync;
-        _sprites = new SpritePass(options.ReleasePixelsAfterUpload);
+        _sprites = new SpritePass(options.ReleasePixelsAfterUpload) { DrawWhole = options.DrawSpritesWhole };
         GameWidth = Raylib.GetScreenWidth();
         GameHeight = Raylib.GetScreenHeight();
         if (options.Fullscreen)
@@ -116,6 +116,9 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>Sprites drawn in the last frame.</summary>
     public int SpritesDrawn => _sprites.DrawnLastFrame;
 
+    /// <summary>Target pixels the sprites of the last frame drawn covered, overdraw included.</summary>
+    public long PixelsDrawn => _sprites.PixelsLastFrame;
+
     /// <summary>Drawn over the picture at window size before the frame ends (the host's toasts and messages).</summary>
     public Action<int, int>? Overlay { get; set; }
 
@@ -177,6 +180,7 @@ public sealed class RaylibBackend : IDisposable
             return;
         }
 
+        long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         if (!fills)
         {
@@ -192,6 +196,7 @@ public sealed class RaylibBackend : IDisposable
         HideF12FromRaylib();
         Overlay?.Invoke(ww, wh);
         Raylib.EndDrawing();
+        DrawTicks += Stopwatch.GetTimestamp() - drawStart;
         _presentedWidth = ww;
         _presentedHeight = wh;
         _presentedBackground = background;
@@ -202,6 +207,9 @@ public sealed class RaylibBackend : IDisposable
 
     /// <summary>Seconds from the end of the previous frame to the end of this one (0 before the first): the engine's frame step.</summary>
     public float FrameTime { get; private set; }
+
+    /// <summary>Stopwatch ticks spent drawing and presenting frames (the renderer's share of the loop).</summary>
+    public long DrawTicks { get; private set; }
 
     /// <summary>Frames whose picture was the one on screen already, so nothing was drawn.</summary>
     public long FramesRepeated { get; private set; }

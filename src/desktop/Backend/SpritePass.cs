@@ -34,6 +34,12 @@ public sealed class SpritePass : IDisposable
     /// <param name="releasePixelsAfterUpload">see <see cref="GpuTextureCache.ReleasePixelsAfterUpload"/></param>
     public SpritePass(bool releasePixelsAfterUpload = false) => _textures = new GpuTextureCache(releasePixelsAfterUpload);
 
+    /// <summary>
+    /// Draw every quad whole. Otherwise what nearer opaque quads hide is left out, and large
+    /// quads are drawn in pieces: without their clear parts, their opaque parts unblended.
+    /// </summary>
+    public bool DrawWhole { get; init; }
+
     /// <summary>Quads drawn in the last frame.</summary>
     public int DrawnLastFrame { get; private set; }
 
@@ -104,8 +110,8 @@ public sealed class SpritePass : IDisposable
 
             var texture = mat.mainTexture ?? Texture.White;
             var uv = UvRect.FromOffsetScale(mat.mainTextureOffset, mat.mainTextureScale);
-            // Texel for pixel: no filtering needed, and none wanted, as filtering is much of
-            // what a large quad costs a software renderer.
+            // Texel for pixel: no filtering needed once on whole pixels, and none wanted, as
+            // filtering is much of what a large quad costs a software renderer.
             bool texelForPixel = SpriteQuad.IsTexelForPixel(tl, br, bl,
                 MathF.Abs(uv.Right - uv.Left) * texture.width, MathF.Abs(uv.Top - uv.Bottom) * texture.height);
             var region = _textures.Get(texture, !uv.InsideUnitSquare, _frame, texelForPixel);
@@ -115,7 +121,14 @@ public sealed class SpritePass : IDisposable
             // Premultiplied tint, to match the premultiplied texels and blend mode.
             float a = Math.Clamp(tint.a, 0f, 1f);
             byte cr = ToByte(tint.r * a), cg = ToByte(tint.g * a), cb = ToByte(tint.b * a), ca = ToByte(a);
-            if (n == _quads.Length) Array.Resize(ref _quads, n * 2);
+            if (n == _quads.Length)
+            {
+                Array.Resize(ref _quads, n * 2);
+                Array.Resize(ref _sources, n * 2);
+                Array.Resize(ref _uvs, n * 2);
+            }
+            _sources[n] = texture;
+            _uvs[n] = uv;
             ref var q = ref _quads[n++];
             q.TL = tl;
             q.BL = bl;
@@ -129,16 +142,19 @@ public sealed class SpritePass : IDisposable
             q.Nearest = texelForPixel;
             if (q.Nearest)
             {
-                q.TL = Round(tl);
-                q.BL = Round(bl);
-                q.BR = Round(br);
-                q.TR = Round(tr);
+                // The whole quad moves by the top-left corner's step, so its size stays exact.
+                var step = Round(tl) - tl;
+                q.TL = Round(tl + step);
+                q.BL = Round(bl + step);
+                q.BR = Round(br + step);
+                q.TR = Round(tr + step);
             }
             var use = q.Nearest ? uv : inset;
             q.U0 = region.U(use.Left);
             q.U1 = region.U(use.Right);
             q.T0 = region.T(use.Bottom);
             q.T1 = region.T(use.Top);
+            q.Cover = OpaqueCover(q, texture, uv);
         }
         _count = n;
         if (prefetch == PrefetchBytesPerFrame && _textures.ReleasedBytes - _releasedAtCollect >= CollectAfterBytes)
@@ -260,13 +276,15 @@ public sealed class SpritePass : IDisposable
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         LoadShaders();
         int shader = -1;
-        // Opaque sprites (the sky pictures above all) skip blending: on a software renderer
-        // reading the target back is a good part of the cost of a full-screen quad.
         bool blendOff = false;
         float bigArea = targetWidth * (float)targetHeight / 8f;
+        FindHidden(first, targetWidth, targetHeight);
+        long pixels = 0;
         for (int i = first; i < _count; i++)
         {
             ref var q = ref _quads[i];
+            int pieces = _pieceCount[i];
+            if (pieces == 0) continue;
             // A large quad wholly under nearer opaque ones (a background piece under the
             // next one) is not drawn at all.
             if (Area(q, targetWidth, targetHeight, out var box) >= bigArea && CoveredByOpaque(i + 1, box.X, box.Y, box.Z, box.W)) continue;
@@ -277,13 +295,6 @@ public sealed class SpritePass : IDisposable
                 if (q.Scissor.HasValue) Raylib.BeginScissorMode(q.Scissor.Value.X, q.Scissor.Value.Y, q.Scissor.Value.Width, q.Scissor.Value.Height);
                 scissor = q.Scissor;
             }
-            if (q.Opaque != blendOff)
-            {
-                Rlgl.DrawRenderBatchActive();
-                if (q.Opaque) Rlgl.DisableColorBlend();
-                else Rlgl.EnableColorBlend();
-                blendOff = q.Opaque;
-            }
             // Untinted quads only sample; the others multiply by their vertex colour. Either
             // way less per pixel than raylib's default, which multiplies by a constant colour too.
             int want = q.Color == 0xFFFFFFFFu ? 0 : 1;
@@ -293,21 +304,31 @@ public sealed class SpritePass : IDisposable
                 shader = want;
             }
             _textures.UseFilter(q.TextureId, q.Nearest);
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(q.TextureId);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub((byte)q.Color, (byte)(q.Color >> 8), (byte)(q.Color >> 16), (byte)(q.Color >> 24));
-            Rlgl.TexCoord2f(q.U0, q.T1);
-            Rlgl.Vertex2f(q.TL.X, q.TL.Y);
-            Rlgl.TexCoord2f(q.U0, q.T0);
-            Rlgl.Vertex2f(q.BL.X, q.BL.Y);
-            Rlgl.TexCoord2f(q.U1, q.T0);
-            Rlgl.Vertex2f(q.BR.X, q.BR.Y);
-            Rlgl.TexCoord2f(q.U1, q.T1);
-            Rlgl.Vertex2f(q.TR.X, q.TR.Y);
-            Rlgl.End();
+            if (pieces < 0)
+            {
+                Blend(ref blendOff, q.Opaque);
+                Emit(q, q.TL, q.BL, q.BR, q.TR, q.U0, q.U1, q.T1, q.T0);
+                pixels += (long)Area(q, targetWidth, targetHeight, out _);
+            }
+            else
+            {
+                // Opaque pieces first, then the rest: one change of blending at most either way.
+                for (int pass = 0; pass < 2; pass++)
+                {
+                    for (int k = _pieceStart[i]; k < _pieceStart[i] + pieces; k++)
+                    {
+                        if (_pieceOpaque[k] != (pass == 0)) continue;
+                        Blend(ref blendOff, _pieceOpaque[k]);
+                        var p = _pieces[k];
+                        EmitPart(q, p);
+                        var seen = Clip(p, targetWidth, targetHeight);
+                        pixels += (long)(MathF.Max(0f, seen.Z - seen.X) * MathF.Max(0f, seen.W - seen.Y));
+                    }
+                }
+            }
             drawn++;
         }
+        PixelsLastFrame = pixels;
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         if (blendOff) Rlgl.EnableColorBlend();
@@ -320,6 +341,271 @@ public sealed class SpritePass : IDisposable
         Array.Copy(_quads, _submitted, _count);
         _submittedCount = _count;
         return cover < 0;
+    }
+
+    // Opaque sprites (the sky pictures above all) skip blending: on a software renderer
+    // reading the target back is a good part of the cost of a full-screen quad.
+    private static void Blend(ref bool off, bool opaque)
+    {
+        if (opaque == off) return;
+        Rlgl.DrawRenderBatchActive();
+        if (opaque) Rlgl.DisableColorBlend();
+        else Rlgl.EnableColorBlend();
+        off = opaque;
+    }
+
+    /// <summary>Target pixels the last frame's quads covered, each counted once per quad drawn over it.</summary>
+    public long PixelsLastFrame { get; private set; }
+
+    private static void Emit(in SpriteQuad q, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float u0, float u1, float t1, float t0)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(q.TextureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub((byte)q.Color, (byte)(q.Color >> 8), (byte)(q.Color >> 16), (byte)(q.Color >> 24));
+        Rlgl.TexCoord2f(u0, t1);
+        Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, t0);
+        Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, t0);
+        Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, t1);
+        Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+    }
+
+    // The rectangle (left, top, right, bottom) of an unturned quad, sampling what the whole
+    // quad samples there.
+    private static void EmitPart(in SpriteQuad q, Vector4 part)
+    {
+        float w = q.TR.X - q.TL.X, h = q.BL.Y - q.TL.Y;
+        float ua = q.U0 + (part.X - q.TL.X) / w * (q.U1 - q.U0), ub = q.U0 + (part.Z - q.TL.X) / w * (q.U1 - q.U0);
+        float ta = q.T1 + (part.Y - q.TL.Y) / h * (q.T0 - q.T1), tb = q.T1 + (part.W - q.TL.Y) / h * (q.T0 - q.T1);
+        Emit(q, new Vector2(part.X, part.Y), new Vector2(part.X, part.W), new Vector2(part.Z, part.W), new Vector2(part.Z, part.Y), ua, ub, ta, tb);
+    }
+
+    // Target cells (CellWidth x CellHeight pixels) wholly hidden by opaque quads nearer than
+    // the one being looked at: a software renderer pays for every pixel drawn, and background
+    // pictures lie mostly under the terrain's opaque earth and the scenery's solid hills.
+    private const int CellWidth = 8, CellHeight = 16;
+    private const float PartedArea = 32768f;
+    private bool[] _hidden = Array.Empty<bool>();
+    private int _cellsWide, _cellsHigh;
+    private int[] _pieceStart = new int[64], _pieceCount = new int[64];
+    private Vector4[] _pieces = new Vector4[256];
+    private bool[] _pieceOpaque = new bool[256];
+    private Kelvane.Platform.Texture?[] _sources = new Kelvane.Platform.Texture?[64];
+    private UvRect[] _uvs = new UvRect[64];
+    private int _pieceTotal;
+
+
+    /// <summary>
+    /// Works out, nearest quad first, what of each quad from <paramref name="first"/> on is
+    /// left to see: the whole of it (piece count −1), nothing (0), or for a large unturned
+    /// quad the runs of cells not hidden by nearer opaque quads (its pieces).
+    /// </summary>
+    private void FindHidden(int first, int targetWidth, int targetHeight)
+    {
+        _cellsWide = (targetWidth + CellWidth - 1) / CellWidth;
+        _cellsHigh = (targetHeight + CellHeight - 1) / CellHeight;
+        int cells = _cellsWide * _cellsHigh;
+        if (_hidden.Length < cells) _hidden = new bool[cells];
+        Array.Clear(_hidden, 0, cells);
+        if (_pieceStart.Length < _count)
+        {
+            _pieceStart = new int[_quads.Length];
+            _pieceCount = new int[_quads.Length];
+        }
+        _pieceTotal = 0;
+        if (DrawWhole)
+        {
+            Array.Fill(_pieceCount, -1, 0, _count);
+            return;
+        }
+        bool anyHidden = false;
+        for (int i = _count - 1; i >= first; i--)
+        {
+            ref var q = ref _quads[i];
+            _pieceCount[i] = -1;
+            if (anyHidden && !q.Scissor.HasValue && q.Unturned)
+            {
+                var box = Clip(q.Bounds, targetWidth, targetHeight);
+                float area = (box.Z - box.X) * (box.W - box.Y);
+                if (area >= PartedArea) Part(i, box);
+            }
+            if (_pieceCount[i] < 0 && !q.Opaque && q.Unturned && Area(q, targetWidth, targetHeight, out _) >= SortedArea) Sort(i);
+            if (q.Cover.Z > q.Cover.X) anyHidden |= Hide(q.Cover);
+        }
+    }
+
+    // Marks the cells wholly inside the rectangle; true when there was at least one.
+    private bool Hide(Vector4 r)
+    {
+        int cx0 = Math.Max(0, (int)MathF.Ceiling(r.X / CellWidth)), cx1 = Math.Min(_cellsWide, (int)MathF.Floor(r.Z / CellWidth));
+        int cy0 = Math.Max(0, (int)MathF.Ceiling(r.Y / CellHeight)), cy1 = Math.Min(_cellsHigh, (int)MathF.Floor(r.W / CellHeight));
+        if (cx1 <= cx0 || cy1 <= cy0) return false;
+        for (int cy = cy0; cy < cy1; cy++) Array.Fill(_hidden, true, cy * _cellsWide + cx0, cx1 - cx0);
+        return true;
+    }
+
+    // The quad's visible runs of cells, row by row.
+    private void Part(int i, Vector4 box)
+    {
+        int start = _pieceTotal;
+        bool opaque = _quads[i].Opaque;
+        int cx0 = (int)(box.X / CellWidth), cx1 = Math.Min(_cellsWide, (int)MathF.Ceiling(box.Z / CellWidth));
+        int cy0 = (int)(box.Y / CellHeight), cy1 = Math.Min(_cellsHigh, (int)MathF.Ceiling(box.W / CellHeight));
+        bool hiddenAny = false;
+        int rowStart = start, rowEnd = start;
+        for (int cy = cy0; cy < cy1; cy++)
+        {
+            float y0 = MathF.Max(box.Y, cy * CellHeight), y1 = MathF.Min(box.W, (cy + 1) * CellHeight);
+            int prevStart = rowStart, prevEnd = rowEnd;
+            rowStart = _pieceTotal;
+            int row = cy * _cellsWide;
+            for (int cx = cx0; cx < cx1;)
+            {
+                if (_hidden[row + cx])
+                {
+                    hiddenAny = true;
+                    cx++;
+                    continue;
+                }
+                int run = cx;
+                while (cx < cx1 && !_hidden[row + cx]) cx++;
+                AddPiece(new Vector4(MathF.Max(box.X, run * CellWidth), y0, MathF.Min(box.Z, cx * CellWidth), y1), opaque, prevStart, ref prevEnd, ref rowStart);
+            }
+            rowEnd = _pieceTotal;
+        }
+        Keep(i, start, hiddenAny);
+    }
+
+    private const float SortedArea = 2048f;
+
+    /// <summary>
+    /// Splits an unturned quad along its texture's <see cref="Kelvane.Platform.Texture.AlphaCells"/>:
+    /// clear cells are left out and opaque ones drawn without blending; the edge tiles of the
+    /// terrain are half empty sky and half solid earth.
+    /// </summary>
+    private void Sort(int i)
+    {
+        var q = _quads[i];
+        var texture = _sources[i];
+        var uv = _uvs[i];
+        if (texture == null || !uv.InsideUnitSquare) return;
+        var cells = texture.AlphaCells;
+        int cw = texture.AlphaCellsWide, ch = texture.AlphaCellsHigh;
+        float du = uv.Right - uv.Left, dt = uv.Bottom - uv.Top;
+        float w = q.TR.X - q.TL.X, h = q.BL.Y - q.TL.Y;
+        if (MathF.Abs(du) < 1e-6f || MathF.Abs(dt) < 1e-6f) return;
+        bool canBeOpaque = q.Color >> 24 == 255;
+        const int cell = Kelvane.Platform.Texture.AlphaCell;
+        float tx0 = MathF.Min(uv.Left, uv.Right) * texture.width, tx1 = MathF.Max(uv.Left, uv.Right) * texture.width;
+        float ty0 = MathF.Min(uv.Top, uv.Bottom) * texture.height, ty1 = MathF.Max(uv.Top, uv.Bottom) * texture.height;
+        int cx0 = Math.Max(0, (int)(tx0 / cell)), cx1 = Math.Min(cw, (int)MathF.Ceiling(tx1 / cell));
+        int cy0 = Math.Max(0, (int)(ty0 / cell)), cy1 = Math.Min(ch, (int)MathF.Ceiling(ty1 / cell));
+        float left = q.TL.X, top = q.TL.Y;
+        float X(float texel) => left + (texel / texture.width - uv.Left) / du * w;
+        float Y(float texel) => top + (texel / texture.height - uv.Top) / dt * h;
+
+        int start = _pieceTotal;
+        bool sorted = false;
+        int rowStart = start, rowEnd = start;
+        for (int cy = cy0; cy < cy1; cy++)
+        {
+            float ya = Y(MathF.Max(ty0, cy * cell)), yb = Y(MathF.Min(ty1, (cy + 1) * cell));
+            float y0 = MathF.Min(ya, yb), y1 = MathF.Max(ya, yb);
+            int prevStart = rowStart, prevEnd = rowEnd;
+            rowStart = _pieceTotal;
+            int row = cy * cw;
+            for (int cx = cx0; cx < cx1;)
+            {
+                var kind = cells[row + cx];
+                if (kind == Kelvane.Platform.Texture.Coverage.Opaque && !canBeOpaque) kind = Kelvane.Platform.Texture.Coverage.Mixed;
+                int run = cx;
+                while (cx < cx1 && Kind(cells[row + cx], canBeOpaque) == kind) cx++;
+                if (kind != Kelvane.Platform.Texture.Coverage.Mixed) sorted = true;
+                if (kind == Kelvane.Platform.Texture.Coverage.Clear) continue;
+                float xa = X(MathF.Max(tx0, run * cell)), xb = X(MathF.Min(tx1, cx * cell));
+                AddPiece(new Vector4(MathF.Min(xa, xb), y0, MathF.Max(xa, xb), y1), kind == Kelvane.Platform.Texture.Coverage.Opaque, prevStart, ref prevEnd, ref rowStart);
+            }
+            rowEnd = _pieceTotal;
+        }
+        Keep(i, start, sorted);
+    }
+
+    private static Kelvane.Platform.Texture.Coverage Kind(Kelvane.Platform.Texture.Coverage c, bool canBeOpaque) =>
+        c == Kelvane.Platform.Texture.Coverage.Opaque && !canBeOpaque ? Kelvane.Platform.Texture.Coverage.Mixed : c;
+
+    // Adds a piece to the current row, or lengthens the row above's piece with the same ends
+    // and kind, moving it into this row so that the next row can lengthen it again.
+    private void AddPiece(Vector4 r, bool opaque, int prevStart, ref int prevEnd, ref int rowStart)
+    {
+        for (int k = prevStart; k < prevEnd; k++)
+        {
+            ref var above = ref _pieces[k];
+            if (above.X == r.X && above.Z == r.Z && above.W == r.Y && _pieceOpaque[k] == opaque)
+            {
+                above.W = r.W;
+                int last = prevEnd - 1;
+                (_pieces[k], _pieces[last]) = (_pieces[last], _pieces[k]);
+                (_pieceOpaque[k], _pieceOpaque[last]) = (_pieceOpaque[last], _pieceOpaque[k]);
+                prevEnd--;
+                rowStart--;
+                return;
+            }
+        }
+        if (_pieceTotal == _pieces.Length)
+        {
+            Array.Resize(ref _pieces, _pieces.Length * 2);
+            Array.Resize(ref _pieceOpaque, _pieces.Length);
+        }
+        _pieceOpaque[_pieceTotal] = opaque;
+        _pieces[_pieceTotal++] = r;
+    }
+
+    // The pieces from start on stand for the quad when splitting it gained something.
+    private void Keep(int i, int start, bool gained)
+    {
+        if (!gained)
+        {
+            _pieceTotal = start;
+            return;
+        }
+        _pieceStart[i] = start;
+        _pieceCount[i] = _pieceTotal - start;
+    }
+
+    private static Vector4 Clip(Vector4 r, int w, int h) =>
+        new(MathF.Max(0f, r.X), MathF.Max(0f, r.Y), MathF.Min(w, r.Z), MathF.Min(h, r.W));
+
+    // What of the quad is sure to come out opaque: its texture's opaque rectangle in target
+    // pixels, pulled in by a texel where filtering could blend in the texels around it.
+    private static Vector4 OpaqueCover(in SpriteQuad q, Kelvane.Platform.Texture texture, in UvRect uv)
+    {
+        if (q.Scissor.HasValue || q.Color >> 24 != 255 || !q.Unturned) return default;
+        if (q.Opaque) return q.Bounds;
+        if (!uv.InsideUnitSquare) return default;
+        var r = texture.OpaqueRect;
+        if (r.IsEmpty) return default;
+        float du = uv.Right - uv.Left, dt = uv.Bottom - uv.Top;
+        float w = q.TR.X - q.TL.X, h = q.BL.Y - q.TL.Y;
+        if (MathF.Abs(du) < 1e-6f || MathF.Abs(dt) < 1e-6f || MathF.Abs(w) < 1f || MathF.Abs(h) < 1f) return default;
+        float ua = MathF.Max(r.x / (float)texture.width, MathF.Min(uv.Left, uv.Right));
+        float ub = MathF.Min((r.x + r.width) / (float)texture.width, MathF.Max(uv.Left, uv.Right));
+        float ta = MathF.Max(r.y / (float)texture.height, MathF.Min(uv.Top, uv.Bottom));
+        float tb = MathF.Min((r.y + r.height) / (float)texture.height, MathF.Max(uv.Top, uv.Bottom));
+        if (ub <= ua || tb <= ta) return default;
+        float xa = q.TL.X + (ua - uv.Left) / du * w, xb = q.TL.X + (ub - uv.Left) / du * w;
+        float ya = q.TL.Y + (ta - uv.Top) / dt * h, yb = q.TL.Y + (tb - uv.Top) / dt * h;
+        float inX = 0f, inY = 0f;
+        if (!q.Nearest)
+        {
+            inX = MathF.Max(1f, MathF.Abs(w / (du * texture.width)));
+            inY = MathF.Max(1f, MathF.Abs(h / (dt * texture.height)));
+        }
+        var box = new Vector4(MathF.Min(xa, xb) + inX, MathF.Min(ya, yb) + inY, MathF.Max(xa, xb) - inX, MathF.Max(ya, yb) - inY);
+        return box.Z > box.X && box.W > box.Y ? box : default;
     }
 
     private const string PlainShader = """
@@ -360,7 +646,7 @@ public sealed class SpritePass : IDisposable
         return MathF.Max(0f, x1 - x0) * MathF.Max(0f, y1 - y0);
     }
 
-    private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
+    private static Vector2 Round(Vector2 v) => new(MathF.Floor(v.X + 0.5f), MathF.Floor(v.Y + 0.5f));
 
     private static Vector2 Corner(in Matrix3x2 m, float x, float y) =>
         new(x * m.M11 + y * m.M21 + m.M31, x * m.M12 + y * m.M22 + m.M32);

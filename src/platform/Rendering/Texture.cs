@@ -51,6 +51,8 @@ public sealed class Texture
     {
         if (PixelsReleased) return;
         _ = IsOpaque;
+        _ = OpaqueRect;
+        _ = AlphaCells;
         Pixels = Array.Empty<byte>();
         PixelsReleased = true;
     }
@@ -93,6 +95,167 @@ public sealed class Texture
             _opaqueVersion = Version;
             return opaque;
         }
+    }
+
+    private int _rectVersion = -1;
+    private RectInt _opaqueRect;
+
+    /// <summary>
+    /// The largest rectangle of fully opaque texels (in texels, top row first), found on
+    /// blocks of <see cref="OpaqueBlock"/> texels, so it may fall a little short of the exact
+    /// one; empty when there is none. Whatever a sprite draws there hides what lies below, so
+    /// the backend need not draw that. Checked once per version and kept after release.
+    /// </summary>
+    public RectInt OpaqueRect
+    {
+        get
+        {
+            if (_rectVersion == Version || PixelsReleased) return _opaqueRect;
+            _opaqueRect = IsOpaque ? new RectInt(0, 0, width_, height_) : FindOpaqueRect();
+            _rectVersion = Version;
+            return _opaqueRect;
+        }
+    }
+
+    /// <summary>Side of the square blocks <see cref="OpaqueRect"/> is measured in.</summary>
+    public const int OpaqueBlock = 4;
+
+    // Largest rectangle of all-opaque blocks: a histogram of opaque run heights per block
+    // column, and for each block row the largest rectangle under it (a monotonic stack).
+    private RectInt FindOpaqueRect()
+    {
+        int bw = width_ / OpaqueBlock, bh = height_ / OpaqueBlock;
+        if (bw == 0 || bh == 0) return default;
+        var px = Pixels;
+        var rowOpaque = new bool[bw];
+        var heights = new int[bw + 1];
+        var stack = new int[bw + 1];
+        long bestArea = 0;
+        var best = default(RectInt);
+        int stride = width_ * 4;
+        for (int by = 0; by < bh; by++)
+        {
+            Array.Fill(rowOpaque, true);
+            for (int y = by * OpaqueBlock; y < (by + 1) * OpaqueBlock; y++)
+            {
+                int row = y * stride;
+                for (int bx = 0; bx < bw; bx++)
+                {
+                    if (!rowOpaque[bx]) continue;
+                    int at = row + bx * OpaqueBlock * 4 + 3;
+                    for (int k = 0; k < OpaqueBlock; k++)
+                    {
+                        if (px[at + 4 * k] != 255)
+                        {
+                            rowOpaque[bx] = false;
+                            break;
+                        }
+                    }
+                }
+            }
+            for (int bx = 0; bx < bw; bx++) heights[bx] = rowOpaque[bx] ? heights[bx] + 1 : 0;
+            heights[bw] = 0;
+            int top = 0;
+            for (int bx = 0; bx <= bw; bx++)
+            {
+                while (top > 0 && heights[stack[top - 1]] >= heights[bx])
+                {
+                    int h = heights[stack[--top]];
+                    int left = top > 0 ? stack[top - 1] + 1 : 0;
+                    long area = (long)h * (bx - left);
+                    if (area > bestArea)
+                    {
+                        bestArea = area;
+                        best = new RectInt(left * OpaqueBlock, (by - h + 1) * OpaqueBlock, (bx - left) * OpaqueBlock, h * OpaqueBlock);
+                    }
+                }
+                stack[top++] = bx;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Side, in texels, of the square cells <see cref="AlphaCells"/> sorts the picture into.</summary>
+    public const int AlphaCell = 16;
+
+    /// <summary>What a cell of <see cref="AlphaCells"/> holds.</summary>
+    public enum Coverage : byte
+    {
+        /// <summary>Every texel fully transparent: drawing it changes nothing.</summary>
+        Clear,
+        /// <summary>Some texels see-through, some not.</summary>
+        Mixed,
+        /// <summary>Every texel fully opaque.</summary>
+        Opaque,
+    }
+
+    private int _cellsVersion = -1;
+    private Coverage[] _cells = [];
+
+    /// <summary>Cells across in <see cref="AlphaCells"/>.</summary>
+    public int AlphaCellsWide => (width_ + AlphaCell - 1) / AlphaCell;
+
+    /// <summary>Cells down in <see cref="AlphaCells"/>.</summary>
+    public int AlphaCellsHigh => (height_ + AlphaCell - 1) / AlphaCell;
+
+    /// <summary>
+    /// The picture in cells of <see cref="AlphaCell"/> texels, row by row from the top, each
+    /// clear, mixed or opaque, judged with the texels one beyond the cell too, so that
+    /// bilinear filtering at a cell's edge cannot bring in what the cell's class denies. A
+    /// backend leaves clear cells out and draws opaque ones without blending. Checked once per
+    /// version and kept after release.
+    /// </summary>
+    public ReadOnlySpan<Coverage> AlphaCells
+    {
+        get
+        {
+            if (_cellsVersion != Version && !PixelsReleased)
+            {
+                _cells = SortCells();
+                _cellsVersion = Version;
+            }
+            return _cells;
+        }
+    }
+
+    private Coverage[] SortCells()
+    {
+        int cw = AlphaCellsWide, ch = AlphaCellsHigh;
+        var lowest = new byte[cw * ch];
+        var highest = new byte[cw * ch];
+        Array.Fill(lowest, (byte)255);
+        var px = Pixels;
+        for (int y = 0; y < height_; y++)
+        {
+            // A texel row belongs to its cell row and, at a cell row's edge, to the next one's margin.
+            int cy = y / AlphaCell;
+            int otherRow = y % AlphaCell == 0 && cy > 0 ? cy - 1 : y % AlphaCell == AlphaCell - 1 && cy + 1 < ch ? cy + 1 : -1;
+            int row = y * width_ * 4 + 3;
+            for (int cx = 0; cx < cw; cx++)
+            {
+                int x0 = Math.Max(0, cx * AlphaCell - 1), x1 = Math.Min(width_, (cx + 1) * AlphaCell + 1);
+                byte lo = 255, hi = 0;
+                for (int x = x0; x < x1; x++)
+                {
+                    byte a = px[row + 4 * x];
+                    if (a < lo) lo = a;
+                    if (a > hi) hi = a;
+                }
+                int at = cy * cw + cx;
+                if (lo < lowest[at]) lowest[at] = lo;
+                if (hi > highest[at]) highest[at] = hi;
+                if (otherRow >= 0)
+                {
+                    at = otherRow * cw + cx;
+                    if (lo < lowest[at]) lowest[at] = lo;
+                    if (hi > highest[at]) highest[at] = hi;
+                }
+            }
+        }
+        var cells = new Coverage[cw * ch];
+        for (int i = 0; i < cells.Length; i++)
+            cells[i] = highest[i] == 0 ? Coverage.Clear : lowest[i] == 255 ? Coverage.Opaque : Coverage.Mixed;
+        return cells;
     }
 
     public static Texture Solid(Color c, string name = "solid")

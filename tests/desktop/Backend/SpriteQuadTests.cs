@@ -46,10 +46,11 @@ public class SpriteQuadTests
     // corners tl, br, bl and the region's texel size
     [InlineData(10f, 20f, 110f, 70f, 10f, 70f, 100f, 50f, true)]    // whole pixels, one texel each
     [InlineData(110f, 20f, 10f, 70f, 110f, 70f, 100f, 50f, true)]   // mirrored
-    [InlineData(10.5f, 20f, 110.5f, 70f, 10.5f, 70f, 100f, 50f, false)] // half a pixel off the grid
+    [InlineData(10.4f, 20.7f, 110.4f, 70.7f, 10.4f, 70.7f, 100f, 50f, true)] // between pixels: put on them
     [InlineData(10f, 20f, 210f, 120f, 10f, 120f, 100f, 50f, false)]  // scaled up
     [InlineData(10f, 20f, 110f, 70f, 12f, 70f, 100f, 50f, false)]    // sheared or turned
-    public void Only_unturned_unscaled_quads_on_whole_pixels_are_texel_for_pixel(
+    [InlineData(10f, 20f, 110f, 70f, 10.005f, 70f, 100f, 50f, false)] // turned a little
+    public void Only_unturned_unscaled_quads_are_texel_for_pixel(
         float tlx, float tly, float brx, float bry, float blx, float bly, float texW, float texH, bool expected)
     {
         Assert.Equal(expected, SpriteQuad.IsTexelForPixel(new Vector2(tlx, tly), new Vector2(brx, bry), new Vector2(blx, bly), texW, texH));

@@ -62,6 +62,49 @@ public class WindowGameTests
         }
     }
 
+    [SkippableTheory]
+    // One level of each theme, where the camera shows terrain edges, props and the sky.
+    [InlineData(2, 150)]
+    [InlineData(3, 300)]
+    [InlineData(6, 420)]
+    [InlineData(8, 480)]
+    public void Leaving_out_hidden_and_clear_parts_of_sprites_leaves_the_picture_as_it_was(int level, int frames)
+    {
+        NeedDisplay();
+        string dir = Path.Combine(Path.GetTempPath(), $"trialridge-e2e-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            SKBitmap Shot(string name, bool whole)
+            {
+                string shot = Path.Combine(dir, name);
+                var (code, log) = ProgramRunner.Run(
+                    $"--data-dir \"{Path.Combine(dir, name + "-data")}\" --level {level} --replay \"{LevelTemplates.ReplayPath(level)}\" --frames {frames} --screenshot \"{shot}\"",
+                    new Dictionary<string, string> { ["TRIALRIDGE_WHOLE_SPRITES"] = whole ? "1" : "0" });
+                Assert.True(code is 0 or 4, log);
+                return SKBitmap.Decode(shot);
+            }
+            using var parted = Shot("parted.png", whole: false);
+            using var whole = Shot("whole.png", whole: true);
+            Assert.Equal((whole.Width, whole.Height), (parted.Width, parted.Height));
+            int differing = 0, worst = 0;
+            for (int y = 0; y < whole.Height; y++)
+                for (int x = 0; x < whole.Width; x++)
+                {
+                    SKColor a = whole.GetPixel(x, y), b = parted.GetPixel(x, y);
+                    int d = Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue)));
+                    if (d == 0) continue;
+                    differing++;
+                    worst = Math.Max(worst, d);
+                }
+            Assert.True(differing == 0, $"{differing} pixels differ, by up to {worst}");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [SkippableFact]
     public void Every_recorded_run_ends_in_the_window_in_its_recorded_final_state()
     {

@@ -17,4 +17,48 @@ public class TextureTests
         Assert.Equal(opaque, t.IsOpaque);
         Assert.Throws<InvalidOperationException>(t.MarkChanged);
     }
+
+    // A 40 x 40 picture: clear above row 20, opaque from it down, with one lone opaque texel.
+    private static Texture HalfEarth(int loneX = -1, int loneY = -1)
+    {
+        var t = new Texture(40, 40);
+        for (int y = 0; y < 40; y++)
+            for (int x = 0; x < 40; x++)
+                t.Pixels[(y * 40 + x) * 4 + 3] = (byte)(y >= 20 || (x == loneX && y == loneY) ? 255 : 0);
+        return t;
+    }
+
+    [Fact]
+    public void Cells_are_clear_mixed_or_opaque_counting_the_texels_just_beyond_them()
+    {
+        const Texture.Coverage C = Texture.Coverage.Clear, M = Texture.Coverage.Mixed, O = Texture.Coverage.Opaque;
+        // Cell rows: 0-15 clear; 16-31 crosses the edge at 20; 32-39 opaque, but its margin
+        // row 31 is too, so it stays opaque. Three cells across: 0-15, 16-31, 32-39.
+        Assert.Equal(new[] { C, C, C, M, M, M, O, O, O }, HalfEarth().AlphaCells.ToArray());
+        // An opaque texel one beyond a clear cell's edge makes it mixed: filtering reaches it.
+        var lone = HalfEarth(loneX: 16, loneY: 5).AlphaCells.ToArray();
+        Assert.Equal(new[] { M, M, C }, lone[..3]);
+        var t = HalfEarth();
+        var before = t.AlphaCells.ToArray();
+        t.ReleasePixels();
+        Assert.Equal(before, t.AlphaCells.ToArray());
+    }
+
+    [Theory]
+    [InlineData(-1, -1, 0, 20, 40, 20)]
+    // A lone texel far from the rest changes nothing.
+    [InlineData(3, 3, 0, 20, 40, 20)]
+    public void The_opaque_rectangle_is_the_largest_run_of_opaque_blocks(int loneX, int loneY, int x, int y, int w, int h)
+    {
+        Assert.Equal(new RectInt(x, y, w, h), HalfEarth(loneX, loneY).OpaqueRect);
+    }
+
+    [Fact]
+    public void A_fully_opaque_texture_is_its_own_opaque_rectangle_and_a_clear_one_has_none()
+    {
+        var solid = new Texture(5, 3);
+        for (int i = 3; i < solid.Pixels.Length; i += 4) solid.Pixels[i] = 255;
+        Assert.Equal(new RectInt(0, 0, 5, 3), solid.OpaqueRect);
+        Assert.True(new Texture(8, 8).OpaqueRect.IsEmpty);
+    }
 }
