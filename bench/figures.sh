@@ -180,7 +180,7 @@ if want 5; then
   # what a player does, so the same measure over level 8's recorded run too.
   for _ in $(seq 1 "$RUNS"); do
     LP_NUM_THREADS=0 taskset -c "$CORE" "$BIN" --data-dir "$WORK/data" --bench-frames 800 --width 800 --height 600 \
-      --level 8 --replay "$ASSETS/level8.replay" 2>&1 | sed -n 's/.*fps=\([0-9.]*\).*/\1/p'
+      --level 8 --replay "$ASSETS/level8.replay" 2>&1 | sed -n 's/.*fps=\([0-9.]*\).*/\1/p' || true
   done | report "   uncapped fps riding level 8, one core, 800x600"
 fi
 

@@ -37,7 +37,11 @@ internal sealed class ArtCanvas : IDisposable
     /// <summary>Canvas already scaled: draw in design pixels.</summary>
     public SKCanvas Canvas { get; }
 
-    public Texture ToTexture()
+    /// <summary>
+    /// The painting as a texture; with <paramref name="survey"/> (a picture that is drawn as it
+    /// is) its opacity is worked out too, here on the painter's thread.
+    /// </summary>
+    public Texture ToTexture(bool survey = true)
     {
         var bytes = new byte[Width * Height * 4];
         // Skia paints premultiplied; reading into an unpremultiplied image info makes it
@@ -55,7 +59,9 @@ internal sealed class ArtCanvas : IDisposable
         {
             handle.Free();
         }
-        return new Texture(Width, Height, bytes, Name);
+        var texture = new Texture(Width, Height, bytes, Name);
+        if (survey) texture.Survey();
+        return texture;
     }
 
     public void Dispose() => _surface.Dispose();

@@ -85,6 +85,7 @@ public static class RiderArt
             for (int y = 0; y < fh; y++)
                 Buffer.BlockCopy(poses[i].Pixels, y * fw * 4, sheet.Pixels, (y * fw * frames + i * fw) * 4, fw * 4);
         }
+        sheet.Survey();
         return sheet;
     }
 

@@ -64,7 +64,7 @@ public static class TerrainArt
         if (rim != null && theme != TerrainTheme.Desert) DrawTufts(c, pts, region, pal, theme);
         using (var outline = Ink.Stroke(Ink.Outline, Ink.OutlineWidth)) c.DrawPath(shape, outline);
 
-        return new TerrainPiece(art.ToTexture(), new Vector2(region.X, region.Y), new Vector2(region.Width, region.Height), scale);
+        return new TerrainPiece(art.ToTexture(survey: false), new Vector2(region.X, region.Y), new Vector2(region.Width, region.Height), scale);
     }
 
     private static RectangleF Bounds(IReadOnlyList<Vector2> polygon)

@@ -116,6 +116,7 @@ public static class UiArt
         for (int i = 0; i < 3; i++)
             for (int y = 0; y < fh; y++)
                 Buffer.BlockCopy(frames[i].Pixels, y * fw * 4, sheet.Pixels, (y * fw * 3 + i * fw) * 4, fw * 4);
+        sheet.Survey();
         return sheet;
     }
 

@@ -376,7 +376,9 @@ public sealed class GameArt
                 }
                 if (blank) continue;
                 var origin = piece.Origin + new Vector2(padDesign + c * step, padDesign + r * step);
-                tiles.Add(new TerrainTile(new Texture(w, h, px, src.Name), origin, new Vector2(w, h) / scale));
+                var tile = new Texture(w, h, px, src.Name);
+                tile.Survey();
+                tiles.Add(new TerrainTile(tile, origin, new Vector2(w, h) / scale));
             }
         }
         return tiles;

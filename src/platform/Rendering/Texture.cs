@@ -50,9 +50,7 @@ public sealed class Texture
     public void ReleasePixels()
     {
         if (PixelsReleased) return;
-        _ = IsOpaque;
-        _ = OpaqueRect;
-        _ = AlphaCells;
+        Survey();
         Pixels = Array.Empty<byte>();
         PixelsReleased = true;
     }
@@ -115,6 +113,18 @@ public sealed class Texture
             _rectVersion = Version;
             return _opaqueRect;
         }
+    }
+
+    /// <summary>
+    /// Works out <see cref="IsOpaque"/>, <see cref="OpaqueRect"/> and <see cref="AlphaCells"/>
+    /// now: a painter calls it on its own thread, so that the frame that first draws the
+    /// picture does not spend the time.
+    /// </summary>
+    public void Survey()
+    {
+        _ = IsOpaque;
+        _ = OpaqueRect;
+        _ = AlphaCells;
     }
 
     /// <summary>Side of the square blocks <see cref="OpaqueRect"/> is measured in.</summary>
