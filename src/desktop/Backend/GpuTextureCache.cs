@@ -328,6 +328,17 @@ public sealed class GpuTextureCache : IDisposable
     private static void PremultiplyPixel(byte[] src, int s, byte[] dst, int d)
     {
         int a = src[s + 3];
+        // Most texels of painted art are fully opaque or fully clear.
+        if (a == 255)
+        {
+            if (!ReferenceEquals(src, dst) || s != d) Unsafe.As<byte, uint>(ref dst[d]) = Unsafe.As<byte, uint>(ref src[s]);
+            return;
+        }
+        if (a == 0)
+        {
+            Unsafe.As<byte, uint>(ref dst[d]) = 0;
+            return;
+        }
         dst[d] = (byte)((src[s] * a + 127) / 255);
         dst[d + 1] = (byte)((src[s + 1] * a + 127) / 255);
         dst[d + 2] = (byte)((src[s + 2] * a + 127) / 255);
