@@ -70,6 +70,19 @@ public static class ProgramRunner
         Assert.True(near, $"{where}: expected {expected}, got {actual}");
     }
 
+    /// <summary>Waits up to <paramref name="seconds"/> for the log to hold <paramref name="text"/>, or for the program to end.</summary>
+    public static bool WaitFor(System.Text.StringBuilder log, string text, int seconds, Process p)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline && !p.HasExited)
+        {
+            lock (log)
+                if (log.ToString().Contains(text)) return true;
+            Thread.Sleep(20);
+        }
+        lock (log) return log.ToString().Contains(text);
+    }
+
     /// <summary>Starts the program; its working folder is <paramref name="workingDirectory"/>, or the temp folder.</summary>
     public static Process Start(string arguments, System.Text.StringBuilder? log = null, string? workingDirectory = null)
     {

@@ -221,11 +221,9 @@ public sealed class SpritePass : IDisposable
     // An opaque, unclipped, unturned quad, with its bounds as (left, top, right, bottom).
     private static bool IsOccluder(in SpriteQuad q, out Vector4 bounds)
     {
-        bounds = default;
-        if (!q.Opaque || q.Scissor.HasValue) return false;
-        if (MathF.Abs(q.BL.X - q.TL.X) > 0.01f || MathF.Abs(q.BL.Y - q.BR.Y) > 0.01f) return false;
-        bounds = new Vector4(MathF.Min(q.TL.X, q.BR.X), MathF.Min(q.TL.Y, q.BR.Y), MathF.Max(q.TL.X, q.BR.X), MathF.Max(q.TL.Y, q.BR.Y));
-        return true;
+        // An opaque quad's cover is its bounds when it is unclipped and unturned, else empty.
+        bounds = q.Cover;
+        return q.Opaque && bounds.Z > bounds.X;
     }
 
     private int TopCover(int targetWidth, int targetHeight)
@@ -308,7 +306,7 @@ public sealed class SpritePass : IDisposable
             {
                 Blend(ref blendOff, q.Opaque);
                 Emit(q, q.TL, q.BL, q.BR, q.TR, q.U0, q.U1, q.T1, q.T0);
-                pixels += (long)Area(q, targetWidth, targetHeight, out _);
+                pixels += (long)AreaOf(box);
             }
             else
             {
@@ -321,8 +319,7 @@ public sealed class SpritePass : IDisposable
                         Blend(ref blendOff, _pieceOpaque[k]);
                         var p = _pieces[k];
                         EmitPart(q, p);
-                        var seen = Clip(p, targetWidth, targetHeight);
-                        pixels += (long)(MathF.Max(0f, seen.Z - seen.X) * MathF.Max(0f, seen.W - seen.Y));
+                        pixels += (long)AreaOf(Clip(p, targetWidth, targetHeight));
                     }
                 }
             }
@@ -398,7 +395,6 @@ public sealed class SpritePass : IDisposable
     private UvRect[] _uvs = new UvRect[64];
     private int _pieceTotal;
 
-
     /// <summary>
     /// Works out, nearest quad first, what of each quad from <paramref name="first"/> on is
     /// left to see: the whole of it (piece count −1), nothing (0), or for a large unturned
@@ -427,13 +423,12 @@ public sealed class SpritePass : IDisposable
         {
             ref var q = ref _quads[i];
             _pieceCount[i] = -1;
-            if (anyHidden && !q.Scissor.HasValue && q.Unturned)
+            if (q.Unturned)
             {
-                var box = Clip(q.Bounds, targetWidth, targetHeight);
-                float area = (box.Z - box.X) * (box.W - box.Y);
-                if (area >= PartedArea) Part(i, box);
+                float area = Area(q, targetWidth, targetHeight, out var box);
+                if (anyHidden && !q.Scissor.HasValue && area >= PartedArea) Part(i, box);
+                if (_pieceCount[i] < 0 && !q.Opaque && area >= SortedArea) Sort(i);
             }
-            if (_pieceCount[i] < 0 && !q.Opaque && q.Unturned && Area(q, targetWidth, targetHeight, out _) >= SortedArea) Sort(i);
             if (q.Cover.Z > q.Cover.X) anyHidden |= Hide(q.Cover);
         }
     }
@@ -493,20 +488,18 @@ public sealed class SpritePass : IDisposable
         var texture = _sources[i];
         var uv = _uvs[i];
         if (texture == null || !uv.InsideUnitSquare) return;
+        var map = new UvToTarget(q, uv);
+        if (!map.Valid) return;
         var cells = texture.AlphaCells;
         int cw = texture.AlphaCellsWide, ch = texture.AlphaCellsHigh;
-        float du = uv.Right - uv.Left, dt = uv.Bottom - uv.Top;
-        float w = q.TR.X - q.TL.X, h = q.BL.Y - q.TL.Y;
-        if (MathF.Abs(du) < 1e-6f || MathF.Abs(dt) < 1e-6f) return;
         bool canBeOpaque = q.Color >> 24 == 255;
         const int cell = Kelvane.Platform.Texture.AlphaCell;
         float tx0 = MathF.Min(uv.Left, uv.Right) * texture.width, tx1 = MathF.Max(uv.Left, uv.Right) * texture.width;
         float ty0 = MathF.Min(uv.Top, uv.Bottom) * texture.height, ty1 = MathF.Max(uv.Top, uv.Bottom) * texture.height;
         int cx0 = Math.Max(0, (int)(tx0 / cell)), cx1 = Math.Min(cw, (int)MathF.Ceiling(tx1 / cell));
         int cy0 = Math.Max(0, (int)(ty0 / cell)), cy1 = Math.Min(ch, (int)MathF.Ceiling(ty1 / cell));
-        float left = q.TL.X, top = q.TL.Y;
-        float X(float texel) => left + (texel / texture.width - uv.Left) / du * w;
-        float Y(float texel) => top + (texel / texture.height - uv.Top) / dt * h;
+        float X(float texel) => map.X(texel / texture.width);
+        float Y(float texel) => map.Y(texel / texture.height);
 
         int start = _pieceTotal;
         bool sorted = false;
@@ -520,8 +513,7 @@ public sealed class SpritePass : IDisposable
             int row = cy * cw;
             for (int cx = cx0; cx < cx1;)
             {
-                var kind = cells[row + cx];
-                if (kind == Kelvane.Platform.Texture.Coverage.Opaque && !canBeOpaque) kind = Kelvane.Platform.Texture.Coverage.Mixed;
+                var kind = Kind(cells[row + cx], canBeOpaque);
                 int run = cx;
                 while (cx < cx1 && Kind(cells[row + cx], canBeOpaque) == kind) cx++;
                 if (kind != Kelvane.Platform.Texture.Coverage.Mixed) sorted = true;
@@ -588,24 +580,54 @@ public sealed class SpritePass : IDisposable
         if (!uv.InsideUnitSquare) return default;
         var r = texture.OpaqueRect;
         if (r.IsEmpty) return default;
-        float du = uv.Right - uv.Left, dt = uv.Bottom - uv.Top;
-        float w = q.TR.X - q.TL.X, h = q.BL.Y - q.TL.Y;
-        if (MathF.Abs(du) < 1e-6f || MathF.Abs(dt) < 1e-6f || MathF.Abs(w) < 1f || MathF.Abs(h) < 1f) return default;
+        var map = new UvToTarget(q, uv);
+        if (!map.Valid || MathF.Abs(map.Width) < 1f || MathF.Abs(map.Height) < 1f) return default;
         float ua = MathF.Max(r.x / (float)texture.width, MathF.Min(uv.Left, uv.Right));
         float ub = MathF.Min((r.x + r.width) / (float)texture.width, MathF.Max(uv.Left, uv.Right));
         float ta = MathF.Max(r.y / (float)texture.height, MathF.Min(uv.Top, uv.Bottom));
         float tb = MathF.Min((r.y + r.height) / (float)texture.height, MathF.Max(uv.Top, uv.Bottom));
         if (ub <= ua || tb <= ta) return default;
-        float xa = q.TL.X + (ua - uv.Left) / du * w, xb = q.TL.X + (ub - uv.Left) / du * w;
-        float ya = q.TL.Y + (ta - uv.Top) / dt * h, yb = q.TL.Y + (tb - uv.Top) / dt * h;
+        float xa = map.X(ua), xb = map.X(ub);
+        float ya = map.Y(ta), yb = map.Y(tb);
         float inX = 0f, inY = 0f;
         if (!q.Nearest)
         {
-            inX = MathF.Max(1f, MathF.Abs(w / (du * texture.width)));
-            inY = MathF.Max(1f, MathF.Abs(h / (dt * texture.height)));
+            inX = MathF.Max(1f, MathF.Abs(map.Width / (map.DU * texture.width)));
+            inY = MathF.Max(1f, MathF.Abs(map.Height / (map.DT * texture.height)));
         }
         var box = new Vector4(MathF.Min(xa, xb) + inX, MathF.Min(ya, yb) + inY, MathF.Max(xa, xb) - inX, MathF.Max(ya, yb) - inY);
         return box.Z > box.X && box.W > box.Y ? box : default;
+    }
+
+    /// <summary>Where texture coordinates (u across, t down) of an unturned quad fall on the target.</summary>
+    private readonly struct UvToTarget
+    {
+        private readonly float _left, _top, _u, _t;
+
+        public UvToTarget(in SpriteQuad q, in UvRect uv)
+        {
+            _left = q.TL.X;
+            _top = q.TL.Y;
+            _u = uv.Left;
+            _t = uv.Top;
+            DU = uv.Right - uv.Left;
+            DT = uv.Bottom - uv.Top;
+            Width = q.TR.X - q.TL.X;
+            Height = q.BL.Y - q.TL.Y;
+        }
+
+        /// <summary>The quad's span of u and of t, and its size in pixels (signed: mirrored quads run backwards).</summary>
+        public float DU { get; }
+        public float DT { get; }
+        public float Width { get; }
+        public float Height { get; }
+
+        /// <summary>The quad samples more than a point in both directions.</summary>
+        public bool Valid => MathF.Abs(DU) >= 1e-6f && MathF.Abs(DT) >= 1e-6f;
+
+        public float X(float u) => _left + (u - _u) / DU * Width;
+
+        public float Y(float t) => _top + (t - _t) / DT * Height;
     }
 
     private const string PlainShader = """
@@ -638,13 +660,11 @@ public sealed class SpritePass : IDisposable
     // The quad's bounds clipped to the target, and their area.
     private static float Area(in SpriteQuad q, int w, int h, out Vector4 box)
     {
-        float x0 = MathF.Max(0f, MathF.Min(MathF.Min(q.TL.X, q.TR.X), MathF.Min(q.BL.X, q.BR.X)));
-        float x1 = MathF.Min(w, MathF.Max(MathF.Max(q.TL.X, q.TR.X), MathF.Max(q.BL.X, q.BR.X)));
-        float y0 = MathF.Max(0f, MathF.Min(MathF.Min(q.TL.Y, q.TR.Y), MathF.Min(q.BL.Y, q.BR.Y)));
-        float y1 = MathF.Min(h, MathF.Max(MathF.Max(q.TL.Y, q.TR.Y), MathF.Max(q.BL.Y, q.BR.Y)));
-        box = new Vector4(x0, y0, x1, y1);
-        return MathF.Max(0f, x1 - x0) * MathF.Max(0f, y1 - y0);
+        box = Clip(q.Bounds, w, h);
+        return AreaOf(box);
     }
+
+    private static float AreaOf(Vector4 r) => MathF.Max(0f, r.Z - r.X) * MathF.Max(0f, r.W - r.Y);
 
     private static Vector2 Round(Vector2 v) => new(MathF.Floor(v.X + 0.5f), MathF.Floor(v.Y + 0.5f));
 

@@ -74,11 +74,9 @@ public struct SpriteQuad
     /// <summary>An opaque, unclipped, unrotated quad that covers the whole target.</summary>
     public readonly bool Covers(int width, int height)
     {
-        if (!Opaque || Scissor.HasValue) return false;
+        if (!Opaque || Scissor.HasValue || !Unturned) return false;
         const float eps = 0.01f;
-        if (MathF.Abs(BL.X - TL.X) > eps || MathF.Abs(BL.Y - BR.Y) > eps) return false;
-        float x0 = MathF.Min(TL.X, BR.X), x1 = MathF.Max(TL.X, BR.X);
-        float y0 = MathF.Min(TL.Y, BR.Y), y1 = MathF.Max(TL.Y, BR.Y);
-        return x0 <= eps && y0 <= eps && x1 >= width - eps && y1 >= height - eps;
+        var b = Bounds;
+        return b.X <= eps && b.Y <= eps && b.Z >= width - eps && b.W >= height - eps;
     }
 }

@@ -12,18 +12,6 @@ public sealed class GhostWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, true);
 
-    private static bool WaitFor(StringBuilder log, string text, int seconds, Process p)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < deadline && !p.HasExited)
-        {
-            lock (log)
-                if (log.ToString().Contains(text)) return true;
-            Thread.Sleep(50);
-        }
-        lock (log) return log.ToString().Contains(text);
-    }
-
     /// <summary>Rides level 1 on full gas for <paramref name="frames"/> frames, with a screenshot at the end when <paramref name="shot"/> is given.</summary>
     private string Ride(string? shot, int frames)
     {
@@ -34,7 +22,7 @@ public sealed class GhostWindowTests : IDisposable
         {
             string window = ProgramRunner.WaitForWindow(p);
             WindowGameTests.FocusWindow(window);
-            Assert.True(WaitFor(log, "page MainPage", 20, p), log.ToString());
+            Assert.True(ProgramRunner.WaitFor(log, "page MainPage", 20, p), log.ToString());
             ProgramRunner.Xdotool("keydown Up");
             bool ended = p.WaitForExit(60_000);
             lock (log) Assert.True(ended, "the program did not end: " + log);

@@ -19,18 +19,6 @@ public sealed class PlayPageWindowTests : IDisposable
         Skip.If(ProgramRunner.Which("xdotool") == null, "skipped: xdotool not installed");
     }
 
-    private static bool WaitFor(StringBuilder log, string text, int seconds, Process p)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < deadline && !p.HasExited)
-        {
-            lock (log)
-                if (log.ToString().Contains(text)) return true;
-            Thread.Sleep(20);
-        }
-        lock (log) return log.ToString().Contains(text);
-    }
-
     /// <summary>A key held for a few frames, so the program's per-frame poll sees the press.</summary>
     private static void Press(string key)
     {
@@ -86,7 +74,7 @@ public sealed class PlayPageWindowTests : IDisposable
         {
             string window = ProgramRunner.WaitForWindow(p);
             WindowGameTests.FocusWindow(window);
-            Assert.True(WaitFor(log, "page MainPage", 20, p), log.ToString());
+            Assert.True(ProgramRunner.WaitFor(log, "page MainPage", 20, p), log.ToString());
             Thread.Sleep(1200);
             Press("p");
             Thread.Sleep(900);
@@ -96,7 +84,7 @@ public sealed class PlayPageWindowTests : IDisposable
                 File.Copy(Directory.GetFiles(_dir, "screenshot-*.png").Max()!, Path.Combine(Path.GetTempPath(), "trialridge-paused.png"), true);
             }
             ProgramRunner.Click(window, 500, 280);
-            Assert.True(WaitFor(log, "page WinPage", 30, p), log.ToString());
+            Assert.True(ProgramRunner.WaitFor(log, "page WinPage", 30, p), log.ToString());
             Thread.Sleep(300);
             using (var win = Screenshot())
                 File.Copy(Directory.GetFiles(_dir, "screenshot-*.png").Max()!, Path.Combine(Path.GetTempPath(), "trialridge-winpage.png"), true);
@@ -125,7 +113,7 @@ public sealed class PlayPageWindowTests : IDisposable
         try
         {
             string window = ProgramRunner.WaitForWindow(p);
-            Assert.True(WaitFor(log, "page OverPage", 40, p), log.ToString());
+            Assert.True(ProgramRunner.WaitFor(log, "page OverPage", 40, p), log.ToString());
             ProgramRunner.Tap(window, "Escape");
             Assert.True(p.WaitForExit(15_000), "Esc did not end the program");
             p.WaitForExit();

@@ -11,18 +11,6 @@ public sealed class ShellWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, true);
 
-    private static bool WaitFor(StringBuilder log, string text, int seconds, Process p)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < deadline && !p.HasExited)
-        {
-            lock (log)
-                if (log.ToString().Contains(text)) return true;
-            Thread.Sleep(50);
-        }
-        lock (log) return log.ToString().Contains(text);
-    }
-
     private (string Log, int Code) Session(Action<Process, string, StringBuilder> play)
     {
         var log = new StringBuilder();
@@ -31,7 +19,7 @@ public sealed class ShellWindowTests : IDisposable
         {
             string window = ProgramRunner.WaitForWindow(p);
             WindowGameTests.FocusWindow(window);
-            Assert.True(WaitFor(log, "page MenuPage", 20, p), log.ToString());
+            Assert.True(ProgramRunner.WaitFor(log, "page MenuPage", 20, p), log.ToString());
             play(p, window, log);
             // Esc goes back one page at a time; from the menu it ends the program.
             for (int i = 0; i < 4 && !p.HasExited; i++)
@@ -58,12 +46,12 @@ public sealed class ShellWindowTests : IDisposable
         var (first, code) = Session((p, window, log) =>
         {
             ProgramRunner.Click(window, 600, 345);
-            Assert.True(WaitFor(log, "page LevelPage", 10, p), log.ToString());
+            Assert.True(ProgramRunner.WaitFor(log, "page LevelPage", 10, p), log.ToString());
             ProgramRunner.Click(window, 156, 160);
-            Assert.True(WaitFor(log, "page MainPage", 10, p), log.ToString());
+            Assert.True(ProgramRunner.WaitFor(log, "page MainPage", 10, p), log.ToString());
             // Level 1 is ridden on full gas.
             ProgramRunner.Xdotool("keydown Up");
-            bool won = WaitFor(log, "page WinPage", 60, p);
+            bool won = ProgramRunner.WaitFor(log, "page WinPage", 60, p);
             ProgramRunner.Xdotool("keyup Up");
             Assert.True(won, log.ToString());
         });
