@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Text;
 
 namespace Kelvane.Desktop;
 
@@ -6,14 +7,44 @@ namespace Kelvane.Desktop;
 /// The C library's environment. .NET keeps its own copy on Unix, so a variable meant for a
 /// native library read with getenv (the GL driver's) has to be set here.
 /// </summary>
-internal static partial class NativeEnvironment
+internal static unsafe class NativeEnvironment
 {
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int setenv(string name, string value, int overwrite);
+    private static delegate* unmanaged<byte*, byte*, int, int> _setenv;
+    private static bool _bound;
 
+    /// <summary>
+    /// Looks up the C library's setenv. Call it before the GL driver's background load starts:
+    /// looking a symbol up while another thread loads a library waits for that whole load (the
+    /// loader holds one lock throughout), some 6–8 ms at start-up.
+    /// </summary>
+    public static void Bind()
+    {
+        if (_bound) return;
+        _bound = true;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        string libc = OperatingSystem.IsLinux() ? "libc.so.6" : "libc.dylib";
+        if (NativeLibrary.TryLoad(libc, out var handle) && NativeLibrary.TryGetExport(handle, "setenv", out var setenv))
+            _setenv = (delegate* unmanaged<byte*, byte*, int, int>)setenv;
+    }
+
+    /// <summary>Sets <paramref name="name"/> for .NET and, unless already set there, for the native libraries.</summary>
     public static void Set(string name, string value)
     {
-        if (setenv(name, value, 0) != 0) Kelvane.Platform.Log.Warn($"Could not set {name} for the native libraries");
+        Bind();
+        if (_setenv == null || Call(name, value) != 0) Kelvane.Platform.Log.Warn($"Could not set {name} for the native libraries");
         Environment.SetEnvironmentVariable(name, value);
+    }
+
+    private static int Call(string name, string value)
+    {
+        byte[] n = NulTerminated(name), v = NulTerminated(value);
+        fixed (byte* pn = n, pv = v) return _setenv(pn, pv, 0);
+    }
+
+    private static byte[] NulTerminated(string s)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
+        Encoding.UTF8.GetBytes(s, bytes);
+        return bytes;
     }
 }

@@ -9,7 +9,12 @@ public static class Program
     {
         // Before any thread mallocs or paints.
         MallocTuning.Apply();
-        if (MayOpenWindow(args)) DriverPreload.Start();
+        if (MayOpenWindow(args))
+        {
+            // Before the driver's load holds the loader's lock.
+            NativeEnvironment.Bind();
+            DriverPreload.Start();
+        }
         if (args.Length > 0 && args[0] == CheckCommand.Name) return CheckCommand.Run(args[1..], Console.Out, Console.Error);
         var (options, code) = GameOptions.Parse(args, Console.Out, Console.Error);
         if (options == null) return code;

@@ -91,6 +91,7 @@ public sealed class PageArtSet
             () => s.PopupVeil = PopupArt.PaintVeil(scale),
             () => s.IconFrame = PopupArt.PaintIconFrame(scale),
         };
+        jobs.AddRange(PageTemplates.PopupPictureJobs(s));
         Parallel.Invoke(jobs.ToArray());
         return s;
     }

@@ -233,16 +233,41 @@ public static class PageTemplates
 
     // ---- popup ----
 
+    /// <summary>
+    /// One job for each word and button picture the popup shows, each painting into
+    /// <paramref name="art"/>'s cache: the set's background paint does them ahead, or the first
+    /// page's set-up would paint them all on the way to the first frame.
+    /// </summary>
+    internal static IEnumerable<Action> PopupPictureJobs(PageArtSet art)
+    {
+        foreach (var text in PopupTitles) yield return () => art.Words("title", text);
+        foreach (var text in PopupMessages) yield return () => art.Words("message", text);
+        for (int i = 0; i < CentreCaptions.Length; i++)
+        {
+            int k = i;
+            yield return () => art.PopupButton(CentreCaptions[k], PopupArt.CentreButtonSize, CentreLook(k));
+        }
+        for (int i = 0; i < BottomCaptions.Length; i++)
+        {
+            int k = i;
+            yield return () => art.PopupButton(BottomCaptions[k], PopupArt.BottomButtonSize, BottomLook(k));
+        }
+    }
+
+    private static PopupArt.Look CentreLook(int i) => i switch { 0 => PopupArt.Look.Green, 3 => PopupArt.Look.Orange, _ => PopupArt.Look.Grey };
+
+    private static PopupArt.Look BottomLook(int i) => PopupArt.Look.Red;
+
     /// <summary>The popup window centred on the visible area with its row templates; the veil behind it dims the page.</summary>
     public static Template<Popup> Popup(PageArtSet art)
     {
         var top = Row<wintop>("wintop", 42f, art.PopupTop, PopupArt.Strip.Top, art, (r, pics) => r.title = pics, Pictures("title", PopupTitles, art, 10f));
         var mess = Row<wintopMess>("wintopMess", 40f, art.PopupMessage, PopupArt.Strip.Middle, art, (r, pics) => r.message = pics, Pictures("message", PopupMessages, art, 6f));
         var centre = ButtonRow<wincenterbutton>("wincenterbutton", art.PopupCentre, PopupArt.Strip.Middle, art,
-            Buttons(CentreCaptions, PopupArt.CentreButtonSize, i => i switch { 0 => PopupArt.Look.Green, 3 => PopupArt.Look.Orange, _ => PopupArt.Look.Grey }, art),
+            Buttons(CentreCaptions, PopupArt.CentreButtonSize, CentreLook, art),
             PopupArt.CentreButtonSize);
         var bottom = ButtonRow<winButtomButton>("winButtomButton", art.PopupBottom, PopupArt.Strip.Bottom, art,
-            Buttons(BottomCaptions, PopupArt.BottomButtonSize, _ => PopupArt.Look.Red, art),
+            Buttons(BottomCaptions, PopupArt.BottomButtonSize, BottomLook, art),
             PopupArt.BottomButtonSize);
         var image = ImageRow(art);
         return new Template<Popup>("Popup", () =>

@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-
 namespace Kelvane.Platform;
 
 /// <summary>
@@ -37,7 +35,9 @@ public static class DeviceInfo
             if (IsWellFormed(stored)) return stored;
             Log.Warn($"DeviceInfo: {IdFileName} holds no valid identifier; making a new one");
         }
-        string id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        // A random version-4 GUID comes from the system's secure generator on every platform,
+        // without loading the crypto library (some 10 ms on the way to the first frame).
+        string id = Guid.NewGuid().ToString("N");
         if (!DataFolder.WriteAllText(IdFileName, id))
             Log.Warn("DeviceInfo: could not store the device identifier; it will change next run");
         return id;

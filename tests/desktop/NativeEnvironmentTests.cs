@@ -1,0 +1,26 @@
+using System.Runtime.InteropServices;
+
+namespace Kelvane.Desktop.Tests;
+
+public sealed class NativeEnvironmentTests
+{
+    [DllImport("libc.so.6", EntryPoint = "getenv")]
+    private static extern IntPtr getenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    private static string? NativeValue(string name) => Marshal.PtrToStringUTF8(getenv(name));
+
+    [Fact]
+    public void A_variable_reaches_the_native_libraries_whole_and_a_value_they_already_have_stays()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string name = $"TRIALRIDGE_TEST_{Environment.ProcessId}_{Guid.NewGuid():N}";
+        // Not ASCII, and longer than a name: the bytes and their end must come through exactly.
+        NativeEnvironment.Set(name, "2 threads, größer");
+        Assert.Equal("2 threads, größer", NativeValue(name));
+        Assert.Equal("2 threads, größer", Environment.GetEnvironmentVariable(name));
+
+        // A setting the user made before the program started is theirs.
+        NativeEnvironment.Set(name, "8");
+        Assert.Equal("2 threads, größer", NativeValue(name));
+    }
+}
