@@ -5,7 +5,9 @@ namespace Kelvane.Desktop;
 
 /// <summary>
 /// The C library's environment. .NET keeps its own copy on Unix, so a variable meant for a
-/// native library read with getenv (the GL driver's) has to be set here.
+/// native library read with getenv (the GL driver's) has to be set here. That copy is left as
+/// it was: it is what programs started from the game (the browser) get, and the settings made
+/// for this program's window are not theirs.
 /// </summary>
 internal static unsafe class NativeEnvironment
 {
@@ -27,12 +29,11 @@ internal static unsafe class NativeEnvironment
             _setenv = (delegate* unmanaged<byte*, byte*, int, int>)setenv;
     }
 
-    /// <summary>Sets <paramref name="name"/> for .NET and, unless already set there, for the native libraries.</summary>
+    /// <summary>Sets <paramref name="name"/> for this process's native libraries, unless it is set there already.</summary>
     public static void Set(string name, string value)
     {
         Bind();
         if (_setenv == null || Call(name, value) != 0) Kelvane.Platform.Log.Warn($"Could not set {name} for the native libraries");
-        Environment.SetEnvironmentVariable(name, value);
     }
 
     private static int Call(string name, string value)

@@ -36,6 +36,10 @@ public static class Program
         // does not need spin. A user's own setting wins, and GPU drivers ignore the variable.
         if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("LP_NUM_THREADS") == null)
             NativeEnvironment.Set("LP_NUM_THREADS", SoftwareRendererThreads(options.Width, options.Height, options.Fullscreen || settings.Fullscreen).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // The game reads keys, never typed text, so X's table of compose sequences (thousands of
+        // lines parsed while the window opens, some 20 ms) is left empty. A user's own file wins.
+        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("XCOMPOSEFILE") == null)
+            NativeEnvironment.Set("XCOMPOSEFILE", "/dev/null");
 
         var backend = new BackendOptions
         {

@@ -10,14 +10,15 @@ public sealed class NativeEnvironmentTests
     private static string? NativeValue(string name) => Marshal.PtrToStringUTF8(getenv(name));
 
     [Fact]
-    public void A_variable_reaches_the_native_libraries_whole_and_a_value_they_already_have_stays()
+    public void A_variable_reaches_the_native_libraries_whole_but_not_the_programs_the_game_starts()
     {
         if (!OperatingSystem.IsLinux()) return;
         string name = $"TRIALRIDGE_TEST_{Environment.ProcessId}_{Guid.NewGuid():N}";
         // Not ASCII, and longer than a name: the bytes and their end must come through exactly.
         NativeEnvironment.Set(name, "2 threads, größer");
         Assert.Equal("2 threads, größer", NativeValue(name));
-        Assert.Equal("2 threads, größer", Environment.GetEnvironmentVariable(name));
+        // Started programs get .NET's copy of the environment: the user's, as it was.
+        Assert.Null(Environment.GetEnvironmentVariable(name));
 
         // A setting the user made before the program started is theirs.
         NativeEnvironment.Set(name, "8");
