@@ -44,9 +44,15 @@ public sealed class RaylibBackend : IDisposable
         if (options.Vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
+        // The sound device opens beside the window: the two share nothing, and loading the sound
+        // libraries and finding the device take some milliseconds of their own.
+        var audio = Task.Run(RaylibAudioBackend.Open);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
+        {
+            audio.GetAwaiter().GetResult().Dispose();
             throw new InvalidOperationException("Could not open a window (is a display available?)");
+        }
         // Esc is the game's quit request, not raylib's immediate close.
         Raylib.SetExitKey(KeyboardKey.Null);
         // The backend paces frames itself (see EndFrame), so raylib's own wait is off.
@@ -71,7 +77,7 @@ public sealed class RaylibBackend : IDisposable
         }
         Screen.width = GameWidth;
         Screen.height = GameHeight;
-        _audio = RaylibAudioBackend.Open();
+        _audio = audio.GetAwaiter().GetResult();
         // Without a device the engine's sources keep silent time themselves.
         if (_audio.Available) AudioSystem.Backend = _audio;
         Log.Info($"Window {GameWidth}x{GameHeight}, game screen {GameWidth}x{GameHeight}");
