@@ -49,7 +49,7 @@ if [ -z "$BIN" ]; then
   # the same folder; mixing the two gives a program that aborts at start.
   rm -rf src/*/obj/Release/net10.0/linux-x64 bench/out
   dotnet publish src/desktop -c Release -r linux-x64 --self-contained true \
-    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -o bench/out -v quiet -nologo >/dev/null
+    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:PublishTrimmed=true -o bench/out -v quiet -nologo >/dev/null
   rm -rf src/*/obj/Release/net10.0/linux-x64
   BIN=bench/out/TrialRidge
 fi

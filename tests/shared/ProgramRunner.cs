@@ -83,18 +83,27 @@ public static class ProgramRunner
         lock (log) return log.ToString().Contains(text);
     }
 
+    /// <summary>
+    /// The program as built beside the tests, or with <c>TRIALRIDGE_PROGRAM</c> set, that program
+    /// (a published build, for running the end-to-end tests against what players get).
+    /// </summary>
+    public static ProcessStartInfo StartInfo(string arguments)
+    {
+        var published = Environment.GetEnvironmentVariable("TRIALRIDGE_PROGRAM");
+        if (!string.IsNullOrEmpty(published)) return new ProcessStartInfo(Path.GetFullPath(published), arguments);
+        var dll = Path.Combine(AppContext.BaseDirectory, "TrialRidge.dll");
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        return new ProcessStartInfo(host, $"\"{dll}\" {arguments}");
+    }
+
     /// <summary>Starts the program; its working folder is <paramref name="workingDirectory"/>, or the temp folder.</summary>
     public static Process Start(string arguments, System.Text.StringBuilder? log = null, string? workingDirectory = null)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "TrialRidge.dll");
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var psi = new ProcessStartInfo(host, $"\"{dll}\" {arguments}")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = workingDirectory ?? Path.GetTempPath(),
-        };
+        var psi = StartInfo(arguments);
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        psi.WorkingDirectory = workingDirectory ?? Path.GetTempPath();
         var p = Process.Start(psi)!;
         // Drained so a chatty child never blocks on a full pipe.
         DataReceivedEventHandler collect = (_, e) =>
@@ -112,15 +121,11 @@ public static class ProgramRunner
     /// <summary>Runs the program to its end (at most 60 s), with <paramref name="environment"/> added to its own.</summary>
     public static (int Code, string Log) Run(string arguments, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "TrialRidge.dll");
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var psi = new ProcessStartInfo(host, $"\"{dll}\" {arguments}")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
-        };
+        var psi = StartInfo(arguments);
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        psi.WorkingDirectory = Path.GetTempPath();
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

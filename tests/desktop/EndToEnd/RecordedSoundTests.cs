@@ -28,14 +28,11 @@ public class RecordedSoundTests
                 pcm.rec { type file slave.pcm "null" file "{{raw}}" format "raw" }
                 pcm.!default { type plug slave { pcm "rec" format S16_LE rate 44100 channels 2 } }
                 """);
-            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
-                $"\"{Path.Combine(AppContext.BaseDirectory, "TrialRidge.dll")}\" --level 1 --frames 90 --data-dir \"{dir}\"")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                WorkingDirectory = dir,
-            };
+            var psi = ProgramRunner.StartInfo($"--level 1 --frames 90 --data-dir \"{dir}\"");
+            psi.RedirectStandardOutput = true;
+            psi.RedirectStandardError = true;
+            psi.UseShellExecute = false;
+            psi.WorkingDirectory = dir;
             psi.Environment["ALSA_CONFIG_PATH"] = conf;
             using (var p = Process.Start(psi)!)
             {

@@ -21,14 +21,10 @@ public sealed class SaveDurabilityTests : IDisposable
         var saved = new Regex(@"^saved (\d) (\d+)$");
         for (int round = 0; round < 100; round++)
         {
-            var dll = Path.Combine(AppContext.BaseDirectory, "TrialRidge.dll");
-            var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-            var psi = new ProcessStartInfo(host, $"\"{dll}\" --data-dir \"{_folder}\" --save-soak 100000")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
+            var psi = ProgramRunner.StartInfo($"--data-dir \"{_folder}\" --save-soak 100000");
+            psi.RedirectStandardOutput = true;
+            psi.RedirectStandardError = true;
+            psi.UseShellExecute = false;
             using var p = Process.Start(psi)!;
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
