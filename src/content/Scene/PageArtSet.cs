@@ -164,6 +164,15 @@ public sealed class PageArtSet
         return painted;
     }
 
+    /// <summary>How many popup words and buttons have been painted so far.</summary>
+    internal int WordsPainted
+    {
+        get
+        {
+            lock (_words) return _words.Count;
+        }
+    }
+
     /// <summary>A popup's painted words (title, message or caption), painted on first use.</summary>
     public Texture Words(string kind, string text)
     {

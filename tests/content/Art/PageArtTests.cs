@@ -14,6 +14,17 @@ public class PageArtTests
         if (!string.IsNullOrEmpty(dir)) PageArtPreview.SaveContactSheet(Path.Combine(dir, "page_art.png"));
     }
 
+    [Fact]
+    public void ThePopupsWordsAndButtonsArePaintedWithTheSetNotByTheFirstPage()
+    {
+        // The first page's set-up builds the popup's templates on the way to the first frame.
+        var art = PageArtSet.Paint(1f);
+        int painted = art.WordsPainted;
+        Assert.True(painted > 0);
+        PageTemplates.Popup(art);
+        Assert.Equal(painted, art.WordsPainted);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(2f)]
