@@ -38,14 +38,6 @@ internal static unsafe class NativeEnvironment
 
     private static int Call(string name, string value)
     {
-        byte[] n = NulTerminated(name), v = NulTerminated(value);
-        fixed (byte* pn = n, pv = v) return _setenv(pn, pv, 0);
-    }
-
-    private static byte[] NulTerminated(string s)
-    {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
-        Encoding.UTF8.GetBytes(s, bytes);
-        return bytes;
+        fixed (byte* pn = Encoding.UTF8.GetBytes(name + "\0"), pv = Encoding.UTF8.GetBytes(value + "\0")) return _setenv(pn, pv, 0);
     }
 }

@@ -32,14 +32,16 @@ public static class Program
         foreach (var problem in settingsProblems) Console.Error.WriteLine(problem);
         if (settings.Apply(options.MusicVolume, options.EffectsVolume, options.Ghost)) settings.Save();
 
-        // Mesa's software renderer starts a thread per core by default, and the threads it
-        // does not need spin. A user's own setting wins, and GPU drivers ignore the variable.
-        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("LP_NUM_THREADS") == null)
+        // A user's own setting of either wins (the native environment keeps what it has).
+        if (OperatingSystem.IsLinux())
+        {
+            // Mesa's software renderer starts a thread per core by default, and the threads it
+            // does not need spin. GPU drivers ignore the variable.
             NativeEnvironment.Set("LP_NUM_THREADS", SoftwareRendererThreads(options.Width, options.Height, options.Fullscreen || settings.Fullscreen).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        // The game reads keys, never typed text, so X's table of compose sequences (thousands of
-        // lines parsed while the window opens, some 20 ms) is left empty. A user's own file wins.
-        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("XCOMPOSEFILE") == null)
+            // The game reads keys, never typed text, so X's table of compose sequences (thousands
+            // of lines parsed while the window opens, some 20 ms) is left empty.
             NativeEnvironment.Set("XCOMPOSEFILE", "/dev/null");
+        }
 
         var backend = new BackendOptions
         {

@@ -76,11 +76,16 @@ public static class ProgramRunner
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < deadline && !p.HasExited)
         {
-            lock (log)
-                if (log.ToString().Contains(text)) return true;
+            if (Logged(log, text)) return true;
             Thread.Sleep(20);
         }
-        lock (log) return log.ToString().Contains(text);
+        return Logged(log, text);
+    }
+
+    /// <summary>Whether the log, filled from the program's output as it runs, holds <paramref name="text"/> yet.</summary>
+    public static bool Logged(System.Text.StringBuilder log, string text)
+    {
+        lock (log) return log.ToString().Contains(text, StringComparison.Ordinal);
     }
 
     /// <summary>

@@ -27,14 +27,13 @@ public class RideMemoryTests
         {
             using var p = ProgramRunner.Start(
                 $"--data-dir \"{dir}\" --replay \"{LevelTemplates.ReplayPath(8)}\" --report \"{Path.Combine(dir, "report.json")}\"", log);
+            Assert.True(ProgramRunner.WaitFor(log, "First frame presented", 90, p), log.ToString());
             var deadline = DateTime.UtcNow.AddSeconds(90);
-            while (!Logged(log, "First frame presented") && !p.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
-            Assert.True(Logged(log, "First frame presented"), log.ToString());
 
             // Early: the ride is under way and its first terrain is painted; late: the last sample before the outcome.
             var early = DateTime.UtcNow.AddSeconds(3);
             float? atEarly = null, last = null;
-            while (!p.HasExited && !Logged(log, "level 8:") && DateTime.UtcNow < deadline)
+            while (!p.HasExited && !ProgramRunner.Logged(log, "level 8:") && DateTime.UtcNow < deadline)
             {
                 if (ResidentMb(p.Id) is float rss)
                 {
@@ -52,11 +51,6 @@ public class RideMemoryTests
         {
             Directory.Delete(dir, true);
         }
-    }
-
-    private static bool Logged(StringBuilder log, string text)
-    {
-        lock (log) return log.ToString().Contains(text, StringComparison.Ordinal);
     }
 
     private static float? ResidentMb(int pid)
