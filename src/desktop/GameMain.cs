@@ -133,7 +133,7 @@ public static class GameMain
             if (driver == null) Input.InjectKey(KeyCode.UpArrow, true);
             var stats = new FrameStats(n);
             double first = 0;
-            long pixels = 0, drawTicks = backend.DrawTicks;
+            long pixels = 0, blended = 0, filtered = 0, drawTicks = backend.DrawTicks;
             for (int i = 0; i < n && !backend.QuitRequested && brokenLevel == null; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -142,9 +142,11 @@ public static class GameMain
                 if (i == 0) first = ms;
                 else stats.Add(ms);
                 pixels += backend.PixelsDrawn;
+                blended += backend.BlendedPixelsDrawn;
+                filtered += backend.FilteredPixelsDrawn;
             }
             output.WriteLine(FormattableString.Invariant(
-                $"bench: {backend.GameWidth}x{backend.GameHeight}, level {level}, {backend.SpritesDrawn} sprites drawn, {pixels / Math.Max(1, n) / 1000} k pixels drawn a frame ({(backend.DrawTicks - drawTicks) * 1000.0 / Stopwatch.Frequency / Math.Max(1, n):F2} ms each drawing them), first frame {first:F1} ms"));
+                $"bench: {backend.GameWidth}x{backend.GameHeight}, level {level}, {backend.SpritesDrawn} sprites drawn, {pixels / Math.Max(1, n) / 1000} k pixels drawn a frame ({blended / Math.Max(1, n) / 1000} k blended, {filtered / Math.Max(1, n) / 1000} k filtered; {(backend.DrawTicks - drawTicks) * 1000.0 / Stopwatch.Frequency / Math.Max(1, n):F2} ms each drawing them), first frame {first:F1} ms"));
             output.WriteLine(stats.Summary());
         }
         else

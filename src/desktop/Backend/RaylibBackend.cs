@@ -125,6 +125,10 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>Target pixels the sprites of the last frame drawn covered, overdraw included.</summary>
     public long PixelsDrawn => _sprites.PixelsLastFrame;
 
+    /// <summary>Of <see cref="PixelsDrawn"/>, those blended and those filtered.</summary>
+    public long BlendedPixelsDrawn => _sprites.BlendedPixelsLastFrame;
+    public long FilteredPixelsDrawn => _sprites.FilteredPixelsLastFrame;
+
     /// <summary>Drawn over the picture at window size before the frame ends (the host's toasts and messages).</summary>
     public Action<int, int>? Overlay { get; set; }
 

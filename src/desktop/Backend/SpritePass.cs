@@ -277,7 +277,7 @@ public sealed class SpritePass : IDisposable
         bool blendOff = false;
         float bigArea = targetWidth * (float)targetHeight / 8f;
         FindHidden(first, targetWidth, targetHeight);
-        long pixels = 0;
+        long pixels = 0, blended = 0, filtered = 0;
         for (int i = first; i < _count; i++)
         {
             ref var q = ref _quads[i];
@@ -306,7 +306,10 @@ public sealed class SpritePass : IDisposable
             {
                 Blend(ref blendOff, q.Opaque);
                 Emit(q, q.TL, q.BL, q.BR, q.TR, q.U0, q.U1, q.T1, q.T0);
-                pixels += (long)AreaOf(box);
+                long area = (long)AreaOf(box);
+                pixels += area;
+                if (!q.Opaque) blended += area;
+                if (!q.Nearest) filtered += area;
             }
             else
             {
@@ -319,13 +322,18 @@ public sealed class SpritePass : IDisposable
                         Blend(ref blendOff, _pieceOpaque[k]);
                         var p = _pieces[k];
                         EmitPart(q, p);
-                        pixels += (long)AreaOf(Clip(p, targetWidth, targetHeight));
+                        long area = (long)AreaOf(Clip(p, targetWidth, targetHeight));
+                        pixels += area;
+                        if (!_pieceOpaque[k]) blended += area;
+                        if (!q.Nearest) filtered += area;
                     }
                 }
             }
             drawn++;
         }
         PixelsLastFrame = pixels;
+        BlendedPixelsLastFrame = blended;
+        FilteredPixelsLastFrame = filtered;
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         if (blendOff) Rlgl.EnableColorBlend();
@@ -353,6 +361,12 @@ public sealed class SpritePass : IDisposable
 
     /// <summary>Target pixels the last frame's quads covered, each counted once per quad drawn over it.</summary>
     public long PixelsLastFrame { get; private set; }
+
+    /// <summary>Of <see cref="PixelsLastFrame"/>, those drawn blending with what lay under them.</summary>
+    public long BlendedPixelsLastFrame { get; private set; }
+
+    /// <summary>Of <see cref="PixelsLastFrame"/>, those sampled with filtering.</summary>
+    public long FilteredPixelsLastFrame { get; private set; }
 
     private static void Emit(in SpriteQuad q, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float u0, float u1, float t1, float t0)
     {
