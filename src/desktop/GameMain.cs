@@ -122,7 +122,7 @@ public static class GameMain
                 if (now is MainPage m && ride == null) ride = m;
                 // A page's start-up painted and uploaded its art and let the last page's go.
                 // (Not in a benchmark of frame times: the collection would be one of them.)
-                if (options.BenchFrames == null) ReleaseFreedMemory($"page {now.GetType().Name}");
+                if (options.BenchFrames == null) ReleaseFreedMemory($"page {now.GetType().Name}", backend);
             }
             frame++;
         }
@@ -161,9 +161,9 @@ public static class GameMain
                 // the frame's time (it leaves out frames that would look the same).
                 else Step(clock.Step, Math.Max(frame == 0 ? 1 : 0, clock.Advance(backend.FrameTime)));
                 // The backend logs the first presented frame itself.
-                if (frame == 1) MemLog("first frame");
+                if (frame == 1) MemLog("first frame", backend);
                 // By now the start-up's art is painted and uploaded, and its pixels dropped.
-                if (frame == StartUpSettledFrame) ReleaseFreedMemory("start-up");
+                if (frame == StartUpSettledFrame) ReleaseFreedMemory("start-up", backend);
                 HostBridge.DeliverPending();
                 Prefs.RetryIfDue();
             }
@@ -252,19 +252,19 @@ public static class GameMain
     /// objects), and the C allocator's free memory (the painting surfaces'). A few
     /// milliseconds, at moments when the screen has just settled.
     /// </summary>
-    private static void ReleaseFreedMemory(string when)
+    private static void ReleaseFreedMemory(string when, RaylibBackend backend)
     {
         long t0 = Stopwatch.GetTimestamp();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         MallocTuning.Trim();
-        MemLog($"released after {when} in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1} ms");
+        MemLog($"released after {when} in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1} ms", backend);
     }
 
-    internal static void MemLog(string when)
+    internal static void MemLog(string when, RaylibBackend? backend = null)
     {
         if (Environment.GetEnvironmentVariable("TRIALRIDGE_MEMLOG") != "1") return;
         using var self = Process.GetCurrentProcess();
         double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
-        Log.Info($"mem {when} at {ms:F0} ms: managed {GC.GetTotalMemory(false) / 1048576} MB (committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576} MB), rss {self.WorkingSet64 / 1048576} MB, peak {self.PeakWorkingSet64 / 1048576} MB");
+        Log.Info($"mem {when} at {ms:F0} ms: managed {GC.GetTotalMemory(false) / 1048576} MB (committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576} MB), rss {self.WorkingSet64 / 1048576} MB, peak {self.PeakWorkingSet64 / 1048576} MB{(backend == null ? "" : ", " + backend.TextureMemory)}");
     }
 }

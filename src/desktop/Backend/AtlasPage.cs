@@ -12,7 +12,10 @@ namespace Kelvane.Desktop;
 /// </summary>
 internal sealed class AtlasPage : IDisposable
 {
-    public const int Size = 1024;
+    // A page is resident in full from the moment it is made (the software renderer touches
+    // its whole store), filled or not: pages of a megabyte keep what a ride holds close to
+    // what it uses. With pages of four megabytes a level-8 ride peaked 7 MB higher.
+    public const int Size = 512;
     public const int Padding = 2;
 
     private int _cursorX;

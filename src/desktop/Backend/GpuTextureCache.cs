@@ -18,10 +18,10 @@ namespace Kelvane.Desktop;
 /// </summary>
 public sealed class GpuTextureCache : IDisposable
 {
-    /// <summary>Textures larger than this on either side are never packed; with their padding four fit across a page.</summary>
+    /// <summary>Textures larger than this on either side are never packed; with their padding two fit across a page.</summary>
     public const int MaxAtlasSide = 252;
 
-    private const int MaxPages = 24;
+    private const int MaxPages = 64;
 
     private sealed class Entry
     {
@@ -73,6 +73,27 @@ public sealed class GpuTextureCache : IDisposable
     }
 
     public int PageCount => _pages.Count;
+
+    /// <summary>The GPU copies held: atlas pages and textures of their own, with their sizes.</summary>
+    public string Describe()
+    {
+        long own = 0;
+        int owned = 0;
+        foreach (var e in _entries)
+        {
+            if (e.Own.Id == 0) continue;
+            owned++;
+            own += (long)e.Own.Width * e.Own.Height * 4;
+        }
+        int point = 0, live = 0;
+        foreach (var page in _pages)
+        {
+            if (page.Point) point++;
+            live += page.Live;
+        }
+        long pages = (long)_pages.Count * AtlasPage.Size * AtlasPage.Size * 4;
+        return $"gpu textures {(pages + own) / 1048576.0:F1} MB ({_pages.Count} atlas pages, {point} of them unfiltered, {live} slots in use; {owned} own, {own / 1048576.0:F1} MB)";
+    }
 
     /// <summary>
     /// Where to sample <paramref name="texture"/>; <paramref name="wholeTexture"/> asks for a

@@ -129,6 +129,9 @@ public sealed class RaylibBackend : IDisposable
     public long BlendedPixelsDrawn => _sprites.BlendedPixelsLastFrame;
     public long FilteredPixelsDrawn => _sprites.FilteredPixelsLastFrame;
 
+    /// <summary>What the GPU copies of the pictures take, for the memory log.</summary>
+    public string TextureMemory => _sprites.Textures.Describe();
+
     /// <summary>Drawn over the picture at window size before the frame ends (the host's toasts and messages).</summary>
     public Action<int, int>? Overlay { get; set; }
 
