@@ -21,7 +21,9 @@
 #           ReadyToRun composite with the runtime, into bench/out)
 # --threads LP_NUM_THREADS for figures 1-4 (default: the program's own choice)
 # --only    comma-separated figure numbers, e.g. 2,3
-# --peer    also measures the peer game (xmoto --nowww --nosound) on figures 1, 2 and 4
+# --peer    also measures the peer game (xmoto --nowww --nosound) on figures 1, 2, 4 and 5
+#           (5 with its own --timedemo --benchmark over a replay of its first tutorial, which
+#           the script records once by holding the gas through it)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -38,7 +40,7 @@ while [ $# -gt 0 ]; do
     --threads) THREADS=$2; shift 2 ;;
     --only) ONLY=$2; shift 2 ;;
     --peer) PEER=1; shift ;;
-    -h|--help) sed -n '2,23p' "$0"; exit 0 ;;
+    -h|--help) sed -n '2,25p' "$0"; exit 0 ;;
     *) echo "figures: unknown argument $1" >&2; exit 2 ;;
   esac
 done
@@ -221,4 +223,40 @@ if [ "$PEER" = 1 ]; then
   report "peer 1. start-up to its window shown, ms" <"$WORK/p1"
   report "peer 2. CPU idle on its menu, 10 s, % of a core" <"$WORK/p2"
   report "peer 4. peak resident memory on its menu, MB" <"$WORK/p4"
+  if want 4 || want 5; then
+    # The peer's own benchmark (--timedemo --benchmark) plays a replay back as fast as it can
+    # draw and prints its average framerate. The replay, of its first tutorial, is recorded
+    # here once by holding the gas through it; the peer keeps its last run as Latest.rpl.
+    REPLAYS=${XDG_DATA_HOME:-$HOME/.local/share}/xmoto/Replays
+    if [ ! -f "$REPLAYS/figures_tut1.rpl" ]; then
+      mkdir -p "$REPLAYS"
+      touch "$WORK/mark"
+      "$XMOTO" --nowww --nosound -win -res 800x600 --level tut1 >/dev/null 2>&1 &
+      PID=$!
+      WIN=$(xdotool search --sync --onlyvisible --pid "$PID" 2>/dev/null | head -1)
+      sleep 3
+      xdotool windowfocus "$WIN" 2>/dev/null || true
+      xdotool keydown Up
+      for _ in $(seq 1 180); do [ "$REPLAYS/Latest.rpl" -nt "$WORK/mark" ] && break; sleep 0.5; done
+      xdotool keyup Up
+      stop "$PID"
+      if [ "$REPLAYS/Latest.rpl" -nt "$WORK/mark" ]; then cp "$REPLAYS/Latest.rpl" "$REPLAYS/figures_tut1.rpl"
+      else echo "figures: could not record the peer's replay" >&2; fi
+    fi
+    if [ -f "$REPLAYS/figures_tut1.rpl" ]; then
+      : >"$WORK/p5"; : >"$WORK/p4r"
+      for _ in $(seq 1 "$RUNS"); do
+        LP_NUM_THREADS=0 taskset -c "$CORE" "$XMOTO" --nowww --nosound -win -res 800x600 \
+          --replay figures_tut1 --timedemo --benchmark >"$WORK/plog" 2>&1 &
+        PID=$!
+        peak=0
+        while kill -0 "$PID" 2>/dev/null; do h=$(hwm_mb "$PID" 2>/dev/null) && peak=$h; sleep 0.5; done
+        wait "$PID" 2>/dev/null || true
+        sed -n 's/.*Average framerate: \([0-9.]*\) fps.*/\1/p' "$WORK/plog" >>"$WORK/p5"
+        echo "$peak" >>"$WORK/p4r"
+      done
+      report "peer 4. peak resident riding its replay uncapped, MB" <"$WORK/p4r"
+      report "peer 5. uncapped fps, one core, 800x600 (its --benchmark)" <"$WORK/p5"
+    fi
+  fi
 fi
