@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Kelvane.Game;
 
 namespace Kelvane.Desktop;
@@ -6,8 +5,6 @@ namespace Kelvane.Desktop;
 /// <summary>What the shown page puts in front of the player, as a session's <c>report</c> step writes it.</summary>
 public sealed record PageReport
 {
-    public static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
-
     public string Page { get; init; } = "none";
 
     public bool SoundOn { get; init; }

@@ -73,19 +73,17 @@ public sealed record RideReport
         };
     }
 
-    private static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
-
     /// <summary>
     /// Writes the report complete or not at all (<see cref="AtomicFile"/>); a failure is
     /// reported on the error writer and returns false.
     /// </summary>
     public bool TryWrite(string path, TextWriter error)
     {
-        if (AtomicFile.TryWriteText(path, JsonSerializer.Serialize(this, Options), out var problem)) return true;
+        if (AtomicFile.TryWriteText(path, JsonSerializer.Serialize(this, ReportJson.Default.RideReport), out var problem)) return true;
         error.WriteLine($"--report: cannot write {path}: {problem}");
         return false;
     }
 
     public static RideReport Read(string path) =>
-        JsonSerializer.Deserialize<RideReport>(File.ReadAllText(path)) ?? throw new InvalidDataException($"{path}: empty report");
+        JsonSerializer.Deserialize(File.ReadAllText(path), ReportJson.Default.RideReport) ?? throw new InvalidDataException($"{path}: empty report");
 }

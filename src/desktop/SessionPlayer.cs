@@ -217,7 +217,7 @@ public sealed class SessionPlayer
         var report = PageReport.Of(_shell.Stage.PageManager?.CurGameView);
         try
         {
-            AtomicFile.WriteText(path, JsonSerializer.Serialize(report, PageReport.Json));
+            AtomicFile.WriteText(path, JsonSerializer.Serialize(report, ReportJson.Default.PageReport));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
