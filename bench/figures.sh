@@ -15,10 +15,10 @@
 # start-up and memory are the window library's and the GL driver's alone.
 # Needs an X display (Xvfb is fine), xdotool for the restarts, and taskset.
 #
-#   bench/figures.sh [-n RUNS] [--bin PROGRAM] [--threads N] [--only LIST] [--peer]
+#   bench/figures.sh [-n RUNS] [--bin PROGRAM | --r2r] [--threads N] [--only LIST] [--peer]
 #
-# --bin     the program to run (default: publishes src/desktop self-contained, as one
-#           ReadyToRun composite with the runtime, into bench/out)
+# --bin     the program to run (default: publishes src/desktop with NativeAOT into bench/out;
+#           --r2r publishes the trimmed ReadyToRun composite instead)
 # --threads LP_NUM_THREADS for figures 1-4 (default: the program's own choice)
 # --only    comma-separated figure numbers, e.g. 2,3
 # --peer    also measures the peer game (xmoto --nowww --nosound) on figures 1, 2, 4 and 5
@@ -32,6 +32,7 @@ BIN=""
 THREADS=""
 ONLY="1,2,3,4,5"
 PEER=0
+R2R=0
 CORE=${FIGURES_CORE:-3}
 while [ $# -gt 0 ]; do
   case "$1" in
@@ -40,6 +41,7 @@ while [ $# -gt 0 ]; do
     --threads) THREADS=$2; shift 2 ;;
     --only) ONLY=$2; shift 2 ;;
     --peer) PEER=1; shift ;;
+    --r2r) R2R=1; shift ;;
     -h|--help) sed -n '2,25p' "$0"; exit 0 ;;
     *) echo "figures: unknown argument $1" >&2; exit 2 ;;
   esac
@@ -50,8 +52,9 @@ if [ -z "$BIN" ]; then
   # The composite's intermediate files differ from a framework-dependent ReadyToRun build's in
   # the same folder; mixing the two gives a program that aborts at start.
   rm -rf src/*/obj/Release/net10.0/linux-x64 bench/out
-  dotnet publish src/desktop -c Release -r linux-x64 --self-contained true \
-    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:PublishTrimmed=true -o bench/out -v quiet -nologo >/dev/null
+  if [ "$R2R" = 1 ]; then KIND=(--self-contained true -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:PublishTrimmed=true)
+  else KIND=(-p:PublishAot=true); fi
+  dotnet publish src/desktop -c Release -r linux-x64 "${KIND[@]}" -o bench/out -v quiet -nologo >/dev/null
   rm -rf src/*/obj/Release/net10.0/linux-x64
   BIN=bench/out/TrialRidge
 fi
