@@ -125,8 +125,10 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>Target pixels the sprites of the last frame drawn covered, overdraw included.</summary>
     public long PixelsDrawn => _sprites.PixelsLastFrame;
 
-    /// <summary>Of <see cref="PixelsDrawn"/>, those blended and those filtered.</summary>
+    /// <summary>Of <see cref="PixelsDrawn"/>, those blended with what lay under them.</summary>
     public long BlendedPixelsDrawn => _sprites.BlendedPixelsLastFrame;
+
+    /// <summary>Of <see cref="PixelsDrawn"/>, those sampled with filtering.</summary>
     public long FilteredPixelsDrawn => _sprites.FilteredPixelsLastFrame;
 
     /// <summary>What the GPU copies of the pictures take, for the memory log.</summary>
