@@ -43,25 +43,36 @@ internal sealed class ArtCanvas : IDisposable
     /// </summary>
     public Texture ToTexture(bool survey = true)
     {
-        var bytes = new byte[Width * Height * 4];
+        var texture = new Texture(Width, Height, ReadPixels(0, 0, Width, Height), Name);
+        if (survey) texture.Survey();
+        return texture;
+    }
+
+    /// <summary>
+    /// The pixels of one rectangle of the painting (straight alpha, top row first), so a large
+    /// painting can be cut into pieces without a copy of the whole of it.
+    /// </summary>
+    public byte[] ReadPixels(int x, int y, int width, int height)
+    {
+        if (x < 0 || y < 0 || width <= 0 || height <= 0 || x + width > Width || y + height > Height)
+            throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height} at {x},{y} is not inside the {Width}x{Height} painting '{Name}'.");
+        var bytes = new byte[width * height * 4];
         // Skia paints premultiplied; reading into an unpremultiplied image info makes it
         // divide the colour back out, which is what the texture format wants.
-        var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
         try
         {
             _surface.Flush();
             using var pixmap = _surface.PeekPixels();
-            if (!pixmap.ReadPixels(info, handle.AddrOfPinnedObject(), Width * 4))
+            if (!pixmap.ReadPixels(info, handle.AddrOfPinnedObject(), width * 4, x, y))
                 throw new InvalidOperationException($"Could not read the pixels of '{Name}'.");
         }
         finally
         {
             handle.Free();
         }
-        var texture = new Texture(Width, Height, bytes, Name);
-        if (survey) texture.Survey();
-        return texture;
+        return bytes;
     }
 
     public void Dispose() => _surface.Dispose();

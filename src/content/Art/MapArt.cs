@@ -370,11 +370,15 @@ public static class MapArt
     /// <summary>The dark veil and big lock laid over a map page whose levels are all locked.</summary>
     public static Texture PaintPageLock(float scale) => PaintLock(PageLockSize, scale, "page_lock");
 
-    /// <summary>A translucent veil of the map's size, dimming a locked map page.</summary>
+    /// <summary>Design side of the veil's picture, which is drawn stretched over the whole map.</summary>
+    public const float VeilSide = 32f;
+
+    /// <summary>A translucent veil for a locked map page, dimming the whole map when stretched over it.</summary>
     public static Texture PaintVeil(float scale)
     {
-        using var art = new ArtCanvas(MapSize.X, MapSize.Y, scale, "page_veil");
-        using (var f = Ink.Fill(new SKColor(0x10, 0x14, 0x24, 130))) art.Canvas.DrawRect(0f, 0f, MapSize.X, MapSize.Y, f);
+        // One colour: a small square stretched over the map shows the same as a map-sized one.
+        using var art = new ArtCanvas(VeilSide, VeilSide, scale, "page_veil");
+        using (var f = Ink.Fill(new SKColor(0x10, 0x14, 0x24, 130))) art.Canvas.DrawRect(0f, 0f, VeilSide, VeilSide, f);
         return art.ToTexture();
     }
 

@@ -32,10 +32,30 @@ public static class TerrainArt
     /// </summary>
     public static TerrainPiece PaintRegion(IReadOnlyList<Vector2> polygon, TerrainTheme theme, float scale, RectangleF region)
     {
+        using var art = PaintRegionCanvas(polygon, theme, scale, region);
+        return new TerrainPiece(art.ToTexture(survey: false), new Vector2(region.X, region.Y), new Vector2(region.Width, region.Height), scale);
+    }
+
+    /// <summary>The painting of <see cref="PaintRegion"/> still on its canvas, for cutting into tiles; the caller disposes it.</summary>
+    internal static ArtCanvas PaintRegionCanvas(IReadOnlyList<Vector2> polygon, TerrainTheme theme, float scale, RectangleF region)
+    {
         if (polygon.Count < 3) throw new ArgumentException("A terrain polygon needs at least three points.", nameof(polygon));
         var pal = ThemePalette.For(theme);
-        using var art = new ArtCanvas(region.Width, region.Height, scale, $"terrain_{theme}");
-        var c = art.Canvas;
+        var art = new ArtCanvas(region.Width, region.Height, scale, $"terrain_{theme}");
+        try
+        {
+            Paint(art.Canvas, polygon, region, pal, theme);
+        }
+        catch
+        {
+            art.Dispose();
+            throw;
+        }
+        return art;
+    }
+
+    private static void Paint(SKCanvas c, IReadOnlyList<Vector2> polygon, RectangleF region, ThemePalette pal, TerrainTheme theme)
+    {
         c.Translate(-region.X, -region.Y);
 
         var pts = new SKPoint[polygon.Count];
@@ -63,8 +83,6 @@ public static class TerrainArt
 
         if (rim != null && theme != TerrainTheme.Desert) DrawTufts(c, pts, region, pal, theme);
         using (var outline = Ink.Stroke(Ink.Outline, Ink.OutlineWidth)) c.DrawPath(shape, outline);
-
-        return new TerrainPiece(art.ToTexture(survey: false), new Vector2(region.X, region.Y), new Vector2(region.Width, region.Height), scale);
     }
 
     private static RectangleF Bounds(IReadOnlyList<Vector2> polygon)

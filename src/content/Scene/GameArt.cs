@@ -340,8 +340,11 @@ public sealed class GameArt
         int padTexels = (int)MathF.Ceiling(8f * scale);
         float pad = padTexels / scale;
         var r = block.Rect;
-        var piece = TerrainArt.PaintRegion(polygons[block.Polygon], theme, scale, new RectangleF(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad));
-        return Cut(piece, block.Step, TileOverlap, padTexels, scale);
+        var region = new RectangleF(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+        // Tiles are read straight off the canvas: a copy of the whole block would be a large
+        // array, garbage at once, for every block painted along a ride.
+        using var art = TerrainArt.PaintRegionCanvas(polygons[block.Polygon], theme, scale, region);
+        return Cut(art, new Vector2(region.X, region.Y), new Vector2(region.Width, region.Height), block.Step, TileOverlap, padTexels, scale);
     }
 
     /// <summary>
@@ -349,13 +352,12 @@ public sealed class GameArt
     /// <paramref name="step"/> design pixels, each reaching <paramref name="overlap"/> past its
     /// right and bottom edges; blank tiles are left out.
     /// </summary>
-    private static List<TerrainTile> Cut(TerrainPiece piece, float step, float overlap, int pad, float scale)
+    private static List<TerrainTile> Cut(ArtCanvas src, Vector2 origin, Vector2 size, float step, float overlap, int pad, float scale)
     {
-        var src = piece.Texture;
         int t = (int)MathF.Round(step * scale);
         float padDesign = pad / scale;
-        int cols = Math.Max(1, (int)MathF.Round((piece.Size.X - overlap - 2f * padDesign) / step));
-        int rows = Math.Max(1, (int)MathF.Round((piece.Size.Y - overlap - 2f * padDesign) / step));
+        int cols = Math.Max(1, (int)MathF.Round((size.X - overlap - 2f * padDesign) / step));
+        int rows = Math.Max(1, (int)MathF.Round((size.Y - overlap - 2f * padDesign) / step));
         int extra = (int)MathF.Ceiling(overlap * scale);
         var tiles = new List<TerrainTile>(cols * rows);
         for (int r = 0; r < rows; r++)
@@ -363,22 +365,17 @@ public sealed class GameArt
             for (int c = 0; c < cols; c++)
             {
                 int x = pad + c * t, y = pad + r * t;
-                int w = Math.Min(t + extra, src.width - x), h = Math.Min(t + extra, src.height - y);
+                int w = Math.Min(t + extra, src.Width - x), h = Math.Min(t + extra, src.Height - y);
                 if (w <= 0 || h <= 0) continue;
-                var px = new byte[w * h * 4];
+                var px = src.ReadPixels(x, y, w, h);
                 bool blank = true;
-                for (int row = 0; row < h; row++)
-                {
-                    Buffer.BlockCopy(src.Pixels, ((y + row) * src.width + x) * 4, px, row * w * 4, w * 4);
-                    if (blank)
-                        for (int i = row * w * 4 + 3; i < (row + 1) * w * 4; i += 4)
-                            if (px[i] != 0) { blank = false; break; }
-                }
+                for (int i = 3; i < px.Length; i += 4)
+                    if (px[i] != 0) { blank = false; break; }
                 if (blank) continue;
-                var origin = piece.Origin + new Vector2(padDesign + c * step, padDesign + r * step);
+                var at = origin + new Vector2(padDesign + c * step, padDesign + r * step);
                 var tile = new Texture(w, h, px, src.Name);
                 tile.Survey();
-                tiles.Add(new TerrainTile(tile, origin, new Vector2(w, h) / scale));
+                tiles.Add(new TerrainTile(tile, at, new Vector2(w, h) / scale));
             }
         }
         return tiles;

@@ -32,12 +32,12 @@ public static class GameSounds
     /// <summary>A landing, played louder for a harder one.</summary>
     public static AudioClip Thump { get { Effects(); return _thump!; } }
 
-    /// <summary>The music loop, synthesized on a background task.</summary>
+    /// <summary>The music loop, synthesized on a background task and held in 16 bits (it is the longest sound by far).</summary>
     public static Task<AudioClip> Music
     {
         get
         {
-            lock (Gate) return _music ??= Task.Run(() => SoundSynth.Music().ToClip());
+            lock (Gate) return _music ??= Task.Run(() => SoundSynth.Music().ToClip16());
         }
     }
 

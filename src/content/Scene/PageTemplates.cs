@@ -209,7 +209,8 @@ public static class PageTemplates
         var so = new SceneObject("LevelLock");
         var lockNode = so.AddComponent<LevelLock>();
         float cx = CoordinateSystem.Flash_Clip_width * 0.5f;
-        Picture(so, "veil", art.PageVeil, new Vector2(cx, 240f), "UI", 8, art);
+        var veil = Picture(so, "veil", art.PageVeil, new Vector2(cx, MapArt.MapSize.Y * 0.5f), "UI", 8, art);
+        veil.GetComponent<SpriteRenderer>()!.size = MapArt.MapSize / CoordinateSystem.PixelsPerUnit;
         var big = Node<AnimUpDown>("MoveLock", so, new Vector2(cx, 250f), 0f);
         Picture(big.sceneObject, "lock", art.PageLock, Vector2.Zero, "UI", 9, art);
         lockNode.MoveLock = big;

@@ -7,4 +7,15 @@ public sealed record SoundData(string Name, float[] Samples, int SampleRate)
 
     /// <summary>A mono clip over the same samples (shared, not copied).</summary>
     public Kelvane.Platform.AudioClip ToClip() => Kelvane.Platform.AudioClip.Create(Name, Samples, 1, SampleRate);
+
+    /// <summary>
+    /// A mono clip of the samples rounded to 16 bits, half the memory of <see cref="ToClip"/>:
+    /// for long sounds such as the music, where the rounding is far below hearing.
+    /// </summary>
+    public Kelvane.Platform.AudioClip ToClip16()
+    {
+        var pcm = new short[Samples.Length];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Clamp(MathF.Round(Samples[i] * 32768f), short.MinValue, short.MaxValue);
+        return Kelvane.Platform.AudioClip.Create(Name, pcm, 1, SampleRate);
+    }
 }

@@ -18,6 +18,7 @@ internal sealed class MixVoice
     internal MixVoice(AudioClip clip, double step, float gain, bool loop)
     {
         Samples = clip.samples;
+        Samples16 = clip.samples16;
         Channels = clip.channels;
         Frames = clip.samplesPerChannel;
         Step = step;
@@ -26,6 +27,8 @@ internal sealed class MixVoice
     }
 
     internal readonly float[] Samples;
+    /// <summary>The clip's 16-bit samples when it holds them that way (then <see cref="Samples"/> is empty).</summary>
+    internal readonly short[]? Samples16;
     internal readonly int Channels;
     internal readonly int Frames;
     internal readonly double Step;
@@ -194,7 +197,29 @@ internal sealed class AudioMixer
 
     private static void Mix(MixVoice v, Span<float> stereo)
     {
-        float[] s = v.Samples;
+        if (v.Samples16 is { } s16) Mix(v, stereo, new Pcm16(s16));
+        else Mix(v, stereo, new Pcm32(v.Samples));
+    }
+
+    /// <summary>Reads a clip's samples as floats in -1..1, whatever form they are held in.</summary>
+    private interface ISamples
+    {
+        float this[int i] { get; }
+    }
+
+    private readonly struct Pcm32(float[] s) : ISamples
+    {
+        public float this[int i] => s[i];
+    }
+
+    private readonly struct Pcm16(short[] s) : ISamples
+    {
+        public float this[int i] => s[i] * (1f / 32768f);
+    }
+
+    // Generic over the sample form so each form gets its own loop, with no test per sample.
+    private static void Mix<TSamples>(MixVoice v, Span<float> stereo, TSamples s) where TSamples : struct, ISamples
+    {
         int frames = v.Frames, ch = v.Channels;
         double pos = v.Position;
         double step = v.Step * v.Rate;

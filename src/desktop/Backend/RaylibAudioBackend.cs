@@ -124,7 +124,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Play(AudioSource source, AudioClip clip)
     {
-        if (!Live(out var mixer) || clip.samples.Length < clip.channels) return;
+        if (!Live(out var mixer) || clip.sampleCount < clip.channels) return;
         var v = VoicesOf(source);
         // The old main voice fades out under the new one.
         if (v.Main != null) mixer.Stop(v.Main);
@@ -161,7 +161,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
     {
-        if (!Live(out var mixer) || clip.samples.Length < clip.channels) return;
+        if (!Live(out var mixer) || clip.sampleCount < clip.channels) return;
         var v = VoicesOf(source);
         // A burst of plays (a held button, a stuck caller) fades out its oldest voices
         // instead of piling up without end.

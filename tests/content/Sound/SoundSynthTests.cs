@@ -175,4 +175,13 @@ public class SoundSynthTests
         Assert.Same(click.Samples, clip.samples);
         Assert.Equal((1, 44100, "click"), (clip.channels, clip.frequency, clip.name));
     }
+
+    [Fact]
+    public void A_16_bit_clip_rounds_each_sample_and_holds_overshoots_at_full_scale()
+    {
+        var clip = new SoundData("m", [0f, 0.5f, -0.25f, 1f / 65536f * 3f, -1f, 1.2f, -1.5f], 22050).ToClip16();
+        Assert.Equal(new short[] { 0, 16384, -8192, 2, -32768, 32767, -32768 }, clip.samples16);
+        Assert.Empty(clip.samples);
+        Assert.Equal((1, 22050, 7), (clip.channels, clip.frequency, clip.samplesPerChannel));
+    }
 }

@@ -51,18 +51,22 @@ public class AudioMixerTests
         return (RaylibAudioBackend.Offline(mixer), mixer, source);
     }
 
-    [Fact]
-    public void A_looping_voice_repeats_its_clip_sample_for_sample_whatever_the_block_sizes()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_looping_voice_repeats_its_clip_sample_for_sample_whatever_the_block_sizes(bool sixteenBits)
     {
         var noise = new float[1000];
+        var pcm = new short[noise.Length];
         uint x = 7;
         for (int i = 0; i < noise.Length; i++)
         {
             x ^= x << 13; x ^= x >> 17; x ^= x << 5;
-            noise[i] = (x % 1000) / 1000f - 0.5f;
+            pcm[i] = (short)((int)(x % 32768) - 16384);
+            noise[i] = sixteenBits ? pcm[i] / 32768f : (x % 1000) / 1000f - 0.5f;
         }
         var mixer = new AudioMixer(Rate);
-        mixer.Start(AudioClip.Create("loop", noise, 1, Rate), 1f, loop: true);
+        mixer.Start(sixteenBits ? AudioClip.Create("loop", pcm, 1, Rate) : AudioClip.Create("loop", noise, 1, Rate), 1f, loop: true);
         var output = Render(mixer, 5300);
 
         int latency = mixer.Limiter.Latency;

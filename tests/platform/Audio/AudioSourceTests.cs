@@ -26,9 +26,12 @@ public class AudioSourceTests : IDisposable
     [InlineData(2, 100, 50, 0.25f)]
     public void Clip_length_comes_from_frames_and_rate(int channels, int rate, int sampleCount, float seconds)
     {
-        var clip = AudioClip.Create("c", new float[sampleCount], channels, rate);
-        Assert.Equal(seconds, clip.length, 5);
-        Assert.Equal(sampleCount / channels, clip.samplesPerChannel);
+        foreach (var clip in new[] { AudioClip.Create("c", new float[sampleCount], channels, rate), AudioClip.Create("c", new short[sampleCount], channels, rate) })
+        {
+            Assert.Equal(seconds, clip.length, 5);
+            Assert.Equal(sampleCount / channels, clip.samplesPerChannel);
+            Assert.Equal(sampleCount, clip.sampleCount);
+        }
     }
 
     [Theory]
@@ -39,6 +42,7 @@ public class AudioSourceTests : IDisposable
     public void Clip_rejects_malformed_audio(int channels, int rate, int sampleCount)
     {
         Assert.ThrowsAny<ArgumentException>(() => AudioClip.Create("c", new float[sampleCount], channels, rate));
+        Assert.ThrowsAny<ArgumentException>(() => AudioClip.Create("c", new short[sampleCount], channels, rate));
     }
 
     [Fact]
