@@ -60,15 +60,15 @@ public sealed class PageArtSet
         var s = new PageArtSet(scale);
         var jobs = new List<Action>
         {
-            () => s.MenuBackground = PageArt.PaintMenuBackground(scale),
-            () => s.Title = PageArt.PaintTitle(scale),
+            () => s.MenuBackground = Packed(PageArt.PaintMenuBackground(scale), onFirstScreen: true),
+            () => s.Title = Packed(PageArt.PaintTitle(scale), onFirstScreen: true),
             () => s.Play = UiArt.PaintPlayButton(scale),
-            () => s.Map = MapArt.PaintMap(scale),
-            () => s.WinBackdrop = PageArt.PaintResultBackdrop(true, scale),
-            () => s.OverBackdrop = PageArt.PaintResultBackdrop(false, scale),
-            () => s.WinPlate = PageArt.PaintTitlePlate(true, scale),
-            () => s.OverPlate = PageArt.PaintTitlePlate(false, scale),
-            () => s.Ribbon = MapArt.PaintRibbon(scale),
+            () => s.Map = Packed(MapArt.PaintMap(scale), onFirstScreen: false),
+            () => s.WinBackdrop = Packed(PageArt.PaintResultBackdrop(true, scale), onFirstScreen: false),
+            () => s.OverBackdrop = Packed(PageArt.PaintResultBackdrop(false, scale), onFirstScreen: false),
+            () => s.WinPlate = Packed(PageArt.PaintTitlePlate(true, scale), onFirstScreen: false),
+            () => s.OverPlate = Packed(PageArt.PaintTitlePlate(false, scale), onFirstScreen: false),
+            () => s.Ribbon = Packed(MapArt.PaintRibbon(scale), onFirstScreen: false),
             () => s.CardOpen = MapArt.PaintCard(true, scale),
             () => s.CardLocked = MapArt.PaintCard(false, scale),
             () => s.Disc = MapArt.PaintNumberDisc(scale),
@@ -94,6 +94,19 @@ public sealed class PageArtSet
         jobs.AddRange(PageTemplates.PopupPictureJobs(s));
         Parallel.Invoke(jobs.ToArray());
         return s;
+    }
+
+    /// <summary>
+    /// The pages' large pictures are kept deflated (<see cref="Texture.Pack"/>): the backend lets
+    /// the GPU copy of one go while its page is away and unpacks it when the page comes back,
+    /// so a ride does not hold the menu's, map's and result pages' pictures. Those not on the
+    /// first screen give their pixels up at once.
+    /// </summary>
+    private static Texture Packed(Texture picture, bool onFirstScreen)
+    {
+        picture.Pack();
+        if (!onFirstScreen) picture.ReleasePixels();
+        return picture;
     }
 
     public Texture MenuBackground { get; private set; } = null!;

@@ -135,7 +135,7 @@ public sealed class GpuTextureCache : IDisposable
             }
             if (slot.Version != entry.Version)
             {
-                if (texture.PixelsReleased) return Lost(texture);
+                if (texture.PixelsReleased && !texture.Unpack()) return Lost(texture);
                 slot.Page.Write(slot.X, slot.Y, texture.width, texture.height, Padded(texture));
                 slot.Version = entry.Version;
                 Release(texture);
@@ -187,7 +187,7 @@ public sealed class GpuTextureCache : IDisposable
     {
         if (entry.Own.Id == 0)
         {
-            if (texture.PixelsReleased) return Lost(texture);
+            if (texture.PixelsReleased && !texture.Unpack()) return Lost(texture);
             entry.Own = Upload(texture);
             if (entry.Own.Id == 0)
             {
@@ -229,18 +229,21 @@ public sealed class GpuTextureCache : IDisposable
     }
 
     /// <summary>
-    /// Unloads the GPU copies of textures that no longer exist or were discarded, and of textures not drawn during
+    /// Unloads the GPU copies of textures that no longer exist or were discarded, of textures not drawn during
     /// the last <paramref name="unusedFrames"/> frames whose pixels are still at hand to upload
-    /// again; atlas pages left empty go too.
+    /// again, and of packed ones (see <see cref="Kelvane.Platform.Texture.Pack"/>) not drawn during the
+    /// last <paramref name="packedUnusedFrames"/>; atlas pages left empty go too.
     /// </summary>
-    public void Sweep(long frame, long unusedFrames)
+    public void Sweep(long frame, long unusedFrames, long packedUnusedFrames)
     {
         int kept = 0;
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
             bool alive = e.Texture.TryGetTarget(out var texture);
-            bool drop = !alive || texture!.Discarded || (frame - e.LastUsedFrame > unusedFrames && !texture.PixelsReleased);
+            long unused = frame - e.LastUsedFrame;
+            bool drop = !alive || texture!.Discarded || (unused > unusedFrames && !texture.PixelsReleased)
+                || (unused > packedUnusedFrames && texture.Packed);
             if (!drop)
             {
                 _entries[kept++] = e;

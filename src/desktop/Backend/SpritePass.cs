@@ -22,6 +22,9 @@ public sealed class SpritePass : IDisposable
     private int _count;
     private int _submittedCount;
     private long _frame;
+
+    /// <summary>Drawn frames after which a packed picture not drawn loses its GPU copy.</summary>
+    public const int PackedUnusedFrames = 300;
     private Shader _plain, _tinted;
     private bool _shadersLoaded;
 
@@ -167,7 +170,9 @@ public sealed class SpritePass : IDisposable
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         }
         // Often enough that terrain left behind gives its memory back within a second or so.
-        if ((_frame & 63) == 0) _textures.Sweep(_frame, 1800);
+        // A packed picture (a page's backdrop) unpacks and uploads again in a few milliseconds,
+        // so its GPU copy goes once it has not been drawn for a few seconds.
+        if ((_frame & 63) == 0) _textures.Sweep(_frame, 1800, PackedUnusedFrames);
     }
 
     /// <summary>Forgets the collected quads: the next <see cref="Submit"/> draws nothing.</summary>

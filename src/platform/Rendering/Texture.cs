@@ -34,6 +34,47 @@ public sealed class Texture
         Discarded = true;
         Pixels = Array.Empty<byte>();
         PixelsReleased = true;
+        _packed = null;
+    }
+
+    private byte[]? _packed;
+
+    /// <summary>True once <see cref="Pack"/> kept a deflated copy: released pixels can then be had again.</summary>
+    public bool Packed => _packed != null;
+
+    /// <summary>
+    /// Keeps a deflated copy of the pixels (a few hundred kB for a painted screen where the
+    /// pixels take megabytes), so the picture can be released and later unpacked and uploaded
+    /// again: for large pictures shown only now and then, such as a page's backdrop. Painted
+    /// art shrinks five to twenty times. Call it before the texture is shared; it does not
+    /// change the pixels, which stay until released.
+    /// </summary>
+    public void Pack()
+    {
+        if (PixelsReleased) throw new InvalidOperationException($"Texture '{Name}' has no pixels to pack.");
+        Survey();
+        var packed = new MemoryStream(Pixels.Length / 8);
+        using (var z = new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true)) z.Write(Pixels);
+        _packed = packed.ToArray();
+    }
+
+    /// <summary>Bytes of the deflated copy (0 when there is none).</summary>
+    public int PackedBytes => _packed?.Length ?? 0;
+
+    /// <summary>
+    /// Gives released pixels back from the copy <see cref="Pack"/> kept (a few milliseconds for a
+    /// screen); false when there is none. The texture is then as before it was released.
+    /// </summary>
+    public bool Unpack()
+    {
+        if (!PixelsReleased) return true;
+        if (_packed == null) return false;
+        var pixels = new byte[width_ * height_ * 4];
+        using (var z = new System.IO.Compression.ZLibStream(new MemoryStream(_packed, writable: false), System.IO.Compression.CompressionMode.Decompress))
+            z.ReadExactly(pixels);
+        Pixels = pixels;
+        PixelsReleased = false;
+        return true;
     }
 
     /// <summary>Set by <see cref="Discard"/>.</summary>
@@ -45,7 +86,7 @@ public sealed class Texture
     /// <summary>
     /// Drops the pixels after the backend has uploaded them, so a picture is held once (by the
     /// driver) and not also here. <see cref="IsOpaque"/> keeps its answer; the texture can no
-    /// longer be changed or uploaded again.
+    /// longer be changed, nor uploaded again unless it was <see cref="Pack"/>ed.
     /// </summary>
     public void ReleasePixels()
     {
@@ -67,6 +108,8 @@ public sealed class Texture
     public void MarkChanged()
     {
         if (PixelsReleased) throw new InvalidOperationException($"Texture '{Name}' was released after upload and cannot change.");
+        // The packed copy shows the old pixels.
+        _packed = null;
         Version++;
     }
 

@@ -36,8 +36,10 @@ public sealed class PlayerSessionTests : IDisposable
     public void Menu_level_one_won_level_two_crashed_home_and_the_level_select_keeps_the_progress_across_a_restart()
     {
         Skip.If(!ProgramRunner.HasDisplay, "skipped: no DISPLAY (start Xvfb to run the window tests)");
+        string menuBefore = Path.Combine(_dir, "menu-before.png"), menuAfter = Path.Combine(_dir, "menu-after.png");
         var (code, log, first) = Play("first", $"""
             page MenuPage
+            shot {menuBefore}
             tap 600 345
             page LevelPage
             tap 156 160
@@ -51,6 +53,7 @@ public sealed class PlayerSessionTests : IDisposable
             release
             key Escape
             page MenuPage
+            shot {menuAfter}
             key Return
             page LevelPage
             wait 3
@@ -68,6 +71,16 @@ public sealed class PlayerSessionTests : IDisposable
         Assert.All(first.Thumbnails.Skip(2), t => Assert.False(t.Unlocked));
         Assert.Equal(2, first.Marker);
         Assert.True(first.Thumbnails[1].Shaking);
+        // The pages' large pictures leave the GPU during the rides and come back from their
+        // packed copies: the menu looks as it did, and no picture went missing.
+        Assert.DoesNotContain("is needed again", log);
+        using (var before = SkiaSharp.SKBitmap.Decode(menuBefore))
+        using (var after = SkiaSharp.SKBitmap.Decode(menuAfter))
+        {
+            // Sky, mountains, the far hills and the earth: spots the menu's animations never reach.
+            foreach (var (x, y) in new[] { (20, 20), (700, 60), (760, 230), (480, 300), (780, 470), (40, 440) })
+                ProgramRunner.AssertNear(before.GetPixel(x, y), after.GetPixel(x, y), $"menu at {x},{y}", tolerance: 2);
+        }
 
         var (code2, log2, second) = Play("second", """
             page MenuPage

@@ -18,6 +18,44 @@ public class TextureTests
         Assert.Throws<InvalidOperationException>(t.MarkChanged);
     }
 
+    [Fact]
+    public void A_packed_picture_comes_back_texel_for_texel_after_release_until_it_is_discarded()
+    {
+        var t = new Texture(37, 23);
+        var dice = new Random(5);
+        dice.NextBytes(t.Pixels);
+        var painted = (byte[])t.Pixels.Clone();
+        Assert.False(t.Packed);
+        t.Pack();
+        Assert.Equal(painted, t.Pixels);
+        for (int round = 0; round < 2; round++)
+        {
+            t.ReleasePixels();
+            Assert.Empty(t.Pixels);
+            Assert.True(t.Unpack());
+            Assert.False(t.PixelsReleased);
+            Assert.Equal(painted, t.Pixels);
+        }
+        t.Discard();
+        Assert.False(t.Packed);
+        Assert.False(t.Unpack());
+    }
+
+    [Fact]
+    public void A_changed_or_never_packed_picture_cannot_be_unpacked_once_released()
+    {
+        var changed = new Texture(4, 4);
+        changed.Pack();
+        changed.Pixels[0] = 9;
+        changed.MarkChanged();
+        changed.ReleasePixels();
+        Assert.False(changed.Unpack());
+        var plain = new Texture(4, 4);
+        plain.ReleasePixels();
+        Assert.False(plain.Unpack());
+        Assert.Throws<InvalidOperationException>(plain.Pack);
+    }
+
     // A 40 x 40 picture: clear above row 20, opaque from it down, with one lone opaque texel.
     private static Texture HalfEarth(int loneX = -1, int loneY = -1)
     {
