@@ -250,10 +250,15 @@ public sealed class GameArt
         {
             () => background = Background(theme),
             () => sky = Sky(theme),
-            // The first screen's blocks now; the rest as the camera comes near.
+            // The first screen's blocks now; the rest as the camera comes near. The first
+            // screen's are kept for restarts, packed, so that far along the ride their GPU
+            // copies can go and come back for the next start.
             () => Parallel.For(0, blocks.Count, i =>
             {
-                if (blocks[i].Rect.Left < FirstScreenReach) first[i] = PaintBlock(file.Polygons, theme, Scale, blocks[i]);
+                if (blocks[i].Rect.Left >= FirstScreenReach) return;
+                var tiles = PaintBlock(file.Polygons, theme, Scale, blocks[i]);
+                foreach (var tile in tiles) tile.Texture.Pack();
+                first[i] = tiles;
             }),
         };
         for (int i = 0; i < kinds.Count; i++)
