@@ -29,23 +29,21 @@ internal static class MusicLoop
 
     public static SoundData Render()
     {
-        // One track at a time through one scratch buffer: the loop is long, and four buffers
-        // of it at once would double the program's memory peak for a sound that starts late.
+        // Each track adds into the mix at its own level: the loop is long, and a buffer of it
+        // per track, or even one scratch buffer, would add megabytes to the start-up's peak
+        // for a sound that starts late.
         var mix = new float[Length];
-        var buf = new float[Length];
         float[] gains = [0.9f, 0.45f, 0.55f, 0.6f];
         for (int t = 0; t < gains.Length; t++)
         {
-            Array.Clear(buf);
+            var track = new Track(mix, gains[t]);
             switch (t)
             {
-                case 0: Bass(buf); break;
-                case 1: Stabs(buf); break;
-                case 2: Lead(buf); break;
-                default: Drums(buf); break;
+                case 0: Bass(track); break;
+                case 1: Stabs(track); break;
+                case 2: Lead(track); break;
+                default: Drums(track); break;
             }
-            float g = gains[t];
-            for (int i = 0; i < Length; i++) mix[i] += g * buf[i];
         }
         SoundSynth.Level(mix, SoundMix.MusicRms, SoundMix.MusicPeak);
         return new SoundData("music", mix, Rate);
@@ -63,7 +61,13 @@ internal static class MusicLoop
     }
 
     /// <summary>Adds a note into the loop, wrapping its tail around to the start.</summary>
-    private static void Note(float[] buf, int start, float seconds, float hz, float amp, float attack, float decay, Func<float, float> wave)
+    /// <summary>One track's way into the mix: every sample it adds is scaled by the track's level.</summary>
+    private readonly struct Track(float[] mix, float gain)
+    {
+        public void Add(int at, float sample) => mix[at] += gain * sample;
+    }
+
+    private static void Note(Track track, int start, float seconds, float hz, float amp, float attack, float decay, Func<float, float> wave)
     {
         int len = (int)(seconds * Rate);
         float step = MathF.Tau * hz / Rate;
@@ -76,7 +80,7 @@ internal static class MusicLoop
             if (tail < release) env *= tail / release;
             int k = start + j;
             if (k >= Length) k -= Length;
-            buf[k] += amp * env * wave(step * j);
+            track.Add(k, amp * env * wave(step * j));
         }
     }
 
@@ -87,7 +91,7 @@ internal static class MusicLoop
         return 4f * MathF.Abs(x - 0.5f) - 1f;
     }
 
-    private static void Bass(float[] buf)
+    private static void Bass(Track track)
     {
         for (int bar = 0; bar < Bars; bar++)
         {
@@ -100,7 +104,7 @@ internal static class MusicLoop
                 float hz = Hz(root + pattern[e]);
                 // Strong low harmonics: a laptop speaker that cannot play the root still
                 // plays its overtones, and the ear hears the bass line from them.
-                Note(buf, b0 + e * Beat / 2, 0.23f, hz, e % 2 == 0 ? 0.9f : 0.6f, 0.004f, 6f, BassWave);
+                Note(track, b0 + e * Beat / 2, 0.23f, hz, e % 2 == 0 ? 0.9f : 0.6f, 0.004f, 6f, BassWave);
             }
         }
     }
@@ -109,7 +113,7 @@ internal static class MusicLoop
         0.5f * MathF.Sin(ph) + 0.45f * MathF.Sin(2f * ph) + 0.35f * MathF.Sin(3f * ph) + 0.22f * MathF.Sin(4f * ph)
         + 0.12f * MathF.Sin(5f * ph) + 0.1f * Triangle(2f * ph);
 
-    private static void Stabs(float[] buf)
+    private static void Stabs(Track track)
     {
         for (int bar = 0; bar < Bars; bar++)
         {
@@ -121,14 +125,14 @@ internal static class MusicLoop
                 int at = b0 + beat * Beat + Beat / 2;
                 foreach (int m in chord)
                 {
-                    Note(buf, at, 0.16f, Hz(m), 0.33f, 0.003f, 14f,
+                    Note(track, at, 0.16f, Hz(m), 0.33f, 0.003f, 14f,
                         ph => MathF.Sin(ph) + 0.35f * MathF.Sin(2f * ph) + 0.18f * MathF.Sin(3f * ph));
                 }
             }
         }
     }
 
-    private static void Lead(float[] buf)
+    private static void Lead(Track track)
     {
         // Phrases: A A' B A'' over four bars each; each bar draws on its chord's tones.
         for (int bar = 0; bar < Bars; bar++)
@@ -147,7 +151,7 @@ internal static class MusicLoop
                 int d = (deg % 3) * 2 + chordDegree + (phrase == 2 ? 2 : 0) + (deg > 4 ? 1 : 0);
                 float hz = Hz(Degree(d));
                 float seconds = len * Beat / 2f / Rate - 0.02f;
-                Note(buf, b0 + at * Beat / 2, seconds, hz, 0.5f, 0.01f, 1.8f,
+                Note(track, b0 + at * Beat / 2, seconds, hz, 0.5f, 0.01f, 1.8f,
                     ph => Square(ph) * 0.5f + 0.5f * MathF.Sin(ph));
                 _ = major;
             }
@@ -167,19 +171,19 @@ internal static class MusicLoop
     private static float Square(float ph) =>
         MathF.Sin(ph) + MathF.Sin(3f * ph) / 3f + MathF.Sin(5f * ph) / 5f;
 
-    private static void Drums(float[] buf)
+    private static void Drums(Track track)
     {
         var noise = new Noise(97u);
         for (int beat = 0; beat < Bars * 4; beat++)
         {
             int at = beat * Beat;
-            if (beat % 2 == 0) Kick(buf, at);
-            else Snare(buf, at, ref noise);
-            for (int h = 0; h < 2; h++) Hat(buf, at + h * Beat / 2, h == 0 ? 0.25f : 0.4f, ref noise);
+            if (beat % 2 == 0) Kick(track, at);
+            else Snare(track, at, ref noise);
+            for (int h = 0; h < 2; h++) Hat(track, at + h * Beat / 2, h == 0 ? 0.25f : 0.4f, ref noise);
         }
     }
 
-    private static void Kick(float[] buf, int at)
+    private static void Kick(Track track, int at)
     {
         int len = (int)(0.18f * Rate);
         double ph = 0;
@@ -190,11 +194,11 @@ internal static class MusicLoop
             float env = MathF.Min(1f, t / 0.002f) * MathF.Exp(-t * 16f) * MathF.Min(1f, (len - j) / 200f);
             // The beater's knock and click carry the beat where the boom cannot be heard.
             float knock = 0.45f * MathF.Sin(2f * (float)ph) * MathF.Exp(-t * 40f) + 0.25f * MathF.Sin(MathF.Tau * 3200f * t) * MathF.Exp(-t * 350f);
-            buf[(at + j) % Length] += env * MathF.Sin((float)ph) + MathF.Min(1f, t / 0.0005f) * knock;
+            track.Add((at + j) % Length, env * MathF.Sin((float)ph) + MathF.Min(1f, t / 0.0005f) * knock);
         }
     }
 
-    private static void Snare(float[] buf, int at, ref Noise noise)
+    private static void Snare(Track track, int at, ref Noise noise)
     {
         int len = (int)(0.14f * Rate);
         float hp = 0f, prev = 0f;
@@ -205,11 +209,11 @@ internal static class MusicLoop
             hp = 0.7f * (hp + x - prev);
             prev = x;
             float env = MathF.Min(1f, t / 0.001f) * MathF.Exp(-t * 28f) * MathF.Min(1f, (len - j) / 200f);
-            buf[(at + j) % Length] += env * (0.45f * hp + 0.3f * MathF.Sin(MathF.Tau * 185f * t));
+            track.Add((at + j) % Length, env * (0.45f * hp + 0.3f * MathF.Sin(MathF.Tau * 185f * t)));
         }
     }
 
-    private static void Hat(float[] buf, int at, float amp, ref Noise noise)
+    private static void Hat(Track track, int at, float amp, ref Noise noise)
     {
         int len = (int)(0.04f * Rate);
         float prev = 0f;
@@ -220,7 +224,7 @@ internal static class MusicLoop
             float hp = x - prev;
             prev = x;
             float env = MathF.Min(1f, t / 0.0005f) * MathF.Exp(-t * 90f) * MathF.Min(1f, (len - j) / 100f);
-            buf[(at + j) % Length] += amp * 0.3f * env * hp;
+            track.Add((at + j) % Length, amp * 0.3f * env * hp);
         }
     }
 }
