@@ -50,13 +50,14 @@ internal sealed class ArtCanvas : IDisposable
 
     /// <summary>
     /// The pixels of one rectangle of the painting (straight alpha, top row first), so a large
-    /// painting can be cut into pieces without a copy of the whole of it.
+    /// painting can be cut into pieces without a copy of the whole of it; in an array from
+    /// <paramref name="pool"/> when one is given.
     /// </summary>
-    public byte[] ReadPixels(int x, int y, int width, int height)
+    public byte[] ReadPixels(int x, int y, int width, int height, PixelPool? pool = null)
     {
         if (x < 0 || y < 0 || width <= 0 || height <= 0 || x + width > Width || y + height > Height)
             throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height} at {x},{y} is not inside the {Width}x{Height} painting '{Name}'.");
-        var bytes = new byte[width * height * 4];
+        var bytes = pool?.Rent(width * height * 4) ?? new byte[width * height * 4];
         // Skia paints premultiplied; reading into an unpremultiplied image info makes it
         // divide the colour back out, which is what the texture format wants.
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);

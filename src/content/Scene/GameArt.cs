@@ -337,8 +337,11 @@ public sealed class GameArt
         return blocks;
     }
 
-    /// <summary>Paints one block of <see cref="TerrainBlocks"/> and cuts it into its non-blank tiles.</summary>
-    public static List<TerrainTile> PaintBlock(IReadOnlyList<Vector2[]> polygons, TerrainTheme theme, float scale, TerrainBlock block)
+    /// <summary>
+    /// Paints one block of <see cref="TerrainBlocks"/> and cuts it into its non-blank tiles, their
+    /// pixels in arrays from <paramref name="pool"/> (when given), which get them back once let go.
+    /// </summary>
+    public static List<TerrainTile> PaintBlock(IReadOnlyList<Vector2[]> polygons, TerrainTheme theme, float scale, TerrainBlock block, PixelPool? pool = null)
     {
         // A margin all round keeps the canvas's own edges, where anti-aliasing depends on the
         // canvas, away from every tile.
@@ -349,7 +352,7 @@ public sealed class GameArt
         // Tiles are read straight off the canvas: a copy of the whole block would be a large
         // array, garbage at once, for every block painted along a ride.
         using var art = TerrainArt.PaintRegionCanvas(polygons[block.Polygon], theme, scale, region);
-        return Cut(art, new Vector2(region.X, region.Y), new Vector2(region.Width, region.Height), block.Step, TileOverlap, padTexels, scale);
+        return Cut(art, new Vector2(region.X, region.Y), new Vector2(region.Width, region.Height), block.Step, TileOverlap, padTexels, scale, pool);
     }
 
     /// <summary>
@@ -357,7 +360,7 @@ public sealed class GameArt
     /// <paramref name="step"/> design pixels, each reaching <paramref name="overlap"/> past its
     /// right and bottom edges; blank tiles are left out.
     /// </summary>
-    private static List<TerrainTile> Cut(ArtCanvas src, Vector2 origin, Vector2 size, float step, float overlap, int pad, float scale)
+    private static List<TerrainTile> Cut(ArtCanvas src, Vector2 origin, Vector2 size, float step, float overlap, int pad, float scale, PixelPool? pool)
     {
         int t = (int)MathF.Round(step * scale);
         float padDesign = pad / scale;
@@ -372,13 +375,18 @@ public sealed class GameArt
                 int x = pad + c * t, y = pad + r * t;
                 int w = Math.Min(t + extra, src.Width - x), h = Math.Min(t + extra, src.Height - y);
                 if (w <= 0 || h <= 0) continue;
-                var px = src.ReadPixels(x, y, w, h);
+                var px = src.ReadPixels(x, y, w, h, pool);
                 bool blank = true;
                 for (int i = 3; i < px.Length; i += 4)
                     if (px[i] != 0) { blank = false; break; }
-                if (blank) continue;
+                if (blank)
+                {
+                    pool?.Return(px);
+                    continue;
+                }
                 var at = origin + new Vector2(padDesign + c * step, padDesign + r * step);
                 var tile = new Texture(w, h, px, src.Name);
+                if (pool != null) tile.PixelsDropped = pool.Return;
                 tile.Survey();
                 tiles.Add(new TerrainTile(tile, at, new Vector2(w, h) / scale));
             }

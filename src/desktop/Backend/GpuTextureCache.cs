@@ -62,13 +62,14 @@ public sealed class GpuTextureCache : IDisposable
 
     public int Count => _entries.Count;
 
-    /// <summary>Bytes of engine pixels dropped after upload so far.</summary>
+    /// <summary>Bytes of engine pixels dropped after upload so far and left to the collector (not those given back to their painter).</summary>
     public long ReleasedBytes { get; private set; }
 
     private void Release(Kelvane.Platform.Texture texture)
     {
         if (!ReleasePixelsAfterUpload || texture.PixelsReleased) return;
-        ReleasedBytes += texture.Pixels.Length;
+        // Pixels that go back to their painter for reuse leave nothing for the collector.
+        if (texture.PixelsDropped == null) ReleasedBytes += texture.Pixels.Length;
         texture.ReleasePixels();
     }
 

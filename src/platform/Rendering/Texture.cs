@@ -32,9 +32,23 @@ public sealed class Texture
     public void Discard()
     {
         Discarded = true;
+        Drop();
+        _packed = null;
+    }
+
+    /// <summary>
+    /// Given the pixel array when the texture lets it go (released after upload, or discarded),
+    /// so that whoever painted it can paint the next picture of that size into it. Nothing
+    /// else may hold on to a texture's pixel array, then.
+    /// </summary>
+    public Action<byte[]>? PixelsDropped { get; set; }
+
+    private void Drop()
+    {
+        var pixels = Pixels;
         Pixels = Array.Empty<byte>();
         PixelsReleased = true;
-        _packed = null;
+        if (pixels.Length > 0) PixelsDropped?.Invoke(pixels);
     }
 
     private byte[]? _packed;
@@ -92,8 +106,7 @@ public sealed class Texture
     {
         if (PixelsReleased) return;
         Survey();
-        Pixels = Array.Empty<byte>();
-        PixelsReleased = true;
+        Drop();
     }
 
     /// <summary>Bumped by <see cref="MarkChanged"/>; the backend compares it with what it uploaded.</summary>

@@ -56,6 +56,22 @@ public class TextureTests
         Assert.Throws<InvalidOperationException>(plain.Pack);
     }
 
+    [Theory]
+    [InlineData("release")]
+    [InlineData("discard")]
+    [InlineData("release, then discard")]
+    public void A_dropped_pixel_array_is_handed_back_once(string how)
+    {
+        var t = new Texture(3, 2);
+        var pixels = t.Pixels;
+        var handed = new List<byte[]>();
+        t.PixelsDropped = handed.Add;
+        if (how.StartsWith("release")) t.ReleasePixels();
+        if (how.EndsWith("discard")) t.Discard();
+        Assert.Same(pixels, Assert.Single(handed));
+        Assert.Empty(t.Pixels);
+    }
+
     // A 40 x 40 picture: clear above row 20, opaque from it down, with one lone opaque texel.
     private static Texture HalfEarth(int loneX = -1, int loneY = -1)
     {
