@@ -60,13 +60,13 @@ internal static class MusicLoop
         return 72 + 12 * oct + Major[idx];
     }
 
-    /// <summary>Adds a note into the loop, wrapping its tail around to the start.</summary>
     /// <summary>One track's way into the mix: every sample it adds is scaled by the track's level.</summary>
     private readonly struct Track(float[] mix, float gain)
     {
         public void Add(int at, float sample) => mix[at] += gain * sample;
     }
 
+    /// <summary>Adds a note into the loop, wrapping its tail around to the start.</summary>
     private static void Note(Track track, int start, float seconds, float hz, float amp, float attack, float decay, Func<float, float> wave)
     {
         int len = (int)(seconds * Rate);

@@ -15,6 +15,9 @@ namespace Kelvane.Desktop;
 /// </summary>
 public sealed class SpritePass : IDisposable
 {
+    /// <summary>Drawn frames after which a packed picture not drawn loses its GPU copy.</summary>
+    public const int PackedUnusedFrames = 300;
+
     private readonly SpriteDrawList _list = new();
     private readonly GpuTextureCache _textures;
     private SpriteQuad[] _quads = new SpriteQuad[64];
@@ -22,9 +25,6 @@ public sealed class SpritePass : IDisposable
     private int _count;
     private int _submittedCount;
     private long _frame;
-
-    /// <summary>Drawn frames after which a packed picture not drawn loses its GPU copy.</summary>
-    public const int PackedUnusedFrames = 300;
     private Shader _plain, _tinted;
     private bool _shadersLoaded;
 

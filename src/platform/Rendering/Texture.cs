@@ -72,9 +72,6 @@ public sealed class Texture
         _packed = packed.ToArray();
     }
 
-    /// <summary>Bytes of the deflated copy (0 when there is none).</summary>
-    public int PackedBytes => _packed?.Length ?? 0;
-
     /// <summary>
     /// Gives released pixels back from the copy <see cref="Pack"/> kept (a few milliseconds for a
     /// screen); false when there is none. The texture is then as before it was released.
