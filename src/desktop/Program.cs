@@ -60,6 +60,7 @@ public static class Program
             ReleasePixelsAfterUpload = !options.Demo,
             // For comparing pictures: every sprite drawn whole, as the pictures say.
             DrawSpritesWhole = Environment.GetEnvironmentVariable("TRIALRIDGE_WHOLE_SPRITES") == "1",
+            DrawInWindow = Environment.GetEnvironmentVariable("TRIALRIDGE_DRAW_IN_WINDOW") == "1",
         };
         if (options.Demo) return DemoRun.Run(backend, options.Frames, options.BenchFrames, options.Screenshot, Console.Out);
         return GameMain.Run(options, backend, Console.Out, Console.Error, settings);

@@ -23,10 +23,13 @@ internal sealed class AtlasPage : IDisposable
     private int _shelfHeight;
     private bool _disposed;
 
-    private AtlasPage(Texture2D gpu, bool point)
+    private readonly bool _bgra;
+
+    private AtlasPage(Texture2D gpu, bool point, bool bgra)
     {
         Gpu = gpu;
         Point = point;
+        _bgra = bgra;
     }
 
     public Texture2D Gpu { get; }
@@ -37,15 +40,17 @@ internal sealed class AtlasPage : IDisposable
     /// <summary>Slots in use.</summary>
     public int Live { get; set; }
 
-    public static unsafe AtlasPage? Create(bool point = false)
+    /// <param name="bgra">stored blue-first (see <see cref="GlDirect"/>); slots are then written blue-first too</param>
+    public static unsafe AtlasPage? Create(bool point = false, bool bgra = false)
     {
         // No initial pixels: only slots are ever sampled, and each slot is written before use.
         uint id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0) return null;
+        if (bgra) GlDirect.DefineBgra(id, Size, Size, null);
         var gpu = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(gpu, point ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
-        return new AtlasPage(gpu, point);
+        return new AtlasPage(gpu, point, bgra);
     }
 
     private readonly List<(int X, int Y, int Width, int Height)> _free = new();
@@ -90,8 +95,12 @@ internal sealed class AtlasPage : IDisposable
     /// </summary>
     public unsafe void Write(int x, int y, int width, int height, byte[] padded)
     {
-        var rect = new Rectangle(x - Padding, y - Padding, width + 2 * Padding, height + 2 * Padding);
-        fixed (byte* p = padded) Raylib.UpdateTextureRec(Gpu, rect, p);
+        int px = x - Padding, py = y - Padding, pw = width + 2 * Padding, ph = height + 2 * Padding;
+        fixed (byte* p = padded)
+        {
+            if (_bgra) GlDirect.WriteBgra(Gpu.Id, px, py, pw, ph, p);
+            else Raylib.UpdateTextureRec(Gpu, new Rectangle(px, py, pw, ph), p);
+        }
     }
 
     public GpuRegion RegionOf(int x, int y, int width, int height) =>

@@ -33,6 +33,13 @@ public sealed class BackendOptions
     /// </summary>
     public bool DrawSpritesWhole { get; init; }
 
+    /// <summary>
+    /// Frames drawn straight into the window, with textures stored RGBA, instead of into a
+    /// blue-first offscreen picture copied into it (see <see cref="FrameTarget"/>): the same
+    /// picture, slower on a software renderer.
+    /// </summary>
+    public bool DrawInWindow { get; init; }
+
     /// <summary>The keys that hold the four controls (the settings file's bindings).</summary>
     public KeyBindings Keys { get; init; } = KeyBindings.Default;
 

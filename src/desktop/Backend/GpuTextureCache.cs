@@ -55,7 +55,16 @@ public sealed class GpuTextureCache : IDisposable
     private bool _pagesExhaustedLogged;
     private bool _disposed;
 
-    public GpuTextureCache(bool releasePixelsAfterUpload = false) => ReleasePixelsAfterUpload = releasePixelsAfterUpload;
+    // Blue-first storage is what the software renderer's fast path samples (see GlDirect).
+    private readonly bool _bgra;
+
+    /// <param name="releasePixelsAfterUpload">see <see cref="ReleasePixelsAfterUpload"/></param>
+    /// <param name="bgra">store textures blue-first through <see cref="GlDirect"/></param>
+    public GpuTextureCache(bool releasePixelsAfterUpload = false, bool bgra = false)
+    {
+        ReleasePixelsAfterUpload = releasePixelsAfterUpload;
+        _bgra = bgra;
+    }
 
     /// <summary>Drop an engine texture's pixels once they are on the GPU (the program does; tests that reuse art across windows do not).</summary>
     public bool ReleasePixelsAfterUpload { get; }
@@ -162,7 +171,7 @@ public sealed class GpuTextureCache : IDisposable
                 _pagesExhaustedLogged = true;
                 return null;
             }
-            page = AtlasPage.Create(point);
+            page = AtlasPage.Create(point, _bgra);
             if (page == null)
             {
                 Log.Error("Texture atlas page could not be created");
@@ -289,35 +298,50 @@ public sealed class GpuTextureCache : IDisposable
     {
         // Pixels about to be released are premultiplied where they lie: no second copy.
         var pixels = ReleasePixelsAfterUpload ? PremultipliedInPlace(texture) : Premultiplied(texture);
+        Texture2D gpu;
         fixed (byte* p = pixels)
         {
-            var image = new Image
+            if (_bgra)
             {
-                Data = p,
-                Width = texture.width,
-                Height = texture.height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            var gpu = Raylib.LoadTextureFromImage(image);
-            if (gpu.Id == 0) return gpu;
-            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
-            // Clamping keeps a sprite-sheet frame at the sheet's border from sampling the opposite edge.
-            Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
-            return gpu;
+                uint id = Rlgl.LoadTexture(null, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, 1);
+                if (id == 0) return default;
+                GlDirect.DefineBgra(id, texture.width, texture.height, p);
+                gpu = new Texture2D { Id = id, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+            else
+            {
+                var image = new Image
+                {
+                    Data = p,
+                    Width = texture.width,
+                    Height = texture.height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                gpu = Raylib.LoadTextureFromImage(image);
+                if (gpu.Id == 0) return gpu;
+            }
         }
+        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        // Clamping keeps a sprite-sheet frame at the sheet's border from sampling the opposite edge.
+        Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+        return gpu;
     }
 
     private unsafe void Update(Texture2D gpu, Kelvane.Platform.Texture texture)
     {
         var pixels = Premultiplied(texture);
-        fixed (byte* p = pixels) Raylib.UpdateTexture(gpu, p);
+        fixed (byte* p = pixels)
+        {
+            if (_bgra) GlDirect.WriteBgra(gpu.Id, 0, 0, texture.width, texture.height, p);
+            else Raylib.UpdateTexture(gpu, p);
+        }
     }
 
-    private static byte[] PremultipliedInPlace(Kelvane.Platform.Texture texture)
+    private byte[] PremultipliedInPlace(Kelvane.Platform.Texture texture)
     {
         var px = texture.Pixels;
-        for (int i = 0; i < px.Length; i += 4) PremultiplyPixel(px, i, px, i);
+        for (int i = 0; i < px.Length; i += 4) PremultiplyPixel(px, i, px, i, _bgra);
         return px;
     }
 
@@ -326,7 +350,7 @@ public sealed class GpuTextureCache : IDisposable
         var src = texture.Pixels;
         if (_scratch.Length < src.Length) _scratch = new byte[src.Length];
         var dst = _scratch;
-        for (int i = 0; i < src.Length; i += 4) PremultiplyPixel(src, i, dst, i);
+        for (int i = 0; i < src.Length; i += 4) PremultiplyPixel(src, i, dst, i, _bgra);
         return dst;
     }
 
@@ -344,19 +368,22 @@ public sealed class GpuTextureCache : IDisposable
             for (int x = 0; x < pw; x++)
             {
                 int sx = Math.Clamp(x - p, 0, w - 1);
-                PremultiplyPixel(src, (sy * w + sx) * 4, dst, (y * pw + x) * 4);
+                PremultiplyPixel(src, (sy * w + sx) * 4, dst, (y * pw + x) * 4, _bgra);
             }
         }
         return dst;
     }
 
-    private static void PremultiplyPixel(byte[] src, int s, byte[] dst, int d)
+    // Premultiplies one RGBA pixel into dst, red and blue swapped when the GPU stores textures blue-first.
+    private static void PremultiplyPixel(byte[] src, int s, byte[] dst, int d, bool bgra)
     {
         int a = src[s + 3];
         // Most texels of painted art are fully opaque or fully clear.
         if (a == 255)
         {
-            if (!ReferenceEquals(src, dst) || s != d) Unsafe.As<byte, uint>(ref dst[d]) = Unsafe.As<byte, uint>(ref src[s]);
+            uint v = Unsafe.As<byte, uint>(ref src[s]);
+            if (bgra) v = (v & 0xFF00FF00u) | ((v >> 16) & 0xFFu) | ((v & 0xFFu) << 16);
+            Unsafe.As<byte, uint>(ref dst[d]) = v;
             return;
         }
         if (a == 0)
@@ -364,9 +391,10 @@ public sealed class GpuTextureCache : IDisposable
             Unsafe.As<byte, uint>(ref dst[d]) = 0;
             return;
         }
-        dst[d] = (byte)((src[s] * a + 127) / 255);
-        dst[d + 1] = (byte)((src[s + 1] * a + 127) / 255);
-        dst[d + 2] = (byte)((src[s + 2] * a + 127) / 255);
+        byte r = (byte)((src[s] * a + 127) / 255), g = (byte)((src[s + 1] * a + 127) / 255), b = (byte)((src[s + 2] * a + 127) / 255);
+        dst[d] = bgra ? b : r;
+        dst[d + 1] = g;
+        dst[d + 2] = bgra ? r : b;
         dst[d + 3] = (byte)a;
     }
 

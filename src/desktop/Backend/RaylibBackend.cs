@@ -31,6 +31,10 @@ public sealed class RaylibBackend : IDisposable
     private int _presentedWidth, _presentedHeight;
     private Raylib_cs.Color _presentedBackground;
     private readonly RaylibAudioBackend _audio;
+    // Frames and screenshots are drawn offscreen when the GL calls for it are there.
+    private readonly bool _offscreen;
+    private readonly FrameTarget _frame = new();
+    private readonly FrameTarget _shot = new();
     private RenderTexture2D _shotTarget;
     private Engine? _lastEngine;
     private bool _disposed;
@@ -59,7 +63,8 @@ public sealed class RaylibBackend : IDisposable
         Raylib.SetTargetFPS(0);
         _framePeriod = options.Vsync && options.TargetFps > 0 ? Stopwatch.Frequency / options.TargetFps : 0;
         _skipUnchanged = options.SkipUnchangedFrames && options.Vsync;
-        _sprites = new SpritePass(options.ReleasePixelsAfterUpload) { DrawWhole = options.DrawSpritesWhole };
+        _offscreen = !options.DrawInWindow && GlDirect.Available;
+        _sprites = new SpritePass(options.ReleasePixelsAfterUpload, bgra: _offscreen) { DrawWhole = options.DrawSpritesWhole };
         GameWidth = Raylib.GetScreenWidth();
         GameHeight = Raylib.GetScreenHeight();
         if (options.Fullscreen)
@@ -160,9 +165,9 @@ public sealed class RaylibBackend : IDisposable
     }
 
     /// <summary>
-    /// Draws the engine's scene straight into the window, scaled into the letterboxed picture,
-    /// and ends the frame (swap, pacing, input poll). Drawing directly rather than through an
-    /// offscreen game screen saves a full-screen copy per frame. When the picture would be the
+    /// Draws the engine's scene, scaled into the letterboxed picture, into a window-sized
+    /// offscreen frame (see <see cref="FrameTarget"/>) copied into the window, or straight into
+    /// the window when that cannot be had, and ends the frame (swap, pacing, input poll). When the picture would be the
     /// one already on screen (nothing moved, changed or faded), nothing is drawn or swapped:
     /// the window keeps showing it, and the frame only polls input and waits for its time.
     /// </summary>
@@ -197,6 +202,8 @@ public sealed class RaylibBackend : IDisposable
 
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
+        bool offscreen = _offscreen && _frame.Begin(ww, wh);
+        _sprites.TargetTopDown = offscreen;
         if (!fills)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -210,6 +217,11 @@ public sealed class RaylibBackend : IDisposable
         _sprites.Submit(ww, wh);
         HideF12FromRaylib();
         Overlay?.Invoke(ww, wh);
+        if (offscreen)
+        {
+            _frame.End();
+            _frame.CopyToWindow();
+        }
         Raylib.EndDrawing();
         DrawTicks += Stopwatch.GetTimestamp() - drawStart;
         _presentedWidth = ww;
@@ -316,8 +328,14 @@ public sealed class RaylibBackend : IDisposable
             Log.Error($"Screenshot not saved: {path}: {e.Message}");
             return false;
         }
-        if (_shotTarget.Id == 0) _shotTarget = Raylib.LoadRenderTexture(GameWidth, GameHeight);
-        Raylib.BeginTextureMode(_shotTarget);
+        // Drawn the way the window's frames are, so the screenshot is what the window shows.
+        bool topDown = _offscreen && _shot.Begin(GameWidth, GameHeight);
+        if (!topDown)
+        {
+            if (_shotTarget.Id == 0) _shotTarget = Raylib.LoadRenderTexture(GameWidth, GameHeight);
+            Raylib.BeginTextureMode(_shotTarget);
+        }
+        _sprites.TargetTopDown = topDown;
         var cam = _lastEngine?.MainCamera;
         if (cam != null && _lastEngine != null)
         {
@@ -330,9 +348,9 @@ public sealed class RaylibBackend : IDisposable
         }
         Raylib.EndTextureMode();
 
-        var image = Raylib.LoadImageFromTexture(_shotTarget.Texture);
-        // Render textures are stored bottom row first.
-        Raylib.ImageFlipVertical(ref image);
+        var image = Raylib.LoadImageFromTexture(topDown ? _shot.Texture : _shotTarget.Texture);
+        // raylib's render textures are stored bottom row first.
+        if (!topDown) Raylib.ImageFlipVertical(ref image);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         var pixels = new byte[image.Width * image.Height * 4];
         unsafe
@@ -420,6 +438,8 @@ public sealed class RaylibBackend : IDisposable
         if (ReferenceEquals(AudioSystem.Backend, _audio)) AudioSystem.Backend = null;
         _audio.Dispose();
         if (_shotTarget.Id != 0) Raylib.UnloadRenderTexture(_shotTarget);
+        _frame.Dispose();
+        _shot.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -25,7 +25,7 @@ public sealed class SpritePass : IDisposable
     private int _count;
     private int _submittedCount;
     private long _frame;
-    private Shader _plain, _tinted;
+    private Shader _plain, _tinted, _general;
     private bool _shadersLoaded;
 
     /// <summary>
@@ -35,7 +35,20 @@ public sealed class SpritePass : IDisposable
     public Func<SceneObject, Rect2D?>? ClipProvider { get; set; } = SpriteMask.ClipRectFor;
 
     /// <param name="releasePixelsAfterUpload">see <see cref="GpuTextureCache.ReleasePixelsAfterUpload"/></param>
-    public SpritePass(bool releasePixelsAfterUpload = false) => _textures = new GpuTextureCache(releasePixelsAfterUpload);
+    /// <param name="bgra">store textures blue-first (see <see cref="GlDirect"/>)</param>
+    public SpritePass(bool releasePixelsAfterUpload = false, bool bgra = false)
+    {
+        _textures = new GpuTextureCache(releasePixelsAfterUpload, bgra);
+        _bgra = bgra;
+    }
+
+    private readonly bool _bgra;
+
+    /// <summary>
+    /// The target being drawn into is stored top row first (a <see cref="FrameTarget"/>), so
+    /// clip rectangles go to GL as they are rather than counted from the bottom.
+    /// </summary>
+    public bool TargetTopDown { get; set; }
 
     /// <summary>
     /// Draw every quad whole. Otherwise what nearer opaque quads hide is left out, and large
@@ -294,16 +307,22 @@ public sealed class SpritePass : IDisposable
             if (q.Scissor != scissor)
             {
                 Rlgl.DrawRenderBatchActive();
-                if (scissor.HasValue) Raylib.EndScissorMode();
-                if (q.Scissor.HasValue) Raylib.BeginScissorMode(q.Scissor.Value.X, q.Scissor.Value.Y, q.Scissor.Value.Width, q.Scissor.Value.Height);
+                if (q.Scissor is PixelRect c)
+                {
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(c.X, TargetTopDown ? c.Y : targetHeight - (c.Y + c.Height), c.Width, c.Height);
+                }
+                else Rlgl.DisableScissorTest();
                 scissor = q.Scissor;
             }
             // Untinted quads only sample; the others multiply by their vertex colour. Either
             // way less per pixel than raylib's default, which multiplies by a constant colour too.
-            int want = q.Color == 0xFFFFFFFFu ? 0 : 1;
+            // Mesa 22's fast path for blue-first textures draws tinted quads too bright, so
+            // with those textures a tinted quad goes the general way.
+            int want = q.Color == 0xFFFFFFFFu ? 0 : _bgra ? 2 : 1;
             if (want != shader)
             {
-                Raylib.BeginShaderMode(want == 0 ? _plain : _tinted);
+                Raylib.BeginShaderMode(want == 0 ? _plain : want == 1 ? _tinted : _general);
                 shader = want;
             }
             _textures.UseFilter(q.TextureId, q.Nearest);
@@ -342,7 +361,7 @@ public sealed class SpritePass : IDisposable
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         if (blendOff) Rlgl.EnableColorBlend();
-        if (scissor.HasValue) Raylib.EndScissorMode();
+        if (scissor.HasValue) Rlgl.DisableScissorTest();
         Raylib.EndBlendMode();
         if (shader >= 0) Raylib.EndShaderMode();
         DrawnLastFrame = drawn;
@@ -667,6 +686,18 @@ public sealed class SpritePass : IDisposable
         void main() { finalColor = texture(texture0, fragTexCoord) * fragColor; }
         """;
 
+    // Draws as the tinted one does, but samples at a computed place (the offset is always
+    // zero), which keeps the quad off the software renderer's 8-bit fast path (see GlDirect).
+    private const string GeneralShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec2 offset;
+        void main() { finalColor = texture(texture0, fragTexCoord + offset) * fragColor; }
+        """;
+
     // A shader that does not compile comes back as raylib's default one, which draws the same.
     private void LoadShaders()
     {
@@ -674,6 +705,7 @@ public sealed class SpritePass : IDisposable
         _shadersLoaded = true;
         _plain = Raylib.LoadShaderFromMemory(null, PlainShader);
         _tinted = Raylib.LoadShaderFromMemory(null, TintedShader);
+        _general = Raylib.LoadShaderFromMemory(null, GeneralShader);
     }
 
     // The quad's bounds clipped to the target, and their area.
@@ -708,6 +740,7 @@ public sealed class SpritePass : IDisposable
         // raylib's default shader must not be unloaded; UnloadShader skips it.
         Raylib.UnloadShader(_plain);
         Raylib.UnloadShader(_tinted);
+        Raylib.UnloadShader(_general);
         _shadersLoaded = false;
     }
 }

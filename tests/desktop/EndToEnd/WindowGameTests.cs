@@ -71,33 +71,58 @@ public class WindowGameTests
     public void Leaving_out_hidden_and_clear_parts_of_sprites_leaves_the_picture_as_it_was(int level, int frames)
     {
         NeedDisplay();
+        // Drawn in the window, where sampling does not depend on where a quad is cut, so the
+        // two pictures must be the same to the bit.
+        var (differing, worst) = CompareRideShots(level, frames,
+            new() { ["TRIALRIDGE_WHOLE_SPRITES"] = "1", ["TRIALRIDGE_DRAW_IN_WINDOW"] = "1" },
+            new() { ["TRIALRIDGE_WHOLE_SPRITES"] = "0", ["TRIALRIDGE_DRAW_IN_WINDOW"] = "1" });
+        Assert.True(differing == 0, $"{differing} pixels differ, by up to {worst}");
+    }
+
+    [SkippableTheory]
+    // Level 8 shows the on-screen controls drawn smaller than painted and the sky above its
+    // background drawn larger; level 6 has the most filtered scenery.
+    [InlineData(6, 420)]
+    [InlineData(8, 640)]
+    public void The_offscreen_frame_shows_the_picture_drawn_straight_into_the_window(int level, int frames)
+    {
+        NeedDisplay();
+        // The software renderer's fast path filters in 8 bits: a few levels off, no more.
+        var (differing, worst) = CompareRideShots(level, frames,
+            new() { ["TRIALRIDGE_DRAW_IN_WINDOW"] = "1" }, new() { ["TRIALRIDGE_DRAW_IN_WINDOW"] = "0" });
+        Assert.True(worst <= 8, $"{differing} pixels differ, by up to {worst}");
+    }
+
+    // Screenshots of one recorded ride at a frame, drawn with two environments: how many pixels differ, and by how much at most.
+    private static (int Differing, int Worst) CompareRideShots(int level, int frames, Dictionary<string, string> first, Dictionary<string, string> second)
+    {
         string dir = Path.Combine(Path.GetTempPath(), $"trialridge-e2e-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
         try
         {
-            SKBitmap Shot(string name, bool whole)
+            SKBitmap Shot(string name, Dictionary<string, string> env)
             {
                 string shot = Path.Combine(dir, name);
                 var (code, log) = ProgramRunner.Run(
                     $"--data-dir \"{Path.Combine(dir, name + "-data")}\" --level {level} --replay \"{LevelTemplates.ReplayPath(level)}\" --frames {frames} --screenshot \"{shot}\"",
-                    new Dictionary<string, string> { ["TRIALRIDGE_WHOLE_SPRITES"] = whole ? "1" : "0" });
+                    env);
                 Assert.True(code is 0 or 4, log);
                 return SKBitmap.Decode(shot);
             }
-            using var parted = Shot("parted.png", whole: false);
-            using var whole = Shot("whole.png", whole: true);
-            Assert.Equal((whole.Width, whole.Height), (parted.Width, parted.Height));
+            using var a = Shot("first.png", first);
+            using var b = Shot("second.png", second);
+            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
             int differing = 0, worst = 0;
-            for (int y = 0; y < whole.Height; y++)
-                for (int x = 0; x < whole.Width; x++)
+            for (int y = 0; y < a.Height; y++)
+                for (int x = 0; x < a.Width; x++)
                 {
-                    SKColor a = whole.GetPixel(x, y), b = parted.GetPixel(x, y);
-                    int d = Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue)));
+                    SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
+                    int d = Math.Max(Math.Abs(p.Red - q.Red), Math.Max(Math.Abs(p.Green - q.Green), Math.Abs(p.Blue - q.Blue)));
                     if (d == 0) continue;
                     differing++;
                     worst = Math.Max(worst, d);
                 }
-            Assert.True(differing == 0, $"{differing} pixels differ, by up to {worst}");
+            return (differing, worst);
         }
         finally
         {

@@ -1,0 +1,90 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Kelvane.Desktop;
+
+/// <summary>
+/// The few GL calls that the sprite pass needs in a form the window library does not offer:
+/// textures stored blue-first (BGRA) and a framebuffer copied into the window. They are the
+/// entry points the window library's own loader found, read from its exported pointers, so
+/// they reach the same context and driver.
+/// </summary>
+/// <remarks>
+/// Why blue-first: Mesa's software renderer draws axis-aligned textured quads through a fast
+/// 8-bit path only when the texture and the target are stored BGRA and the target has no
+/// depth buffer; otherwise every pixel goes through its general floating-point shader code,
+/// several times the cost.
+/// </remarks>
+internal static unsafe class GlDirect
+{
+    private const uint Texture2D = 0x0DE1, Rgba = 0x1908, Bgra = 0x80E1, UnsignedByte = 0x1401;
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000, Nearest = 0x2600;
+
+    private static bool _looked;
+    private static delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, uint, uint, void*, void> _texImage2D;
+    private static delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, uint, uint, void*, void> _texSubImage2D;
+    private static delegate* unmanaged[Cdecl]<uint, uint, void> _bindTexture;
+    private static delegate* unmanaged[Cdecl]<uint, uint, void> _bindFramebuffer;
+    private static delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, uint, uint, void> _blitFramebuffer;
+
+    /// <summary>
+    /// Whether the calls are there (asked once the window is open); when not, textures are
+    /// stored RGBA through the window library and frames drawn straight into the window.
+    /// </summary>
+    public static bool Available
+    {
+        get
+        {
+            if (!_looked) Look();
+            return _blitFramebuffer != null;
+        }
+    }
+
+    private static void Look()
+    {
+        _looked = true;
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return;
+        nint Entry(string name) => NativeLibrary.TryGetExport(lib, "glad_" + name, out var slot) ? *(nint*)slot : 0;
+        nint image = Entry("glTexImage2D"), sub = Entry("glTexSubImage2D"), bind = Entry("glBindTexture");
+        nint fb = Entry("glBindFramebuffer"), blit = Entry("glBlitFramebuffer");
+        if (image == 0 || sub == 0 || bind == 0 || fb == 0 || blit == 0) return;
+        _texImage2D = (delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, uint, uint, void*, void>)image;
+        _texSubImage2D = (delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, uint, uint, void*, void>)sub;
+        _bindTexture = (delegate* unmanaged[Cdecl]<uint, uint, void>)bind;
+        _bindFramebuffer = (delegate* unmanaged[Cdecl]<uint, uint, void>)fb;
+        _blitFramebuffer = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, uint, uint, void>)blit;
+    }
+
+    /// <summary>
+    /// Gives texture <paramref name="id"/> new blue-first storage of the given size, filled
+    /// from <paramref name="bgra"/> (null leaves it undefined). An unsized internal format
+    /// with BGRA data is what makes the driver store it BGRA.
+    /// </summary>
+    public static void DefineBgra(uint id, int width, int height, byte* bgra)
+    {
+        _bindTexture(Texture2D, id);
+        _texImage2D(Texture2D, 0, (int)Rgba, width, height, 0, Bgra, UnsignedByte, bgra);
+        _bindTexture(Texture2D, 0);
+    }
+
+    /// <summary>Writes blue-first pixels into a rectangle of texture <paramref name="id"/>.</summary>
+    public static void WriteBgra(uint id, int x, int y, int width, int height, byte* bgra)
+    {
+        _bindTexture(Texture2D, id);
+        _texSubImage2D(Texture2D, 0, x, y, width, height, Bgra, UnsignedByte, bgra);
+        _bindTexture(Texture2D, 0);
+    }
+
+    /// <summary>
+    /// Copies framebuffer <paramref name="framebuffer"/>, stored top row first, into the
+    /// window's. The window's rows run the other way, so asking for a flip makes the copy a
+    /// plain one that the driver does with a memory copy instead of drawing a quad.
+    /// </summary>
+    public static void CopyToWindow(uint framebuffer, int width, int height)
+    {
+        _bindFramebuffer(ReadFramebuffer, framebuffer);
+        _bindFramebuffer(DrawFramebuffer, 0);
+        _blitFramebuffer(0, 0, width, height, 0, height, width, 0, ColorBufferBit, Nearest);
+        _bindFramebuffer(ReadFramebuffer, 0);
+    }
+}
