@@ -162,6 +162,8 @@ public static class GameMain
                 else Step(clock.Step, Math.Max(frame == 0 ? 1 : 0, clock.Advance(backend.FrameTime)));
                 // The backend logs the first presented frame itself.
                 if (frame == 1) MemLog("first frame", backend);
+                // Every five seconds or so, to show what a ride holds as it goes on.
+                else if (frame % 300 == 0) MemLog($"frame {frame}", backend);
                 // By now the start-up's art is painted and uploaded, and its pixels dropped.
                 if (frame == StartUpSettledFrame) ReleaseFreedMemory("start-up", backend);
                 HostBridge.DeliverPending();
