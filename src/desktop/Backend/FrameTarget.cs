@@ -28,7 +28,9 @@ internal sealed class FrameTarget : IDisposable
     /// </summary>
     public bool Begin(int width, int height)
     {
-        if (!Usable) return false;
+        // A minimised window can report no size; the frame is drawn straight in, and the
+        // picture made again once the window has a size.
+        if (!Usable || width <= 0 || height <= 0) return false;
         if (_target.Id == 0 || Width != width || Height != height)
         {
             Unload();
