@@ -44,13 +44,17 @@ internal sealed class AtlasPage : IDisposable
     public static unsafe AtlasPage? Create(bool point = false, bool bgra = false)
     {
         // No initial pixels: only slots are ever sampled, and each slot is written before use.
-        uint id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
-        if (id == 0) return null;
-        if (bgra) GlDirect.DefineBgra(id, Size, Size, null);
-        var gpu = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var gpu = bgra ? GlDirect.LoadBgra(Size, Size, null) : Load();
+        if (gpu.Id == 0) return null;
         Raylib.SetTextureFilter(gpu, point ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         return new AtlasPage(gpu, point, bgra);
+    }
+
+    private static unsafe Texture2D Load()
+    {
+        uint id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
+        return new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     private readonly List<(int X, int Y, int Width, int Height)> _free = new();

@@ -54,42 +54,33 @@ internal sealed class FrameTarget : IDisposable
     /// <summary>Ends drawing into the picture (after <see cref="Begin"/> returned true).</summary>
     public void End() => Raylib.EndTextureMode();
 
-    /// <summary>Copies the picture into the window's back buffer.</summary>
-    public void CopyToWindow()
-    {
-        Rlgl.DrawRenderBatchActive();
-        GlDirect.CopyToWindow(_target.Id, Width, Height);
-    }
+    /// <summary>Copies the picture into the window's back buffer (after <see cref="End"/>, which sent what was batched).</summary>
+    public void CopyToWindow() => GlDirect.CopyToWindow(_target.Id, Width, Height);
 
     /// <summary>The picture's texture, top row first, for reading back.</summary>
     public Texture2D Texture => _target.Texture;
 
     private unsafe bool Make(int width, int height)
     {
-        uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        if (texture == 0) return false;
-        GlDirect.DefineBgra(texture, width, height, null);
+        var texture = GlDirect.LoadBgra(width, height, null);
+        if (texture.Id == 0) return false;
         uint framebuffer = Rlgl.LoadFramebuffer();
         if (framebuffer == 0)
         {
-            Rlgl.UnloadTexture(texture);
+            Rlgl.UnloadTexture(texture.Id);
             return false;
         }
         Rlgl.EnableFramebuffer(framebuffer);
-        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(framebuffer, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(framebuffer);
         Rlgl.DisableFramebuffer();
         if (!complete)
         {
             Rlgl.UnloadFramebuffer(framebuffer);
-            Rlgl.UnloadTexture(texture);
+            Rlgl.UnloadTexture(texture.Id);
             return false;
         }
-        _target = new RenderTexture2D
-        {
-            Id = framebuffer,
-            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-        };
+        _target = new RenderTexture2D { Id = framebuffer, Texture = texture };
         return true;
     }
 

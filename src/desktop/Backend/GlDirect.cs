@@ -56,11 +56,23 @@ internal static unsafe class GlDirect
     }
 
     /// <summary>
+    /// A new texture stored blue-first, filled from <paramref name="bgra"/> (null leaves it
+    /// undefined), described as raylib describes its own; id 0 when none could be made.
+    /// </summary>
+    public static Texture2D LoadBgra(int width, int height, byte* bgra)
+    {
+        uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) return default;
+        DefineBgra(id, width, height, bgra);
+        return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>
     /// Gives texture <paramref name="id"/> new blue-first storage of the given size, filled
     /// from <paramref name="bgra"/> (null leaves it undefined). An unsized internal format
     /// with BGRA data is what makes the driver store it BGRA.
     /// </summary>
-    public static void DefineBgra(uint id, int width, int height, byte* bgra)
+    private static void DefineBgra(uint id, int width, int height, byte* bgra)
     {
         _bindTexture(Texture2D, id);
         _texImage2D(Texture2D, 0, (int)Rgba, width, height, 0, Bgra, UnsignedByte, bgra);

@@ -301,13 +301,7 @@ public sealed class GpuTextureCache : IDisposable
         Texture2D gpu;
         fixed (byte* p = pixels)
         {
-            if (_bgra)
-            {
-                uint id = Rlgl.LoadTexture(null, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, 1);
-                if (id == 0) return default;
-                GlDirect.DefineBgra(id, texture.width, texture.height, p);
-                gpu = new Texture2D { Id = id, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            }
+            if (_bgra) gpu = GlDirect.LoadBgra(texture.width, texture.height, p);
             else
             {
                 var image = new Image
@@ -319,9 +313,9 @@ public sealed class GpuTextureCache : IDisposable
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
                 gpu = Raylib.LoadTextureFromImage(image);
-                if (gpu.Id == 0) return gpu;
             }
         }
+        if (gpu.Id == 0) return gpu;
         Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
         // Clamping keeps a sprite-sheet frame at the sheet's border from sampling the opposite edge.
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);

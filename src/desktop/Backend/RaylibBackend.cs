@@ -203,7 +203,6 @@ public sealed class RaylibBackend : IDisposable
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         bool offscreen = _offscreen && _frame.Begin(ww, wh);
-        _sprites.TargetTopDown = offscreen;
         if (!fills)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -214,7 +213,7 @@ public sealed class RaylibBackend : IDisposable
         {
             Raylib.ClearBackground(background);
         }
-        _sprites.Submit(ww, wh);
+        _sprites.Submit(ww, wh, topDown: offscreen);
         HideF12FromRaylib();
         Overlay?.Invoke(ww, wh);
         if (offscreen)
@@ -335,12 +334,11 @@ public sealed class RaylibBackend : IDisposable
             if (_shotTarget.Id == 0) _shotTarget = Raylib.LoadRenderTexture(GameWidth, GameHeight);
             Raylib.BeginTextureMode(_shotTarget);
         }
-        _sprites.TargetTopDown = topDown;
         var cam = _lastEngine?.MainCamera;
         if (cam != null && _lastEngine != null)
         {
             Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
-            _sprites.Draw(_lastEngine, WorldView.From(cam, GameWidth, GameHeight), GameWidth, GameHeight);
+            _sprites.Draw(_lastEngine, WorldView.From(cam, GameWidth, GameHeight), GameWidth, GameHeight, topDown: topDown);
         }
         else
         {

@@ -45,12 +45,6 @@ public sealed class SpritePass : IDisposable
     private readonly bool _bgra;
 
     /// <summary>
-    /// The target being drawn into is stored top row first (a <see cref="FrameTarget"/>), so
-    /// clip rectangles go to GL as they are rather than counted from the bottom.
-    /// </summary>
-    public bool TargetTopDown { get; set; }
-
-    /// <summary>
     /// Draw every quad whole. Otherwise what nearer opaque quads hide is left out, and large
     /// quads are drawn in pieces: without their clear parts, their opaque parts unblended.
     /// </summary>
@@ -68,12 +62,12 @@ public sealed class SpritePass : IDisposable
     /// Draws every active sprite through <paramref name="view"/> onto a target of the given
     /// pixel size; with <paramref name="bounds"/>, nothing is drawn outside that rectangle (the
     /// letterboxed picture). Returns false when an opaque sprite covered the whole target, so
-    /// the target needed no clearing first.
+    /// the target needed no clearing first. <paramref name="topDown"/>: see <see cref="Submit"/>.
     /// </summary>
-    public bool Draw(Engine engine, in WorldView view, int targetWidth, int targetHeight, PixelRect? bounds = null)
+    public bool Draw(Engine engine, in WorldView view, int targetWidth, int targetHeight, PixelRect? bounds = null, bool topDown = false)
     {
         Collect(engine, view, targetWidth, targetHeight, bounds);
-        return Submit(targetWidth, targetHeight);
+        return Submit(targetWidth, targetHeight, topDown);
     }
 
     /// <summary>
@@ -279,9 +273,11 @@ public sealed class SpritePass : IDisposable
     /// <summary>
     /// Draws the collected quads into the current render target. Everything under the topmost
     /// opaque quad that covers the whole target is hidden and skipped. Returns false when such
-    /// a quad exists (the target needs no clearing).
+    /// a quad exists (the target needs no clearing). <paramref name="topDown"/> says the target
+    /// is stored top row first (a <see cref="FrameTarget"/>), so clip rectangles go to GL as
+    /// they are rather than counted from the bottom.
     /// </summary>
-    public bool Submit(int targetWidth, int targetHeight)
+    public bool Submit(int targetWidth, int targetHeight, bool topDown = false)
     {
         int cover = TopCover(targetWidth, targetHeight);
         int first = Math.Max(0, cover);
@@ -310,7 +306,7 @@ public sealed class SpritePass : IDisposable
                 if (q.Scissor is PixelRect c)
                 {
                     Rlgl.EnableScissorTest();
-                    Rlgl.Scissor(c.X, TargetTopDown ? c.Y : targetHeight - (c.Y + c.Height), c.Width, c.Height);
+                    Rlgl.Scissor(c.X, topDown ? c.Y : targetHeight - (c.Y + c.Height), c.Width, c.Height);
                 }
                 else Rlgl.DisableScissorTest();
                 scissor = q.Scissor;
