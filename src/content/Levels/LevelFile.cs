@@ -54,8 +54,14 @@ public sealed class LevelFile
     public static readonly Vector2 StartFrontWheel = new(130 + 48, 350 + 30);
     public const float WheelRadius = 35;
 
-    /// <summary>Lowest surface that may carry the start (the camera never shows below y 480).</summary>
+    /// <summary>Lowest surface that may carry the start (the camera never shows below <see cref="LowestShown"/>).</summary>
     public const float LowestStartSurface = 470;
+
+    /// <summary>
+    /// The level y below which nothing is ever on screen: the camera keeps the level's content
+    /// from rising above the game screen's bottom edge, 480 design pixels down.
+    /// </summary>
+    public const float LowestShown = 480;
 
     public int Level { get; init; }
     public TerrainTheme Theme { get; init; }

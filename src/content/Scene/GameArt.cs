@@ -238,7 +238,7 @@ public sealed class GameArt
         var theme = file.Theme;
         Texture? background = null;
         (Texture Above, Texture High) sky = default;
-        var blocks = TerrainBlocks(file.Polygons, Scale);
+        var blocks = TerrainBlocks(file.Polygons, Scale, LevelFile.LowestShown);
         var first = new List<TerrainTile>?[blocks.Count];
         var kinds = new List<DecorationKind>();
         foreach (var d in file.Decorations)
@@ -303,9 +303,11 @@ public sealed class GameArt
     /// <summary>
     /// The blocks of tiles that cover <paramref name="polygons"/>, in level order (polygon by
     /// polygon, row by row); <see cref="PaintBlock"/> paints one. A level's terrain is painted
-    /// a block at a time as the camera comes near (see <see cref="TerrainStream"/>).
+    /// a block at a time as the camera comes near (see <see cref="TerrainStream"/>). Tiles reach
+    /// down to <paramref name="bottom"/> and no further: the earth below what the camera can
+    /// show would be painted and held for nothing.
     /// </summary>
-    public static IReadOnlyList<TerrainBlock> TerrainBlocks(IReadOnlyList<Vector2[]> polygons, float scale)
+    public static IReadOnlyList<TerrainBlock> TerrainBlocks(IReadOnlyList<Vector2[]> polygons, float scale, float bottom = float.PositiveInfinity)
     {
         float step = TileStep(scale, TileOverlap);
         var blocks = new List<TerrainBlock>();
@@ -321,7 +323,8 @@ public sealed class GameArt
             x0 = MathF.Floor((x0 - TerrainArt.Margin) / step) * step;
             y0 = MathF.Floor((y0 - TerrainArt.Margin) / step) * step;
             x1 += TerrainArt.Margin;
-            y1 += TerrainArt.Margin;
+            y1 = MathF.Min(y1 + TerrainArt.Margin, bottom);
+            if (y1 <= y0) continue;
             float b = BlockTiles * step;
             // Whole block counts: the loops end even where a float sum would stop growing.
             int across = (int)Math.Min(MaxTilesPerSide / BlockTiles, MathF.Ceiling((x1 - x0) / b));

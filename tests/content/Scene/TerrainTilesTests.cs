@@ -60,4 +60,29 @@ public class TerrainTilesTests
             if (whole.Pixels[i * 4 + 3] != 0 && !covered[i])
                 Assert.Fail($"painted texel ({i % whole.width}, {i / whole.width}) is in no tile");
     }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void Tiles_end_at_the_row_that_reaches_the_lowest_shown_line_and_match_those_of_the_whole_polygon(float scale)
+    {
+        // Ground as the built-in levels have it: deep below what the camera shows.
+        var deep = Hill.Select(p => p.Y >= 480 ? p with { Y = 728 } : p).ToArray();
+        const float Bottom = 480;
+        static List<TerrainTile> Paint(Vector2[] poly, float scale, float bottom) =>
+            GameArt.TerrainBlocks(new[] { poly }, scale, bottom).SelectMany(b => GameArt.PaintBlock(new[] { poly }, TerrainTheme.Meadow, scale, b)).ToList();
+        var whole = Paint(deep, scale, float.PositiveInfinity);
+        var cut = Paint(deep, scale, Bottom);
+
+        Assert.All(cut, t => Assert.True(t.Origin.Y < Bottom, $"a tile starts at {t.Origin.Y}"));
+        Assert.True(cut.Max(t => t.Origin.Y + t.Size.Y) >= Bottom);
+        var shown = whole.Where(t => t.Origin.Y < Bottom).ToList();
+        Assert.True(shown.Count < whole.Count);
+        Assert.Equal(shown.Count, cut.Count);
+        foreach (var t in shown)
+        {
+            var same = Assert.Single(cut, c => c.Origin == t.Origin);
+            Assert.Equal(t.Texture.Pixels, same.Texture.Pixels);
+        }
+    }
 }
