@@ -12,7 +12,9 @@
 #      --bench-frames 2000 gives it and over level 8's recorded run
 # With figures 1 or 4 it also gives the floor: bench/floor/window_floor.c, a C program that
 # only opens a raylib window and draws a rectangle (built with cc when there is one), so its
-# start-up and memory are the window library's and the GL driver's alone.
+# start-up and memory are the window library's and the GL driver's alone; with figure 4 also
+# bench/floor/dotnet, the same window from a NativeAOT .NET program that loads the game's three
+# native libraries (Raylib-cs, SkiaSharp, SQLite), the floor of any program made as ours is.
 # Needs an X display (Xvfb is fine), xdotool for the restarts, and taskset.
 #
 #   bench/figures.sh [-n RUNS] [--bin PROGRAM | --r2r] [--threads N] [--only LIST] [--peer]
@@ -205,6 +207,24 @@ if { want 1 || want 4; } && command -v cc >/dev/null && [ -f "$(dirname "$BIN")/
     report "floor 4. a bare raylib window, peak resident, MB" <"$WORK/f4"
     report "   private (not file-backed), MB" <"$WORK/f4p"
   fi
+fi
+
+if want 4 && command -v dotnet >/dev/null; then
+  # The same floor built as the game is: NativeAOT with Raylib-cs, SkiaSharp and SQLite loaded.
+  rm -rf bench/floor/dotnet/obj bench/floor/dotnet/bin
+  if dotnet publish bench/floor/dotnet -c Release -r linux-x64 -p:PublishAot=true -o "$WORK/dfloor" -v quiet -nologo >/dev/null; then
+    : >"$WORK/d4"; : >"$WORK/d4p"
+    for _ in $(seq 1 "$RUNS"); do
+      LP_NUM_THREADS=${THREADS:-1} "$WORK/dfloor/window_floor_dotnet" "$WORK" 300 >"$WORK/flog" 2>&1 || true
+      sed -n 's/^floor: peak \([0-9]*\) kB.*/\1/p' "$WORK/flog" | awk '{print $1 / 1024}' >>"$WORK/d4"
+      sed -n 's/^floor: .*private \([0-9]*\) kB.*/\1/p' "$WORK/flog" | awk '{print $1 / 1024}' >>"$WORK/d4p"
+    done
+    report "floor 4. the same window from NativeAOT .NET, peak resident, MB" <"$WORK/d4"
+    report "   private (not file-backed), MB" <"$WORK/d4p"
+  else
+    echo "figures: could not publish bench/floor/dotnet" >&2
+  fi
+  rm -rf bench/floor/dotnet/obj bench/floor/dotnet/bin
 fi
 
 if [ "$PEER" = 1 ]; then
