@@ -37,7 +37,7 @@ public static class GameSounds
     {
         get
         {
-            lock (Gate) return _music ??= Task.Run(() => SoundSynth.Music().ToClip16());
+            lock (Gate) return _music ??= Task.Run(SoundSynth.MusicClip);
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Kelvane.Content;
 
 /// <summary>
@@ -27,12 +29,41 @@ internal static class MusicLoop
         [0, 3, 1, 3, 1, 4, 4, 2, 2, 6, 2, 1],
     ];
 
+    /// <summary>The loop as 32-bit samples, for export and analysis.</summary>
     public static SoundData Render()
+    {
+        var mix = new float[Length];
+        RenderInto(mix);
+        return new SoundData("music", mix, Rate);
+    }
+
+    /// <summary>
+    /// The loop as the game plays it, in 16 bits: the same samples as <see cref="Render"/>
+    /// rounded, mixed in a buffer outside the managed heap that is freed the moment the clip
+    /// is made. The mix is the largest array of the start-up by far; on the heap it would
+    /// stay committed as garbage until the collector next ran and gave the space back.
+    /// </summary>
+    public static unsafe Kelvane.Platform.AudioClip RenderClip()
+    {
+        float* buffer = (float*)NativeMemory.Alloc((nuint)Length, sizeof(float));
+        try
+        {
+            var mix = new Span<float>(buffer, Length);
+            mix.Clear();
+            RenderInto(mix);
+            return Kelvane.Platform.AudioClip.Create("music", SoundData.To16(mix), 1, Rate);
+        }
+        finally
+        {
+            NativeMemory.Free(buffer);
+        }
+    }
+
+    private static void RenderInto(Span<float> mix)
     {
         // Each track adds into the mix at its own level: the loop is long, and a buffer of it
         // per track, or even one scratch buffer, would add megabytes to the start-up's peak
         // for a sound that starts late.
-        var mix = new float[Length];
         float[] gains = [0.9f, 0.45f, 0.55f, 0.6f];
         for (int t = 0; t < gains.Length; t++)
         {
@@ -46,7 +77,6 @@ internal static class MusicLoop
             }
         }
         SoundSynth.Level(mix, SoundMix.MusicRms, SoundMix.MusicPeak);
-        return new SoundData("music", mix, Rate);
     }
 
     private static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
@@ -61,9 +91,10 @@ internal static class MusicLoop
     }
 
     /// <summary>One track's way into the mix: every sample it adds is scaled by the track's level.</summary>
-    private readonly struct Track(float[] mix, float gain)
+    private readonly ref struct Track(Span<float> mix, float gain)
     {
-        public void Add(int at, float sample) => mix[at] += gain * sample;
+        private readonly Span<float> _mix = mix;
+        public void Add(int at, float sample) => _mix[at] += gain * sample;
     }
 
     /// <summary>Adds a note into the loop, wrapping its tail around to the start.</summary>

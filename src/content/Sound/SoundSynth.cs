@@ -247,6 +247,9 @@ public static class SoundSynth
     /// <summary>The cheerful music loop; see <see cref="MusicLoop"/>.</summary>
     public static SoundData Music() => MusicLoop.Render();
 
+    /// <summary>The music loop as the game holds it: <see cref="Music"/> rounded to 16 bits, made without a managed copy at full precision.</summary>
+    public static Kelvane.Platform.AudioClip MusicClip() => MusicLoop.RenderClip();
+
     internal static float Smooth(float x)
     {
         x = Math.Clamp(x, 0f, 1f);
@@ -279,7 +282,7 @@ public static class SoundSynth
     /// Scales to an RMS level (dBFS); peaks that would pass <paramref name="peakDb"/> are
     /// rounded off softly (a few transients at most, so the level stays where it was set).
     /// </summary>
-    internal static void Level(float[] s, float rmsDb, float peakDb)
+    internal static void Level(Span<float> s, float rmsDb, float peakDb)
     {
         float ceiling = MathF.Pow(10f, peakDb / 20f);
         float knee = 0.7f * ceiling;

@@ -184,4 +184,13 @@ public class SoundSynthTests
         Assert.Empty(clip.samples);
         Assert.Equal((1, 22050, 7), (clip.channels, clip.frequency, clip.samplesPerChannel));
     }
+
+    [Fact]
+    public void The_music_clip_the_game_plays_is_the_exported_loop_rounded_to_16_bits()
+    {
+        var clip = SoundSynth.MusicClip();
+        var loop = SoundSynth.Music();
+        Assert.Equal(loop.ToClip16().samples16, clip.samples16);
+        Assert.Equal((1, loop.SampleRate, "music"), (clip.channels, clip.frequency, clip.name));
+    }
 }
