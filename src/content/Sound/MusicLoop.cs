@@ -45,11 +45,10 @@ internal static class MusicLoop
     /// </summary>
     public static unsafe Kelvane.Platform.AudioClip RenderClip()
     {
-        float* buffer = (float*)NativeMemory.Alloc((nuint)Length, sizeof(float));
+        float* buffer = (float*)NativeMemory.AllocZeroed((nuint)Length, sizeof(float));
         try
         {
             var mix = new Span<float>(buffer, Length);
-            mix.Clear();
             RenderInto(mix);
             return Kelvane.Platform.AudioClip.Create("music", SoundData.To16(mix), 1, Rate);
         }

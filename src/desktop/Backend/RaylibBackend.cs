@@ -167,9 +167,10 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>
     /// Draws the engine's scene, scaled into the letterboxed picture, into a window-sized
     /// offscreen frame (see <see cref="FrameTarget"/>) copied into the window, or straight into
-    /// the window when that cannot be had, and ends the frame (swap, pacing, input poll). When the picture would be the
-    /// one already on screen (nothing moved, changed or faded), nothing is drawn or swapped:
-    /// the window keeps showing it, and the frame only polls input and waits for its time.
+    /// the window when that cannot be had, and ends the frame (swap, pacing, input poll). When
+    /// the picture would be the one already on screen (nothing moved, changed or faded),
+    /// nothing is drawn or swapped: the window keeps showing it, and the frame only polls
+    /// input and waits for its time.
     /// </summary>
     public void Render(Engine engine)
     {
