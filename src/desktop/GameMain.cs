@@ -100,7 +100,7 @@ public static class GameMain
                 // which only logs it; the program ends with its one line, as at start-up.
                 brokenLevel ??= LevelTemplates.TakeLoadFailure();
             }
-            backend.Render(engine);
+            backend.Render(engine, fixedDt > 0 ? 0f : clock.Owed);
             session?.AfterRender();
             // Settings that stopped being saved (read-only or full disk) are told to the player once.
             if (Prefs.TakeSavingFailedNotice() is string why)

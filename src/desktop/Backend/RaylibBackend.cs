@@ -37,6 +37,7 @@ public sealed class RaylibBackend : IDisposable
     private readonly FrameTarget _shot = new();
     private RenderTexture2D _shotTarget;
     private Engine? _lastEngine;
+    private float _lastDrawTime;
     private bool _disposed;
 
     public RaylibBackend(BackendOptions options)
@@ -170,18 +171,32 @@ public sealed class RaylibBackend : IDisposable
     /// the window when that cannot be had, and ends the frame (swap, pacing, input poll). When
     /// the picture would be the one already on screen (nothing moved, changed or faded),
     /// nothing is drawn or swapped: the window keeps showing it, and the frame only polls
-    /// input and waits for its time.
+    /// input and waits for its time. A stepped ride is drawn between its last two steps at
+    /// the engine's time plus <paramref name="sinceTick"/>, the real seconds the clock owes
+    /// the engine (<see cref="DrawnPoses"/>).
     /// </summary>
-    public void Render(Engine engine)
+    public void Render(Engine engine, float sinceTick = 0f)
     {
         _lastEngine = engine;
+        _lastDrawTime = Time.time + sinceTick;
         int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
         var box = new Letterbox(ww, wh, GameWidth, GameHeight);
         var cam = engine.MainCamera;
         bool fills = box.OffsetX == 0 && box.OffsetY == 0 && box.Width == ww && box.Height == wh;
         PixelRect? picture = fills ? null
             : new PixelRect((int)box.OffsetX, (int)box.OffsetY, (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
-        if (cam != null) _sprites.Collect(engine, WorldView.From(cam, GameWidth, GameHeight).Placed(box).SnappedToPixels(), ww, wh, picture);
+        if (cam != null)
+        {
+            engine.DrawnPoses.Apply(_lastDrawTime);
+            try
+            {
+                _sprites.Collect(engine, WorldView.From(cam, GameWidth, GameHeight).Placed(box).SnappedToPixels(), ww, wh, picture);
+            }
+            finally
+            {
+                engine.DrawnPoses.Restore();
+            }
+        }
         else _sprites.Clear();
         var background = cam == null ? Raylib_cs.Color.Black : ToRaylib(cam.backgroundColor);
 
@@ -339,7 +354,15 @@ public sealed class RaylibBackend : IDisposable
         if (cam != null && _lastEngine != null)
         {
             Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
-            _sprites.Draw(_lastEngine, WorldView.From(cam, GameWidth, GameHeight), GameWidth, GameHeight, topDown: topDown);
+            _lastEngine.DrawnPoses.Apply(_lastDrawTime);
+            try
+            {
+                _sprites.Draw(_lastEngine, WorldView.From(cam, GameWidth, GameHeight), GameWidth, GameHeight, topDown: topDown);
+            }
+            finally
+            {
+                _lastEngine.DrawnPoses.Restore();
+            }
         }
         else
         {

@@ -196,6 +196,8 @@ public class MainPage : PageInterface
         objCamera!.process();
 
         lvl.mc_fon.x = -lvl.mc.x;
+        // The window draws the bike, the ghost and the camera between this step and the last.
+        lvl.sceneObject.Engine.DrawnPoses.Stepped(lvl.sceneObject, now);
 
         var body = sync.mc_bike!;
         if (body.x + lvl.mc_bike.x >= lvl.mc_finish.x)

@@ -59,6 +59,9 @@ public sealed class Engine
 
     public PhysicsWorld Physics { get; }
 
+    /// <summary>Where a stepped simulation's objects are drawn between its steps; drawing only, never read by the simulation.</summary>
+    public DrawnPoses DrawnPoses { get; } = new();
+
     public CoroutineRunner Coroutines { get; }
 
     public PointerRouter Pointer { get; }

@@ -33,6 +33,35 @@ public class ReplayTests
         Assert.True(tilt <= limits.MaxTiltDegrees, $"level {level}: the bike turns {tilt:0} degrees on the way");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    public void Drawing_between_steps_leaves_the_ride_as_recorded(int level)
+    {
+        var replay = RecordedRuns.Load(level);
+        var controls = replay.Expand();
+        int frame = 0, blended = 0;
+        var result = new HeadlessRide().Ride(level, f => f < controls.Length ? controls[f] : RideControls.None, replay.Dt,
+            replay.TotalFrames * replay.Dt + 2, page =>
+            {
+                var body = page.bikeSync!.mc_bike!.sceneObject;
+                var (pos, turn) = (body.localPosition, body.rotation);
+                var poses = body.Engine.DrawnPoses;
+                // As a window would draw at a third of a tick past the engine's time, twice (a screenshot).
+                for (int i = 0; i < 2; i++)
+                {
+                    if (poses.Apply(Platform.Time.time + replay.Dt * (frame % 3) / 3f) && body.localPosition != pos) blended++;
+                    poses.Restore();
+                }
+                Assert.Equal(pos, body.localPosition);
+                Assert.Equal(turn, body.rotation);
+                frame++;
+                return true;
+            });
+        Assert.True(blended > frame / 2, $"level {level}: the bike was drawn off its step in {blended} of {frame} frames");
+        RecordedRuns.AssertRecordedEnd(replay, result.Finished, result.LevelTime, Fnv1a.Format(result.StateHash), result.ToString());
+    }
+
     [Fact]
     public void The_docs_level_table_gives_each_recorded_run_as_the_par()
     {
