@@ -38,6 +38,8 @@ public sealed class RaylibBackend : IDisposable
     private RenderTexture2D _shotTarget;
     private Engine? _lastEngine;
     private float _lastDrawTime;
+    // The offscreen frame holds the picture last presented, drawn from the quads last submitted.
+    private bool _frameHolds;
     private bool _disposed;
 
     public RaylibBackend(BackendOptions options)
@@ -216,10 +218,33 @@ public sealed class RaylibBackend : IDisposable
             return;
         }
 
+        // A change to a small part of the picture (a pulsing title over a paused ride) redraws
+        // only that part of the offscreen frame, which keeps the rest of the last picture.
+        PixelRect? part = null;
+        if (_frameHolds && fills && !resized && !overlayChanged && _frame.Width == ww && _frame.Height == wh
+            && ColorsEqual(background, _presentedBackground)
+            && _sprites.ChangedSinceSubmitted(ww, wh) is PixelRect changed && (long)changed.Width * changed.Height * 3 <= (long)ww * wh)
+            part = changed;
+
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         bool offscreen = _offscreen && _frame.Begin(ww, wh);
-        if (!fills)
+        if (part is PixelRect only && offscreen)
+        {
+            if (!only.IsEmpty)
+            {
+                if (!_sprites.CoversTarget(ww, wh))
+                {
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(only.X, only.Y, only.Width, only.Height);
+                    Raylib.ClearBackground(background);
+                    Rlgl.DisableScissorTest();
+                }
+                _sprites.Submit(ww, wh, topDown: true, only: only);
+            }
+            PartialFrames++;
+        }
+        else if (!fills)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             var p = picture!.Value;
@@ -229,7 +254,8 @@ public sealed class RaylibBackend : IDisposable
         {
             Raylib.ClearBackground(background);
         }
-        _sprites.Submit(ww, wh, topDown: offscreen);
+        else _sprites.Submit(ww, wh, topDown: offscreen);
+        _frameHolds = offscreen;
         HideF12FromRaylib();
         Overlay?.Invoke(ww, wh);
         if (offscreen)
@@ -252,6 +278,9 @@ public sealed class RaylibBackend : IDisposable
 
     /// <summary>Stopwatch ticks spent drawing and presenting frames (the renderer's share of the loop).</summary>
     public long DrawTicks { get; private set; }
+
+    /// <summary>Frames of which only the changed part was drawn (<see cref="SpritePass.ChangedSinceSubmitted"/>).</summary>
+    public long PartialFrames { get; private set; }
 
     /// <summary>Frames whose picture was the one on screen already, so nothing was drawn.</summary>
     public long FramesRepeated { get; private set; }
@@ -343,6 +372,8 @@ public sealed class RaylibBackend : IDisposable
             Log.Error($"Screenshot not saved: {path}: {e.Message}");
             return false;
         }
+        // The screenshot's quads become the last submitted, which the window's frame was not drawn from.
+        _frameHolds = false;
         // Drawn the way the window's frames are, so the screenshot is what the window shows.
         bool topDown = _offscreen && _shot.Begin(GameWidth, GameHeight);
         if (!topDown)
@@ -455,7 +486,7 @@ public sealed class RaylibBackend : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        Log.Info($"Frames: {FramesPresented} drawn, {FramesRepeated} left as they were");
+        Log.Info($"Frames: {FramesPresented} drawn ({PartialFrames} of them in part), {FramesRepeated} left as they were");
         _sprites.Dispose();
         if (ReferenceEquals(AudioSystem.Backend, _audio)) AudioSystem.Backend = null;
         _audio.Dispose();
