@@ -229,10 +229,12 @@ public sealed class RaylibBackend : IDisposable
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         bool offscreen = _offscreen && _frame.Begin(ww, wh);
+        bool presentPart = false;
         if (part is PixelRect only && offscreen)
         {
             if (!only.IsEmpty)
             {
+                presentPart = GlDirect.CanPresentPart;
                 if (!_sprites.CoversTarget(ww, wh))
                 {
                     Rlgl.EnableScissorTest();
@@ -258,12 +260,23 @@ public sealed class RaylibBackend : IDisposable
         _frameHolds = offscreen;
         HideF12FromRaylib();
         Overlay?.Invoke(ww, wh);
-        if (offscreen)
+        if (presentPart)
         {
+            // Only the changed part goes to the window and the X server, not the whole picture
+            // a swap sends; raylib's end of frame is the swap and the input poll.
             _frame.End();
-            _frame.CopyToWindow();
+            _frame.PresentPart(part!.Value);
+            Raylib.PollInputEvents();
         }
-        Raylib.EndDrawing();
+        else
+        {
+            if (offscreen)
+            {
+                _frame.End();
+                _frame.CopyToWindow();
+            }
+            Raylib.EndDrawing();
+        }
         DrawTicks += Stopwatch.GetTimestamp() - drawStart;
         _presentedWidth = ww;
         _presentedHeight = wh;
