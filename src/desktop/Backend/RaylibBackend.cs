@@ -212,6 +212,7 @@ public sealed class RaylibBackend : IDisposable
         {
             _sinceDrawn++;
             FramesRepeated++;
+            _restFrames++;
             HideF12FromRaylib();
             Raylib.PollInputEvents();
             EndFrame();
@@ -245,6 +246,7 @@ public sealed class RaylibBackend : IDisposable
                 _sprites.Submit(ww, wh, topDown: true, only: only);
             }
             PartialFrames++;
+            _restFrames++;
         }
         else if (!fills)
         {
@@ -282,6 +284,7 @@ public sealed class RaylibBackend : IDisposable
         _presentedHeight = wh;
         _presentedBackground = background;
         _sinceDrawn = 0;
+        if (part == null) _restFrames = 0;
         if (FramesPresented++ == 0) LogFirstFrame();
         EndFrame();
     }
@@ -298,6 +301,10 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>Frames whose picture was the one on screen already, so nothing was drawn.</summary>
     public long FramesRepeated { get; private set; }
 
+    // Frames of nothing or little changing before the frame rate halves: half a second.
+    private const int RestAfterFrames = 30;
+    private int _restFrames;
+
     // A redraw at least this often, in frames, restores the picture should the window system
     // have lost it (an uncovered window) without telling.
     private const int RedrawEvery = 30;
@@ -309,9 +316,14 @@ public sealed class RaylibBackend : IDisposable
         long now = Stopwatch.GetTimestamp();
         if (_framePeriod > 0)
         {
-            _nextFrame = _nextFrame == 0 ? now + _framePeriod : _nextFrame + _framePeriod;
+            // At rest (nothing or only a small part changing for a while) a frame lasts two
+            // periods: the engine still ticks every period of game time, two a frame, so the
+            // game runs as before for half the frames. A key or a move ends the rest.
+            if (KeyOrPadPressed || MouseMovedOverWindow) _restFrames = 0;
+            long period = _restFrames >= RestAfterFrames ? 2 * _framePeriod : _framePeriod;
+            _nextFrame = _nextFrame == 0 ? now + period : _nextFrame + period;
             // Late by more than a frame: start the rhythm again instead of rushing to catch up.
-            if (now - _nextFrame > _framePeriod) _nextFrame = now;
+            if (now - _nextFrame > period) _nextFrame = now;
             long wait = _nextFrame - now;
             if (wait > 0) Thread.Sleep(TimeSpan.FromTicks(wait * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
             now = Stopwatch.GetTimestamp();
