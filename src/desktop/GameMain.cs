@@ -59,7 +59,9 @@ public static class GameMain
         MemLog("window open");
         var engine = new Engine(backend.GameWidth, backend.GameHeight);
         var host = Host.DesktopServices.StartHost(backend);
-        var shell = GameScene.Build(engine, (settings ?? new GameSettings()).SceneOptions(keepRuns: replay == null && levels == null) with { Levels = levels });
+        var sceneOptions = (settings ?? new GameSettings()).SceneOptions(keepRuns: replay == null && levels == null);
+        // Without a sound device nobody hears the music: its 32 s loop is not synthesized and held.
+        var shell = GameScene.Build(engine, sceneOptions with { Levels = levels, Music = sceneOptions.Music && backend.Audio.Available });
         MemLog("scene built");
         LevelTemplates.TakeLoadFailure();
         string? brokenLevel = null;

@@ -155,6 +155,35 @@ internal static unsafe class GlDirect
     }
 
     /// <summary>
+    /// Copies a rectangle of texels from texture <paramref name="from"/> into texture
+    /// <paramref name="to"/> on the GPU (an atlas slot moving to another page, whose pixels
+    /// are no longer at hand). Leaves no framebuffer bound.
+    /// </summary>
+    public static bool CopyTexels(uint from, uint to, int sx, int sy, int dx, int dy, int width, int height)
+    {
+        uint read = Rlgl.LoadFramebuffer(), draw = Rlgl.LoadFramebuffer();
+        try
+        {
+            if (read == 0 || draw == 0) return false;
+            Rlgl.FramebufferAttach(read, from, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(draw, to, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(read) || !Rlgl.FramebufferComplete(draw)) return false;
+            _bindFramebuffer(ReadFramebuffer, read);
+            _bindFramebuffer(DrawFramebuffer, draw);
+            _blitFramebuffer(sx, sy, sx + width, sy + height, dx, dy, dx + width, dy + height, ColorBufferBit, Nearest);
+            return true;
+        }
+        finally
+        {
+            _bindFramebuffer(ReadFramebuffer, 0);
+            _bindFramebuffer(DrawFramebuffer, 0);
+            // Unloading a framebuffer leaves its colour texture alone.
+            if (read != 0) Rlgl.UnloadFramebuffer(read);
+            if (draw != 0) Rlgl.UnloadFramebuffer(draw);
+        }
+    }
+
+    /// <summary>
     /// Copies framebuffer <paramref name="framebuffer"/>, stored top row first, into the
     /// window's. The window's rows run the other way, so asking for a flip makes the copy a
     /// plain one that the driver does with a memory copy instead of drawing a quad.

@@ -66,9 +66,20 @@ public sealed class SpritePass : IDisposable
     /// </summary>
     public bool Draw(Engine engine, in WorldView view, int targetWidth, int targetHeight, PixelRect? bounds = null, bool topDown = false)
     {
-        Collect(engine, view, targetWidth, targetHeight, bounds);
+        _drawing = true;
+        try
+        {
+            Collect(engine, view, targetWidth, targetHeight, bounds);
+        }
+        finally
+        {
+            _drawing = false;
+        }
         return Submit(targetWidth, targetHeight, topDown);
     }
+
+    // Draw's collection runs inside a render target.
+    private bool _drawing;
 
     /// <summary>
     /// Turns the scene's visible sprites into quads in drawing order (uploading textures as
@@ -179,7 +190,12 @@ public sealed class SpritePass : IDisposable
         // Often enough that terrain left behind gives its memory back within a second or so.
         // A packed picture (a page's backdrop) unpacks and uploads again in a few milliseconds,
         // so its GPU copy goes once it has not been drawn for a few seconds.
-        if ((_frame & 63) == 0) _textures.Sweep(_frame, 1800, PackedUnusedFrames);
+        if ((_frame & 63) == 0)
+        {
+            _textures.Sweep(_frame, 1800, PackedUnusedFrames);
+            // Not while a screenshot draws: the slots' copies bind framebuffers of their own.
+            if (!_drawing) _textures.Compact();
+        }
     }
 
     /// <summary>Forgets the collected quads: the next <see cref="Submit"/> draws nothing.</summary>
