@@ -37,7 +37,6 @@ public sealed class RaylibBackend : IDisposable
     private readonly FrameTarget _shot = new();
     private RenderTexture2D _shotTarget;
     private Engine? _lastEngine;
-    private float _lastDrawTime;
     // The offscreen frame holds the picture last presented, drawn from the quads last submitted.
     private bool _frameHolds;
     private bool _disposed;
@@ -180,7 +179,7 @@ public sealed class RaylibBackend : IDisposable
     public void Render(Engine engine, float sinceTick = 0f)
     {
         _lastEngine = engine;
-        _lastDrawTime = Time.time + sinceTick;
+        float drawTime = Time.time + sinceTick;
         int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
         var box = new Letterbox(ww, wh, GameWidth, GameHeight);
         var cam = engine.MainCamera;
@@ -189,7 +188,7 @@ public sealed class RaylibBackend : IDisposable
             : new PixelRect((int)box.OffsetX, (int)box.OffsetY, (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
         if (cam != null)
         {
-            engine.DrawnPoses.Apply(_lastDrawTime);
+            engine.DrawnPoses.Apply(drawTime);
             try
             {
                 _sprites.Collect(engine, WorldView.From(cam, GameWidth, GameHeight).Placed(box).SnappedToPixels(), ww, wh, picture);
@@ -410,15 +409,9 @@ public sealed class RaylibBackend : IDisposable
         if (cam != null && _lastEngine != null)
         {
             Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
-            _lastEngine.DrawnPoses.Apply(_lastDrawTime);
-            try
-            {
-                _sprites.Draw(_lastEngine, WorldView.From(cam, GameWidth, GameHeight), GameWidth, GameHeight, topDown: topDown);
-            }
-            finally
-            {
-                _lastEngine.DrawnPoses.Restore();
-            }
+            // The ride as simulated, not drawn a step behind: a screenshot at a ride's outcome
+            // shows where the report says the bike ended.
+            _sprites.Draw(_lastEngine, WorldView.From(cam, GameWidth, GameHeight), GameWidth, GameHeight, topDown: topDown);
         }
         else
         {

@@ -47,7 +47,7 @@ public class ReplayTests
                 var body = page.bikeSync!.mc_bike!.sceneObject;
                 var (pos, turn) = (body.localPosition, body.rotation);
                 var poses = body.Engine.DrawnPoses;
-                // As a window would draw at a third of a tick past the engine's time, twice (a screenshot).
+                // As a window would draw at a third of a tick past the engine's time, twice (a frame left as it was).
                 for (int i = 0; i < 2; i++)
                 {
                     if (poses.Apply(Platform.Time.time + replay.Dt * (frame % 3) / 3f) && body.localPosition != pos) blended++;
