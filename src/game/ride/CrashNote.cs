@@ -78,6 +78,7 @@ public sealed class CrashNote : Component
             [ImageText.Fonts_SortId] = 5,
             [ImageText.Fonts_Scale] = 0.75f,
             [ImageText.Fonts_RowWidth] = 4000f, // one row, never wrapped
+            [ImageText.Fonts_FontMode] = ImageText.SignsFontMode,
         });
         _text = text;
         _since = Time.time;

@@ -120,6 +120,7 @@ public sealed class MedalMarks : Component
             [ImageText.Fonts_SortId] = 5,
             [ImageText.Fonts_Scale] = scale,
             [ImageText.Fonts_RowWidth] = 4000f, // one row, never wrapped
+            [ImageText.Fonts_FontMode] = ImageText.SignsFontMode,
         });
         Shown.Add(line);
         return text;

@@ -52,6 +52,7 @@ internal static class ResultPages
             [ImageText.Fonts_SortId] = 5,
             [ImageText.Fonts_Scale] = scale,
             [ImageText.Fonts_RowWidth] = 4000f, // one row, never wrapped
+            [ImageText.Fonts_FontMode] = ImageText.SignsFontMode,
         });
         return t;
     }

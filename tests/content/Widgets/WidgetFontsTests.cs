@@ -32,12 +32,12 @@ public class WidgetFontsTests
     }
 
     [Fact]
-    public void The_text_sets_follow_the_bitmap_text_character_set_with_a_20_pixel_blank_last()
+    public void The_text_sets_follow_the_bitmap_text_character_set_and_its_signs_with_the_20_pixel_blank_at_40()
     {
         foreach (var set in new[] { "font1", "font2" })
         {
             var font = WidgetFonts.Get(set);
-            Assert.Equal(ImageText.DefaultFontMode, font.Characters);
+            Assert.Equal(ImageText.SignsFontMode, font.Characters);
             Assert.Equal(20f, font.Widths[40]);
         }
         // The two title fonts are different faces.
