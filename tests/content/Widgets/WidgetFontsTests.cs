@@ -8,8 +8,8 @@ namespace Kelvane.Content.Tests.Widgets;
 public class WidgetFontsTests
 {
     [Theory]
-    [InlineData("font1", 41)]
-    [InlineData("font2", 41)]
+    [InlineData("font1", 43)]
+    [InlineData("font2", 43)]
     [InlineData("Britannic", 10)]
     [InlineData("Yahoo", 10)]
     public void Each_set_has_a_glyph_per_character_with_the_widths_of_its_font_file(string set, int count)
