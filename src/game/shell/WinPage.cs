@@ -7,8 +7,9 @@ namespace Kelvane.Game;
 
 /// <summary>
 /// The page after a finish: "Level completed!!", the ridden time to hundredths with the best
-/// before it and "NEW BEST" when it was beaten (from the play page's <see cref="WinRecord"/>), replay, next level (dimmed and dead after the
-/// last level), home, the sound switch; the same offer after a level as the game-over page.
+/// before it and "NEW BEST" when it was beaten (from the play page's <see cref="WinRecord"/>),
+/// replay, next level (dimmed and dead after the last level), home, the sound switch; the
+/// same offer after a level as the game-over page.
 /// Enter goes to the next level (or replays the last one); Esc goes home. When the level has
 /// a best run, the watch button (and V) plays it back.
 /// Lifecycle: <see cref="OnInit"/> → <see cref="OnShow"/> (level, listeners, offer) → a button → <see cref="Dispose"/>.
