@@ -1,5 +1,5 @@
-using Kelvane.Platform;
 using System.Runtime.InteropServices;
+using Kelvane.Platform;
 using Raylib_cs;
 
 namespace Kelvane.Desktop;
