@@ -311,6 +311,8 @@ if [ "$PEER" = 1 ] && want 6; then
   # Starts "$@" in the background with the screen grabber watching (PID, STARTED); the time of
   # its first picture is read with shown_ms.
   launch_watched() {
+    # The last program's window is gone from the screen first.
+    sleep 1
     python3 bench/first_shown.py 20 >"$WORK/shown" &
     GRABBER=$!
     for _ in $(seq 1 200); do grep -q ready "$WORK/shown" 2>/dev/null && break; sleep 0.01; done
@@ -327,7 +329,7 @@ if [ "$PEER" = 1 ] && want 6; then
   # peak resident, peak private (dirty; dirty + clean), resident at 3 s and at the end, CPU
   # share after the first 2 s. Prints "peak pd pdc rss3 rssend cpu".
   sample() {
-    local secs=$1 stop_at=${2:-} t0 c0 el h r p pd=0 pdc=0 hwm=0 rss=0 at3="" c1 t1
+    local secs=$1 stop_at=${2:-} t0 c0 c0t c el h r p pd=0 pdc=0 hwm=0 rss=0 at3="" c1="" t1=""
     t0=$(now); c0=""
     while [ -e "/proc/$PID/status" ]; do
       [ -n "$stop_at" ] && grep -q "$stop_at" "$WORK/log" && break
@@ -340,10 +342,14 @@ if [ "$PEER" = 1 ] && want 6; then
         pd=$(echo "$p $pd" | awk '{print ($1 > $3) ? $1 : $3}'); pdc=$(echo "$p $pdc" | awk '{print ($2 > $3) ? $2 : $3}')
       fi
       if [ -z "$c0" ] && awk -v e="$el" 'BEGIN {exit !(e >= 2)}'; then c0=$(cputime "$PID"); c0t=$(now); fi
+      # The last reading stands for the end: a replay of ours ends the program at its outcome.
+      if [ -n "$c0" ]; then c=$(cputime "$PID" 2>/dev/null || true); [ -n "$c" ] && { c1=$c; t1=$(now); }; fi
       if [ -z "$at3" ] && awk -v e="$el" 'BEGIN {exit !(e >= 3)}'; then at3=$rss; fi
       sleep 0.25
     done
-    c1=$(cputime "$PID" 2>/dev/null || echo "${c0:-0}"); t1=$(now)
+    c=$(cputime "$PID" 2>/dev/null || true)
+    if [ -n "$c" ]; then c1=$c; t1=$(now); fi
+    c1=${c1:-${c0:-0}}; t1=${t1:-$(now)}
     echo "$hwm $pd $pdc ${at3:-$rss} $rss $(echo "${c0:-$c1} $c1 ${c0t:-$t1} $t1" | awk '{d = $4 - $3; printf "%.1f", (d > 0 ? 100 * ($2 - $1) / d : 0)}')"
   }
   # Median of the fps counter's one-second values from the third on (the start is the menu's
