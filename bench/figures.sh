@@ -265,7 +265,9 @@ if [ "$PEER" = 1 ]; then
   if [ ! -x "$XMOTO" ]; then echo "figures: xmoto is not installed (apt-get install xmoto)" >&2; exit 1; fi
   : >"$WORK/p1"; : >"$WORK/p2"; : >"$WORK/p4"
   for _ in $(seq 1 "$RUNS"); do
-    # The peer logs nothing at its first frame: the screen grabs see its first picture.
+    # The peer logs nothing at its first frame: the screen grabs see its first picture, once
+    # the last run's window is gone from the screen.
+    sleep 1
     python3 bench/first_shown.py 20 >"$WORK/shown" &
     GRABBER=$!
     for _ in $(seq 1 200); do grep -q ready "$WORK/shown" 2>/dev/null && break; sleep 0.01; done

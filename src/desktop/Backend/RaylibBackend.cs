@@ -247,17 +247,20 @@ public sealed class RaylibBackend : IDisposable
             PartialFrames++;
             _restFrames++;
         }
-        else if (!fills)
+        else
         {
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            var p = picture!.Value;
-            Raylib.DrawRectangle(p.X, p.Y, p.Width, p.Height, background);
+            if (!fills)
+            {
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                var p = picture!.Value;
+                Raylib.DrawRectangle(p.X, p.Y, p.Width, p.Height, background);
+            }
+            else if (!_sprites.CoversTarget(ww, wh))
+            {
+                Raylib.ClearBackground(background);
+            }
+            _sprites.Submit(ww, wh, topDown: offscreen);
         }
-        else if (!_sprites.CoversTarget(ww, wh))
-        {
-            Raylib.ClearBackground(background);
-        }
-        else _sprites.Submit(ww, wh, topDown: offscreen);
         _frameHolds = offscreen;
         HideF12FromRaylib();
         Overlay?.Invoke(ww, wh);
