@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Kelvane.Game.Formats;
 
 namespace Kelvane.Desktop.Cli;
 
@@ -154,7 +155,7 @@ public sealed record GameOptions
     /// true. A file that does not load, or a replay of another level, is written to
     /// <paramref name="error"/> and gives false.
     /// </summary>
-    public bool TryLoadLevelFile(TextWriter error, Kelvane.Content.Replay? replay, ref int level, out IReadOnlyList<Kelvane.Content.LevelFile>? levels)
+    public bool TryLoadLevelFile(TextWriter error, Replay? replay, ref int level, out IReadOnlyList<Kelvane.Content.LevelFile>? levels)
     {
         levels = null;
         if (LevelFile == null) return true;
@@ -163,7 +164,7 @@ public sealed record GameOptions
         {
             file = Kelvane.Content.LevelFile.Load(LevelFile);
         }
-        catch (Kelvane.Content.LevelFormatException e)
+        catch (FileFormatException e)
         {
             error.WriteLine($"--level-file: {e.Message}");
             return false;
@@ -182,7 +183,7 @@ public sealed record GameOptions
     /// The level to ride and the replay's controls: <c>--level</c>, else the replay's level,
     /// else 1. A problem is written to <paramref name="error"/> and gives false.
     /// </summary>
-    public bool TryResolveRide(TextWriter error, out int level, out Kelvane.Content.Replay? replay)
+    public bool TryResolveRide(TextWriter error, out int level, out Replay? replay)
     {
         replay = null;
         level = 0;
@@ -190,9 +191,9 @@ public sealed record GameOptions
         {
             try
             {
-                replay = Kelvane.Content.Replay.Load(Replay);
+                replay = Kelvane.Game.Formats.Replay.Load(Replay);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Kelvane.Content.LevelFormatException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FileFormatException)
             {
                 error.WriteLine($"--replay: {e.Message}");
                 return false;

@@ -1,6 +1,6 @@
-namespace Kelvane.Content;
+namespace Kelvane.Game.Formats;
 
-/// <summary>The four controls a rider can hold in one frame.</summary>
+/// <summary>The four controls a rider can hold in one frame, as a replay keeps them.</summary>
 [Flags]
 public enum RideControls
 {

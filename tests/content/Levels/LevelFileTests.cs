@@ -1,3 +1,5 @@
+using Kelvane.Game.Formats;
+
 namespace Kelvane.Content.Tests.Levels;
 
 [Collection(SharedStaticsCollection.Name)]
@@ -31,7 +33,7 @@ public class LevelFileTests
     [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\ndeco ufo 1 2\n", "bad.txt:5: unknown decoration 'ufo'")]
     public void Bad_files_fail_naming_the_file_and_the_problem(string text, string message)
     {
-        var e = Assert.Throws<LevelFormatException>(() => LevelFile.Parse(text, "bad.txt"));
+        var e = Assert.Throws<FileFormatException>(() => LevelFile.Parse(text, "bad.txt"));
         Assert.StartsWith(message, e.Message);
     }
 
@@ -59,7 +61,7 @@ public class LevelFileTests
     [MemberData(nameof(OutOfRange))]
     public void Limits_are_load_errors_naming_the_line_and_the_limit(string text, string message)
     {
-        var e = Assert.Throws<LevelFormatException>(() => LevelFile.Parse(text, "bad.txt"));
+        var e = Assert.Throws<FileFormatException>(() => LevelFile.Parse(text, "bad.txt"));
         Assert.StartsWith(message, e.Message);
         Assert.DoesNotContain('\u001b', e.Message);
     }
@@ -93,8 +95,8 @@ public class LevelFileTests
         Directory.CreateDirectory(Path.Combine(dir, "level2.txt"));
         try
         {
-            Assert.Contains("level1.txt: cannot read", Assert.Throws<LevelFormatException>(() => LevelFile.Load(Path.Combine(dir, "level1.txt"))).Message);
-            Assert.Contains("is a folder", Assert.Throws<LevelFormatException>(() => LevelFile.Load(Path.Combine(dir, "level2.txt"))).Message);
+            Assert.Contains("level1.txt: cannot read", Assert.Throws<FileFormatException>(() => LevelFile.Load(Path.Combine(dir, "level1.txt"))).Message);
+            Assert.Contains("is a folder", Assert.Throws<FileFormatException>(() => LevelFile.Load(Path.Combine(dir, "level2.txt"))).Message);
         }
         finally
         {
@@ -117,11 +119,11 @@ public class LevelFileTests
         var levels = new[]
         {
             LevelTemplates.Create(1, () => good),
-            LevelTemplates.Create(2, () => throw new LevelFormatException("level2.txt:1: broken")),
+            LevelTemplates.Create(2, () => throw new FileFormatException("level2.txt", 1, 0, "broken")),
         };
         var result = new HeadlessRide(levels).Ride(1, null, 1);
         Assert.Equal(60, result.Frames);
-        Assert.Throws<LevelFormatException>(() => new HeadlessRide(levels).Ride(2, null, 1));
+        Assert.Throws<FileFormatException>(() => new HeadlessRide(levels).Ride(2, null, 1));
     }
 
     [Fact]

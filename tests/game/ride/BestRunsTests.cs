@@ -1,6 +1,8 @@
+using Kelvane.Content;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
-namespace Kelvane.Content.Tests.Ride;
+namespace Kelvane.Game.Tests.Ride;
 
 [Collection(SharedStaticsCollection.Name)]
 public sealed class BestRunsTests : IDisposable
@@ -27,14 +29,14 @@ public sealed class BestRunsTests : IDisposable
     [Fact]
     public void Only_a_faster_run_replaces_the_best_and_every_run_is_kept_as_the_last()
     {
-        var store = new BestRuns();
+        var store = new BestRuns(LevelTemplates.LevelCount);
         Assert.Null(store.Best(2));
         Assert.True(store.Offer(Run(2, 9, 100)));
         Assert.False(store.Offer(Run(2, 9, 200)));   // a tie keeps the older run
         Assert.False(store.Offer(Run(2, 12, 300)));
         Assert.True(store.Offer(Run(2, 8, 400)));
 
-        var reread = new BestRuns().Best(2);
+        var reread = new BestRuns(LevelTemplates.LevelCount).Best(2);
         Assert.NotNull(reread);
         Assert.Equal((8, 400), (reread.Time, reread.TotalFrames));
         Assert.Equal(400, Replay.Load(FileOf(BestRuns.LastName(2))).TotalFrames);
@@ -55,13 +57,13 @@ public sealed class BestRunsTests : IDisposable
         Log.AddSink(Sink);
         try
         {
-            var store = new BestRuns();
+            var store = new BestRuns(LevelTemplates.LevelCount);
             Assert.Null(store.Best(3));
             Assert.Null(store.Best(3));
             Assert.Single(lines);
             Assert.Contains("level3.replay", lines[0]);
             Assert.True(store.Offer(Run(3, 30, 10)));
-            Assert.Equal(30, new BestRuns().Best(3)!.Time);
+            Assert.Equal(30, new BestRuns(LevelTemplates.LevelCount).Best(3)!.Time);
         }
         finally
         {
