@@ -47,7 +47,7 @@ public static class GameMain
             {
                 script = SessionScript.Load(options.Session);
             }
-            catch (FormatException e)
+            catch (FileFormatException e)
             {
                 error.WriteLine(e.Message);
                 return ExitCodes.BadInput;

@@ -187,7 +187,7 @@ public sealed class LevelFile
                         decorationLines.Add(r.Line);
                         break;
                     default:
-                        throw r.Error(0, $"unknown field '{r[0]}'");
+                        throw r.Error($"unknown field '{r[0]}'");
                 }
             }
             catch (FileFormatException e) when (Note(e))

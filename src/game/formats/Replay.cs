@@ -119,7 +119,7 @@ public sealed class Replay
                     if (haveLevel) throw r.Error("'level' given twice");
                     replay.Level = Int(r, 1);
                     if (replay.Level < 1 || replay.Level > (levelCount ?? int.MaxValue))
-                        throw r.Error(1, levelCount is int n ? $"level {replay.Level} does not exist (levels 1 to {n})" : $"level {replay.Level} does not exist (levels start at 1)");
+                        throw r.Error(levelCount is int n ? $"level {replay.Level} does not exist (levels 1 to {n})" : $"level {replay.Level} does not exist (levels start at 1)");
                     haveLevel = true;
                     break;
                 case "dt":
@@ -127,25 +127,25 @@ public sealed class Replay
                     if (replay.Segments.Count > 0) throw r.Error("'dt' must come before the frames");
                     // A tiny frame time would ride billions of frames in which nothing moves.
                     if (!float.TryParse(r[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt >= MinDt && dt <= MaxDt))
-                        throw r.Error(1, $"dt '{r[1]}' must be a number of seconds from 0.001 to 0.1");
+                        throw r.Error($"dt '{r[1]}' must be a number of seconds from 0.001 to 0.1");
                     replay.Dt = dt;
                     haveDt = true;
                     break;
                 case "time":
                     if (haveTime) throw r.Error("'time' given twice");
                     replay.Time = Int(r, 1);
-                    if (replay.Time > MaxSeconds) throw r.Error(1, $"time {replay.Time} is longer than 3600 s");
+                    if (replay.Time > MaxSeconds) throw r.Error($"time {replay.Time} is longer than 3600 s");
                     haveTime = true;
                     break;
                 case "hash":
                     if (replay.Hash != null) throw r.Error("'hash' given twice");
                     if (r[1].Length != 16 || !ulong.TryParse(r[1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var h))
-                        throw r.Error(1, $"hash '{r[1]}' must be 16 hex digits");
+                        throw r.Error($"hash '{r[1]}' must be 16 hex digits");
                     replay.Hash = h;
                     break;
                 default:
                     if (!int.TryParse(r[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
-                        throw r.Error(0, $"unknown field '{r[0]}' (a frame count, 'level', 'dt', 'time' or 'hash')");
+                        throw r.Error($"unknown field '{r[0]}' (a frame count, 'level', 'dt', 'time' or 'hash')");
                     frameTotal += frames;
                     // Counted in whole frames at this file's frame time: 'dt' comes before the frames.
                     if (frameTotal * (double)replay.Dt > MaxSeconds)
@@ -163,19 +163,17 @@ public sealed class Replay
         string code = r[1];
         if (code == "-") return RideControls.None;
         var c = RideControls.None;
-        for (int i = 0; i < code.Length; i++)
+        foreach (char ch in code)
         {
-            char ch = code[i];
-            int column = r.Fields[1].Column + i;
             var bit = ch switch
             {
                 'U' => RideControls.Gas,
                 'D' => RideControls.Reverse,
                 'L' => RideControls.LeanBack,
                 'R' => RideControls.LeanForward,
-                _ => throw r.ErrorAt(column, $"unknown control '{ch}' (U, D, L, R or -)"),
+                _ => throw r.Error($"unknown control '{ch}' (U, D, L, R or -)"),
             };
-            if ((c & bit) != 0) throw r.ErrorAt(column, $"control '{ch}' given twice");
+            if ((c & bit) != 0) throw r.Error($"control '{ch}' given twice");
             c |= bit;
         }
         return c;
@@ -184,5 +182,5 @@ public sealed class Replay
     private static int Int(LineReader r, int field) =>
         int.TryParse(r[field], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 0
             ? v
-            : throw r.Error(field, $"'{r[field]}' is not a whole number");
+            : throw r.Error($"'{r[field]}' is not a whole number");
 }

@@ -21,16 +21,16 @@ public class LevelFileTests
 
     [Theory]
     [InlineData("level 1\ntheme meadow\nfinish 3000\ncolour red\npoly 0,415 3524,415 3524,700 0,700 0,415\n", "bad.txt:4: unknown field 'colour'")]
-    [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700\n", "bad.txt:4: polygon is open")]
+    [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700\n", "bad.txt:4:30: polygon is open")]
     [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,415 3000,415 3524,700 3524,600 0,700 0,415\n", "bad.txt:4: polygon intersects itself")]
     [InlineData("level 1\ntheme meadow\nfinish 3600\npoly 0,415 3524,415 3524,700 0,700 0,415\n", "bad.txt: finish 3600 must lie between")]
     [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 300,415 3524,415 3524,700 300,700 300,415\n", "bad.txt: missing terrain under the start")]
     [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,475 3524,475 3524,700 0,700 0,475\n", "bad.txt: missing terrain under the start")]
     [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,300 3524,300 3524,700 0,700 0,300\n", "bad.txt:4: the start wheel centre")]
-    [InlineData("level 1\ntheme jungle\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\n", "bad.txt:2: unknown theme 'jungle'")]
+    [InlineData("level 1\ntheme jungle\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\n", "bad.txt:2:7: unknown theme 'jungle'")]
     [InlineData("level 1\ntheme meadow\npoly 0,415 3524,415 3524,700 0,700 0,415\n", "bad.txt: missing 'finish'")]
-    [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,x 3524,700 0,700 0,415\n", "bad.txt:4: 'x' is not a number")]
-    [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\ndeco ufo 1 2\n", "bad.txt:5: unknown decoration 'ufo'")]
+    [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,x 3524,700 0,700 0,415\n", "bad.txt:4:17: 'x' is not a number")]
+    [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\ndeco ufo 1 2\n", "bad.txt:5:6: unknown decoration 'ufo'")]
     public void Bad_files_fail_naming_the_file_and_the_problem(string text, string message)
     {
         var e = Assert.Throws<FileFormatException>(() => LevelFile.Parse(text, "bad.txt"));
@@ -42,19 +42,19 @@ public class LevelFileTests
     public static TheoryData<string, string> OutOfRange => new()
     {
         // A far corner once hung the column cutter; a huge y broke the physics grid.
-        { Head + "poly 500,100 1e10,100 1e10,200 500,200 500,100\n", "bad.txt:5: x 1E+10 lies outside -2000 to 5524" },
-        { Head + "poly 500,-1e30 600,-1e30 600,200 500,200 500,-1e30\n", "bad.txt:5: y -1E+30 lies outside -4000 to 4000" },
-        { Head + "poly -2001,100 300,100 300,200 -2001,200 -2001,100\n", "bad.txt:5: x -2001 lies outside" },
-        { Head + "deco tree 9000 400\n", "bad.txt:5: x 9000 lies outside" },
+        { Head + "poly 500,100 1e10,100 1e10,200 500,200 500,100\n", "bad.txt:5:14: x 1E+10 lies outside -2000 to 5524" },
+        { Head + "poly 500,-1e30 600,-1e30 600,200 500,200 500,-1e30\n", "bad.txt:5:6: y -1E+30 lies outside -4000 to 4000" },
+        { Head + "poly -2001,100 300,100 300,200 -2001,200 -2001,100\n", "bad.txt:5:6: x -2001 lies outside" },
+        { Head + "deco tree 9000 400\n", "bad.txt:5:11: x 9000 lies outside" },
         // Read before the 'level' line, checked again against the level's own length.
         { "theme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\npoly 6000,100 6100,100 6100,200 6000,200 6000,100\nlevel 1\n", "bad.txt:4: x 6000 lies outside -2000 to 5524" },
         { Head + "theme snow\n", "bad.txt:5: 'theme' given twice" },
         { Head + "level 0\n", "bad.txt:5: 'level' given twice" },
-        { "level 0\n", "bad.txt:1: level number 0 must be 1 or more" },
+        { "level 0\n", "bad.txt:1:7: level number 0 must be 1 or more" },
         { Head + string.Concat(Enumerable.Repeat("poly 1000,600 1010,600 1010,610 1000,610 1000,600\n", LevelFile.MaxPolygons)), $"bad.txt:{5 + LevelFile.MaxPolygons - 1}: more than {LevelFile.MaxPolygons} polygons" },
         { Head + Comb(LevelFile.MaxPointsPerPolygon + 1), $"bad.txt:5: a polygon has more than {LevelFile.MaxPointsPerPolygon} points" },
         { Head + string.Concat(Enumerable.Repeat("poly -2000,-4000 5000,-4000 5000,4000 -2000,4000 -2000,-4000\n", 1)), "bad.txt:5: the polygons' bounding boxes cover more than" },
-        { Head + "deco tree 1 2 \u001b[2J\n", "bad.txt:5: 'deco' takes 3 value(s), found 4" },
+        { Head + "deco tree 1 2 \u001b[2J\n", "bad.txt:5:15: control character U+001B" },
     };
 
     [Theory]

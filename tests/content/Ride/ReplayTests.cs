@@ -117,7 +117,7 @@ public class ReplayTests
     [InlineData("level 1\ntime 99999\n", "r.replay:2: time 99999 is longer than 3600 s")]
     public void Counts_frame_times_and_levels_are_range_checked(string text, string message)
     {
-        var e = Assert.Throws<FileFormatException>(() => Replay.Parse(text, "r.replay"));
+        var e = Assert.Throws<FileFormatException>(() => Replay.Parse(text, "r.replay", LevelTemplates.LevelCount));
         Assert.StartsWith(message, e.Message);
     }
 
