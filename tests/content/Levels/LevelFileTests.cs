@@ -31,6 +31,12 @@ public class LevelFileTests
     [InlineData("level 1\ntheme meadow\npoly 0,415 3524,415 3524,700 0,700 0,415\n", "bad.txt: missing 'finish'")]
     [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,x 3524,700 0,700 0,415\n", "bad.txt:4:17: 'x' is not a number")]
     [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\ndeco ufo 1 2\n", "bad.txt:5:6: unknown decoration 'ufo'")]
+    // A no-break space once passed as a separator, and a NUL went into the name.
+    [InlineData("level 1\ntheme\u00a0meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\n", "bad.txt:2:6: U+00A0 is not a space this file takes")]
+    [InlineData("level 1\nname First\u0000Ride\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\n", "bad.txt:2:11: control character U+0000")]
+    [InlineData("level 1\nlength 9e9\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\n", "bad.txt:2:8: length 9E+09 must be from 800 to 50000 px")]
+    [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\nlength 5000\n", "bad.txt:5: 'length' must come before the 'poly' and 'deco' lines")]
+    [InlineData("level 1\nlength 3000\ntheme meadow\nfinish 3000\npoly 0,415 3000,415 3000,700 0,700 0,415\n", "bad.txt: finish 3000 must lie between the start (178) and the level's length (3000)")]
     public void Bad_files_fail_naming_the_file_and_the_problem(string text, string message)
     {
         var e = Assert.Throws<FileFormatException>(() => LevelFile.Parse(text, "bad.txt"));
@@ -126,16 +132,36 @@ public class LevelFileTests
         Assert.Throws<FileFormatException>(() => new HeadlessRide(levels).Ride(2, null, 1));
     }
 
+    [Theory]
+    // Without a 'length' line a file keeps the length its number gave before files said it.
+    [InlineData("level 1\n", 3524)]
+    [InlineData("level 5\n", 4405)]
+    [InlineData("level 6\n", 7048)]
+    [InlineData("level 12\n", 7048)]
+    [InlineData("level 1\nlength 9000\n", 9000)]
+    public void A_level_is_as_long_as_its_length_line_says_or_else_as_its_number_gave(string head, float length)
+    {
+        // A point past the number's length is in range once the line allows it.
+        var file = LevelFile.Parse(FormattableString.Invariant($"{head}theme snow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\ndeco rock {length + 1000} 400\n"), "l.txt");
+        Assert.Equal(length, file.Length);
+        _ = new Kelvane.Platform.Engine(800, 480);
+        var level = LevelTemplates.Create(file).Instantiate();
+        level.Init(file.Level);
+        Assert.Equal(length, level.mc.width);
+    }
+
     [Fact]
     public void The_built_in_levels_load_with_their_themes_and_lengths()
     {
         var levels = LevelTemplates.BuiltIn;
         Assert.Equal(8, levels.Count);
         TerrainTheme[] themes = { TerrainTheme.Meadow, TerrainTheme.Meadow, TerrainTheme.Desert, TerrainTheme.Desert, TerrainTheme.DuskForest, TerrainTheme.DuskForest, TerrainTheme.Snow, TerrainTheme.Snow };
+        float[] lengths = { 3524, 4405, 4405, 4405, 4405, 7048, 7048, 7048 };
         for (int i = 0; i < 8; i++)
         {
             Assert.Equal(i + 1, levels[i].Level);
             Assert.Equal(themes[i], levels[i].Theme);
+            Assert.Equal(lengths[i], levels[i].Length);
             Assert.True(levels[i].Finish < levels[i].Length - 100, $"level {i + 1}: finish too near the end");
             foreach (var poly in levels[i].Polygons)
                 foreach (var p in poly)

@@ -115,6 +115,7 @@ public class ReplayTests
     [InlineData("level 9\n", "r.replay:1: level 9 does not exist (levels 1 to 8)")]
     [InlineData("level 1\ntime 5\ntime 6\n", "r.replay:3: 'time' given twice")]
     [InlineData("level 1\ntime 99999\n", "r.replay:2: time 99999 is longer than 3600 s")]
+    [InlineData("level 1\n24\u00a0U\n", "r.replay:2:3: U+00A0 is not a space this file takes")]
     public void Counts_frame_times_and_levels_are_range_checked(string text, string message)
     {
         var e = Assert.Throws<FileFormatException>(() => Replay.Parse(text, "r.replay", LevelTemplates.LevelCount));
