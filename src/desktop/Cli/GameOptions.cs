@@ -56,7 +56,7 @@ public sealed record GameOptions
         var saveSoak = ValueOptions.WholeNumber("--save-soak", "Durability check: record this many ever better wins in the settings, printing each once stored.", 1, MaxFrames);
         var debug = new Option<bool>("--debug") { Description = "Debug switch: the game's debug log lines, a test device id, no host commands." };
         var server = new Option<string?>("--server") { Description = "Sync progress with the game server at this URL (http://host/, kept for later runs); \"local\" goes back to this machine." };
-        var levelFile = new Option<string?>("--level-file") { Description = "Ride this level file (its 'level' number sets its length); `check FILE...` checks level files." };
+        var levelFile = new Option<string?>("--level-file") { Description = "Ride this level file (at the place its 'level' number names); `check FILE...` checks level files." };
         var musicVolume = ValueOptions.WholeNumber("--music-volume", "Music volume in per cent (0-100; kept in the settings).", 0, 100);
         var effectsVolume = ValueOptions.WholeNumber("--effects-volume", "Effects volume in per cent (0-100; kept in the settings).", 0, 100);
         var ghost = new Option<string?>("--ghost") { Description = "Ride with the ghost of your best run: on or off (kept in the settings; G switches it)." };
