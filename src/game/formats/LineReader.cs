@@ -120,10 +120,6 @@ public sealed class LineReader
         {
             throw new FileFormatException(Path.GetFileName(path), $"cannot read {path}: {e.Message}");
         }
-        catch (UnauthorizedAccessException e)
-        {
-            throw new FileFormatException(Path.GetFileName(path), $"cannot read {path}: {e.Message}");
-        }
     }
 
     // Fields of raw[..end]; a refused character gives its problem.
