@@ -18,6 +18,9 @@ public class mc_level : DisplayObjectContainer
     public DisplayObjectContainer mc_bike = null!;
     public HitParent mc_hit = null!;
 
+    /// <summary>Where a bike can ride; null (a level without one) never ends a ride for leaving it.</summary>
+    public LevelArea? area;
+
     /// <summary>The level's length in pixels as its template gives it; 0 leaves it to <see cref="LevelLength"/>.</summary>
     public float Length;
 
