@@ -38,7 +38,7 @@ public sealed class WindowShapeTests : IDisposable
             Assert.True(ProgramRunner.WaitFor(log, "page MainPage", 20, p), log.ToString());
             Thread.Sleep(1500);
 
-            var shot = Capture(window);
+            var shot = Capture(p, ref window);
             Assert.Equal((width, height), (shot.Width, shot.Height));
             var picture = shot.Picture();
             Assert.True(Math.Abs(picture.Width - pictureWidth) <= 2 && Math.Abs(picture.Height - pictureHeight) <= 2,
@@ -53,7 +53,7 @@ public sealed class WindowShapeTests : IDisposable
             int creamBefore = shot.CreamIn(picture.X + picture.Width / 4, picture.Y + picture.Height / 4, picture.Width / 2, picture.Height / 2);
             ProgramRunner.Click(window, ring.X + ring.Width / 2, ring.Y + ring.Height / 2);
             Thread.Sleep(900);
-            var paused = Capture(window);
+            var paused = Capture(p, ref window);
             Assert.True(paused.CreamIn(picture.X + picture.Width / 4, picture.Y + picture.Height / 4, picture.Width / 2, picture.Height / 2) > creamBefore + 300,
                 "the click on the pause button opened no pause panel: " + log);
         }
@@ -63,17 +63,23 @@ public sealed class WindowShapeTests : IDisposable
         }
     }
 
-    private Xwd Capture(string window)
+    /// <summary>Reads the program's window back; the window it shows (searched again when the one given is gone).</summary>
+    private Xwd Capture(Process program, ref string window)
     {
         string file = Path.Combine(_dir, "window.xwd");
-        var psi = new ProcessStartInfo("xwd", $"-id {window} -silent -out \"{file}\"") { UseShellExecute = false, RedirectStandardError = true };
-        using (var x = Process.Start(psi)!)
+        string error = "";
+        for (int attempt = 0; attempt < 5; attempt++)
         {
-            string error = x.StandardError.ReadToEnd();
+            var psi = new ProcessStartInfo("xwd", $"-id {window} -silent -out \"{file}\"") { UseShellExecute = false, RedirectStandardError = true };
+            using var x = Process.Start(psi)!;
+            error = x.StandardError.ReadToEnd();
             x.WaitForExit();
-            Assert.True(x.ExitCode == 0, "xwd: " + error);
+            if (x.ExitCode == 0) return Xwd.Read(File.ReadAllBytes(file));
+            Thread.Sleep(300);
+            var (code, output) = ProgramRunner.Xdotool($"search --onlyvisible --pid {program.Id} --name \"Trial Ridge\"");
+            if (code == 0 && output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() is { } id) window = id;
         }
-        return Xwd.Read(File.ReadAllBytes(file));
+        throw new Xunit.Sdk.XunitException("xwd: " + error);
     }
 
     private readonly record struct Box(int X, int Y, int Width, int Height);
