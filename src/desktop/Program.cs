@@ -41,6 +41,7 @@ public static class Program
         var settings = GameSettings.Load(GameSettings.DefaultPath(options.DataDir != null), settingsProblems);
         foreach (var problem in settingsProblems) Console.Error.WriteLine(problem);
         if (settings.Apply(options.MusicVolume, options.EffectsVolume, options.Ghost)) settings.Save();
+        else settings.WriteIfMissing();
 
         // A user's own setting of either wins (the native environment keeps what it has).
         if (OperatingSystem.IsLinux())
