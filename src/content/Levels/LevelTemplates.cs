@@ -55,7 +55,17 @@ public static class LevelTemplates
         }
     }
 
-    private static string? _failure;
+    private sealed class Failure
+    {
+        public string? Message;
+    }
+
+    // A broken level is reported by the engine whose page tried to load it.
+    private static string? _failure
+    {
+        get => EngineState<Failure>.Current.Message;
+        set => EngineState<Failure>.Current.Message = value;
+    }
 
     /// <summary>
     /// The message of the first built-in level file that failed to load since the last call,

@@ -37,6 +37,7 @@ public static class GameScene
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
+        engine.MakeCurrent();
         var levels = options.Levels ?? LevelTemplates.BuiltIn;
         var first = FirstLevelOrNull(levels);
         var art = options.Art ?? GameArt.Shared(options.ArtScale ?? GameArt.ScaleFor(Screen.height), first);

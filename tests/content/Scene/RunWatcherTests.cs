@@ -15,11 +15,6 @@ public sealed class RunWatcherTests : IDisposable
     {
         DataFolder.Override(_folder);
         Prefs.Open(Path.Combine(_folder, Prefs.FileName));
-        GameData.ResetInstance();
-        WindowsBase.ResetStatics();
-        ScreenAdaptation.ResetStatics();
-        CoordinateSystem.ResetStatics();
-        PageInterface.ExistImageArr.Clear();
     }
 
     public void Dispose()
@@ -27,8 +22,6 @@ public sealed class RunWatcherTests : IDisposable
         Input.InjectPointerUp();
         ReplayDriver.Hold(RideControls.None);
         Prefs.Close();
-        GameData.ResetInstance();
-        WindowsBase.ResetStatics();
         DataFolder.Override(null);
         Directory.Delete(_folder, true);
     }
