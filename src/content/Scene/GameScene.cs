@@ -41,6 +41,8 @@ public static class GameScene
         var levels = options.Levels ?? LevelTemplates.BuiltIn;
         var first = FirstLevelOrNull(levels);
         var art = options.Art ?? GameArt.Shared(options.ArtScale ?? GameArt.ScaleFor(Screen.height), first);
+        // The art may have been painted for another engine of the process; its glyphs are this one's too.
+        Widgets.WidgetFonts.UsePaintedArt(art.Scale);
         var (cam, stage) = Common(art, options, first);
         var extras = RideExtras.Attach(() => stage.PageManager?.CurGameView as MainPage, options);
         var crash = new SceneObject("CrashNote").AddComponent<CrashNote>();

@@ -2,7 +2,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Content.Tests.Ride;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class BestRunsTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("trialridge-runs-").FullName;

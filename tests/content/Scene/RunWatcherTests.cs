@@ -5,7 +5,6 @@ using Kelvane.Testing;
 
 namespace Kelvane.Content.Tests.Scene;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class RunWatcherTests : IDisposable
 {
     private const float Dt = 1f / 60f;

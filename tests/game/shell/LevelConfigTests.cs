@@ -1,6 +1,5 @@
 namespace Kelvane.Game.Tests.Shell;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class LevelConfigTests
 {
     public LevelConfigTests() => LevelConfig.init();
