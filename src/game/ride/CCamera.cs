@@ -1,5 +1,5 @@
-using Kelvane.Core.Display;
 using Kelvane.Core;
+using Kelvane.Core.Display;
 using Kelvane.Platform;
 
 namespace Kelvane.Game;
