@@ -174,6 +174,7 @@ public sealed class RaylibBackend : IDisposable
     /// </summary>
     public void Render(Engine engine)
     {
+        engine.MakeCurrent();
         _lastEngine = engine;
         int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
         var box = new Letterbox(ww, wh, GameWidth, GameHeight);
