@@ -21,7 +21,7 @@ internal sealed class EngineContext
 
     private EngineContext(Engine? engine, ProgramContext program)
     {
-        Engine = engine;
+        _engine = engine;
         Program = program;
     }
 
@@ -37,10 +37,10 @@ internal sealed class EngineContext
     {
         var current = Slot.Value;
         EngineContext context;
-        if (current != null && current.Engine == null)
+        // Tasks that flowed from one engine-less caller share its context; one engine takes it.
+        if (current != null && Interlocked.CompareExchange(ref current._engine, engine, null) == null)
         {
             context = current;
-            context.Engine = engine;
         }
         else
         {
@@ -61,7 +61,9 @@ internal sealed class EngineContext
 
     internal static int NewSlot() => Interlocked.Increment(ref _slotCount) - 1;
 
-    public Engine? Engine { get; private set; }
+    private Engine? _engine;
+
+    public Engine? Engine => Volatile.Read(ref _engine);
 
     public ProgramContext Program { get; }
 
