@@ -14,7 +14,19 @@ public static class DataFolder
 {
     public const string AppFolderName = "TrialRidge";
 
-    private static string? _override;
+    private sealed class State
+    {
+        public string? Override;
+    }
+
+    // The folder a program run chose (--data-dir, a test's temporary folder); the default
+    // follows the user's environment, one for the process.
+    private static string? _override
+    {
+        get => ProgramState<State>.Current.Override;
+        set => ProgramState<State>.Current.Override = value;
+    }
+
     private static string? _default;
 
     /// <summary>Absolute path of the folder, without a trailing separator. It may not exist yet.</summary>

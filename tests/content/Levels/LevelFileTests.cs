@@ -2,7 +2,6 @@ using Kelvane.Game.Formats;
 
 namespace Kelvane.Content.Tests.Levels;
 
-[Collection(SharedStaticsCollection.Name)]
 public class LevelFileTests
 {
     private const string Good = "level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\n";

@@ -6,7 +6,6 @@ using Kelvane.Platform;
 namespace Kelvane.Desktop.Tests.EndToEnd;
 
 /// <summary>The real program killed with SIGKILL while it saves wins: every win it reported as saved is still stored.</summary>
-[Collection(SharedStaticsCollection.Name)]
 public sealed class SaveDurabilityTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("trialridge-kill-").FullName;

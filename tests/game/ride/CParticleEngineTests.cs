@@ -4,7 +4,6 @@ using Kelvane.Testing;
 
 namespace Kelvane.Game.Tests.Ride;
 
-[Collection(SharedStaticsCollection.Name)]
 public class CParticleEngineTests
 {
     /// <summary>A wheel stand-in that counts the engine's calls.</summary>

@@ -7,7 +7,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Ride;
 
-[Collection(SharedStaticsCollection.Name)]
 public class PlayLoopTests
 {
     private static LevelFile Level(float finish, params Vector2[][] extra)

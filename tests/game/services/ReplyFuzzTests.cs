@@ -9,7 +9,6 @@ namespace Kelvane.Game.Tests.Services;
 /// Generated server replies through the real reply handling, and generated image files
 /// through the image decoding the cache uses. Fixed seed: a failure repeats.
 /// </summary>
-[Collection(SharedStaticsCollection.Name)]
 public sealed class ReplyFuzzTests : IDisposable
 {
     private const int Replies = 10_000;

@@ -1,6 +1,5 @@
 namespace Kelvane.Platform.Tests.Files;
 
-[Collection(SharedStaticsCollection.Name)]
 public class AtomicFileTests
 {
     /// <summary>A stream that takes a few bytes and then fails as a full disk does.</summary>

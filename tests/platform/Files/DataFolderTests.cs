@@ -1,6 +1,5 @@
 namespace Kelvane.Platform.Tests.Files;
 
-[Collection(SharedStaticsCollection.Name)]
 public class DataFolderTests
 {
     [Theory]
@@ -111,7 +110,6 @@ public class DataFolderTests
     }
 }
 
-[Collection(SharedStaticsCollection.Name)]
 public class DataFolderLinkTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Kelvane.Platform.Tests.Files;
 
 namespace Kelvane.Platform.Tests.Net;
 
-[Collection(SharedStaticsCollection.Name)]
 public class HttpTests : IDisposable
 {
     private readonly TimeSpan _savedTimeout = Http.Timeout;

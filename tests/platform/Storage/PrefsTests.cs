@@ -3,7 +3,6 @@ using Microsoft.Data.Sqlite;
 
 namespace Kelvane.Platform.Tests.Storage;
 
-[Collection(SharedStaticsCollection.Name)]
 public class PrefsTests
 {
     [Fact]
