@@ -110,9 +110,14 @@ public sealed class LevelFile
         bool Note(LevelFormatException e)
         {
             if (problems == null) return false;
-            problems.Add(e.Message);
+            if (!ReferenceEquals(e, SaidBefore)) problems.Add(e.Message);
             return true;
         }
+
+        // A file-wide limit is one problem, told at the line that crosses it; every later line
+        // is over it too and adds nothing new.
+        var limitsCrossed = new HashSet<string>(StringComparer.Ordinal);
+        LevelFormatException Limit(string where, string what) => limitsCrossed.Add(what) ? Fail(where, what) : SaidBefore;
 
         int? level = null;
         TerrainTheme? theme = null;
@@ -161,19 +166,19 @@ public sealed class LevelFile
                         finish = ParseFloat(parts[1], where);
                         break;
                     case "poly":
-                        if (polygons.Count == MaxPolygons) throw Fail(where, $"more than {MaxPolygons} polygons");
+                        if (polygons.Count == MaxPolygons) throw Limit(where, $"more than {MaxPolygons} polygons");
                         var poly = ParsePolygon(parts, where, LengthSoFar(level));
                         totalPoints += poly.Length;
-                        if (totalPoints > MaxPoints) throw Fail(where, $"more than {MaxPoints} polygon points in the file");
+                        if (totalPoints > MaxPoints) throw Limit(where, $"more than {MaxPoints} polygon points in the file");
                         polygons.Add(poly);
                         polygonLines.Add(ln + 1);
                         paintedArea += BoundsArea(poly);
                         if (paintedArea > MaxPaintedArea)
-                            throw Fail(where, $"the polygons' bounding boxes cover more than {MaxPaintedArea:0} square pixels together");
+                            throw Limit(where, $"the polygons' bounding boxes cover more than {MaxPaintedArea:0} square pixels together");
                         break;
                     case "deco":
                         Expect(parts, 4, where);
-                        if (decorations.Count == MaxDecorations) throw Fail(where, $"more than {MaxDecorations} decorations");
+                        if (decorations.Count == MaxDecorations) throw Limit(where, $"more than {MaxDecorations} decorations");
                         var kind = Lookup(DecorationNames, parts[1]) ?? throw Fail(where, $"unknown decoration '{parts[1]}' (one of {Names(DecorationNames)})");
                         var at = CheckPoint(new Vector2(ParseFloat(parts[2], where), ParseFloat(parts[3], where)), where, LengthSoFar(level));
                         decorations.Add(new LevelDecoration(kind, at.X, at.Y));
@@ -251,6 +256,8 @@ public sealed class LevelFile
         }
         return file;
     }
+
+    private static readonly LevelFormatException SaidBefore = new("(a file-wide limit already reported)");
 
     private static Vector2[] ParsePolygon(string[] parts, string where, float length)
     {
