@@ -136,7 +136,8 @@ public sealed class PrefsStore : IDisposable
     /// </summary>
     public void Close()
     {
-        if (_connection != null && HasPendingWrites && IsPersistent) FlushOrKeep(CloseBusyMs);
+        // Once the journal holds everything, one more try is enough: the quit already waited.
+        if (_connection != null && HasPendingWrites && IsPersistent) FlushOrKeep(_journalDirty ? CloseBusyMs : 0);
         _pending.Clear();
         _pendingDeleteAll = false;
         DisposeConnection();
@@ -165,7 +166,7 @@ public sealed class PrefsStore : IDisposable
     {
         if (_connection == null || !HasPendingWrites || !IsPersistent) return !HasPendingWrites;
         if (TryFlush(force: true, busyMs)) return true;
-        if (IsPersistent && HasPendingWrites && !SaveJournal())
+        if (IsPersistent && HasPendingWrites && (_journalDirty || !_journalOnDisk) && !SaveJournal())
             Log.Error($"Prefs: {Path} stayed locked; {PendingCount} setting change(s) of this run could not be saved");
         return false;
     }
