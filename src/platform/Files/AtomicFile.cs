@@ -9,6 +9,11 @@ namespace Kelvane.Platform;
 /// failure (full disk, no permission, a folder in the way) deletes the temporary file,
 /// leaves an existing target untouched and is reported to the caller.
 ///
+/// A target that is a character device or a named pipe (/dev/null, /dev/stdout, a pipe
+/// a user reads a report from) is written straight into, as a shell's redirection would: a
+/// rename would replace the device node by a plain file. Any other target that exists and is
+/// no regular file (a folder, a socket, a block device) is refused.
+///
 /// Use it for every file the program writes: screenshots, reports, the device id, cached
 /// downloads, saved replays. <see cref="Write(string, ReadOnlySpan{byte})"/> throws an
 /// <see cref="IOException"/> on failure; <see cref="TryWrite(string, ReadOnlySpan{byte}, out string?)"/>
@@ -28,8 +33,18 @@ public static class AtomicFile
         {
             throw new IOException($"bad file name: {e.Message}", e);
         }
-        if (Directory.Exists(full)) throw new IOException("a folder has that name");
+        switch (LocalFiles.KindOf(full))
+        {
+            case LocalFiles.Kind.Directory:
+                throw new IOException("a folder has that name");
+            case LocalFiles.Kind.Special when LocalFiles.IsStreamTarget(full):
+                WriteStream(full, bytes);
+                return;
+            case LocalFiles.Kind.Special:
+                throw new IOException("not a regular file (a socket or a block device)");
+        }
         string dir = Path.GetDirectoryName(full) ?? ".";
+        if (!Directory.Exists(dir)) throw new IOException($"the folder {dir} does not exist");
         string temp = Path.Combine(dir, "." + Path.GetFileName(full) + ".tmp-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
@@ -46,6 +61,19 @@ public static class AtomicFile
         {
             TryDelete(temp);
             throw e as IOException ?? new IOException(e.Message, e);
+        }
+    }
+
+    private static void WriteStream(string path, ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1);
+            stream.Write(bytes);
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new IOException(e.Message, e);
         }
     }
 

@@ -140,6 +140,12 @@ public static class DataFolder
     {
         var full = ResolveInside(relative);
         if (full == null) return false;
+        // The folder's own files are files: a pipe left in one's place would stall the game.
+        if (LocalFiles.KindOf(full) == LocalFiles.Kind.Special)
+        {
+            Log.Error($"DataFolder: cannot write {relative}: not a regular file (a pipe or a device)");
+            return false;
+        }
         return Guard($"write {relative}", () =>
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
