@@ -20,6 +20,8 @@ public static class Program
         if (options == null) return code;
         if (options.Seed is int seed) Rand.Seed(seed);
         if (options.DataDir != null) DataFolder.Override(options.DataDir);
+        // A run killed in the middle of a write leaves its temporary file behind.
+        DataFolder.SweepTemporaryFiles();
         Kelvane.Game.GameData.IsDebug = options.Debug;
         Host.DesktopServices.ApplySettings(options);
 

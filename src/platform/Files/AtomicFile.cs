@@ -45,7 +45,7 @@ public static class AtomicFile
         }
         string dir = Path.GetDirectoryName(full) ?? ".";
         if (!Directory.Exists(dir)) throw new IOException($"the folder {dir} does not exist");
-        string temp = Path.Combine(dir, "." + Path.GetFileName(full) + ".tmp-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
+        string temp = Path.Combine(dir, "." + Path.GetFileName(full) + TempMarker + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
             using (var stream = OpenTemp(temp))
@@ -74,6 +74,66 @@ public static class AtomicFile
         catch (Exception e) when (e is UnauthorizedAccessException or NotSupportedException)
         {
             throw new IOException(e.Message, e);
+        }
+    }
+
+    private const string TempMarker = ".tmp-";
+
+    /// <summary>
+    /// Deletes the temporary files a killed process left in <paramref name="folder"/> and its
+    /// subfolders down to <paramref name="depth"/> levels (symbolic links are not followed):
+    /// those of this class's naming whose process is gone, or that are an hour old, so a write
+    /// still under way in another running copy of the program is left alone. Answers how many
+    /// went; failures are logged.
+    /// </summary>
+    public static int SweepLeftovers(string folder, int depth)
+    {
+        if (!Directory.Exists(folder)) return 0;
+        int swept = 0;
+        try
+        {
+            var options = new EnumerationOptions { RecurseSubdirectories = depth > 0, MaxRecursionDepth = depth, AttributesToSkip = FileAttributes.ReparsePoint, IgnoreInaccessible = true };
+            foreach (var path in Directory.EnumerateFiles(folder, "." + "*" + TempMarker + "*", options))
+            {
+                if (!IsLeftover(path)) continue;
+                TryDelete(path);
+                if (!File.Exists(path)) swept++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"AtomicFile: cannot look for left temporary files in {folder}: {e.Message}");
+        }
+        if (swept > 0) Log.Info($"AtomicFile: removed {swept} temporary file(s) an interrupted run left in {folder}");
+        return swept;
+    }
+
+    private static readonly TimeSpan LeftoverAge = TimeSpan.FromHours(1);
+
+    private static bool IsLeftover(string path)
+    {
+        string name = Path.GetFileName(path);
+        int marker = name.LastIndexOf(TempMarker, StringComparison.Ordinal);
+        if (marker <= 1) return false;
+        var tail = name.AsSpan(marker + TempMarker.Length);
+        int dash = tail.IndexOf('-');
+        if (dash <= 0 || tail.Length - dash - 1 != 8 || !int.TryParse(tail[..dash], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) return false;
+        foreach (char c in tail[(dash + 1)..])
+            if (!char.IsAsciiHexDigitLower(c)) return false;
+        if (DateTime.UtcNow - File.GetLastWriteTimeUtc(path) > LeftoverAge) return true;
+        return pid != Environment.ProcessId && !ProcessRuns(pid);
+    }
+
+    private static bool ProcessRuns(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
         }
     }
 

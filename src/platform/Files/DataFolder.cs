@@ -49,6 +49,12 @@ public static class DataFolder
         }
     }
 
+    /// <summary>
+    /// Removes the temporary files of writes a killed run left in the folder and its
+    /// subfolders (<see cref="AtomicFile.SweepLeftovers"/>); the program calls it once at start.
+    /// </summary>
+    public static int SweepTemporaryFiles() => AtomicFile.SweepLeftovers(Path, depth: 2);
+
     /// <summary>Largest file the read helpers (and "file://" requests) accept.</summary>
     public const int MaxFileBytes = 32 * 1024 * 1024;
 

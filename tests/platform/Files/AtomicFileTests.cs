@@ -102,6 +102,27 @@ public class AtomicFileTests
         Assert.Equal(3, Directory.GetFileSystemEntries(folder.Path).Length);
     }
 
+    [Fact]
+    public void Temporary_files_of_a_killed_run_are_swept_and_those_of_a_running_one_kept()
+    {
+        using var folder = new TempDataFolder();
+        Directory.CreateDirectory(folder.File("runs"));
+        using var gone = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("dotnet", "--version") { RedirectStandardOutput = true })!;
+        gone.WaitForExit();
+        int dead = gone.Id, alive = Environment.ProcessId;
+        string[] swept = [$".shot.png.tmp-{dead}-0123abcd", $"runs/.level1.replay.tmp-{dead}-89abcdef"];
+        string[] kept = [$".device-id.tmp-{alive}-0123abcd", ".notes.tmp-later", "shot.png", $"x.tmp-{dead}-0123abcd"];
+        foreach (var name in swept.Concat(kept)) File.WriteAllText(folder.File(name), "");
+        // Written an hour ago by a process that still runs (or whose number came back): stuck for good.
+        string stale = folder.File($".settings.ini.tmp-{alive}-fedcba98");
+        File.WriteAllText(stale, "");
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-2));
+
+        Assert.Equal(3, DataFolder.SweepTemporaryFiles());
+        Assert.All(swept.Append(stale), name => Assert.False(File.Exists(folder.File(name)), name));
+        Assert.All(kept, name => Assert.True(File.Exists(folder.File(name)), name));
+    }
+
     private static int Run(string program, params string[] args)
     {
         var start = new System.Diagnostics.ProcessStartInfo(program) { RedirectStandardError = true };
