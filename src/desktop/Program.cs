@@ -26,7 +26,7 @@ public static class Program
         Host.DesktopServices.ApplySettings(options);
 
         if (options.ExportSounds != null) return SoundExport.Run(options.ExportSounds, Console.Out, Console.Error);
-        if (options.SaveSoak is int wins) return SaveSoak.Run(wins, Console.Out);
+        if (options.SaveSoak is int wins) return SaveSoak.Run(wins, Console.Out, Console.Error);
         if (options.Headless) return HeadlessMain.Run(options, Console.Out, Console.Error);
 
         var settingsProblems = new List<string>();
