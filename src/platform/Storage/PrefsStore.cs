@@ -403,6 +403,12 @@ public sealed class PrefsStore : IDisposable
     /// <summary>Keeps the writes the file does not hold yet in the journal, whole or not at all.</summary>
     private bool SaveJournal()
     {
+        // A pipe or device in the journal's place would be written into, and a pipe could hold the quit for ever.
+        if (LocalFiles.KindOf(JournalPath) is LocalFiles.Kind.Special or LocalFiles.Kind.Directory)
+        {
+            Log.Error($"Prefs: cannot keep {PendingCount} setting change(s) in {JournalPath}: not a regular file");
+            return false;
+        }
         var entries = new List<(string, PrefsJournal.Entry)>(_pending.Count);
         foreach (var (key, value) in _pending) entries.Add((key, new PrefsJournal.Entry(value.Int, value.Text, value.Deleted)));
         if (!AtomicFile.TryWrite(JournalPath, PrefsJournal.Format(entries, _pendingDeleteAll), out string? error))
