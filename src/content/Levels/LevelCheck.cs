@@ -25,7 +25,7 @@ public static class LevelCheck
         }
         catch (IOException e)
         {
-            problems.Add(new LevelFormatException($"{path}: cannot read: {e.Message}").Message);
+            problems.Add(new Kelvane.Game.Formats.FileFormatException(path, $"cannot read: {e.Message}").Message);
             return problems;
         }
         Text(text, path, problems);

@@ -1,5 +1,6 @@
 using Kelvane.Content;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Testing;
 
 namespace Kelvane.Desktop.Tests.EndToEnd;
