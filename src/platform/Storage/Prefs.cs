@@ -96,13 +96,39 @@ public static class Prefs
                 if (_store == null)
                 {
                     DataFolder.EnsureExists();
-                    _store = Watch(PrefsStore.Open(System.IO.Path.Combine(DataFolder.Path, FileName)));
+                    _store = Watch(OpenConfined(System.IO.Path.Combine(DataFolder.Path, FileName)));
                     _storeIsDefault = true;
                 }
                 return _store;
             }
         }
     }
+
+    // The database engine opens these beside the file itself.
+    private static readonly string[] CompanionSuffixes = ["", "-wal", "-shm", "-journal", PrefsStore.JournalSuffix];
+
+    /// <summary>
+    /// The data folder's store, unless the file or one of its companions is a symbolic link
+    /// leading out of the folder: the progress is then kept for this run only, and nothing
+    /// is written where the link points.
+    /// </summary>
+    private static PrefsStore OpenConfined(string path)
+    {
+        foreach (var suffix in CompanionSuffixes)
+        {
+            if (DataFolder.ResolveFullPath(path + suffix, out string? reason) == null)
+                return PrefsStore.OpenInMemory(path, $"{path + suffix} is refused ({reason})");
+        }
+        return PrefsStore.Open(path);
+    }
+
+    /// <summary>
+    /// Before the program quits: writes what another program's lock kept out, waiting for it
+    /// up to two seconds, else keeps it in the journal beside the file for the next start.
+    /// True when the file holds everything; false when the game should tell the player that
+    /// the last results are saved at the next start.
+    /// </summary>
+    public static bool FlushBeforeQuit() => _store?.FlushOrKeep() ?? true;
 
     /// <summary>
     /// Opens the data folder's file on the thread pool, so the database engine's start-up

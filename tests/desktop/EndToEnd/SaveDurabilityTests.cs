@@ -55,4 +55,21 @@ public sealed class SaveDurabilityTests : IDisposable
             }
         }
     }
+
+    [SkippableFact]
+    public void A_settings_file_linked_out_of_the_data_folder_is_left_alone_and_no_win_is_said_saved()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "skipped: symbolic links need no privilege only off Windows");
+        string data = Path.Combine(_folder, "data"), outside = Path.Combine(_folder, "elsewhere.db");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(outside, "someone else's file");
+        File.CreateSymbolicLink(Path.Combine(data, "prefs.db"), outside);
+
+        var (code, log) = ProgramRunner.Run($"--data-dir \"{data}\" --save-soak 3");
+
+        Assert.True(code == 1, log);
+        Assert.DoesNotContain("saved 1", log);
+        Assert.Contains("cannot be saved", log);
+        Assert.Equal("someone else's file", File.ReadAllText(outside));
+    }
 }

@@ -101,6 +101,21 @@ public class PlayLoopTests
     }
 
     [Theory]
+    // Where each sensor sits on the bike at rest at the start, in level pixels.
+    [InlineData("head", 134, 292)]
+    [InlineData("back", 116, 314)]
+    [InlineData("knee", 135, 344)]
+    public void A_block_at_each_sensor_crashes_the_ride_naming_that_sensor(string sensor, float x, float y)
+    {
+        var block = new Vector2[] { new(x - 4, y - 4), new(x + 4, y - 4), new(x + 4, y + 4), new(x - 4, y + 4) };
+        var ride = new HeadlessRide(new[] { LevelTemplates.Create(Level(3000, block)) });
+        var result = ride.Ride(1, null, 0.5f);
+        Assert.True(result.Crashed, $"a block at the {sensor} did not crash the ride");
+        Assert.Equal(CrashCause.Sensor, result.Cause);
+        Assert.Equal(sensor, ride.Page!.CrashSensor);
+    }
+
+    [Theory]
     [InlineData(130, 350, false)] // at rest: above the wheel line
     [InlineData(130, 380, false)] // on the line: not yet folded
     [InlineData(130, 381, true)]
