@@ -3,6 +3,7 @@ using Kelvane.Content;
 using Kelvane.Core.Display;
 using Kelvane.Desktop.Cli;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 using Raylib_cs;
 
@@ -33,7 +34,7 @@ public static class GameMain
             // level 1 ahead; a broken file of it matters only once it is picked.
             GameScene.Preload(options.Height, rideAtOnce || GameScene.FirstLevelOrNull(levels ?? LevelTemplates.BuiltIn) != null ? level : 0, levels);
         }
-        catch (LevelFormatException e)
+        catch (FileFormatException e)
         {
             error.WriteLine(e.Message);
             return ExitCodes.BadInput;
@@ -46,7 +47,7 @@ public static class GameMain
             {
                 script = SessionScript.Load(options.Session);
             }
-            catch (FormatException e)
+            catch (FileFormatException e)
             {
                 error.WriteLine(e.Message);
                 return ExitCodes.BadInput;
@@ -80,7 +81,7 @@ public static class GameMain
         var fade = new ControlsFade();
 
         var clock = new FixedStepClock();
-        var watcher = shell.Extras != null && replay == null ? new RunWatcher(stage, shell.Extras) : null;
+        var watcher = shell.Extras != null && replay == null ? shell.Extras.WatchRuns(stage) : null;
 
         void Step(float dt, int ticks = 1)
         {
@@ -108,7 +109,7 @@ public static class GameMain
             if (Prefs.TakeSavingFailedNotice() is string why)
             {
                 Log.Warn($"Progress cannot be saved: {why}");
-                host.Overlay.ShowToast("Your progress cannot be saved on this machine", host.Now);
+                host.Overlay.ShowToast("New results cannot be saved on this machine", host.Now);
             }
             if (frame == 0 && rideAtOnce)
             {
@@ -174,6 +175,18 @@ public static class GameMain
         }
         app.NotifyQuit();
         Host.DesktopServices.FinishPendingRequests(engine, TimeSpan.FromSeconds(3));
+        // Another program holds the settings' lock past the quit: the results wait in the
+        // journal beside them, and the player reads so while the window still shows.
+        if (!Prefs.FlushBeforeQuit() && !Prefs.CannotSave)
+        {
+            host.Overlay.ShowToast("The settings file is busy: your last results are saved the next time the game starts", host.Now);
+            double until = host.Now + QuitNoticeSeconds;
+            while (host.Now < until)
+            {
+                backend.Render(engine);
+                Thread.Sleep(15);
+            }
+        }
         if (brokenLevel != null)
         {
             error.WriteLine(brokenLevel);
@@ -246,6 +259,9 @@ public static class GameMain
                 break;
         }
     }
+
+    // The quit waits while its notice shows.
+    private const double QuitNoticeSeconds = Host.HostOverlay.ToastSeconds;
 
     // Half a second at the frame cap: the first screen's uploads and the music's synthesis are done.
     private const int StartUpSettledFrame = 30;

@@ -1,10 +1,10 @@
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 using Kelvane.Testing;
 
 namespace Kelvane.Content.Tests.Ride;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class GhostRiderTests
 {
     private static (HeadlessRide Ride, Func<GhostRider> Ghost) WithGhost(Replay run)
