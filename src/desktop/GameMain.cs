@@ -118,7 +118,7 @@ public static class GameMain
             if (now != null && !ReferenceEquals(now, shown) && now.IsShown)
             {
                 shown = now;
-                output.WriteLine($"page {now.GetType().Name}");
+                Log.Info($"page {now.GetType().Name}");
                 if (now is MainPage m && ride == null) ride = m;
                 // A page's start-up painted and uploaded its art and let the last page's go.
                 // (Not in a benchmark of frame times: the collection would be one of them.)
@@ -186,7 +186,10 @@ public static class GameMain
             string state = finished ? "finished" : crashed ? "crashed" : "riding";
             int time = finished ? ride.ResultTime : (int)MathF.Round(ride.levelTimeCounter, MidpointRounding.ToEven);
             int frames = driver?.RideFrames ?? 0;
-            output.WriteLine($"level {ride.level}: {state}, time {time} s, frames {frames}, steps {ride.StepsRun}");
+            // A ride the command line asked for ends with its outcome, for the script that asked.
+            string outcome = $"level {ride.level}: {state}, time {time} s, frames {frames}, steps {ride.StepsRun}";
+            if (rideAtOnce) output.WriteLine(outcome);
+            else Log.Info(outcome);
             // A replay's outcome is what a script asks about; a player's ride ends when they close the window.
             if (replay != null) code = ExitCodes.Of(finished, crashed);
             if (options.Report != null
@@ -195,7 +198,7 @@ public static class GameMain
         }
         var data = GameData.getInstance();
         var scores = data.levelScoreAry ?? new List<int>();
-        output.WriteLine($"quit on {stage.PageManager?.CurGameView?.GetType().Name ?? "no page"} after {frame} frames; unlocked {LevelConfig.unlock_level}, best times {publicMethods.LevelString(scores, scores.Count)}");
+        Log.Info($"quit on {stage.PageManager?.CurGameView?.GetType().Name ?? "no page"} after {frame} frames; unlocked {LevelConfig.unlock_level}, best times {publicMethods.LevelString(scores, scores.Count)}");
         if (session?.Failure != null)
         {
             error.WriteLine(session.Failure);

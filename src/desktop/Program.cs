@@ -20,6 +20,8 @@ public static class Program
         if (options == null) return code;
         if (options.Seed is int seed) Rand.Seed(seed);
         if (options.DataDir != null) DataFolder.Override(options.DataDir);
+        // A player's console shows what went wrong; the rest of the story is in the log file.
+        Log.ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning;
         Kelvane.Game.GameData.IsDebug = options.Debug;
         Host.DesktopServices.ApplySettings(options);
 
@@ -27,6 +29,8 @@ public static class Program
         if (options.SaveSoak is int wins) return SaveSoak.Run(wins, Console.Out);
         if (options.Headless) return HeadlessMain.Run(options, Console.Out, Console.Error);
 
+        // Only a window run keeps a log file: headless rides and tools run many at once, in scripts.
+        using var logFile = LogFile.Open(DataFolder.Path);
         var settingsProblems = new List<string>();
         var settings = GameSettings.Load(GameSettings.DefaultPath(options.DataDir != null), settingsProblems);
         foreach (var problem in settingsProblems) Console.Error.WriteLine(problem);

@@ -132,7 +132,7 @@ public class PhoneInterface : DisplayObject
         if (call.error != null || call.text.Length == 0)
         {
             DebugLog(call.error != null ? "error :" + call.error : "error============================");
-            Log.Warn($"PhoneInterface: game data request failed: {call.error ?? "empty reply"}");
+            Log.Info($"PhoneInterface: game data request failed: {call.error ?? "empty reply"}");
             data.NetAvailable = 0;
             yield break;
         }
@@ -163,7 +163,7 @@ public class PhoneInterface : DisplayObject
                 if (call.error != null) DebugLog("error :" + call.error);
                 dispatchEvent(Event_UpdateComplete, new UpdateEvent("error", 1));
             }
-            Log.Warn($"PhoneInterface: configuration request failed: {call.error ?? "empty reply"}");
+            Log.Info($"PhoneInterface: configuration request failed: {call.error ?? "empty reply"}");
             data.NetAvailable = 0;
             yield break;
         }
@@ -196,7 +196,7 @@ public class PhoneInterface : DisplayObject
         yield return call;
         if (call.error != null || call.text.Length == 0)
         {
-            Log.Warn($"PhoneInterface: progress upload failed: {call.error ?? "empty reply"}");
+            Log.Info($"PhoneInterface: progress upload failed: {call.error ?? "empty reply"}");
             yield break;
         }
         var reply = Checked(call.text, "upload", CheckUpload);
