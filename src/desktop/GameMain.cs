@@ -19,7 +19,7 @@ namespace Kelvane.Desktop;
 /// </summary>
 public static class GameMain
 {
-    public static int Run(GameOptions options, BackendOptions backendOptions, TextWriter output, TextWriter error, GameSettings? settings = null)
+    public static int Run(GameOptions options, BackendOptions backendOptions, TextWriter output, TextWriter error, GameSettings? settings = null, IReadOnlyList<string>? settingsProblems = null)
     {
         if (!options.TryResolveRide(error, out int level, out var replay)) return ExitCodes.BadInput;
         if (!options.TryLoadLevelFile(error, replay, ref level, out var levels)) return ExitCodes.BadInput;
@@ -61,6 +61,8 @@ public static class GameMain
         var host = Host.DesktopServices.StartHost(backend);
         var shell = GameScene.Build(engine, (settings ?? new GameSettings()).SceneOptions(keepRuns: replay == null && levels == null) with { Levels = levels });
         MemLog("scene built");
+        Notices.SettingsRefused(shell.Notice, settingsProblems);
+        backend.ScreenshotTaken = (path, saved) => Notices.Screenshot(shell.Notice, path, saved);
         LevelTemplates.TakeLoadFailure();
         string? brokenLevel = null;
         var stage = shell.Stage;
@@ -88,7 +90,7 @@ public static class GameMain
             app.NotifyFocus(backend.WindowFocused);
             var page = PlayPage();
             if (page != null && page.IsShown) HandleKeys(page);
-            if (Raylib.IsKeyPressed(KeyboardKey.G)) (settings ??= new GameSettings()).ToggleGhost(shell);
+            if (Raylib.IsKeyPressed(KeyboardKey.G)) Notices.Ghost(shell.Notice, (settings ??= new GameSettings()).ToggleGhost(shell));
             if (watcher != null) WatchKeys(watcher, stage);
             for (int t = 0; t < ticks; t++)
             {

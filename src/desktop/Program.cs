@@ -33,7 +33,7 @@ public static class Program
         using var logFile = LogFile.Open(DataFolder.Path);
         var settingsProblems = new List<string>();
         var settings = GameSettings.Load(GameSettings.DefaultPath(options.DataDir != null), settingsProblems);
-        foreach (var problem in settingsProblems) Console.Error.WriteLine(problem);
+        foreach (var problem in settingsProblems) Log.Warn(problem);
         if (settings.Apply(options.MusicVolume, options.EffectsVolume, options.Ghost)) settings.Save();
 
         // A user's own setting of either wins (the native environment keeps what it has).
@@ -67,7 +67,7 @@ public static class Program
             DrawInWindow = Environment.GetEnvironmentVariable("TRIALRIDGE_DRAW_IN_WINDOW") == "1",
         };
         if (options.Demo) return DemoRun.Run(backend, options.Frames, options.BenchFrames, options.Screenshot, Console.Out);
-        return GameMain.Run(options, backend, Console.Out, Console.Error, settings);
+        return GameMain.Run(options, backend, Console.Out, Console.Error, settings, settingsProblems);
     }
 
     // Before the options are parsed: the modes that never open a window.

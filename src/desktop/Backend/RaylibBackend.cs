@@ -147,6 +147,9 @@ public sealed class RaylibBackend : IDisposable
 
     private bool _overlayShown;
 
+    /// <summary>After F12: the file's path and whether it was written, so the player is told.</summary>
+    public Action<string, bool>? ScreenshotTaken { get; set; }
+
     /// <summary>Reads window input into the engine and handles the window's own keys (F11, F12).</summary>
     public void PollInput()
     {
@@ -159,8 +162,9 @@ public sealed class RaylibBackend : IDisposable
         }
         if (DrainPressedKeys(out _keyPressed) && _options.ScreenshotFolder != null)
         {
-            var name = $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
-            SaveScreenshot(Path.Combine(_options.ScreenshotFolder, name));
+            var path = Path.Combine(_options.ScreenshotFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            bool saved = SaveScreenshot(path);
+            ScreenshotTaken?.Invoke(path, saved);
         }
     }
 
