@@ -173,7 +173,7 @@ public static class GameMain
             }
         }
         app.NotifyQuit();
-        Host.DesktopServices.FinishPendingRequests(engine, TimeSpan.FromSeconds(3));
+        Host.DesktopServices.FinishPendingRequests(engine, QuitWait, () => { Notices.Saving(shell.Notice, QuitWait); backend.Render(engine); });
         if (brokenLevel != null)
         {
             error.WriteLine(brokenLevel);
@@ -249,6 +249,9 @@ public static class GameMain
                 break;
         }
     }
+
+    // The longest a quit waits for an upload in flight.
+    private static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(3);
 
     // Half a second at the frame cap: the first screen's uploads and the music's synthesis are done.
     private const int StartUpSettledFrame = 30;

@@ -8,6 +8,13 @@ public static class Notices
     /// <summary>How long a refused settings line stays: long enough to read a sentence.</summary>
     public const float SettingsSeconds = 6f;
 
+    /// <summary>While a quit waits for an upload: shown once, held for as long as the wait may last.</summary>
+    public static void Saving(Notice? notice, TimeSpan wait)
+    {
+        const string text = "Saving…";
+        if (notice != null && notice.Text != text) notice.Show(text, seconds: (float)wait.TotalSeconds + 1f);
+    }
+
     public static void Ghost(Notice? notice, bool on) => notice?.Show(on ? "Ghost on" : "Ghost off");
 
     public static void Screenshot(Notice? notice, string path, bool saved) =>

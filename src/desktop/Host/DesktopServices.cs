@@ -59,11 +59,13 @@ public static class DesktopServices
     }
 
     /// <summary>
-    /// Runs frames (without drawing) until the bridge's server requests have been handled or
-    /// <paramref name="limit"/> has passed, so the upload a quit starts is not cut off by the
-    /// process ending. Answers whether they all finished.
+    /// Runs frames until the bridge's server requests have been handled or <paramref name="limit"/>
+    /// has passed, so the upload a quit starts is not cut off by the process ending. Answers
+    /// whether they all finished. With nothing in flight it returns at once; while it waits,
+    /// <paramref name="whileWaiting"/> runs after each frame (the window draws it there, with
+    /// its notice), else frames are ticked undrawn.
     /// </summary>
-    public static bool FinishPendingRequests(Engine engine, TimeSpan limit)
+    public static bool FinishPendingRequests(Engine engine, TimeSpan limit, Action? whileWaiting = null)
     {
         var bridge = GameData.HasInstance ? GameData.getInstance().GameInterface : null;
         var deadline = DateTime.UtcNow + limit;
@@ -75,7 +77,8 @@ public static class DesktopServices
                 return false;
             }
             engine.Tick(1f / 60f);
-            Thread.Sleep(5);
+            if (whileWaiting != null) whileWaiting();
+            else Thread.Sleep(5);
         }
         return true;
     }
