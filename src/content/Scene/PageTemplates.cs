@@ -368,7 +368,7 @@ public static class PageTemplates
         var so = new SceneObject("winImageload");
         var row = so.AddComponent<winImageload>();
         Strip(so, art.PopupImage, PopupArt.Strip.Middle, 80f, art);
-        Picture(so, "frame", art.IconFrame, new Vector2(Game.Popup.RowShift, 40f), "win", 11, art);
+        row.Frame = Picture(so, "frame", art.IconFrame, new Vector2(Game.Popup.RowShift, 40f), "win", 11, art);
         var images = new SceneObject("Images", so);
         images.localPosition = new Vector3(Game.Popup.RowShift / CoordinateSystem.PixelsPerUnit, -0.40f, -0.05f);
         var r = images.AddComponent<SpriteRenderer>();
