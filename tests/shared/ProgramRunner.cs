@@ -130,9 +130,9 @@ public static class ProgramRunner
     }
 
     /// <summary>Runs the program to its end (at most 60 s), with <paramref name="environment"/> added to its own.</summary>
-    public static (int Code, string Log) Run(string arguments, IReadOnlyDictionary<string, string>? environment = null)
+    public static (int Code, string Log) Run(string arguments, IReadOnlyDictionary<string, string>? environment = null, bool verbose = true)
     {
-        var psi = StartInfo(arguments);
+        var psi = StartInfo(arguments, verbose);
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
