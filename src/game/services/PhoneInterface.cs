@@ -33,8 +33,14 @@ public class PhoneInterface : DisplayObject
     /// <summary>How requests reach the server; tests put a fake here.</summary>
     public IServerTransport Transport = HttpServerTransport.Instance;
 
-    /// <summary>Requests started and not yet handled; a program that quits lets them finish first.</summary>
+    /// <summary>Requests started and not yet handled.</summary>
     public int RequestsInFlight { get; private set; }
+
+    /// <summary>
+    /// Of <see cref="RequestsInFlight"/>, the progress uploads: a program that quits lets these
+    /// finish first (the others only read, or count a click, and lose nothing when cut off).
+    /// </summary>
+    public int UploadsInFlight { get; private set; }
 
     // ---- bridge operations, given their behaviour by the subclasses ----
 
@@ -80,7 +86,7 @@ public class PhoneInterface : DisplayObject
     /// <summary>Uploads progress: a score, the star level string and the best-time level string (rate-limited).</summary>
     public virtual void SaveLeveStarAndScore(int score, string stardata, string scoredata)
     {
-        if (enableConnectService()) Track(PostLeveStarAndScore(score, stardata, scoredata));
+        if (enableConnectService()) Track(PostLeveStarAndScore(score, stardata, scoredata), upload: true);
         else DebugLog("SaveLeveStarAndScore=Can not connect service");
     }
 
@@ -88,13 +94,14 @@ public class PhoneInterface : DisplayObject
     public void SubmitTuiStatistics(string package, int adtype) => Track(SubmitStatistics(package, adtype));
 
     /// <summary>Starts a stepwise task and counts it in <see cref="RequestsInFlight"/> until it ends.</summary>
-    private void Track(IEnumerator task)
+    private void Track(IEnumerator task, bool upload = false)
     {
         RequestsInFlight++;
-        StartCoroutine(Counted(task));
+        if (upload) UploadsInFlight++;
+        StartCoroutine(Counted(task, upload));
     }
 
-    private IEnumerator Counted(IEnumerator task)
+    private IEnumerator Counted(IEnumerator task, bool upload)
     {
         try
         {
@@ -103,6 +110,7 @@ public class PhoneInterface : DisplayObject
         finally
         {
             RequestsInFlight--;
+            if (upload) UploadsInFlight--;
         }
     }
 
