@@ -49,7 +49,7 @@ public static class GameScene
         medals.Source = () => stage.PageManager?.CurGameView;
         medals.Fonts_link = Widgets.TextTemplates.ImageText("MedalText");
         // A level file of the player's own has no par.
-        medals.ParOf = options.Levels == null ? LevelPars.Of : _ => 0;
+        medals.ParOf = options.Levels == null ? LevelPars.Milliseconds : _ => 0;
         var notice = new SceneObject("Notice").AddComponent<Notice>();
         notice.MakePicture = (text, detail) => NoticePicture(text, detail, art.Scale);
         var play = MainPageTemplate.Create(levels, art);
