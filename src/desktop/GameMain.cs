@@ -3,6 +3,7 @@ using Kelvane.Content;
 using Kelvane.Core.Display;
 using Kelvane.Desktop.Cli;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 using Raylib_cs;
 
@@ -33,7 +34,7 @@ public static class GameMain
             // level 1 ahead; a broken file of it matters only once it is picked.
             GameScene.Preload(options.Height, rideAtOnce || GameScene.FirstLevelOrNull(levels ?? LevelTemplates.BuiltIn) != null ? level : 0, levels);
         }
-        catch (LevelFormatException e)
+        catch (FileFormatException e)
         {
             error.WriteLine(e.Message);
             return ExitCodes.BadInput;
@@ -46,7 +47,7 @@ public static class GameMain
             {
                 script = SessionScript.Load(options.Session);
             }
-            catch (FormatException e)
+            catch (FileFormatException e)
             {
                 error.WriteLine(e.Message);
                 return ExitCodes.BadInput;
@@ -80,7 +81,7 @@ public static class GameMain
         var fade = new ControlsFade();
 
         var clock = new FixedStepClock();
-        var watcher = shell.Extras != null && replay == null ? new RunWatcher(stage, shell.Extras) : null;
+        var watcher = shell.Extras != null && replay == null ? shell.Extras.WatchRuns(stage) : null;
 
         void Step(float dt, int ticks = 1)
         {

@@ -16,6 +16,16 @@ public static class Program
             DriverPreload.Start();
         }
         if (args.Length > 0 && args[0] == CheckCommand.Name) return CheckCommand.Run(args[1..], Console.Out, Console.Error);
+        // The built-in level list says how many levels --level and the game have.
+        try
+        {
+            _ = Kelvane.Content.LevelTemplates.LevelCount;
+        }
+        catch (Kelvane.Game.Formats.FileFormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCodes.BadInput;
+        }
         var (options, code) = GameOptions.Parse(args, Console.Out, Console.Error);
         if (options == null) return code;
         if (options.Seed is int seed) Rand.Seed(seed);

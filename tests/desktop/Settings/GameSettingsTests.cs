@@ -64,7 +64,8 @@ public sealed class GameSettingsTests
     [InlineData("just words", "settings.ini:1: expected 'name = value', found 'just words'")]
     [InlineData("ghost = off\nghost = on", "settings.ini:2: 'ghost' given twice; the first stays")]
     [InlineData("gas = Q\nreverse = Q", "settings.ini:2: reverse: Q already holds gas; keeping Down S")]
-    [InlineData("fullscreen = o\u0007n", "not 'o\\u0007n'")]
+    [InlineData("fullscreen = o\u0007n", "settings.ini:1:15: control character U+0007")]
+    [InlineData("fullscreen\u00a0= on", "settings.ini:1:11: U+00A0 is not a space this file takes")]
     public void A_bad_line_is_named_and_its_setting_keeps_its_default(string text, string message)
     {
         var (s, problems) = Parse(text);
