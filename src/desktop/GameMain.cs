@@ -109,7 +109,7 @@ public static class GameMain
             if (Prefs.TakeSavingFailedNotice() is string why)
             {
                 Log.Warn($"Progress cannot be saved: {why}");
-                host.Overlay.ShowToast("Your progress cannot be saved on this machine", host.Now);
+                host.Overlay.ShowToast("New results cannot be saved on this machine", host.Now);
             }
             if (frame == 0 && rideAtOnce)
             {
@@ -175,6 +175,18 @@ public static class GameMain
         }
         app.NotifyQuit();
         Host.DesktopServices.FinishPendingRequests(engine, QuitWait, () => { Notices.Saving(shell.Notice, QuitWait); backend.Render(engine); });
+        // Another program holds the settings' lock past the quit: the results wait in the
+        // journal beside them, and the player reads so while the window still shows.
+        if (!Prefs.FlushBeforeQuit() && !Prefs.CannotSave)
+        {
+            host.Overlay.ShowToast("The settings file is busy: your last results are saved the next time the game starts", host.Now);
+            double until = host.Now + QuitNoticeSeconds;
+            while (host.Now < until)
+            {
+                backend.Render(engine);
+                Thread.Sleep(15);
+            }
+        }
         if (brokenLevel != null)
         {
             error.WriteLine(brokenLevel);
@@ -253,6 +265,9 @@ public static class GameMain
 
     // The longest a quit waits for an upload in flight.
     private static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(3);
+
+    // The quit waits while its notice shows.
+    private const double QuitNoticeSeconds = Host.HostOverlay.ToastSeconds;
 
     // Half a second at the frame cap: the first screen's uploads and the music's synthesis are done.
     private const int StartUpSettledFrame = 30;

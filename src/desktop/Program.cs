@@ -32,11 +32,13 @@ public static class Program
         if (options.DataDir != null) DataFolder.Override(options.DataDir);
         // A player's console shows what went wrong; the rest of the story is in the log file.
         Log.ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning;
+        // A run killed in the middle of a write leaves its temporary file behind.
+        DataFolder.SweepTemporaryFiles();
         Kelvane.Game.GameData.IsDebug = options.Debug;
         Host.DesktopServices.ApplySettings(options);
 
         if (options.ExportSounds != null) return SoundExport.Run(options.ExportSounds, Console.Out, Console.Error);
-        if (options.SaveSoak is int wins) return SaveSoak.Run(wins, Console.Out);
+        if (options.SaveSoak is int wins) return SaveSoak.Run(wins, Console.Out, Console.Error);
         if (options.Headless) return HeadlessMain.Run(options, Console.Out, Console.Error);
 
         // Only a window run keeps a log file: headless rides and tools run many at once, in scripts.
@@ -45,6 +47,7 @@ public static class Program
         var settings = GameSettings.Load(GameSettings.DefaultPath(options.DataDir != null), settingsProblems);
         foreach (var problem in settingsProblems) Log.Warn(problem);
         if (settings.Apply(options.MusicVolume, options.EffectsVolume, options.Ghost)) settings.Save();
+        else settings.WriteIfMissing();
 
         // A user's own setting of either wins (the native environment keeps what it has).
         if (OperatingSystem.IsLinux())

@@ -261,6 +261,17 @@ public sealed class GameSettings
         return sb.ToString();
     }
 
+    /// <summary>
+    /// On a first start, when nothing is at <see cref="Path"/> yet, writes the settings there
+    /// with their comments, so a player finds every setting and its default in the file to
+    /// edit; a file (or anything else) already there is left alone. True when it wrote one.
+    /// </summary>
+    public bool WriteIfMissing()
+    {
+        if (Path == null || File.Exists(Path) || Directory.Exists(Path)) return false;
+        return Save();
+    }
+
     /// <summary>Writes the settings back to <see cref="Path"/>, complete or not at all; false (logged) when that fails.</summary>
     public bool Save()
     {

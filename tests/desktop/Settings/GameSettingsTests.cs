@@ -3,7 +3,6 @@ using Raylib_cs;
 
 namespace Kelvane.Desktop.Tests.Settings;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class GameSettingsTests
 {
     private static (GameSettings Settings, List<string> Problems) Parse(string text)
@@ -102,6 +101,32 @@ public sealed class GameSettingsTests
             Assert.True(s.Save());
             Assert.True(GameSettings.Load(path, problems).Fullscreen);
             Assert.Empty(problems);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_first_start_writes_the_commented_defaults_and_never_overwrites_a_file()
+    {
+        var dir = Directory.CreateTempSubdirectory("trialridge-settings-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "sub", GameSettings.FileName);
+            var problems = new List<string>();
+            Assert.True(GameSettings.Load(path, problems).WriteIfMissing());
+            string text = File.ReadAllText(path);
+            Assert.Contains("# Volumes in per cent, 0-100.", text);
+            Assert.Contains("music_volume = 100", text);
+            var again = GameSettings.Load(path, problems);
+            Assert.Empty(problems);
+            Assert.Equal(new GameSettings().ToText(), again.ToText());
+
+            File.WriteAllText(path, "music_volume = 40\n");
+            Assert.False(GameSettings.Load(path, problems).WriteIfMissing());
+            Assert.Equal("music_volume = 40\n", File.ReadAllText(path));
         }
         finally
         {
