@@ -102,9 +102,9 @@ launch() {
   : >"$WORK/log"
   STARTED=$(now)
   if [ -n "$THREADS" ]; then
-    LP_NUM_THREADS=$THREADS "$BIN" --data-dir "$WORK/data" "$@" >"$WORK/log" 2>&1 &
+    LP_NUM_THREADS=$THREADS "$BIN" --data-dir "$WORK/data" --verbose "$@" >"$WORK/log" 2>&1 &
   else
-    "$BIN" --data-dir "$WORK/data" "$@" >"$WORK/log" 2>&1 &
+    "$BIN" --data-dir "$WORK/data" --verbose "$@" >"$WORK/log" 2>&1 &
   fi
   PID=$!
 }

@@ -20,7 +20,7 @@ namespace Kelvane.Desktop;
 /// </summary>
 public static class GameMain
 {
-    public static int Run(GameOptions options, BackendOptions backendOptions, TextWriter output, TextWriter error, GameSettings? settings = null)
+    public static int Run(GameOptions options, BackendOptions backendOptions, TextWriter output, TextWriter error, GameSettings? settings = null, IReadOnlyList<string>? settingsProblems = null)
     {
         if (!options.TryResolveRide(error, out int level, out var replay)) return ExitCodes.BadInput;
         if (!options.TryLoadLevelFile(error, replay, ref level, out var levels)) return ExitCodes.BadInput;
@@ -64,6 +64,8 @@ public static class GameMain
         // Without a sound device nobody hears the music: its 32 s loop is not synthesized and held.
         var shell = GameScene.Build(engine, sceneOptions with { Levels = levels, Music = sceneOptions.Music && backend.Audio.Available });
         MemLog("scene built");
+        Notices.SettingsRefused(shell.Notice, settingsProblems);
+        backend.ScreenshotTaken = (path, saved) => Notices.Screenshot(shell.Notice, path, saved);
         LevelTemplates.TakeLoadFailure();
         string? brokenLevel = null;
         var stage = shell.Stage;
@@ -91,7 +93,7 @@ public static class GameMain
             app.NotifyFocus(backend.WindowFocused);
             var page = PlayPage();
             if (page != null && page.IsShown) HandleKeys(page);
-            if (Raylib.IsKeyPressed(KeyboardKey.G)) (settings ??= new GameSettings()).ToggleGhost(shell);
+            if (Raylib.IsKeyPressed(KeyboardKey.G)) Notices.Ghost(shell.Notice, (settings ??= new GameSettings()).ToggleGhost(shell));
             if (watcher != null) WatchKeys(watcher, stage);
             for (int t = 0; t < ticks; t++)
             {
@@ -121,7 +123,7 @@ public static class GameMain
             if (now != null && !ReferenceEquals(now, shown) && now.IsShown)
             {
                 shown = now;
-                output.WriteLine($"page {now.GetType().Name}");
+                Log.Info($"page {now.GetType().Name}");
                 if (now is MainPage m && ride == null) ride = m;
                 // A page's start-up painted and uploaded its art and let the last page's go.
                 // (Not in a benchmark of frame times: the collection would be one of them.)
@@ -174,7 +176,7 @@ public static class GameMain
             }
         }
         app.NotifyQuit();
-        Host.DesktopServices.FinishPendingRequests(engine, TimeSpan.FromSeconds(3));
+        Host.DesktopServices.FinishPendingRequests(engine, QuitWait, () => { Notices.Saving(shell.Notice, QuitWait); backend.Render(engine); });
         // Another program holds the settings' lock past the quit: the results wait in the
         // journal beside them, and the player reads so while the window still shows.
         if (!Prefs.FlushBeforeQuit() && !Prefs.CannotSave)
@@ -201,7 +203,10 @@ public static class GameMain
             string state = finished ? "finished" : crashed ? "crashed" : "riding";
             int time = finished ? ride.ResultTime : (int)MathF.Round(ride.levelTimeCounter, MidpointRounding.ToEven);
             int frames = driver?.RideFrames ?? 0;
-            output.WriteLine($"level {ride.level}: {state}, time {time} s, frames {frames}, steps {ride.StepsRun}");
+            // A ride the command line asked for ends with its outcome, for the script that asked.
+            string outcome = $"level {ride.level}: {state}, time {time} s, frames {frames}, steps {ride.StepsRun}";
+            if (rideAtOnce) output.WriteLine(outcome);
+            else Log.Info(outcome);
             // A replay's outcome is what a script asks about; a player's ride ends when they close the window.
             if (replay != null) code = ExitCodes.Of(finished, crashed);
             if (options.Report != null
@@ -210,7 +215,7 @@ public static class GameMain
         }
         var data = GameData.getInstance();
         var scores = data.levelScoreAry ?? new List<int>();
-        output.WriteLine($"quit on {stage.PageManager?.CurGameView?.GetType().Name ?? "no page"} after {frame} frames; unlocked {LevelConfig.unlock_level}, best times {publicMethods.LevelString(scores, scores.Count)}");
+        Log.Info($"quit on {stage.PageManager?.CurGameView?.GetType().Name ?? "no page"} after {frame} frames; unlocked {LevelConfig.unlock_level}, best times {publicMethods.LevelString(scores, scores.Count)}");
         if (session?.Failure != null)
         {
             error.WriteLine(session.Failure);
@@ -259,6 +264,9 @@ public static class GameMain
                 break;
         }
     }
+
+    // The longest a quit waits for an upload in flight.
+    private static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(3);
 
     // The quit waits while its notice shows.
     private const double QuitNoticeSeconds = Host.HostOverlay.ToastSeconds;

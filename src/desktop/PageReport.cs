@@ -28,6 +28,9 @@ public sealed record PageReport
     /// <summary>The level the keyboard focus is on, 0 when none.</summary>
     public int Focus { get; init; }
 
+    /// <summary>The notice on show over the page, null when none.</summary>
+    public string? Notice { get; init; }
+
     /// <summary>A level thumbnail as shown: unlocked or locked, the best time its digits show (0 when none), lit stars.</summary>
     public sealed record Thumbnail(int Level, bool Unlocked, int Time, int Stars, bool Shaking);
 

@@ -30,6 +30,8 @@ public static class Program
         if (options == null) return code;
         if (options.Seed is int seed) Rand.Seed(seed);
         if (options.DataDir != null) DataFolder.Override(options.DataDir);
+        // A player's console shows what went wrong; the rest of the story is in the log file.
+        Log.ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning;
         // A run killed in the middle of a write leaves its temporary file behind.
         DataFolder.SweepTemporaryFiles();
         Kelvane.Game.GameData.IsDebug = options.Debug;
@@ -39,9 +41,11 @@ public static class Program
         if (options.SaveSoak is int wins) return SaveSoak.Run(wins, Console.Out, Console.Error);
         if (options.Headless) return HeadlessMain.Run(options, Console.Out, Console.Error);
 
+        // Only a window run keeps a log file: headless rides and tools run many at once, in scripts.
+        using var logFile = LogFile.Open(DataFolder.Path);
         var settingsProblems = new List<string>();
         var settings = GameSettings.Load(GameSettings.DefaultPath(options.DataDir != null), settingsProblems);
-        foreach (var problem in settingsProblems) Console.Error.WriteLine(problem);
+        foreach (var problem in settingsProblems) Log.Warn(problem);
         if (settings.Apply(options.MusicVolume, options.EffectsVolume, options.Ghost)) settings.Save();
         else settings.WriteIfMissing();
 
@@ -76,7 +80,7 @@ public static class Program
             DrawInWindow = Environment.GetEnvironmentVariable("TRIALRIDGE_DRAW_IN_WINDOW") == "1",
         };
         if (options.Demo) return DemoRun.Run(backend, options.Frames, options.BenchFrames, options.Screenshot, Console.Out);
-        return GameMain.Run(options, backend, Console.Out, Console.Error, settings);
+        return GameMain.Run(options, backend, Console.Out, Console.Error, settings, settingsProblems);
     }
 
     // Before the options are parsed: the modes that never open a window.

@@ -255,7 +255,7 @@ public sealed class SessionPlayer
 
     private bool WriteReport(string path)
     {
-        var report = PageReport.Of(_shell.Stage.PageManager?.CurGameView);
+        var report = PageReport.Of(_shell.Stage.PageManager?.CurGameView) with { Notice = _shell.Notice?.Text };
         try
         {
             AtomicFile.WriteText(path, JsonSerializer.Serialize(report, ReportJson.Default.PageReport));

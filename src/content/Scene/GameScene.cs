@@ -57,6 +57,8 @@ public static class GameScene
         medals.Fonts_link = Widgets.TextTemplates.ImageText("MedalText");
         // A level file of the player's own has no par.
         medals.ParOf = options.Levels == null && options.BuiltInLevels == null ? LevelPars.Milliseconds : _ => 0;
+        var notice = new SceneObject("Notice").AddComponent<Notice>();
+        notice.MakePicture = (text, detail) => NoticePicture(text, detail, art.Scale);
         var play = MainPageTemplate.Create(levels, art);
         var pageArt = PageArtSet.Shared(art.Scale);
         medals.Picture = (medal, diameter) => PageTemplates.MedalPicture(pageArt, medal, diameter);
@@ -73,7 +75,7 @@ public static class GameScene
         // The banner waits in the scene until the stage's service check adopts it.
         var banner = Widgets.FlowAdsTemplate.Banner.Instantiate();
         banner.Control = stage;
-        return new ShellScene(engine, cam, stage) { Extras = extras, Medals = medals, Crash = crash };
+        return new ShellScene(engine, cam, stage) { Extras = extras, Medals = medals, Crash = crash, Notice = notice };
     }
 
     /// <summary>
@@ -115,6 +117,19 @@ public static class GameScene
         stage.Music = Player<MusicManage>(stage, "Music", options, loop: true);
 
         return (cam, stage);
+    }
+
+    // Over everything, popups and the on-screen controls included: a notice answers what was just done.
+    private static SceneObject NoticePicture(string text, string? detail, float scale)
+    {
+        var texture = NoticeArt.Paint(text, detail, scale);
+        var so = new SceneObject("NoticePicture");
+        var r = so.AddComponent<SpriteRenderer>();
+        r.material = new Material(texture, "_Color");
+        r.size = TexelSizing.WorldSize(texture, scale);
+        r.sortingLayerName = "Touch";
+        r.sortingOrder = 100;
+        return so;
     }
 
     private static void ControlArt(GameStage stage, GameArt art, string button, ControlButton which) =>

@@ -28,4 +28,7 @@ public sealed class ShellScene
 
     /// <summary>The crash's cause, named for a moment.</summary>
     public CrashNote? Crash { get; internal init; }
+
+    /// <summary>The short notice over every page.</summary>
+    public Notice? Notice { get; internal init; }
 }

@@ -31,8 +31,16 @@ public sealed class DesktopInput
     /// <summary>The keyboard keys of the four controls.</summary>
     public KeyBindings Keys { get; init; } = KeyBindings.Default;
 
-    public void Poll(in Letterbox box)
+    private IReadOnlyList<KeyboardKey> _pressed = [];
+
+    /// <summary>
+    /// Reads this frame's input. <paramref name="pressed"/> is every key that went down since
+    /// the last poll (raylib's queue): a key in it that is already up again was a tap shorter
+    /// than a frame, and is held for this one frame so it counts once.
+    /// </summary>
+    public void Poll(in Letterbox box, IReadOnlyList<KeyboardKey>? pressed = null)
     {
+        _pressed = pressed ?? [];
         if ((EscapeQuits && Raylib.IsKeyPressed(KeyboardKey.Escape)) || Raylib.WindowShouldClose()) QuitRequested = true;
         var delta = Raylib.GetMouseDelta();
         MouseMovedOverWindow = Raylib.IsCursorOnScreen() && delta.X * delta.X + delta.Y * delta.Y >= 4f;
@@ -40,9 +48,25 @@ public sealed class DesktopInput
         PollPointer(box);
         PollControls();
         ControlPressed = !before && (_gas || _reverse || _back || _forward);
-        Apply(ref _enter, Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter), KeyCode.Return);
-        Apply(ref _space, Raylib.IsKeyDown(KeyboardKey.Space), KeyCode.Space);
-        Apply(ref _escape, Raylib.IsKeyDown(KeyboardKey.Escape), KeyCode.Escape);
+        Apply(ref _enter, Seen(KeyboardKey.Enter) || Seen(KeyboardKey.KpEnter), KeyCode.Return);
+        Apply(ref _space, Seen(KeyboardKey.Space), KeyCode.Space);
+        Apply(ref _escape, Seen(KeyboardKey.Escape), KeyCode.Escape);
+    }
+
+    private bool Seen(KeyboardKey key) => ControlSample.HeldThisFrame(Raylib.IsKeyDown(key), Contains(_pressed, key));
+
+    private bool AnySeen(IReadOnlyList<KeyboardKey> keys)
+    {
+        foreach (var k in keys)
+            if (Seen(k)) return true;
+        return false;
+    }
+
+    private static bool Contains(IReadOnlyList<KeyboardKey> keys, KeyboardKey key)
+    {
+        for (int i = 0; i < keys.Count; i++)
+            if (keys[i] == key) return true;
+        return false;
     }
 
     private void PollPointer(in Letterbox box)
@@ -77,10 +101,10 @@ public sealed class DesktopInput
     {
         var s = new ControlSample
         {
-            KeyUp = KeyBindings.AnyDown(Keys.Gas),
-            KeyDown = KeyBindings.AnyDown(Keys.Reverse),
-            KeyLeft = KeyBindings.AnyDown(Keys.LeanBack),
-            KeyRight = KeyBindings.AnyDown(Keys.LeanForward),
+            KeyUp = AnySeen(Keys.Gas),
+            KeyDown = AnySeen(Keys.Reverse),
+            KeyLeft = AnySeen(Keys.LeanBack),
+            KeyRight = AnySeen(Keys.LeanForward),
         };
         const int pad = 0;
         if (Raylib.IsGamepadAvailable(pad))

@@ -154,20 +154,26 @@ public sealed class RaylibBackend : IDisposable
 
     private bool _overlayShown;
 
+    /// <summary>After F12: the file's path and whether it was written, so the player is told.</summary>
+    public Action<string, bool>? ScreenshotTaken { get; set; }
+
     /// <summary>Reads window input into the engine and handles the window's own keys (F11, F12).</summary>
     public void PollInput()
     {
-        _input.Poll(CurrentLetterbox);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        // The pressed-keys queue first: it holds the taps that began and ended between two polls.
+        bool screenshot = DrainPressedKeys(_pressedKeys, out _keyPressed);
+        _input.Poll(CurrentLetterbox, _pressedKeys);
+        if (_pressedKeys.Contains(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
             _fullscreen = !_fullscreen;
             _options.FullscreenChanged?.Invoke(_fullscreen);
         }
-        if (DrainPressedKeys(out _keyPressed) && _options.ScreenshotFolder != null)
+        if (screenshot && _options.ScreenshotFolder != null)
         {
-            var name = $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
-            SaveScreenshot(Path.Combine(_options.ScreenshotFolder, name));
+            var path = Path.Combine(_options.ScreenshotFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            bool saved = SaveScreenshot(path);
+            ScreenshotTaken?.Invoke(path, saved);
         }
     }
 
@@ -372,20 +378,30 @@ public sealed class RaylibBackend : IDisposable
         Raylib.PlayAutomationEvent(held);
     }
 
+    private readonly List<KeyboardKey> _pressedKeys = new();
+
     /// <summary>
-    /// Whether F12 was pressed in the last input poll, and whether any other key but F11 was
-    /// (drains raylib's pressed-keys queue, which nothing else reads).
+    /// Every key that went down since the poll before, in order, even one already up again (raylib's
+    /// key state misses a tap shorter than a frame; its queue does not).
     /// </summary>
-    private static bool DrainPressedKeys(out bool otherKey)
+    public IReadOnlyList<KeyboardKey> PressedKeys => _pressedKeys;
+
+    /// <summary>
+    /// Fills <paramref name="pressed"/> from raylib's pressed-keys queue (which nothing else
+    /// reads); answers whether F12 was among them, and whether any other key but F11 was.
+    /// </summary>
+    private static bool DrainPressedKeys(List<KeyboardKey> pressed, out bool otherKey)
     {
-        bool pressed = false;
+        bool screenshot = false;
         otherKey = false;
+        pressed.Clear();
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            if (key == (int)KeyboardKey.F12) pressed = true;
+            pressed.Add((KeyboardKey)key);
+            if (key == (int)KeyboardKey.F12) screenshot = true;
             else if (key != (int)KeyboardKey.F11) otherKey = true;
         }
-        return pressed;
+        return screenshot;
     }
 
     /// <summary>

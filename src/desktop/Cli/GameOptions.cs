@@ -22,6 +22,7 @@ public sealed record GameOptions
     public bool Demo { get; init; }
     public string? ExportSounds { get; init; }
     public bool Debug { get; init; }
+    public bool Verbose { get; init; }
     public string? Session { get; init; }
     public int? SaveSoak { get; init; }
     public string? Server { get; init; }
@@ -56,6 +57,7 @@ public sealed record GameOptions
         var session = new Option<string?>("--session") { Description = "Play this session script on the game's pages (see the README) and leave." };
         var saveSoak = ValueOptions.WholeNumber("--save-soak", "Durability check: record this many ever better wins in the settings, printing each once stored.", 1, MaxFrames);
         var debug = new Option<bool>("--debug") { Description = "Debug switch: the game's debug log lines, a test device id, no host commands." };
+        var verbose = new Option<bool>("--verbose") { Description = "Print the whole log (pages, handlers, host commands, server replies), not only warnings and errors; it always goes to the log file in the data folder." };
         var server = new Option<string?>("--server") { Description = "Sync progress with the game server at this URL (http://host/, kept for later runs); \"local\" goes back to this machine." };
         var levelFile = new Option<string?>("--level-file") { Description = "Ride this level file (at the place its 'level' number names); `check FILE...` checks level files." };
         var musicVolume = ValueOptions.WholeNumber("--music-volume", "Music volume in per cent (0-100; kept in the settings).", 0, 100);
@@ -66,7 +68,7 @@ public sealed record GameOptions
 
         var root = new RootCommand("Trial Ridge, a motorbike trial game.\n\n" + ExitCodes.Help)
         {
-            dataDir, level, replay, headless, seed, screenshot, report, width, height, fullscreen, benchFrames, frames, timeLimit, demo, debug,
+            dataDir, level, replay, headless, seed, screenshot, report, width, height, fullscreen, benchFrames, frames, timeLimit, demo, debug, verbose,
             exportSounds, saveSoak, session,
             server, syncName,
             levelFile, musicVolume, effectsVolume, ghost, verify,
@@ -117,6 +119,7 @@ public sealed record GameOptions
             Demo = result.GetValue(demo),
             ExportSounds = result.GetValue(exportSounds),
             Debug = result.GetValue(debug),
+            Verbose = result.GetValue(verbose),
             Session = result.GetValue(session),
             SaveSoak = result.GetValue(saveSoak),
             Server = result.GetValue(server),

@@ -222,13 +222,14 @@ public sealed class GameSettings
         Ghost = Ghost,
     };
 
-    /// <summary>G: the ghost on or off, remembered in the file.</summary>
-    public void ToggleGhost(Kelvane.Content.ShellScene scene)
+    /// <summary>G: the ghost on or off, remembered in the file; answers whether it is on now.</summary>
+    public bool ToggleGhost(Kelvane.Content.ShellScene scene)
     {
         Ghost = !Ghost;
         if (scene.Extras != null) scene.Extras.Ghost.Enabled = Ghost;
         Log.Info($"ghost {(Ghost ? "on" : "off")}");
         Save();
+        return Ghost;
     }
 
     /// <summary>

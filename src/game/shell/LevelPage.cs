@@ -389,7 +389,7 @@ public class LevelPage : PageInterface
                 return;
             case KeyCode.Return:
             case KeyCode.Space:
-                if (flipReady && _focus >= 0 && _focus < SelectObj_ary.Count) SelectObj_ary[_focus].StartLevel();
+                if (flipReady && _focus >= 0 && _focus < SelectObj_ary.Count) SelectObj_ary[_focus].Tap();
                 return;
         }
         if (!flipReady || _focus < 0) return;

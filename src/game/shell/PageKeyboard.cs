@@ -7,7 +7,8 @@ namespace Kelvane.Game;
 /// The one place page keys are read: each frame, a key that went down (arrows, Enter, Space,
 /// Esc) goes to the shown page's KeyHandle, once the page is shown and no slide runs. The
 /// play page's riding keys are the same arrows; it takes them through its own controls and
-/// ignores them here.
+/// ignores them here. An Esc pressed while a slide runs is kept and acted on once the slide
+/// has ended and the new page is shown: a player who changes their mind mid-slide is heard.
 /// </summary>
 public class PageKeyboard : Component
 {
@@ -16,12 +17,25 @@ public class PageKeyboard : Component
 
     public Stage? stage;
 
+    private bool _escapeWaiting;
+
     protected override void Update()
     {
         var manager = stage?.PageManager;
-        if (manager == null || manager.IsSliding) return;
+        if (manager == null) return;
         var page = manager.CurGameView;
-        if (page == null || page.deleted || !page.IsShown) return;
+        if (manager.IsSliding || page == null || page.deleted || !page.IsShown)
+        {
+            if (manager.IsSliding && Input.GetKeyDown(KeyCode.Escape)) _escapeWaiting = true;
+            return;
+        }
+        if (_escapeWaiting)
+        {
+            _escapeWaiting = false;
+            page.KeyHandle(KeyCode.Escape);
+            // This frame's own keys were pressed before the Esc took effect; they go with it.
+            return;
+        }
         foreach (var key in Keys)
         {
             if (!Input.GetKeyDown(key)) continue;

@@ -75,8 +75,11 @@ internal sealed class EngineContext
     public readonly HashSet<KeyCode> Held = new();
     public readonly HashSet<KeyCode> PressedThisFrame = new();
     public readonly HashSet<KeyCode> PendingPresses = new();
+    public readonly HashSet<KeyCode> ReleasesAfterFrame = new();
+    public readonly HashSet<KeyCode> ReleasingNow = new();
     public Vector3 MousePosition;
     public bool PointerHeld;
+    public bool PointerDownPending, PointerUpAfterFrame, PointerReleasingNow;
 
     public readonly SlotList Values = new();
 }

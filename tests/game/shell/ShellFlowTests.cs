@@ -23,7 +23,7 @@ public sealed class ShellFlowTests
         TapAndSlide(f, 600, 345);
         var select = Assert.IsType<LevelPage>(f.CurrentPage);
         Assert.Equal(8, select.Thumbnails.Count);
-        Assert.False(select.Thumbnails[1].colliderEnable);
+        Assert.False(select.Thumbnails[1].Unlocked);
 
         f.Tap(156, 160);
         // The thumbnail shakes 0.3 s, then the slide; the recorded run starts with the ride, right after the play page is shown.
