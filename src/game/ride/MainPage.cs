@@ -144,7 +144,7 @@ public class MainPage : PageInterface
         else
         {
             bikeSync = new CBikeSynchronizer(this);
-            engine = new CParticleEngine();
+            engine = new CParticleEngine(this);
             objCamera = new CCamera();
             back1 = new CBack();
             back2 = new CBack();
