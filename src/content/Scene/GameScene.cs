@@ -41,12 +41,12 @@ public static class GameScene
         var first = FirstLevelOrNull(levels);
         var art = options.Art ?? GameArt.Shared(options.ArtScale ?? GameArt.ScaleFor(Screen.height), first);
         var (cam, stage) = Common(art, options, first);
-        var extras = RideExtras.Attach(() => stage.PageManager?.CurGameView as MainPage, options);
+        var extras = RideExtras.Attach(stage, options);
         var crash = new SceneObject("CrashNote").AddComponent<CrashNote>();
-        crash.Source = () => stage.PageManager?.CurGameView as MainPage;
+        crash.Follow(stage);
         crash.Fonts_link = Widgets.TextTemplates.ImageText("CrashText");
         var medals = new SceneObject("MedalMarks").AddComponent<MedalMarks>();
-        medals.Source = () => stage.PageManager?.CurGameView;
+        medals.Follow(stage);
         medals.Fonts_link = Widgets.TextTemplates.ImageText("MedalText");
         // A level file of the player's own has no par.
         medals.ParOf = options.Levels == null ? LevelPars.Of : _ => 0;

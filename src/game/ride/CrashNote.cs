@@ -1,3 +1,4 @@
+using Kelvane.Core.Display;
 using Kelvane.Core.Fonts;
 using Kelvane.Platform;
 
@@ -8,21 +9,22 @@ namespace Kelvane.Game;
 /// GROUND AT 1820 OF 4100" (the body's x in the level and the finish's), or "THE BIKE
 /// FOLDED AT ...". It adds one text node to the play page and removes it after
 /// <see cref="ShowSeconds"/>.
-/// Lifecycle: created once with the scene; <see cref="LateUpdate"/> follows the page.
+/// Lifecycle: created once with the scene and <see cref="Follow"/>ing its stage; a crash of
+/// the ride followed puts the note up in the next <see cref="LateUpdate"/>, which takes it
+/// down after its time; leaving the page takes it down at once.
 /// </summary>
 public sealed class CrashNote : Component
 {
     public const float ShowSeconds = 2.5f;
-
-    /// <summary>The play page being ridden, or null (asked every frame).</summary>
-    public Func<MainPage?> Source { get; set; } = () => null;
 
     public Template<ImageText>? Fonts_link;
 
     // Under the "Game over!!" banner, which covers the middle of the screen's upper half.
     public float X = 400, Y = 248;
 
+    private StageEvents? _events;
     private MainPage? _page;
+    private MainPage? _crashed;
     private ImageText? _text;
     private float _since;
 
@@ -39,24 +41,58 @@ public sealed class CrashNote : Component
         return $"{what} AT {at} OF {finish}";
     }
 
+    /// <summary>Hears the rides of <paramref name="stage"/>'s play pages: their starts, crashes and the pages left.</summary>
+    public void Follow(Stage stage)
+    {
+        Unfollow();
+        _events = stage.Events;
+        _events.RideStarted += OnRideStarted;
+        _events.Crashed += OnCrashed;
+        _events.PageLeft += OnPageLeft;
+    }
+
+    private void Unfollow()
+    {
+        if (_events == null) return;
+        _events.RideStarted -= OnRideStarted;
+        _events.Crashed -= OnCrashed;
+        _events.PageLeft -= OnPageLeft;
+        _events = null;
+    }
+
+    private void OnRideStarted(MainPage page)
+    {
+        Clear();
+        _page = page;
+        _crashed = null;
+    }
+
+    private void OnCrashed(MainPage page, CrashCause cause)
+    {
+        if (ReferenceEquals(page, _page)) _crashed = page;
+    }
+
+    private void OnPageLeft(PageInterface page)
+    {
+        if (!ReferenceEquals(page, _page)) return;
+        Clear();
+        _page = null;
+        _crashed = null;
+    }
+
     protected override void LateUpdate()
     {
-        var page = Source();
-        if (!ReferenceEquals(page, _page))
-        {
-            Clear();
-            _page = page;
-        }
+        var page = _page;
         if (page == null || page.deleted) return;
         if (_text != null)
         {
             if (Time.time - _since >= ShowSeconds) Clear();
             return;
         }
-        if (page.gameState != 1 || LastNote != null && ReferenceEquals(_shownFor, page)) return;
+        if (_crashed == null) return;
+        _crashed = null;
         var note = NoteOf(page);
         if (note == null) return;
-        _shownFor = page;
         LastNote = note;
         Log.Info($"crash: {note.ToLowerInvariant()}");
         if (Fonts_link == null) return;
@@ -77,13 +113,15 @@ public sealed class CrashNote : Component
         _since = Time.time;
     }
 
-    private MainPage? _shownFor;
-
     private void Clear()
     {
         if (_text != null && !_text.deleted) _text.Dispose();
         _text = null;
     }
 
-    protected override void OnDestroy() => Clear();
+    protected override void OnDestroy()
+    {
+        Unfollow();
+        Clear();
+    }
 }

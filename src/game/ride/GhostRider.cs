@@ -1,3 +1,4 @@
+using Kelvane.Core.Display;
 using Kelvane.Platform;
 
 namespace Kelvane.Game;
@@ -13,6 +14,9 @@ public readonly record struct GhostControls(bool Gas, bool Reverse, bool LeanBac
 /// only frames in which the page rides count, as a replay's do. Every frame in which the
 /// page's loop ran its physics, the ghost runs the same number of steps, so a run ridden
 /// again with its own ghost is matched position for position.
+/// It <see cref="Follow"/>s the stage: a ride's start makes its page the one ridden beside,
+/// leaving the page (or a ride that ends so) takes the ghost away; after a finish or a crash
+/// the ghost stays where it stopped until the page goes.
 /// Create it after the stage and before any play page: <see cref="Update"/> must see the
 /// page's state before the page's frame, and <see cref="LateUpdate"/> after it.
 /// </summary>
@@ -26,8 +30,46 @@ public sealed class GhostRider : Component
     private readonly ProgressTrace _rider = new();
     private readonly ProgressTrace _ghost = new();
 
-    /// <summary>The play page being ridden, or null (asked every frame).</summary>
-    public Func<MainPage?> Source { get; set; } = () => null;
+    private StageEvents? _events;
+
+    /// <summary>Hears the rides of <paramref name="stage"/>'s play pages and the pages left.</summary>
+    public void Follow(Stage stage)
+    {
+        Unfollow();
+        _events = stage.Events;
+        _events.RideStarted += OnRideStarted;
+        _events.RideEnded += OnRideEnded;
+        _events.PageLeft += OnPageLeft;
+    }
+
+    private void Unfollow()
+    {
+        if (_events == null) return;
+        _events.RideStarted -= OnRideStarted;
+        _events.RideEnded -= OnRideEnded;
+        _events.PageLeft -= OnPageLeft;
+        _events = null;
+    }
+
+    private void OnRideStarted(MainPage page)
+    {
+        Drop();
+        _page = page;
+        _tried = false;
+        _frames = 0;
+    }
+
+    private void OnRideEnded(MainPage page, RideOutcome outcome)
+    {
+        if (outcome == RideOutcome.Left) OnPageLeft(page);
+    }
+
+    private void OnPageLeft(PageInterface page)
+    {
+        if (!ReferenceEquals(page, _page)) return;
+        Drop();
+        _page = null;
+    }
 
     /// <summary>The controls of the best run of a level by frame, or null when it has none.</summary>
     public Func<int, Func<int, GhostControls>?> RunOf { get; set; } = _ => null;
@@ -64,14 +106,7 @@ public sealed class GhostRider : Component
 
     protected override void Update()
     {
-        var page = Source();
-        if (!ReferenceEquals(page, _page))
-        {
-            Drop();
-            _page = page;
-            _tried = false;
-            _frames = 0;
-        }
+        var page = _page;
         if (page == null || page.deleted)
         {
             _stateBefore = -1;
@@ -124,5 +159,9 @@ public sealed class GhostRider : Component
         _ghost.Clear();
     }
 
-    protected override void OnDestroy() => Drop();
+    protected override void OnDestroy()
+    {
+        Unfollow();
+        Drop();
+    }
 }

@@ -12,7 +12,8 @@ namespace Kelvane.Game;
 /// display, camera, background, finish and crash tests), and around it the head-up display
 /// (time, level number, number of levels, pause button), pause and resume, the crash and win
 /// handling with their windows and sounds, the saved result, and the way on to the result
-/// pages. Template parts left unset (a headless ride has no display) are skipped.
+/// pages. Template parts left unset (a headless ride has no display) are skipped. Each ride
+/// is told to the stage's <see cref="Stage.Events"/>: started, crashed or won, ended.
 /// States (<see cref="gameState"/>): −1 not started → 0 running ⇄ 4 paused; 0 → 1 crashed or
 /// 2 won → page change. Lifecycle: template copy → <see cref="OnInit"/> → <see cref="OnShow"/>
 /// (with "LevelNum") → frames → <see cref="Dispose"/> by the page manager.
@@ -159,6 +160,7 @@ public class MainPage : PageInterface
         accCounter = 50;
         gameState = 0;
         addEventListener(Event.ENTER_FRAME, processGame);
+        StartRide();
     }
 
     public void processGame()
@@ -361,6 +363,9 @@ public class MainPage : PageInterface
         StopRide(true);
         gameState = 2;
         ShowGameWin();
+        if (!_rideOpen) return;
+        _events?.RaiseWon(this, ResultTime);
+        EndRide(RideOutcome.Won);
     }
 
     /// <summary>Saves the level time in whole seconds (halves to even) and opens the "YOU WIN!!" banner.</summary>
@@ -379,11 +384,13 @@ public class MainPage : PageInterface
         StopRide(true);
         gameState = 1;
         showGameOver();
+        if (!_rideOpen) return;
+        _events?.RaiseCrashed(this, crashCause);
+        EndRide(RideOutcome.Crashed);
     }
 
     public void showGameOver() => OverTxtWin_Object = OpenWindow(OverTxtWin_link);
 
-    /// <summary>The pause button: only while riding; the ride stops and the pause panel opens.</summary>
     /// <summary>Esc goes back a page in two steps: riding, it pauses; paused, the panel's home leads to the level select.</summary>
     public override void KeyHandle(KeyCode key)
     {
@@ -392,6 +399,7 @@ public class MainPage : PageInterface
         else if (PuaseTxtWin_object is { IsOpen: true } panel) panel.HomeHandle();
     }
 
+    /// <summary>The pause button: only while riding; the ride stops and the pause panel opens.</summary>
     public void PausedHandle()
     {
         if (gameState != 0 || _leaving) return;
@@ -451,6 +459,29 @@ public class MainPage : PageInterface
         Leave(() => stage?.GoToPage(GameConfig.MAIN_INDEX, new Dictionary<string, object?> { ["LevelNum"] = level }));
     }
 
+    // Between the ride's start and its end: the stage's events hear of each ride once.
+    private bool _rideOpen;
+    private StageEvents? _events;
+
+    private void StartRide()
+    {
+        EndRide(RideOutcome.Left);
+        _events = stage?.Events;
+        if (_events == null) return;
+        _rideOpen = true;
+        _events.RaiseRideStarted(this);
+    }
+
+    /// <summary>A change away from the page has started: a ride still open ends here, before the stage tells of the page left.</summary>
+    protected internal override void Leaving() => EndRide(RideOutcome.Left);
+
+    private void EndRide(RideOutcome outcome)
+    {
+        if (!_rideOpen) return;
+        _rideOpen = false;
+        _events?.RaiseRideEnded(this, outcome);
+    }
+
     private void Leave(Action change)
     {
         if (_leaving) return;
@@ -488,6 +519,7 @@ public class MainPage : PageInterface
 
     public void ClearLevel()
     {
+        EndRide(RideOutcome.Left);
         removeEventListener(Event.ENTER_FRAME, processGame);
         bikeSync?.Dispose();
         engine?.Dispose();

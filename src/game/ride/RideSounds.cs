@@ -1,3 +1,4 @@
+using Kelvane.Core.Display;
 using Kelvane.Platform;
 
 namespace Kelvane.Game;
@@ -8,8 +9,9 @@ namespace Kelvane.Game;
 /// (<see cref="BikeSoundMap.Engine"/>); when a wheel that was off the ground for a moment
 /// lands, a thump plays, louder and deeper for a harder landing. It follows the sound
 /// switch of the stage's effects player (muted with it) and never touches the physics.
-/// Lifecycle: created once with the scene; <see cref="Update"/> every frame follows
-/// whatever page <see cref="Source"/> gives.
+/// Lifecycle: created once with the scene and <see cref="Follow"/>ing its stage; a ride's
+/// start makes its page the one heard, its end lets it go; <see cref="Update"/> every frame
+/// plays the page heard while it rides.
 /// </summary>
 public sealed class RideSounds : Component
 {
@@ -20,9 +22,36 @@ public sealed class RideSounds : Component
     private AudioSource? _engine;
     private AudioSource? _thump;
     private MainPage? _page;
+    private Stage? _stage;
 
-    /// <summary>The play page being ridden, or null (asked every frame).</summary>
-    public Func<MainPage?> Source { get; set; } = () => null;
+    /// <summary>Hears the rides of <paramref name="stage"/>'s play pages, and follows its effects player's mute.</summary>
+    public void Follow(Stage stage)
+    {
+        Unfollow();
+        _stage = stage;
+        stage.Events.RideStarted += OnRideStarted;
+        stage.Events.RideEnded += OnRideEnded;
+    }
+
+    private void Unfollow()
+    {
+        if (_stage == null) return;
+        _stage.Events.RideStarted -= OnRideStarted;
+        _stage.Events.RideEnded -= OnRideEnded;
+        _stage = null;
+        _page = null;
+    }
+
+    private void OnRideStarted(MainPage page)
+    {
+        _page = page;
+        foreach (var w in _wheels) w.Reset();
+    }
+
+    private void OnRideEnded(MainPage page, RideOutcome outcome)
+    {
+        if (ReferenceEquals(page, _page)) _page = null;
+    }
 
     public AudioClip? EngineClip;
     public AudioClip? ThumpClip;
@@ -52,14 +81,9 @@ public sealed class RideSounds : Component
     protected override void Update()
     {
         if (_engine == null || _thump == null) return;
-        var page = Source();
-        if (!ReferenceEquals(page, _page))
-        {
-            _page = page;
-            foreach (var w in _wheels) w.Reset();
-        }
+        var page = _page;
         bool riding = page != null && !page.deleted && page.gameState == 0 && page.bikeSync != null;
-        bool muted = page?.Sound?.sceneObject.GetComponent<AudioSource>()?.mute ?? false;
+        bool muted = _stage?.Sound?.sceneObject.GetComponent<AudioSource>()?.mute ?? false;
         _engine.mute = muted;
         _thump.mute = muted;
         if (!riding)
@@ -125,6 +149,7 @@ public sealed class RideSounds : Component
 
     protected override void OnDestroy()
     {
+        Unfollow();
         if (_engine != null) SceneObject.Destroy(_engine.sceneObject);
         if (_thump != null) SceneObject.Destroy(_thump.sceneObject);
     }

@@ -11,14 +11,11 @@ namespace Kelvane.Game;
 /// thumbnails a page flip brings; with <see cref="Picture"/> the medal is painted there and
 /// beside the win page's line (without it, a thumbnail gets the medal's word under it). It
 /// adds its own nodes to the pages and changes nothing else on them.
-/// Lifecycle: created once with the scene; <see cref="LateUpdate"/> follows the stage's
-/// current page every frame.
+/// Lifecycle: created once with the scene and <see cref="Follow"/>ing its stage: a page shown
+/// is the one marked, in every <see cref="LateUpdate"/> until it is left.
 /// </summary>
 public sealed class MedalMarks : Component
 {
-    /// <summary>The page on show, or null (asked every frame).</summary>
-    public Func<PageInterface?> Source { get; set; } = () => null;
-
     /// <summary>The par of a level in whole seconds, 0 without one.</summary>
     public Func<int, int> ParOf { get; set; } = _ => 0;
 
@@ -35,6 +32,7 @@ public sealed class MedalMarks : Component
     /// <summary>Where the win page's line stands (its centre, design pixels).</summary>
     public float WinX = 400, WinY = 212;
 
+    private StageEvents? _events;
     private PageInterface? _page;
     private readonly HashSet<object> _marked = new(ReferenceEqualityComparer.Instance);
 
@@ -44,16 +42,43 @@ public sealed class MedalMarks : Component
     /// <summary>The medals pictured on the current page, in placing order, for tests.</summary>
     public List<Medal> Pictured { get; } = new();
 
+    /// <summary>Hears the pages of <paramref name="stage"/> shown and left.</summary>
+    public void Follow(Stage stage)
+    {
+        Unfollow();
+        _events = stage.Events;
+        _events.PageShown += OnPageShown;
+        _events.PageLeft += OnPageLeft;
+    }
+
+    private void Unfollow()
+    {
+        if (_events == null) return;
+        _events.PageShown -= OnPageShown;
+        _events.PageLeft -= OnPageLeft;
+        _events = null;
+    }
+
+    private void OnPageShown(PageInterface page) => Mark(page);
+
+    private void OnPageLeft(PageInterface page)
+    {
+        if (ReferenceEquals(page, _page)) Mark(null);
+    }
+
+    private void Mark(PageInterface? page)
+    {
+        _page = page;
+        _marked.Clear();
+        Shown.Clear();
+        Pictured.Clear();
+    }
+
+    protected override void OnDestroy() => Unfollow();
+
     protected override void LateUpdate()
     {
-        var page = Source();
-        if (!ReferenceEquals(page, _page))
-        {
-            _page = page;
-            _marked.Clear();
-            Shown.Clear();
-            Pictured.Clear();
-        }
+        var page = _page;
         if (page == null || page.deleted || !page.IsShown || Fonts_link == null) return;
         switch (page)
         {
