@@ -61,12 +61,13 @@ public static class GameScene
             PageTemplates.Over(pageArt),
             PageTemplates.Win(pageArt),
         };
-        stage.sceneObject.AddComponent<PageKeyboard>().stage = stage;
+        var keyboard = stage.sceneObject.AddComponent<PageKeyboard>();
+        keyboard.stage = stage;
         if (options.Music) new SceneObject("MusicLoader").AddComponent<MusicLoader>().Player = stage.Music;
         // The banner waits in the scene until the stage's service check adopts it.
         var banner = Widgets.FlowAdsTemplate.Banner.Instantiate();
         banner.Control = stage;
-        return new ShellScene(engine, cam, stage) { Extras = extras, Medals = medals, Crash = crash };
+        return new ShellScene(engine, cam, stage) { Extras = extras, Medals = medals, Crash = crash, Keyboard = keyboard };
     }
 
     /// <summary>

@@ -391,12 +391,31 @@ public class MainPage : PageInterface
 
     public void showGameOver() => OverTxtWin_Object = OpenWindow(OverTxtWin_link);
 
-    /// <summary>Esc goes back a page in two steps: riding, it pauses; paused, the panel's home leads to the level select.</summary>
+    /// <summary>
+    /// The play page's keys. P pauses, and resumes from the pause panel; R and Backspace ride
+    /// the level again at once. Esc goes back a page in two steps: riding, it pauses; paused,
+    /// the panel's home leads to the level select; a watched best run it leaves at once.
+    /// </summary>
     public override void KeyHandle(KeyCode key)
     {
-        if (key != KeyCode.Escape) return;
-        if (gameState == 0) PausedHandle();
-        else if (PuaseTxtWin_object is { IsOpen: true } panel) panel.HomeHandle();
+        switch (key)
+        {
+            case KeyCode.P:
+                if (gameState == 0) PausedHandle();
+                else if (PuaseTxtWin_object is { IsOpen: true } paused) paused.ResumeHandle();
+                break;
+            case KeyCode.R:
+            case KeyCode.Backspace:
+                RestartLevel();
+                break;
+            case KeyCode.Escape when stage?.RunWatch is { Active: true } watch:
+                watch.Leave();
+                break;
+            case KeyCode.Escape:
+                if (gameState == 0) PausedHandle();
+                else if (PuaseTxtWin_object is { IsOpen: true } panel) panel.HomeHandle();
+                break;
+        }
     }
 
     /// <summary>The pause button: only while riding; the ride stops and the pause panel opens.</summary>
