@@ -1,4 +1,3 @@
-using Kelvane.Core.Display;
 using Kelvane.Game;
 using Kelvane.Platform;
 
@@ -18,33 +17,14 @@ namespace Kelvane.Content;
 /// Lifecycle: <see cref="Follow"/> the stage → a ride's start → <see cref="Update"/> every
 /// frame of it → its end: <see cref="Finished"/> once for a finished ride.
 /// </summary>
-public sealed class RunRecorder : Component
+public sealed class RunRecorder : StageFollower
 {
     private MainPage? _page;
     private Replay? _run;
     private bool _recording;
     private bool _unusable;
 
-    private StageEvents? _events;
-
-    /// <summary>Hears the rides of <paramref name="stage"/>'s play pages.</summary>
-    public void Follow(Stage stage)
-    {
-        Unfollow();
-        _events = stage.Events;
-        _events.RideStarted += OnRideStarted;
-        _events.RideEnded += OnRideEnded;
-    }
-
-    private void Unfollow()
-    {
-        if (_events == null) return;
-        _events.RideStarted -= OnRideStarted;
-        _events.RideEnded -= OnRideEnded;
-        _events = null;
-    }
-
-    private void OnRideStarted(MainPage page)
+    protected override void OnRideStarted(MainPage page)
     {
         _page = page;
         _run = null;
@@ -53,14 +33,12 @@ public sealed class RunRecorder : Component
     }
 
     // The winning frame's controls are in already: this frame's Update ran before the page's loop.
-    private void OnRideEnded(MainPage page, RideOutcome outcome)
+    protected override void OnRideEnded(MainPage page, RideOutcome outcome)
     {
         if (!ReferenceEquals(page, _page)) return;
         _page = null;
         if (_recording) End(page, won: outcome == RideOutcome.Won);
     }
-
-    protected override void OnDestroy() => Unfollow();
 
     /// <summary>Raised once for every finished ride that can be played back.</summary>
     public event Action<Replay>? Finished;

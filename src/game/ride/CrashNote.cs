@@ -1,4 +1,3 @@
-using Kelvane.Core.Display;
 using Kelvane.Core.Fonts;
 using Kelvane.Platform;
 
@@ -13,7 +12,7 @@ namespace Kelvane.Game;
 /// the ride followed puts the note up in the next <see cref="LateUpdate"/>, which takes it
 /// down after its time; leaving the page takes it down at once.
 /// </summary>
-public sealed class CrashNote : Component
+public sealed class CrashNote : StageFollower
 {
     public const float ShowSeconds = 2.5f;
 
@@ -22,7 +21,6 @@ public sealed class CrashNote : Component
     // Under the "Game over!!" banner, which covers the middle of the screen's upper half.
     public float X = 400, Y = 248;
 
-    private StageEvents? _events;
     private MainPage? _page;
     private MainPage? _crashed;
     private ImageText? _text;
@@ -41,38 +39,19 @@ public sealed class CrashNote : Component
         return $"{what} AT {at} OF {finish}";
     }
 
-    /// <summary>Hears the rides of <paramref name="stage"/>'s play pages: their starts, crashes and the pages left.</summary>
-    public void Follow(Stage stage)
-    {
-        Unfollow();
-        _events = stage.Events;
-        _events.RideStarted += OnRideStarted;
-        _events.Crashed += OnCrashed;
-        _events.PageLeft += OnPageLeft;
-    }
-
-    private void Unfollow()
-    {
-        if (_events == null) return;
-        _events.RideStarted -= OnRideStarted;
-        _events.Crashed -= OnCrashed;
-        _events.PageLeft -= OnPageLeft;
-        _events = null;
-    }
-
-    private void OnRideStarted(MainPage page)
+    protected override void OnRideStarted(MainPage page)
     {
         Clear();
         _page = page;
         _crashed = null;
     }
 
-    private void OnCrashed(MainPage page, CrashCause cause)
+    protected override void OnCrashed(MainPage page, CrashCause cause)
     {
         if (ReferenceEquals(page, _page)) _crashed = page;
     }
 
-    private void OnPageLeft(PageInterface page)
+    protected override void OnPageLeft(PageInterface page)
     {
         if (!ReferenceEquals(page, _page)) return;
         Clear();
@@ -121,7 +100,7 @@ public sealed class CrashNote : Component
 
     protected override void OnDestroy()
     {
-        Unfollow();
+        base.OnDestroy();
         Clear();
     }
 }

@@ -1,4 +1,3 @@
-using Kelvane.Core.Display;
 using Kelvane.Platform;
 
 namespace Kelvane.Game;
@@ -20,7 +19,7 @@ public readonly record struct GhostControls(bool Gas, bool Reverse, bool LeanBac
 /// Create it after the stage and before any play page: <see cref="Update"/> must see the
 /// page's state before the page's frame, and <see cref="LateUpdate"/> after it.
 /// </summary>
-public sealed class GhostRider : Component
+public sealed class GhostRider : StageFollower
 {
     private MainPage? _page;
     private bool _tried;
@@ -30,28 +29,7 @@ public sealed class GhostRider : Component
     private readonly ProgressTrace _rider = new();
     private readonly ProgressTrace _ghost = new();
 
-    private StageEvents? _events;
-
-    /// <summary>Hears the rides of <paramref name="stage"/>'s play pages and the pages left.</summary>
-    public void Follow(Stage stage)
-    {
-        Unfollow();
-        _events = stage.Events;
-        _events.RideStarted += OnRideStarted;
-        _events.RideEnded += OnRideEnded;
-        _events.PageLeft += OnPageLeft;
-    }
-
-    private void Unfollow()
-    {
-        if (_events == null) return;
-        _events.RideStarted -= OnRideStarted;
-        _events.RideEnded -= OnRideEnded;
-        _events.PageLeft -= OnPageLeft;
-        _events = null;
-    }
-
-    private void OnRideStarted(MainPage page)
+    protected override void OnRideStarted(MainPage page)
     {
         Drop();
         _page = page;
@@ -59,12 +37,12 @@ public sealed class GhostRider : Component
         _frames = 0;
     }
 
-    private void OnRideEnded(MainPage page, RideOutcome outcome)
+    protected override void OnRideEnded(MainPage page, RideOutcome outcome)
     {
         if (outcome == RideOutcome.Left) OnPageLeft(page);
     }
 
-    private void OnPageLeft(PageInterface page)
+    protected override void OnPageLeft(PageInterface page)
     {
         if (!ReferenceEquals(page, _page)) return;
         Drop();
@@ -161,7 +139,7 @@ public sealed class GhostRider : Component
 
     protected override void OnDestroy()
     {
-        Unfollow();
+        base.OnDestroy();
         Drop();
     }
 }

@@ -1,4 +1,3 @@
-using Kelvane.Core.Display;
 using Kelvane.Platform;
 
 namespace Kelvane.Game;
@@ -13,7 +12,7 @@ namespace Kelvane.Game;
 /// start makes its page the one heard, its end lets it go; <see cref="Update"/> every frame
 /// plays the page heard while it rides.
 /// </summary>
-public sealed class RideSounds : Component
+public sealed class RideSounds : StageFollower
 {
     /// <summary>Frames a wheel must have been off the ground before touching it counts as a landing.</summary>
     public const int AirFrames = 4;
@@ -22,33 +21,14 @@ public sealed class RideSounds : Component
     private AudioSource? _engine;
     private AudioSource? _thump;
     private MainPage? _page;
-    private Stage? _stage;
 
-    /// <summary>Hears the rides of <paramref name="stage"/>'s play pages, and follows its effects player's mute.</summary>
-    public void Follow(Stage stage)
-    {
-        Unfollow();
-        _stage = stage;
-        stage.Events.RideStarted += OnRideStarted;
-        stage.Events.RideEnded += OnRideEnded;
-    }
-
-    private void Unfollow()
-    {
-        if (_stage == null) return;
-        _stage.Events.RideStarted -= OnRideStarted;
-        _stage.Events.RideEnded -= OnRideEnded;
-        _stage = null;
-        _page = null;
-    }
-
-    private void OnRideStarted(MainPage page)
+    protected override void OnRideStarted(MainPage page)
     {
         _page = page;
         foreach (var w in _wheels) w.Reset();
     }
 
-    private void OnRideEnded(MainPage page, RideOutcome outcome)
+    protected override void OnRideEnded(MainPage page, RideOutcome outcome)
     {
         if (ReferenceEquals(page, _page)) _page = null;
     }
@@ -83,7 +63,8 @@ public sealed class RideSounds : Component
         if (_engine == null || _thump == null) return;
         var page = _page;
         bool riding = page != null && !page.deleted && page.gameState == 0 && page.bikeSync != null;
-        bool muted = _stage?.Sound?.sceneObject.GetComponent<AudioSource>()?.mute ?? false;
+        // The stage's effects player carries the sound switch.
+        bool muted = FollowedStage?.Sound?.sceneObject.GetComponent<AudioSource>()?.mute ?? false;
         _engine.mute = muted;
         _thump.mute = muted;
         if (!riding)
@@ -149,7 +130,7 @@ public sealed class RideSounds : Component
 
     protected override void OnDestroy()
     {
-        Unfollow();
+        base.OnDestroy();
         if (_engine != null) SceneObject.Destroy(_engine.sceneObject);
         if (_thump != null) SceneObject.Destroy(_thump.sceneObject);
     }

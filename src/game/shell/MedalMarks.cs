@@ -14,7 +14,7 @@ namespace Kelvane.Game;
 /// Lifecycle: created once with the scene and <see cref="Follow"/>ing its stage: a page shown
 /// is the one marked, in every <see cref="LateUpdate"/> until it is left.
 /// </summary>
-public sealed class MedalMarks : Component
+public sealed class MedalMarks : StageFollower
 {
     /// <summary>The par of a level in whole seconds, 0 without one.</summary>
     public Func<int, int> ParOf { get; set; } = _ => 0;
@@ -32,7 +32,6 @@ public sealed class MedalMarks : Component
     /// <summary>Where the win page's line stands (its centre, design pixels).</summary>
     public float WinX = 400, WinY = 212;
 
-    private StageEvents? _events;
     private PageInterface? _page;
     private readonly HashSet<object> _marked = new(ReferenceEqualityComparer.Instance);
 
@@ -42,26 +41,9 @@ public sealed class MedalMarks : Component
     /// <summary>The medals pictured on the current page, in placing order, for tests.</summary>
     public List<Medal> Pictured { get; } = new();
 
-    /// <summary>Hears the pages of <paramref name="stage"/> shown and left.</summary>
-    public void Follow(Stage stage)
-    {
-        Unfollow();
-        _events = stage.Events;
-        _events.PageShown += OnPageShown;
-        _events.PageLeft += OnPageLeft;
-    }
+    protected override void OnPageShown(PageInterface page) => Mark(page);
 
-    private void Unfollow()
-    {
-        if (_events == null) return;
-        _events.PageShown -= OnPageShown;
-        _events.PageLeft -= OnPageLeft;
-        _events = null;
-    }
-
-    private void OnPageShown(PageInterface page) => Mark(page);
-
-    private void OnPageLeft(PageInterface page)
+    protected override void OnPageLeft(PageInterface page)
     {
         if (ReferenceEquals(page, _page)) Mark(null);
     }
@@ -73,8 +55,6 @@ public sealed class MedalMarks : Component
         Shown.Clear();
         Pictured.Clear();
     }
-
-    protected override void OnDestroy() => Unfollow();
 
     protected override void LateUpdate()
     {

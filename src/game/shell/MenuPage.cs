@@ -1,6 +1,5 @@
 using Kelvane.Core;
 using Kelvane.Core.Display;
-using Kelvane.Core.Events;
 using Kelvane.Platform;
 
 namespace Kelvane.Game;

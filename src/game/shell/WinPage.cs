@@ -1,5 +1,4 @@
 using Kelvane.Core.Display;
-using Kelvane.Core.Events;
 using Kelvane.Core.Fonts;
 using Kelvane.Platform;
 
