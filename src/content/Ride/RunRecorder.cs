@@ -101,18 +101,6 @@ public sealed class RunRecorder : StageFollower
         run.Hash = page.engine?.StateHash();
         LastRun = run;
         LastSkipped = null;
-        var handlers = Finished;
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<Replay>)d)(run);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"RunRecorder: a Finished handler failed: {e.Message}");
-            }
-        }
+        Listeners.CallEach(Finished, "RunRecorder.Finished", h => h(run));
     }
 }

@@ -41,19 +41,6 @@ public sealed class StageEvents
 
     internal void RaiseRideEnded(MainPage page, RideOutcome outcome) => Raise(RideEnded, nameof(RideEnded), h => h(page, outcome));
 
-    private static void Raise<T>(T? listeners, string name, Action<T> call) where T : Delegate
-    {
-        if (listeners == null) return;
-        foreach (var d in listeners.GetInvocationList())
-        {
-            try
-            {
-                call((T)d);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"StageEvents: a {name} listener failed: {e}");
-            }
-        }
-    }
+    private static void Raise<T>(T? listeners, string name, Action<T> call) where T : Delegate =>
+        Listeners.CallEach(listeners, "StageEvents." + name, call);
 }

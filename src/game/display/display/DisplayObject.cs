@@ -41,28 +41,24 @@ public class DisplayObject : EventDispatcher, IAdapte
 
     public override void addEventListener(string eventName, EventHandlerFunction handler)
     {
-        if (eventName == Event.ENTER_FRAME)
-        {
-            if (display_mc_runing) return;
-            base.addEventListener(eventName, handler);
-            display_mc_lastTime = 0;
-            display_mc_runing = true;
-            return;
-        }
+        if (eventName == Event.ENTER_FRAME && display_mc_runing) return;
         base.addEventListener(eventName, handler);
+        EnterFrameListened(eventName);
     }
 
     public override void addEventListener(string eventName, DataEventHandlerFunction handler)
     {
-        if (eventName == Event.ENTER_FRAME)
-        {
-            if (display_mc_runing) return;
-            base.addEventListener(eventName, handler);
-            display_mc_lastTime = 0;
-            display_mc_runing = true;
-            return;
-        }
+        if (eventName == Event.ENTER_FRAME && display_mc_runing) return;
         base.addEventListener(eventName, handler);
+        EnterFrameListened(eventName);
+    }
+
+    // A node takes one enter-frame listener; its gate opens on the next frame.
+    private void EnterFrameListened(string eventName)
+    {
+        if (eventName != Event.ENTER_FRAME) return;
+        display_mc_lastTime = 0;
+        display_mc_runing = true;
     }
 
     public override void removeEventListener(string eventName, EventHandlerFunction handler)
