@@ -22,6 +22,12 @@ public sealed record PageReport
 
     public List<Thumbnail> Thumbnails { get; init; } = new();
 
+    /// <summary>The play page's crash note ("FELL OFF THE COURSE AT 0 %"), null while it has not crashed.</summary>
+    public string? Crash { get; init; }
+
+    /// <summary>The lines a result page shows under its title: the time and the best before it, or the share of the course.</summary>
+    public List<string> Lines { get; init; } = new();
+
     /// <summary>The level the marker stands above, 0 when it is hidden.</summary>
     public int Marker { get; init; }
 
@@ -55,6 +61,13 @@ public sealed record PageReport
                 _ => "starting",
             } : null,
             RideTime = page is MainPage timed ? timed.levelTimeCounter : 0f,
+            Crash = page is MainPage crashed ? CrashNote.NoteOf(crashed) : null,
+            Lines = page switch
+            {
+                WinPage w => new[] { w.TimeText, w.BestText }.OfType<string>().ToList(),
+                OverPage o when o.ShareText != null => [o.ShareText],
+                _ => new List<string>(),
+            },
         };
         if (page is not LevelPage select) return r;
         var thumbs = new List<Thumbnail>();

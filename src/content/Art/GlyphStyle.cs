@@ -16,7 +16,7 @@ internal sealed record GlyphStyle(
     float Outline,
     float Tracking)
 {
-    public const string TitleCharacters = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789,.!? ";
+    public const string TitleCharacters = Kelvane.Core.Fonts.ImageText.SignsFontMode;
     public const string Digits = "0123456789";
     public const float BlankWidth = 20f;
 

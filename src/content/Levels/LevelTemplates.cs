@@ -154,6 +154,20 @@ public static class LevelTemplates
         System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
+    /// <summary>The terrain's extent: its left and right ends and its lowest point; null without terrain.</summary>
+    internal static LevelArea? AreaOf(IReadOnlyList<Vector2[]> polygons)
+    {
+        float left = float.PositiveInfinity, right = float.NegativeInfinity, bottom = float.NegativeInfinity;
+        foreach (var poly in polygons)
+            foreach (var p in poly)
+            {
+                left = MathF.Min(left, p.X);
+                right = MathF.Max(right, p.X);
+                bottom = MathF.Max(bottom, p.Y);
+            }
+        return float.IsFinite(left) ? new LevelArea(left, right, bottom) : null;
+    }
+
     private static mc_level Build(LevelFile file, List<Vector2[]> columns)
     {
         var levelSo = new SceneObject($"mc_level{file.Level}");
@@ -170,6 +184,7 @@ public static class LevelTemplates
         var hitSo = new SceneObject("mc_hit", contentSo);
         var hit = hitSo.AddComponent<HitParent>();
         level.mc_hit = hit;
+        level.area = AreaOf(file.Polygons);
         for (int i = 0; i < columns.Count; i++)
         {
             var so = new SceneObject("ground" + i, hitSo);

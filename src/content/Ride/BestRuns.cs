@@ -30,8 +30,9 @@ public sealed class BestRuns
 
     /// <summary>
     /// Keeps a finished run: always as the level's last run, and as its best when there is
-    /// no best yet or it is faster in whole seconds (a tie keeps the older run). True when it
-    /// became the best and was stored; a failed write is logged and gives false.
+    /// no best yet or it is faster by its exact time, its frames times its frame time (whole
+    /// seconds would keep a run that is slower by up to a second; a tie keeps the older run).
+    /// True when it became the best and was stored; a failed write is logged and gives false.
     /// </summary>
     public bool Offer(Replay run)
     {
@@ -39,11 +40,14 @@ public sealed class BestRuns
         if (run.Level < 1 || run.Level > LevelTemplates.LevelCount || run.Time < 0) return false;
         Write(LastName(run.Level), run);
         var best = Best(run.Level);
-        if (best != null && best.Time >= 0 && best.Time <= run.Time) return false;
+        if (best != null && best.Time >= 0 && ExactMs(best) <= ExactMs(run)) return false;
         if (!Write(BestName(run.Level), run)) return false;
         _known[run.Level] = run;
         return true;
     }
+
+    /// <summary>A kept run's level time in milliseconds: a recorded ride holds exactly the frames it rode.</summary>
+    public static int ExactMs(Replay run) => Kelvane.Game.RideTime.Milliseconds(run.TotalFrames * run.Dt);
 
     // Atomic, folders created, failures logged.
     private static bool Write(string relative, Replay run) => DataFolder.WriteAllText(relative, run.ToText());

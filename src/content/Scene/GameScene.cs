@@ -49,7 +49,7 @@ public static class GameScene
         medals.Follow(stage);
         medals.Fonts_link = Widgets.TextTemplates.ImageText("MedalText");
         // A level file of the player's own has no par.
-        medals.ParOf = options.Levels == null ? LevelPars.Of : _ => 0;
+        medals.ParOf = options.Levels == null ? LevelPars.Milliseconds : _ => 0;
         var play = MainPageTemplate.Create(levels, art);
         var pageArt = PageArtSet.Shared(art.Scale);
         medals.Picture = (medal, diameter) => PageTemplates.MedalPicture(pageArt, medal, diameter);

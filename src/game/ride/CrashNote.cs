@@ -4,9 +4,9 @@ using Kelvane.Platform;
 namespace Kelvane.Game;
 
 /// <summary>
-/// Names, for a moment after a crash, what touched the ground and where: "HEAD HIT THE
-/// GROUND AT 1820 OF 4100" (the body's x in the level and the finish's), or "THE BIKE
-/// FOLDED AT ...". It adds one text node to the play page and removes it after
+/// Names, for a moment after a crash, what ended the ride and how far the bike got: "HEAD
+/// HIT THE GROUND AT 62 %" (the share of the course from the start to the finish), "THE
+/// BIKE FOLDED AT ..." or "FELL OFF THE COURSE AT ...". It adds one text node to the play page and removes it after
 /// <see cref="ShowSeconds"/>.
 /// Lifecycle: created once with the scene and <see cref="Follow"/>ing its stage; a crash of
 /// the ride followed puts the note up in the next <see cref="LateUpdate"/>, which takes it
@@ -32,12 +32,18 @@ public sealed class CrashNote : StageFollower
     /// <summary>The note for a crashed page, or null when it did not crash.</summary>
     public static string? NoteOf(MainPage page)
     {
-        if (page.crashCause == CrashCause.None || page.bikeSync?.pBody == null || page.mc_level_ == null) return null;
-        string what = page.crashCause == CrashCause.Fold ? "THE BIKE FOLDED" : $"{(page.CrashSensor ?? "rider").ToUpperInvariant()} HIT THE GROUND";
-        int at = (int)MathF.Round(page.bikeSync.pBody.pos.x + page.mc_level_.mc_bike.x);
-        int finish = (int)MathF.Round(page.mc_level_.mc_finish.x);
-        return $"{what} AT {at} OF {finish}";
+        if (page.crashCause == CrashCause.None || page.mc_level_ == null) return null;
+        string what = page.crashCause switch
+        {
+            CrashCause.Fold => "THE BIKE FOLDED",
+            CrashCause.OffCourse => OffCourseText,
+            _ => $"{(page.CrashSensor ?? "rider").ToUpperInvariant()} HIT THE GROUND",
+        };
+        return $"{what} AT {page.CourseShare} %";
     }
+
+    /// <summary>The cause of a ride that left the level's area.</summary>
+    public const string OffCourseText = "FELL OFF THE COURSE";
 
     protected override void OnRideStarted(MainPage page)
     {
@@ -87,6 +93,7 @@ public sealed class CrashNote : StageFollower
             [ImageText.Fonts_SortId] = 5,
             [ImageText.Fonts_Scale] = 0.75f,
             [ImageText.Fonts_RowWidth] = 4000f, // one row, never wrapped
+            [ImageText.Fonts_FontMode] = ImageText.SignsFontMode,
         });
         _text = text;
         _since = Time.time;

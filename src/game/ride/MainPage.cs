@@ -92,6 +92,31 @@ public class MainPage : PageInterface
     /// <summary>Physics steps run since the level started.</summary>
     public long StepsRun { get; private set; }
 
+    /// <summary>The furthest the bike body got, in the level content's pixels.</summary>
+    public float FurthestX { get; private set; } = float.NegativeInfinity;
+
+    /// <summary>
+    /// How far the bike got as a whole percentage of the course from its start to the
+    /// finish line, 0 to 100 (the finish counts as 100).
+    /// </summary>
+    public int CourseShare
+    {
+        get
+        {
+            if (mc_level_ == null || !float.IsFinite(FurthestX)) return 0;
+            if (gameState == 2) return 100;
+            return CourseShareOf(FurthestX, mc_level.BikeStartX, mc_level_.mc_finish.x);
+        }
+    }
+
+    /// <summary>The share of the course from <paramref name="start"/> to <paramref name="finish"/> that <paramref name="x"/> has reached, rounded down, 0 to 100.</summary>
+    public static int CourseShareOf(float x, float start, float finish)
+    {
+        if (!(finish > start)) return 0;
+        // Rounded down: 99.6 % of the way is not yet the finish.
+        return Math.Clamp((int)MathF.Floor((x - start) / (finish - start) * 100f), 0, 100);
+    }
+
     public override void OnInit(int PAGE_INDEX)
     {
         base.OnInit(PAGE_INDEX);
@@ -200,6 +225,7 @@ public class MainPage : PageInterface
         lvl.mc_fon.x = -lvl.mc.x;
 
         var body = sync.mc_bike!;
+        FurthestX = MathF.Max(FurthestX, body.x + lvl.mc_bike.x);
         if (body.x + lvl.mc_bike.x >= lvl.mc_finish.x)
         {
             WinHandle();
@@ -218,6 +244,13 @@ public class MainPage : PageInterface
         if (IsFolded(sync.pBWheel!.pos, sync.pFWheel!.pos, sync.pBody!.pos))
         {
             crashCause = CrashCause.Fold;
+            loose();
+            return;
+        }
+
+        if (lvl.area is LevelArea area && area.HasLeft(body.x + lvl.mc_bike.x, body.y + lvl.mc_bike.y))
+        {
+            crashCause = CrashCause.OffCourse;
             loose();
         }
     }
@@ -368,14 +401,28 @@ public class MainPage : PageInterface
         EndRide(RideOutcome.Won);
     }
 
-    /// <summary>Saves the level time in whole seconds (halves to even) and opens the "YOU WIN!!" banner.</summary>
+    /// <summary>
+    /// Saves the level time in whole seconds (halves to even) and, beside it, in milliseconds,
+    /// and opens the "YOU WIN!!" banner.
+    /// </summary>
     public void ShowGameWin()
     {
         int t = (int)MathF.Round(levelTimeCounter, MidpointRounding.ToEven);
         ResultTime = t;
-        GameData.getInstance().SaveLeveStarAndScore(level, t, t);
+        var data = GameData.getInstance();
+        // The best before this run, read before the save replaces it.
+        int before = data.getBestMsOfLevel(level);
+        bool beforeExact = data.getExactTimeOfLevel(level) > 0;
+        data.SaveLeveStarAndScore(level, t, t);
+        LastWin = data.SaveExactTime(level, t, RideTime.Milliseconds(levelTimeCounter), before, beforeExact);
         WinTxtWin_Object = OpenWindow(WinTxtWin_link);
     }
+
+    /// <summary>What the last win of this page told the player; null until a win.</summary>
+    public WinRecord? LastWin { get; private set; }
+
+    /// <summary>The result pages' keys for what they show of the ride (besides "LevelNum").</summary>
+    public const string WinRecordKey = "WinRecord", CourseShareKey = "CourseShare";
 
     /// <summary>The crash: crash sound, ride stopped, "Game over!!" banner.</summary>
     public void loose()
@@ -461,14 +508,14 @@ public class MainPage : PageInterface
     {
         OverTxtWin_Object?.Dispose();
         OverTxtWin_Object = null;
-        Leave(() => stage?.GoToPage(GameConfig.OVER_INDEX, new Dictionary<string, object?> { ["LevelNum"] = level }));
+        Leave(() => stage?.GoToPage(GameConfig.OVER_INDEX, new Dictionary<string, object?> { ["LevelNum"] = level, [CourseShareKey] = CourseShare }));
     }
 
     public void WinTxtCloseHandle()
     {
         WinTxtWin_Object?.Dispose();
         WinTxtWin_Object = null;
-        Leave(() => stage?.GoToPage(GameConfig.WIN_INDEX, new Dictionary<string, object?> { ["LevelNum"] = level }));
+        Leave(() => stage?.GoToPage(GameConfig.WIN_INDEX, new Dictionary<string, object?> { ["LevelNum"] = level, [WinRecordKey] = LastWin }));
     }
 
     /// <summary>Rides the level again on a fresh play page (the one-key restart).</summary>

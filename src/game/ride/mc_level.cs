@@ -18,6 +18,9 @@ public class mc_level : DisplayObjectContainer
     public DisplayObjectContainer mc_bike = null!;
     public HitParent mc_hit = null!;
 
+    /// <summary>Where a bike can ride; null (a level without one) never ends a ride for leaving it.</summary>
+    public LevelArea? area;
+
     /// <summary>The level length in pixels for a level number; every number past 5 (and 0) is a long level.</summary>
     public static float LevelLength(int levelNun) => levelNun switch
     {

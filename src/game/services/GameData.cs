@@ -88,6 +88,27 @@ public class GameData : GameBaseData
         if (SaveTims > 4) SaveDataToServer();
     }
 
+    /// <summary>
+    /// Records a won level's exact time beside its whole seconds, after
+    /// <see cref="SaveLeveStarAndScore"/> has recorded <paramref name="sco"/>: it becomes the
+    /// level's exact best when the run is the best (its whole seconds are the stored best)
+    /// and no exact best is known or it is faster by milliseconds. Returns what the win page
+    /// tells the player.
+    /// </summary>
+    public WinRecord SaveExactTime(int lev, int sco, int ms, int previousBestMs, bool previousExact)
+    {
+        bool newBest = previousBestMs <= 0 || (previousExact ? ms < previousBestMs : sco * 1000 < previousBestMs);
+        var record = new WinRecord(ms, previousBestMs, previousExact, newBest);
+        var list = levelTimeMsAry;
+        if (list == null || lev < 1 || ms <= 0 || getScoreOflevel(lev) != sco) return record;
+        int known = getExactTimeOfLevel(lev);
+        if (known > 0 && ms >= known) return record;
+        while (list.Count < lev) list.Add(0);
+        list[lev - 1] = ms;
+        publicMethods.SaveStringPrefs(ExactTimesKey, publicMethods.LevelString(list, WrittenLevelCount(list)));
+        return record;
+    }
+
     /// <summary>Uploads the best times once the level count is known; clears the pending flag and the counter first.</summary>
     public new void SaveDataToServer()
     {

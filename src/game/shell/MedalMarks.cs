@@ -6,7 +6,7 @@ namespace Kelvane.Game;
 
 /// <summary>
 /// Shows the medal a level's best time earns (<see cref="Medals"/>, from the level's par):
-/// on the win page a line under the title ("GOLD MEDAL, PAR 5"), on the level select a word
+/// on the win page a line under the title ("GOLD MEDAL, PAR 3.90"), on the level select a word
 /// in the top-right corner of every thumbnail of a level that has one, including the
 /// thumbnails a page flip brings; with <see cref="Picture"/> the medal is painted there and
 /// beside the win page's line (without it, a thumbnail gets the medal's word under it). It
@@ -16,7 +16,7 @@ namespace Kelvane.Game;
 /// </summary>
 public sealed class MedalMarks : StageFollower
 {
-    /// <summary>The par of a level in whole seconds, 0 without one.</summary>
+    /// <summary>The par of a level in milliseconds (<see cref="Medals"/>), 0 without one.</summary>
     public Func<int, int> ParOf { get; set; } = _ => 0;
 
     public Template<ImageText>? Fonts_link;
@@ -30,7 +30,7 @@ public sealed class MedalMarks : StageFollower
     public static readonly System.Numerics.Vector2 ThumbMedalAt = new(44f, -30f);
 
     /// <summary>Where the win page's line stands (its centre, design pixels).</summary>
-    public float WinX = 400, WinY = 212;
+    public float WinX = 400, WinY = 232;
 
     private PageInterface? _page;
     private readonly HashSet<object> _marked = new(ReferenceEqualityComparer.Instance);
@@ -75,7 +75,7 @@ public sealed class MedalMarks : StageFollower
     private Medal MedalOf(int level, out int par)
     {
         par = ParOf(level);
-        return Medals.For(GameData.getInstance().getScoreOflevel(level), par);
+        return Medals.For(GameData.getInstance().getBestMsOfLevel(level), par);
     }
 
     private void MarkWin(WinPage win)
@@ -83,8 +83,8 @@ public sealed class MedalMarks : StageFollower
         var medal = MedalOf(win.level, out int par);
         if (par <= 0) return;
         string line = medal == Medal.None
-            ? $"PAR {par}, BRONZE IN {Medals.Threshold(Medal.Bronze, par)}"
-            : $"{Medals.Name(medal).ToUpperInvariant()} MEDAL, PAR {par}";
+            ? $"PAR {RideTime.Format(par)}, BRONZE IN {RideTime.Format(Medals.Threshold(Medal.Bronze, par))}"
+            : $"{Medals.Name(medal).ToUpperInvariant()} MEDAL, PAR {RideTime.Format(par)}";
         var text = Put(win, line, WinX, WinY, 0.9f);
         // The medal hangs left of the line, its disc level with the letters (a row's middle is half a row below its top).
         if (medal != Medal.None)
@@ -125,6 +125,7 @@ public sealed class MedalMarks : StageFollower
             [ImageText.Fonts_SortId] = 5,
             [ImageText.Fonts_Scale] = scale,
             [ImageText.Fonts_RowWidth] = 4000f, // one row, never wrapped
+            [ImageText.Fonts_FontMode] = ImageText.SignsFontMode,
         });
         Shown.Add(line);
         return text;

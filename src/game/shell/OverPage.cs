@@ -5,7 +5,7 @@ using Kelvane.Platform;
 namespace Kelvane.Game;
 
 /// <summary>
-/// The page after a crash: "YOU CRUSHED!!", replay the level, home to the menu, the sound
+/// The page after a crash: "YOU CRUSHED!!" over how far the bike got ("62 % OF THE COURSE"), replay the level, home to the menu, the sound
 /// switch; half of the visits ask the host for an interstitial, the others may open a popup
 /// and show the banner. Enter replays; Esc goes home.
 /// Lifecycle: <see cref="OnInit"/> → <see cref="OnShow"/> (level, listeners, offer) → a button → <see cref="Dispose"/>.
@@ -25,6 +25,12 @@ public class OverPage : PageInterface
 
     /// <summary>The level just played.</summary>
     public int level => _level;
+
+    /// <summary>How far the bike got ("62 % OF THE COURSE"), or null when the play page did not say.</summary>
+    public string? ShareText { get; private set; }
+
+    /// <summary>Where the share line stands (its centre's x, its top's y, design pixels).</summary>
+    public const float ShareX = 400, ShareY = 190;
 
     public override void OnInit(int PAGE_INDEX)
     {
@@ -46,6 +52,11 @@ public class OverPage : PageInterface
         if (init) return;
         init = true;
         _level = Para.TryGetValue("LevelNum", out var n) && n is int l ? l : 0;
+        if (Para.TryGetValue(MainPage.CourseShareKey, out var c) && c is int share)
+        {
+            ShareText = $"{share} % OF THE COURSE";
+            ResultPages.Line(this, Fonts_link, ShareText, ShareX, ShareY, 1f);
+        }
         PageButton.Listen(SoundBtn, SoundBtnHandle);
         _replay = PageButton.Listen(Replay, ReplayHandle);
         _home = PageButton.Listen(Home, HomeHandle);

@@ -5,8 +5,10 @@ using Kelvane.Platform;
 namespace Kelvane.Game;
 
 /// <summary>
-/// The page after a finish: "Level completed!!", replay, next level (dimmed and dead after the
-/// last level), home, the sound switch; the same offer after a level as the game-over page.
+/// The page after a finish: "Level completed!!", the ridden time to hundredths with the best
+/// before it and "NEW BEST" when it was beaten (from the play page's <see cref="WinRecord"/>),
+/// replay, next level (dimmed and dead after the last level), home, the sound switch; the
+/// same offer after a level as the game-over page.
 /// Enter goes to the next level (or replays the last one); Esc goes home. When the level has
 /// a best run, the watch button (and V) plays it back.
 /// Lifecycle: <see cref="OnInit"/> → <see cref="OnShow"/> (level, listeners, offer) → a button → <see cref="Dispose"/>.
@@ -32,6 +34,25 @@ public class WinPage : PageInterface
     /// <summary>The level just played.</summary>
     public int level => _level;
 
+    /// <summary>Where the time line and the best line stand (their centres' x, their tops' y, design pixels).</summary>
+    public const float LinesX = 400, TimeY = 166, BestY = 200;
+
+    /// <summary>The ridden time ("TIME 3.78", with "NEW BEST" after it when it beat the best), or null without one.</summary>
+    public string? TimeText { get; private set; }
+
+    /// <summary>The best before this run ("PREVIOUS BEST 4.22"; whole seconds when only those were kept), or null on a first finish.</summary>
+    public string? BestText { get; private set; }
+
+    /// <summary>The two lines for a win: the time with "NEW BEST" when it beat the best, and the best it had to beat.</summary>
+    public static (string Time, string? Best) Lines(WinRecord win)
+    {
+        string time = $"TIME {RideTime.Format(win.TimeMs)}{(win.NewBest ? "  NEW BEST" : "")}";
+        string? best = win.PreviousBestMs <= 0 ? null
+            : win.PreviousExact ? $"PREVIOUS BEST {RideTime.Format(win.PreviousBestMs)}"
+            : $"PREVIOUS BEST {win.PreviousBestMs / 1000} S";
+        return (time, best);
+    }
+
     /// <summary>True when a next level exists and its button answers.</summary>
     public bool HasNext => _next?.Armed == true;
 
@@ -54,6 +75,12 @@ public class WinPage : PageInterface
         init = true;
         PageName = "WinPage";
         _level = Para.TryGetValue("LevelNum", out var n) && n is int l ? l : 0;
+        if (Para.TryGetValue(MainPage.WinRecordKey, out var w) && w is WinRecord win)
+        {
+            (TimeText, BestText) = Lines(win);
+            ResultPages.Line(this, Fonts_link, TimeText, LinesX, TimeY, 1f);
+            if (BestText != null) ResultPages.Line(this, Fonts_link, BestText, LinesX, BestY, 0.75f);
+        }
         PageButton.Listen(SoundBtn, SoundBtnHandle);
         _replay = PageButton.Listen(Replay, ReplayHandle);
         if (Next != null)

@@ -19,6 +19,22 @@ public class DifficultyTests
     }
 
     [Fact]
+    public void Holding_the_gas_alone_earns_at_most_bronze_on_every_level_it_finishes()
+    {
+        var ride = new HeadlessRide();
+        var medals = new List<string>();
+        for (int level = 1; level <= LevelTemplates.LevelCount; level++)
+        {
+            var r = ride.Ride(level, _ => RideControls.Gas, 1f / 60f, 90);
+            if (!r.Finished) continue;
+            int ms = Kelvane.Game.RideTime.Milliseconds(ride.Page!.levelTimeCounter), par = LevelPars.Milliseconds(level);
+            medals.Add($"level {level}: gas {ms} ms, par {par} ms, {Kelvane.Game.Medals.For(ms, par)}");
+        }
+        Assert.NotEmpty(medals);
+        Assert.All(medals, m => Assert.DoesNotMatch("Gold|Silver", m));
+    }
+
+    [Fact]
     public void The_family_is_fixed_and_a_stalled_rider_gives_up()
     {
         Assert.Equal(63, NaivePatterns.All.Count);

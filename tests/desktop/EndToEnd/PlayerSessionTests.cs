@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Kelvane.Content;
+using Kelvane.Desktop.Cli;
 
 namespace Kelvane.Desktop.Tests.EndToEnd;
 
@@ -96,6 +97,66 @@ public sealed class PlayerSessionTests : IDisposable
         Assert.True(code2 == 0, log2);
         Assert.Equal(first.Thumbnails, second.Thumbnails);
         Assert.Equal(2, second.Marker);
+    }
+
+    private sealed record RideReport(string Page, string? Crash, List<string> Lines);
+
+    [SkippableFact]
+    public void A_reverse_tap_falls_off_level_one_and_two_wins_show_the_time_with_new_best_then_the_previous_best()
+    {
+        Skip.If(!ProgramRunner.HasDisplay, "skipped: no DISPLAY (start Xvfb to run the window tests)");
+        string Report(string name) => Path.Combine(_dir, name + ".json");
+        string file = Path.Combine(_dir, "flow.txt"), run = LevelTemplates.ReplayPath(1);
+        File.WriteAllText(file, $$"""
+            page MenuPage
+            tap 600 345
+            page LevelPage
+            tap 156 160
+            page MainPage 10
+            hold Down
+            wait 0.33
+            release
+            wait 1.5
+            report {{Report("fell")}}
+            page OverPage 10
+            report {{Report("over")}}
+            key Return
+            page MainPage 10
+            ride {{run}}
+            page WinPage 40
+            report {{Report("first")}}
+            tap 400 330
+            page MainPage 10
+            ride {{run}}
+            page WinPage 40
+            report {{Report("again")}}
+            quit
+            """);
+        var (code, log) = ProgramRunner.Run($"--data-dir \"{_dir}\" --session \"{file}\"");
+        Assert.True(code == 0, log);
+        RideReport Read(string name) => JsonSerializer.Deserialize<RideReport>(File.ReadAllText(Report(name)))!;
+
+        // Still on the play page 1.8 s after the start: the bike has left the level and crashed.
+        var fell = Read("fell");
+        Assert.Equal(("MainPage", "FELL OFF THE COURSE AT 0 %"), (fell.Page, fell.Crash));
+        Assert.Equal(["0 % OF THE COURSE"], Read("over").Lines);
+        var first = Read("first").Lines;
+        Assert.Matches(@"^TIME 3\.\d\d  NEW BEST$", Assert.Single(first));
+        // The same run again ties the best: no new best, and the best it had to beat.
+        string time = first[0].Replace("  NEW BEST", "");
+        Assert.Equal([time, time.Replace("TIME", "PREVIOUS BEST")], Read("again").Lines);
+    }
+
+    [SkippableFact]
+    public void A_popup_step_that_opens_nothing_fails_the_session_with_its_line()
+    {
+        Skip.If(!ProgramRunner.HasDisplay, "skipped: no DISPLAY (start Xvfb to run the window tests)");
+        string file = Path.Combine(_dir, "popup.txt");
+        // The second popup cannot open over the first.
+        File.WriteAllText(file, "page MenuPage\npopup rate\npopup rate\nquit\n");
+        var (code, log) = ProgramRunner.Run($"--data-dir \"{_dir}\" --session \"{file}\"");
+        Assert.True(code == ExitCodes.SessionFailed, log);
+        Assert.Contains("popup.txt:3: popup rate did not open on MenuPage (a popup is open already)", log);
     }
 
     [SkippableFact]

@@ -40,6 +40,12 @@ public sealed class ShellFlowTests
         Assert.Equal(replay.Time, GameData.getInstance().getScoreOflevel(1));
         Assert.Equal(2, LevelConfig.unlock_level);
         Assert.StartsWith($"{replay.Time}|0|", Prefs.GetString("levelScoreString"));
+        // The page shows the exact time that was kept beside the whole seconds.
+        var win = (WinPage)f.CurrentPage!;
+        int ms = play.LastWin!.Value.TimeMs;
+        Assert.Equal(ms, GameData.getInstance().getExactTimeOfLevel(1));
+        Assert.InRange(ms, replay.Time * 1000 - 500, replay.Time * 1000 + 500);
+        Assert.Equal(($"TIME {RideTime.Format(ms)}  NEW BEST", null), (win.TimeText, win.BestText));
 
         TapAndSlide(f, 550, 330);
         Assert.Equal(2, f.Page.level);
