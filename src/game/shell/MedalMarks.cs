@@ -112,21 +112,7 @@ public sealed class MedalMarks : StageFollower
 
     private ImageText Put(DisplayObjectContainer parent, string line, float x, float y, float scale)
     {
-        var text = Fonts_link!.Instantiate();
-        parent.addChild(text, true);
-        // Glyphs stand at the node plus the offsets: the node stays at its parent's origin.
-        text.SetFlashPostion(0, 0);
-        text.Init("font2", line, new Dictionary<string, object?>
-        {
-            [ImageText.Fonts_OffX] = x,
-            [ImageText.Fonts_OffY] = y,
-            [ImageText.Fonts_Align] = ImageText.alignCenter,
-            [ImageText.Fonts_SortLayer] = "win",
-            [ImageText.Fonts_SortId] = 5,
-            [ImageText.Fonts_Scale] = scale,
-            [ImageText.Fonts_RowWidth] = 4000f, // one row, never wrapped
-            [ImageText.Fonts_FontMode] = ImageText.SignsFontMode,
-        });
+        var text = ResultPages.Line(parent, Fonts_link, line, x, y, scale)!;
         Shown.Add(line);
         return text;
     }
