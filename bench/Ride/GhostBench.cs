@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Kelvane.Content;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 using Kelvane.Testing;
 

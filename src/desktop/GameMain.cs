@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Kelvane.Content;
 using Kelvane.Desktop.Cli;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
 namespace Kelvane.Desktop;
@@ -50,7 +51,7 @@ public static class GameMain
             // level 1 ahead; a broken file of it matters only once it is picked.
             GameScene.Preload(options.Height, rideAtOnce || GameScene.FirstLevelOrNull(levels ?? LevelTemplates.BuiltIn) != null ? level : 0, levels);
         }
-        catch (LevelFormatException e)
+        catch (FileFormatException e)
         {
             error.WriteLine(e.Message);
             return false;
@@ -63,7 +64,7 @@ public static class GameMain
             {
                 script = SessionScript.Load(options.Session);
             }
-            catch (FormatException e)
+            catch (FileFormatException e)
             {
                 error.WriteLine(e.Message);
                 return false;

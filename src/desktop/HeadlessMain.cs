@@ -1,5 +1,6 @@
 using Kelvane.Content;
 using Kelvane.Desktop.Cli;
+using Kelvane.Game.Formats;
 
 namespace Kelvane.Desktop;
 
@@ -22,7 +23,7 @@ public static class HeadlessMain
         {
             result = ride.Ride(level, replay, options.TimeLimit ?? DefaultTimeLimit);
         }
-        catch (LevelFormatException e)
+        catch (FileFormatException e)
         {
             error.WriteLine(e.Message);
             return ExitCodes.BadInput;

@@ -16,6 +16,16 @@ public static class Program
             DriverPreload.Start();
         }
         if (args.Length > 0 && args[0] == CheckCommand.Name) return CheckCommand.Run(args[1..], Console.Out, Console.Error);
+        // The built-in level list says how many levels --level and the game have.
+        try
+        {
+            _ = Kelvane.Content.LevelTemplates.LevelCount;
+        }
+        catch (Kelvane.Game.Formats.FileFormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCodes.BadInput;
+        }
         var (options, code) = GameOptions.Parse(args, Console.Out, Console.Error);
         if (options == null) return code;
         if (options.Seed is int seed) Rand.Seed(seed);
@@ -31,6 +41,7 @@ public static class Program
         var settings = GameSettings.Load(GameSettings.DefaultPath(options.DataDir != null), settingsProblems);
         foreach (var problem in settingsProblems) Console.Error.WriteLine(problem);
         if (settings.Apply(options.MusicVolume, options.EffectsVolume, options.Ghost)) settings.Save();
+        else settings.WriteIfMissing();
 
         // A user's own setting of either wins (the native environment keeps what it has).
         if (OperatingSystem.IsLinux())

@@ -6,7 +6,7 @@ namespace Kelvane.Desktop;
 
 /// <summary>
 /// <c>--save-soak N</c>: records N wins, each a better time than the stored best of its level
-/// (levels 1 to 8 in turn), through the game data on the settings file of the data folder,
+/// (each built-in level in turn), through the game data on the settings file of the data folder,
 /// and prints "saved LEVEL TIME" once each has returned. A durability check: the program may be
 /// killed at any moment and every printed win must still be stored.
 /// </summary>
@@ -14,6 +14,8 @@ public static class SaveSoak
 {
     public static int Run(int wins, TextWriter output)
     {
+        // As the game's scene does: the stored progress holds one entry per built-in level.
+        LevelConfig.min_level = Kelvane.Content.LevelTemplates.LevelCount;
         var data = GameData.getInstance();
         data.InitAry();
         data.InitGameData();

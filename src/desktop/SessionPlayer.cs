@@ -3,6 +3,7 @@ using System.Text.Json;
 using Kelvane.Content;
 using Kelvane.Core.Display;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 using Raylib_cs;
 
@@ -168,7 +169,7 @@ public sealed class SessionPlayer
                 _driver = new ReplayDriver(run);
                 _driverSeconds = run.TotalFrames * run.Dt;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or LevelFormatException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FileFormatException)
             {
                 Fail($"{Where(s)}: {e.Message}");
                 return false;

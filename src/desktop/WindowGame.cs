@@ -3,6 +3,7 @@ using Kelvane.Content;
 using Kelvane.Core.Display;
 using Kelvane.Desktop.Cli;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
 namespace Kelvane.Desktop;
@@ -62,7 +63,7 @@ internal sealed class WindowGame
         _session = start.Script != null ? new SessionPlayer(start.Script, _shell, backend) : null;
         _stopAtOutcome = start.Replay != null && (options.Screenshot != null || options.Report != null);
         _fixedDt = start.Replay?.Dt ?? (_session != null ? 1f / 60f : 0f);
-        _watcher = _shell.Extras != null && start.Replay == null ? new RunWatcher(_stage, _shell.Extras) : null;
+        _watcher = _shell.Extras != null && start.Replay == null ? _shell.Extras.WatchRuns(_stage) : null;
         _keys = new ProgramKeys(_shell, settings, backend.ToggleFullscreen);
         _stage.Events.PageShown += page => _pageShown = page;
     }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Kelvane.Content;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
 namespace Kelvane.LevelBot;

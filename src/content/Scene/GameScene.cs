@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvane.Core.Display;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
 namespace Kelvane.Content;
@@ -37,11 +38,14 @@ public static class GameScene
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
-        var levels = options.Levels ?? LevelTemplates.BuiltIn;
+        var builtIn = options.BuiltInLevels ?? LevelTemplates.BuiltIn;
+        var levels = options.Levels ?? builtIn;
         var first = FirstLevelOrNull(levels);
         var art = options.Art ?? GameArt.Shared(options.ArtScale ?? GameArt.ScaleFor(Screen.height), first);
         var (cam, stage) = Common(art, options, first);
-        var extras = RideExtras.Attach(stage, options);
+        // The stage's start-up sizes the stored progress by it, the level select shows it.
+        LevelConfig.min_level = builtIn.Count;
+        var extras = RideExtras.Attach(stage, options, builtIn.Count);
         var crash = new SceneObject("CrashNote").AddComponent<CrashNote>();
         crash.Follow(stage);
         crash.Fonts_link = Widgets.TextTemplates.ImageText("CrashText");
@@ -49,7 +53,7 @@ public static class GameScene
         medals.Follow(stage);
         medals.Fonts_link = Widgets.TextTemplates.ImageText("MedalText");
         // A level file of the player's own has no par.
-        medals.ParOf = options.Levels == null ? LevelPars.Milliseconds : _ => 0;
+        medals.ParOf = options.Levels == null && options.BuiltInLevels == null ? LevelPars.Milliseconds : _ => 0;
         var play = MainPageTemplate.Create(levels, art);
         var pageArt = PageArtSet.Shared(art.Scale);
         medals.Picture = (medal, diameter) => PageTemplates.MedalPicture(pageArt, medal, diameter);
@@ -81,7 +85,7 @@ public static class GameScene
         {
             return levels[0];
         }
-        catch (LevelFormatException e)
+        catch (FileFormatException e)
         {
             Log.Warn($"GameScene: {e.Message}");
             return null;

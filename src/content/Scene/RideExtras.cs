@@ -33,11 +33,12 @@ public sealed class RideExtras
     /// <summary>The best-run store finished rides go to; null when rides are not kept.</summary>
     public BestRuns? Runs { get; }
 
-    public static RideExtras Attach(Stage stage, GameSceneOptions options)
+    /// <summary>The extras around the rides of <paramref name="stage"/>'s play pages, over levels 1 to <paramref name="levelCount"/>.</summary>
+    public static RideExtras Attach(Stage stage, GameSceneOptions options, int levelCount)
     {
         var recorder = new SceneObject("RunRecorder").AddComponent<RunRecorder>();
         recorder.Follow(stage);
-        var runs = options.BestRuns ?? (options.KeepRuns ? new BestRuns() : null);
+        var runs = options.BestRuns ?? (options.KeepRuns ? new BestRuns(levelCount) : null);
         if (runs != null && options.KeepRuns)
         {
             recorder.Finished += run =>
@@ -65,4 +66,7 @@ public sealed class RideExtras
         sounds.Volume = options.EffectsVolume;
         return new RideExtras(recorder, sounds, runs, ghost, readout);
     }
+
+    /// <summary>The watcher of these best runs on <paramref name="stage"/> (V and the pages' watch buttons).</summary>
+    public RunWatcher WatchRuns(GameStage stage) => new(stage, Runs, Ghost, Widgets.TextTemplates.ImageText("WatchLabel"));
 }

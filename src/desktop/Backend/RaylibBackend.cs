@@ -120,7 +120,12 @@ public sealed class RaylibBackend : IDisposable
     public RaylibAudioBackend Audio => _audio;
 
     /// <summary>The current placement of the game screen in the window.</summary>
-    public Letterbox CurrentLetterbox => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), GameWidth, GameHeight);
+    public Letterbox CurrentLetterbox => LetterboxFor(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _lastEngine?.MainCamera);
+
+    // The picture has the camera's aspect: what the screen adaptation decided is visible is
+    // shown at one scale, whatever the window's shape.
+    private Letterbox LetterboxFor(int windowWidth, int windowHeight, Camera? camera) =>
+        new(windowWidth, windowHeight, GameWidth, GameHeight, camera?.aspect ?? 0f);
 
     /// <summary>Whether the window has the keyboard focus.</summary>
     public bool WindowFocused => Raylib.IsWindowFocused();
@@ -179,8 +184,8 @@ public sealed class RaylibBackend : IDisposable
     {
         _lastEngine = engine;
         int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
-        var box = new Letterbox(ww, wh, GameWidth, GameHeight);
         var cam = engine.MainCamera;
+        var box = LetterboxFor(ww, wh, cam);
         bool fills = box.OffsetX == 0 && box.OffsetY == 0 && box.Width == ww && box.Height == wh;
         PixelRect? picture = fills ? null
             : new PixelRect((int)box.OffsetX, (int)box.OffsetY, (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
@@ -299,9 +304,10 @@ public sealed class RaylibBackend : IDisposable
     }
 
     /// <summary>
-    /// Saves the game screen of the last rendered scene as a PNG of <see cref="GameWidth"/> ×
-    /// <see cref="GameHeight"/> pixels, whatever the window's size; false (and a log line) when
-    /// it cannot be written.
+    /// Saves the picture of the last rendered scene as a PNG at the game screen's scale: the
+    /// largest rectangle of the camera's aspect inside <see cref="GameWidth"/> ×
+    /// <see cref="GameHeight"/> pixels, without the window's bars and whatever the window's
+    /// size; false (and a log line) when it cannot be written.
     /// </summary>
     public bool SaveScreenshot(string path)
     {
@@ -316,17 +322,24 @@ public sealed class RaylibBackend : IDisposable
             return false;
         }
         // Drawn the way the window's frames are, so the screenshot is what the window shows.
-        bool topDown = _offscreen && _shot.Begin(GameWidth, GameHeight);
+        var cam = _lastEngine?.MainCamera;
+        var box = LetterboxFor(GameWidth, GameHeight, cam);
+        int width = Math.Max(1, (int)MathF.Round(box.PictureWidth)), height = Math.Max(1, (int)MathF.Round(box.PictureHeight));
+        bool topDown = _offscreen && _shot.Begin(width, height);
         if (!topDown)
         {
-            if (_shotTarget.Id == 0) _shotTarget = Raylib.LoadRenderTexture(GameWidth, GameHeight);
+            if (_shotTarget.Id != 0 && (_shotTarget.Texture.Width != width || _shotTarget.Texture.Height != height))
+            {
+                Raylib.UnloadRenderTexture(_shotTarget);
+                _shotTarget = default;
+            }
+            if (_shotTarget.Id == 0) _shotTarget = Raylib.LoadRenderTexture(width, height);
             Raylib.BeginTextureMode(_shotTarget);
         }
-        var cam = _lastEngine?.MainCamera;
         if (cam != null && _lastEngine != null)
         {
             Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
-            _sprites.Draw(_lastEngine, WorldView.From(cam, GameWidth, GameHeight), GameWidth, GameHeight, topDown: topDown);
+            _sprites.Draw(_lastEngine, WorldView.From(cam, width, height), width, height, topDown: topDown);
         }
         else
         {

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Kelvane.Game.Formats;
 
 namespace Kelvane.Desktop.Cli;
 
@@ -55,7 +56,7 @@ public sealed record GameOptions
         var saveSoak = ValueOptions.WholeNumber("--save-soak", "Durability check: record this many ever better wins in the settings, printing each once stored.", 1, MaxFrames);
         var debug = new Option<bool>("--debug") { Description = "Debug switch: the game's debug log lines, a test device id, no host commands." };
         var server = new Option<string?>("--server") { Description = "Sync progress with the game server at this URL (http://host/, kept for later runs); \"local\" goes back to this machine." };
-        var levelFile = new Option<string?>("--level-file") { Description = "Ride this level file (its 'level' number sets its length); `check FILE...` checks level files." };
+        var levelFile = new Option<string?>("--level-file") { Description = "Ride this level file (at the place its 'level' number names); `check FILE...` checks level files." };
         var musicVolume = ValueOptions.WholeNumber("--music-volume", "Music volume in per cent (0-100; kept in the settings).", 0, 100);
         var effectsVolume = ValueOptions.WholeNumber("--effects-volume", "Effects volume in per cent (0-100; kept in the settings).", 0, 100);
         var ghost = new Option<string?>("--ghost") { Description = "Ride with the ghost of your best run: on or off (kept in the settings; G switches it)." };
@@ -154,7 +155,7 @@ public sealed record GameOptions
     /// true. A file that does not load, or a replay of another level, is written to
     /// <paramref name="error"/> and gives false.
     /// </summary>
-    public bool TryLoadLevelFile(TextWriter error, Kelvane.Content.Replay? replay, ref int level, out IReadOnlyList<Kelvane.Content.LevelFile>? levels)
+    public bool TryLoadLevelFile(TextWriter error, Replay? replay, ref int level, out IReadOnlyList<Kelvane.Content.LevelFile>? levels)
     {
         levels = null;
         if (LevelFile == null) return true;
@@ -163,7 +164,7 @@ public sealed record GameOptions
         {
             file = Kelvane.Content.LevelFile.Load(LevelFile);
         }
-        catch (Kelvane.Content.LevelFormatException e)
+        catch (FileFormatException e)
         {
             error.WriteLine($"--level-file: {e.Message}");
             return false;
@@ -182,7 +183,7 @@ public sealed record GameOptions
     /// The level to ride and the replay's controls: <c>--level</c>, else the replay's level,
     /// else 1. A problem is written to <paramref name="error"/> and gives false.
     /// </summary>
-    public bool TryResolveRide(TextWriter error, out int level, out Kelvane.Content.Replay? replay)
+    public bool TryResolveRide(TextWriter error, out int level, out Replay? replay)
     {
         replay = null;
         level = 0;
@@ -190,9 +191,9 @@ public sealed record GameOptions
         {
             try
             {
-                replay = Kelvane.Content.Replay.Load(Replay);
+                replay = Kelvane.Game.Formats.Replay.Load(Replay);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Kelvane.Content.LevelFormatException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FileFormatException)
             {
                 error.WriteLine($"--replay: {e.Message}");
                 return false;

@@ -1,3 +1,5 @@
+using Kelvane.Game.Formats;
+
 namespace Kelvane.Content.Tests.Levels;
 
 /// <summary>The built-in levels get harder one by one, measured with the naive patterns.</summary>

@@ -33,8 +33,8 @@ public sealed class LevelCheckTests
             """);
         Assert.Equal(
         [
-            "my.txt:2: unknown theme 'lava' (one of meadow, desert, dusk_forest, snow)",
-            "my.txt:4: polygon is open: its last point 0,700 must repeat its first 0,415",
+            "my.txt:2:7: unknown theme 'lava' (one of meadow, desert, dusk_forest, snow)",
+            "my.txt:4:28: polygon is open: its last point 0,700 must repeat its first 0,415",
             "my.txt:5: unknown field 'bogus'",
             "my.txt:6: 'deco' takes 3 value(s), found 2",
             "my.txt: finish 99999 must lie between the start (178) and the level's length (4405)",

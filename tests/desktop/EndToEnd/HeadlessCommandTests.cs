@@ -1,5 +1,6 @@
 using Kelvane.Content;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 
 namespace Kelvane.Desktop.Tests.EndToEnd;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvane.Content;
 using Kelvane.Core;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Ride;

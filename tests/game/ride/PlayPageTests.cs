@@ -1,6 +1,7 @@
 using Kelvane.Content;
 using Kelvane.Core.Fonts;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Ride;

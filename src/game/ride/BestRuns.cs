@@ -1,6 +1,7 @@
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Game;
 
 /// <summary>
 /// The best run of each built-in level, kept as a replay file in the data folder's "runs"
@@ -14,6 +15,10 @@ public sealed class BestRuns
     public const string Folder = "runs";
 
     private readonly Dictionary<int, Replay?> _known = new();
+    private readonly int _levelCount;
+
+    /// <summary>A store for the runs of levels 1 to <paramref name="levelCount"/>.</summary>
+    public BestRuns(int levelCount) => _levelCount = levelCount;
 
     /// <summary>The file of level <paramref name="level"/>'s best run (relative to the data folder).</summary>
     public static string BestName(int level) => $"{Folder}/level{level}.replay";
@@ -37,7 +42,7 @@ public sealed class BestRuns
     public bool Offer(Replay run)
     {
         ArgumentNullException.ThrowIfNull(run);
-        if (run.Level < 1 || run.Level > LevelTemplates.LevelCount || run.Time < 0) return false;
+        if (run.Level < 1 || run.Level > _levelCount || run.Time < 0) return false;
         Write(LastName(run.Level), run);
         var best = Best(run.Level);
         if (best != null && best.Time >= 0 && ExactMs(best) <= ExactMs(run)) return false;
@@ -52,19 +57,19 @@ public sealed class BestRuns
     // Atomic, folders created, failures logged.
     private static bool Write(string relative, Replay run) => DataFolder.WriteAllText(relative, run.ToText());
 
-    private static Replay? Read(int level)
+    private Replay? Read(int level)
     {
         if (!DataFolder.FileExists(BestName(level))) return null;
         string? full = DataFolder.ResolveInside(BestName(level));
         if (full == null) return null;
         try
         {
-            var run = Replay.Load(full);
-            if (run.Level != level) throw new LevelFormatException($"{Path.GetFileName(full)}: a run of level {run.Level}, not {level}");
-            if (run.Time < 0) throw new LevelFormatException($"{Path.GetFileName(full)}: missing 'time'");
+            var run = Replay.Load(full, _levelCount);
+            if (run.Level != level) throw new FileFormatException(Path.GetFileName(full), $"a run of level {run.Level}, not {level}");
+            if (run.Time < 0) throw new FileFormatException(Path.GetFileName(full), "missing 'time'");
             return run;
         }
-        catch (LevelFormatException e)
+        catch (FileFormatException e)
         {
             Log.Warn($"BestRuns: best run ignored: {e.Message}");
             return null;

@@ -1,6 +1,8 @@
+using Kelvane.Content;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
-namespace Kelvane.Content.Tests.Ride;
+namespace Kelvane.Game.Tests.Ride;
 
 [Collection(SharedStaticsCollection.Name)]
 public sealed class BestRunsTests : IDisposable
@@ -28,7 +30,7 @@ public sealed class BestRunsTests : IDisposable
     [Fact]
     public void Only_a_run_faster_by_its_exact_time_replaces_the_best_and_every_run_is_kept_as_the_last()
     {
-        var store = new BestRuns();
+        var store = new BestRuns(LevelTemplates.LevelCount);
         Assert.Null(store.Best(2));
         Assert.True(store.Offer(Run(2, 540)));    // 9.00 s
         Assert.False(store.Offer(Run(2, 540)));   // a tie keeps the older run
@@ -36,7 +38,7 @@ public sealed class BestRunsTests : IDisposable
         Assert.False(store.Offer(Run(2, 720)));
         Assert.True(store.Offer(Run(2, 530)));    // 8.83 s: the same whole second, but faster
 
-        var reread = new BestRuns().Best(2);
+        var reread = new BestRuns(LevelTemplates.LevelCount).Best(2);
         Assert.NotNull(reread);
         Assert.Equal((9, 530), (reread.Time, reread.TotalFrames));
         Assert.Equal(530, Replay.Load(FileOf(BestRuns.LastName(2))).TotalFrames);
@@ -57,13 +59,13 @@ public sealed class BestRunsTests : IDisposable
         Log.AddSink(Sink);
         try
         {
-            var store = new BestRuns();
+            var store = new BestRuns(LevelTemplates.LevelCount);
             Assert.Null(store.Best(3));
             Assert.Null(store.Best(3));
             Assert.Single(lines);
             Assert.Contains("level3.replay", lines[0]);
             Assert.True(store.Offer(Run(3, 1800)));
-            Assert.Equal(30, new BestRuns().Best(3)!.Time);
+            Assert.Equal(30, new BestRuns(LevelTemplates.LevelCount).Best(3)!.Time);
         }
         finally
         {

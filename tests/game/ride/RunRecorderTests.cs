@@ -1,8 +1,10 @@
+using Kelvane.Content;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 using Kelvane.Testing;
 
-namespace Kelvane.Content.Tests.Ride;
+namespace Kelvane.Game.Tests.Ride;
 
 [Collection(SharedStaticsCollection.Name)]
 public sealed class RunRecorderTests

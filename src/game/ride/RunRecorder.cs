@@ -1,7 +1,7 @@
-using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Game;
 
 /// <summary>
 /// Keeps the controls of every engine frame of the play page being ridden and, when a ride
