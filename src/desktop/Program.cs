@@ -30,11 +30,13 @@ public static class Program
         if (options == null) return code;
         if (options.Seed is int seed) Rand.Seed(seed);
         if (options.DataDir != null) DataFolder.Override(options.DataDir);
+        // A run killed in the middle of a write leaves its temporary file behind.
+        DataFolder.SweepTemporaryFiles();
         Kelvane.Game.GameData.IsDebug = options.Debug;
         Host.DesktopServices.ApplySettings(options);
 
         if (options.ExportSounds != null) return SoundExport.Run(options.ExportSounds, Console.Out, Console.Error);
-        if (options.SaveSoak is int wins) return SaveSoak.Run(wins, Console.Out);
+        if (options.SaveSoak is int wins) return SaveSoak.Run(wins, Console.Out, Console.Error);
         if (options.Headless) return HeadlessMain.Run(options, Console.Out, Console.Error);
 
         var settingsProblems = new List<string>();

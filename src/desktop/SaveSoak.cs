@@ -12,7 +12,7 @@ namespace Kelvane.Desktop;
 /// </summary>
 public static class SaveSoak
 {
-    public static int Run(int wins, TextWriter output)
+    public static int Run(int wins, TextWriter output, TextWriter error)
     {
         // As the game's scene does: the stored progress holds one entry per built-in level.
         LevelConfig.min_level = Kelvane.Content.LevelTemplates.LevelCount;
@@ -26,6 +26,13 @@ public static class SaveSoak
             int best = data.getScoreOflevel(level);
             int time = best > 1 ? best - 1 : best == 0 ? 1_000_000 : 1;
             data.SaveLeveStarAndScore(level, time, time);
+            // A win kept in memory only is not stored: saying "saved" would be the lie this check exists to catch.
+            if (!Prefs.Store.IsPersistent)
+            {
+                error.WriteLine($"--save-soak: the settings in {Prefs.Store.Path} cannot be saved; see the log");
+                Prefs.Close();
+                return Cli.ExitCodes.WriteFailed;
+            }
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"saved {level} {time}"));
             output.Flush();
         }

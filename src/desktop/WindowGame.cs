@@ -23,6 +23,9 @@ internal sealed class WindowGame
     // Half a second at the frame cap: the first screen's uploads and the music's synthesis are done.
     private const int StartUpSettledFrame = 30;
 
+    // The quit waits while its notice shows.
+    private const double QuitNoticeSeconds = Host.HostOverlay.ToastSeconds;
+
     private readonly GameOptions _options;
     private readonly Start _start;
     private readonly RaylibBackend _backend;
@@ -120,6 +123,7 @@ internal sealed class WindowGame
     {
         _app.NotifyQuit();
         Host.DesktopServices.FinishPendingRequests(_engine, TimeSpan.FromSeconds(3));
+        TellSettingsBusy();
         if (_brokenLevel != null)
         {
             error.WriteLine(_brokenLevel);
@@ -181,7 +185,23 @@ internal sealed class WindowGame
     {
         if (Prefs.TakeSavingFailedNotice() is not string why) return;
         Log.Warn($"Progress cannot be saved: {why}");
-        _host.Overlay.ShowToast("Your progress cannot be saved on this machine", _host.Now);
+        _host.Overlay.ShowToast("New results cannot be saved on this machine", _host.Now);
+    }
+
+    /// <summary>
+    /// Another program holds the settings' lock past the quit: the results wait in the journal
+    /// beside them, and the player reads so while the window still shows.
+    /// </summary>
+    private void TellSettingsBusy()
+    {
+        if (Prefs.FlushBeforeQuit() || Prefs.CannotSave) return;
+        _host.Overlay.ShowToast("The settings file is busy: your last results are saved the next time the game starts", _host.Now);
+        double until = _host.Now + QuitNoticeSeconds;
+        while (_host.Now < until)
+        {
+            _backend.Render(_engine);
+            Thread.Sleep(15);
+        }
     }
 
     /// <summary>As the level select would: the number of levels is known, and the level starts.</summary>

@@ -20,12 +20,6 @@ public sealed class PagesFixture : IDisposable
     {
         Prefs.Open(Path.Combine(_folder, Prefs.FileName));
         if (storedScores != null) Prefs.SetString("levelScoreString", storedScores);
-        GameData.ResetInstance();
-        WindowsBase.ResetStatics();
-        // The screen fit is once per process in the game; each fixture has its own screen.
-        ScreenAdaptation.ResetStatics();
-        CoordinateSystem.ResetStatics();
-        PageInterface.ExistImageArr.Clear();
         Engine = new Engine(width, height);
         _art ??= GameArt.Paint(1f, LevelTemplates.BuiltIn[0]);
         Shell = GameScene.Build(Engine, new GameSceneOptions { Art = _art, Music = false, BuiltInLevels = levels });
@@ -78,8 +72,6 @@ public sealed class PagesFixture : IDisposable
     {
         Input.InjectPointerUp();
         Prefs.Close();
-        GameData.ResetInstance();
-        WindowsBase.ResetStatics();
         try
         {
             Directory.Delete(_folder, true);

@@ -113,9 +113,14 @@ public sealed class LevelFile
         bool Note(FileFormatException e)
         {
             if (problems == null) return false;
-            problems.Add(e.Message);
+            if (!ReferenceEquals(e, SaidBefore)) problems.Add(e.Message);
             return true;
         }
+
+        // A file-wide limit is one problem, told at the line that crosses it; every later line
+        // is over it too and adds nothing new.
+        var limitsCrossed = new HashSet<string>(StringComparer.Ordinal);
+        FileFormatException Limit(LineReader at, string what) => limitsCrossed.Add(what) ? at.Error(what) : SaidBefore;
 
         int? level = null;
         float? length = null;
@@ -168,19 +173,19 @@ public sealed class LevelFile
                         finish = ParseFloat(r, 1);
                         break;
                     case "poly":
-                        if (polygons.Count == MaxPolygons) throw r.Error($"more than {MaxPolygons} polygons");
+                        if (polygons.Count == MaxPolygons) throw Limit(r, $"more than {MaxPolygons} polygons");
                         var poly = ParsePolygon(r, LengthSoFar(length, level));
                         totalPoints += poly.Length;
-                        if (totalPoints > MaxPoints) throw r.Error($"more than {MaxPoints} polygon points in the file");
+                        if (totalPoints > MaxPoints) throw Limit(r, $"more than {MaxPoints} polygon points in the file");
                         polygons.Add(poly);
                         polygonLines.Add(r.Line);
                         paintedArea += BoundsArea(poly);
                         if (paintedArea > MaxPaintedArea)
-                            throw r.Error($"the polygons' bounding boxes cover more than {MaxPaintedArea:0} square pixels together");
+                            throw Limit(r, $"the polygons' bounding boxes cover more than {MaxPaintedArea:0} square pixels together");
                         break;
                     case "deco":
                         Expect(r, 4);
-                        if (decorations.Count == MaxDecorations) throw r.Error($"more than {MaxDecorations} decorations");
+                        if (decorations.Count == MaxDecorations) throw Limit(r, $"more than {MaxDecorations} decorations");
                         var kind = Lookup(DecorationNames, r[1]) ?? throw r.Error(1, $"unknown decoration '{r[1]}' (one of {Names(DecorationNames)})");
                         var at = CheckPoint(new Vector2(ParseFloat(r, 2), ParseFloat(r, 3)), r, 2, LengthSoFar(length, level));
                         decorations.Add(new LevelDecoration(kind, at.X, at.Y));
@@ -259,6 +264,8 @@ public sealed class LevelFile
         }
         return file;
     }
+
+    private static readonly FileFormatException SaidBefore = new("", "(a file-wide limit already reported)");
 
     private static Vector2[] ParsePolygon(LineReader r, float length)
     {

@@ -101,19 +101,15 @@ public sealed class HeadlessRide
     }
 
     /// <summary>
-    /// What every scene of the game starts with, in this order: fresh game data with the
-    /// landscape design sizes, cleared control flags, and the camera at z −10 looking at the
-    /// stage's origin. The window's scene adds to it, so rides there match headless rides.
+    /// What every scene of the game starts with, on its engine's fresh state: the game data
+    /// with the landscape design sizes, and the camera at z −10 looking at the stage's origin.
+    /// The window's scene adds to it, so rides there match headless rides.
     /// </summary>
     public static Camera PrepareScene()
     {
-        GameData.ResetInstance();
-        CoordinateSystem.ResetStatics();
-        ScreenAdaptation.ResetStatics();
         var data = GameData.getInstance();
         data.ScreenMode = Constant.LANDSCAPE;
         data.InitDesignSizes();
-        PlayerButtom.init();
         var camObj = new SceneObject("Main Camera");
         camObj.localPosition = new Vector3(0, 0, -10);
         var cam = camObj.AddComponent<Camera>();

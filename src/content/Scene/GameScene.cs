@@ -38,10 +38,13 @@ public static class GameScene
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
+        engine.MakeCurrent();
         var builtIn = options.BuiltInLevels ?? LevelTemplates.BuiltIn;
         var levels = options.Levels ?? builtIn;
         var first = FirstLevelOrNull(levels);
         var art = options.Art ?? GameArt.Shared(options.ArtScale ?? GameArt.ScaleFor(Screen.height), first);
+        // The art may have been painted for another engine of the process; its glyphs are this one's too.
+        Widgets.WidgetFonts.UsePaintedArt(art.Scale);
         var (cam, stage) = Common(art, options, first);
         // The stage's start-up sizes the stored progress by it, the level select shows it.
         LevelConfig.min_level = builtIn.Count;

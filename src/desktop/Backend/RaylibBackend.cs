@@ -182,6 +182,7 @@ public sealed class RaylibBackend : IDisposable
     /// </summary>
     public void Render(Engine engine)
     {
+        engine.MakeCurrent();
         _lastEngine = engine;
         int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
         var cam = engine.MainCamera;

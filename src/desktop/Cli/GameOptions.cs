@@ -30,6 +30,7 @@ public sealed record GameOptions
     public int? MusicVolume { get; init; }
     public int? EffectsVolume { get; init; }
     public bool? Ghost { get; init; }
+    public bool Verify { get; init; }
 
     /// <summary>
     /// Parses the arguments; on an error or a help request writes to the given writers and
@@ -59,7 +60,8 @@ public sealed record GameOptions
         var levelFile = new Option<string?>("--level-file") { Description = "Ride this level file (at the place its 'level' number names); `check FILE...` checks level files." };
         var musicVolume = ValueOptions.WholeNumber("--music-volume", "Music volume in per cent (0-100; kept in the settings).", 0, 100);
         var effectsVolume = ValueOptions.WholeNumber("--effects-volume", "Effects volume in per cent (0-100; kept in the settings).", 0, 100);
-        var ghost = new Option<string?>("--ghost") { Description = "Ride with the ghost of your best run: on or off (kept in the settings; G switches it)." };
+        var ghost = new Option<string?>("--ghost") { Description = "Ride with the ghost of your best run: on or off, also yes/no, true/false or 1/0 in any case (kept in the settings; G switches it)." };
+        var verify = new Option<bool>("--verify") { Description = "With --headless --replay: exit 6 unless the ride ends at the replay's recorded 'time' and 'hash'." };
         var syncName = new Option<string?>("--sync-name") { Description = "A private name that links your machines on the game server (kept; \"\" removes it)." };
 
         var root = new RootCommand("Trial Ridge, a motorbike trial game.\n\n" + ExitCodes.Help)
@@ -67,7 +69,7 @@ public sealed record GameOptions
             dataDir, level, replay, headless, seed, screenshot, report, width, height, fullscreen, benchFrames, frames, timeLimit, demo, debug,
             exportSounds, saveSoak, session,
             server, syncName,
-            levelFile, musicVolume, effectsVolume, ghost,
+            levelFile, musicVolume, effectsVolume, ghost, verify,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -92,7 +94,7 @@ public sealed record GameOptions
             };
             if (ghostOn == null)
             {
-                error.WriteLine($"--ghost must be on or off, not '{ghostText}'.");
+                error.WriteLine($"--ghost must be on or off (or yes/no, true/false, 1/0), not '{ghostText}'.");
                 return (null, ExitCodes.BadInput);
             }
         }
@@ -123,6 +125,7 @@ public sealed record GameOptions
             MusicVolume = result.GetValue(musicVolume),
             EffectsVolume = result.GetValue(effectsVolume),
             Ghost = ghostOn,
+            Verify = result.GetValue(verify),
         };
         var problem = options.Validate();
         if (problem != null)
@@ -141,6 +144,7 @@ public sealed record GameOptions
     public string? Validate()
     {
         if (Headless && Screenshot != null) return "--screenshot needs the window: a headless ride draws no picture.";
+        if (Verify && (!Headless || Replay == null)) return "--verify checks a replay's recorded end: it needs --headless and --replay.";
         if (Session != null && (Level != null || Replay != null || Headless)) return "--session plays the game's pages in the window; it does not go with --level, --replay or --headless.";
         if (LevelFile != null && Level != null) return "--level-file rides the level the file holds: leave out --level.";
         if (Replay != null && !File.Exists(Replay) && !Directory.Exists(Replay)) return $"--replay: file not found: {Replay}";

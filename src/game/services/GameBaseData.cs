@@ -12,15 +12,31 @@ namespace Kelvane.Game;
 /// </summary>
 public class GameBaseData
 {
+    private sealed class State
+    {
+        public string DefaultServerHost = "http://127.0.0.1/";
+        public string AnalyticsKey = "000000000000000000000000";
+    }
+
+    private static State S => ProgramState<State>.Current;
+
     /// <summary>
     /// Base URL of the game server unless the host or a stored setting names another: this
     /// machine, so no request leaves it unless the player points the game at a server. No port:
     /// the requests add theirs.
     /// </summary>
-    public static string DefaultServerHost = "http://127.0.0.1/";
+    public static string DefaultServerHost
+    {
+        get => S.DefaultServerHost;
+        set => S.DefaultServerHost = value;
+    }
 
     /// <summary>The analytics application key (24 lowercase hexadecimal characters); a deployment setting.</summary>
-    public static string AnalyticsKey = "000000000000000000000000";
+    public static string AnalyticsKey
+    {
+        get => S.AnalyticsKey;
+        set => S.AnalyticsKey = value;
+    }
 
     public PhoneInterface? GameInterface;
     public bool music = true;

@@ -8,22 +8,41 @@ namespace Kelvane.Game;
 /// </summary>
 public class GameData : GameBaseData
 {
-    /// <summary>The debug switch: game log lines, test identity, no host commands. Off in the program.</summary>
-    public static bool IsDebug;
+    private sealed class Switches
+    {
+        public bool IsDebug;
+    }
 
-    private static GameData? single;
+    private sealed class Instance
+    {
+        public GameData? single;
+    }
+
+    /// <summary>The debug switch: game log lines, test identity, no host commands. Off in the program; one for a run.</summary>
+    public static bool IsDebug
+    {
+        get => ProgramState<Switches>.Current.IsDebug;
+        set => ProgramState<Switches>.Current.IsDebug = value;
+    }
+
+    // One game data per engine: it holds the engine's bridge and the progress of its rides.
+    private static GameData? single
+    {
+        get => EngineState<Instance>.Current.single;
+        set => EngineState<Instance>.Current.single = value;
+    }
 
     public static GameData getInstance() => single ??= new GameData();
 
     /// <summary>True once the singleton exists.</summary>
     public static bool HasInstance => single != null;
 
-    /// <summary>Forgets the singleton and the process-wide state it fills (tests and fresh scenes).</summary>
+    /// <summary>Forgets this engine's singleton and the level and game config it fills, as a new run of the game starts (tests).</summary>
     public static void ResetInstance()
     {
         single = null;
-        LevelConfig.ResetStatics();
-        GameConfig.ResetStatics();
+        LevelConfig.Restart();
+        GameConfig.Restart();
     }
 
     /// <summary>This game's slots and settings, then the base lists and the design sizes.</summary>

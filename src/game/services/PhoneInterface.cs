@@ -22,10 +22,31 @@ public class PhoneInterface : DisplayObject
 {
     public const string Event_UpdateComplete = "Event_UpdateComplete";
 
+    private sealed class State
+    {
+        public string GameDataPort = "7538";
+        public string ConfigPort = "7539";
+        public string StatisticsPort = "7540";
+    }
+
+    private static State S => ProgramState<State>.Current;
+
     /// <summary>Ports of the game-data, configuration and statistics services on the server host.</summary>
-    public static string GameDataPort = "7538";
-    public static string ConfigPort = "7539";
-    public static string StatisticsPort = "7540";
+    public static string GameDataPort
+    {
+        get => S.GameDataPort;
+        set => S.GameDataPort = value;
+    }
+    public static string ConfigPort
+    {
+        get => S.ConfigPort;
+        set => S.ConfigPort = value;
+    }
+    public static string StatisticsPort
+    {
+        get => S.StatisticsPort;
+        set => S.StatisticsPort = value;
+    }
 
     /// <summary>Game time, rounded up to whole seconds, of the last rate-limited request; −1 before the first.</summary>
     public int lastConnectTime = -1;

@@ -3,7 +3,6 @@ using Kelvane.Game.Formats;
 namespace Kelvane.Content.Tests.Levels;
 
 /// <summary>The built-in levels get harder one by one, measured with the naive patterns.</summary>
-[Collection(SharedStaticsCollection.Name)]
 public class DifficultyTests
 {
     [Fact]

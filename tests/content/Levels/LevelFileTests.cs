@@ -2,7 +2,6 @@ using Kelvane.Game.Formats;
 
 namespace Kelvane.Content.Tests.Levels;
 
-[Collection(SharedStaticsCollection.Name)]
 public class LevelFileTests
 {
     private const string Good = "level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\n";
@@ -59,6 +58,9 @@ public class LevelFileTests
         { "level 0\n", "bad.txt:1:7: level number 0 must be 1 or more" },
         { Head + string.Concat(Enumerable.Repeat("poly 1000,600 1010,600 1010,610 1000,610 1000,600\n", LevelFile.MaxPolygons)), $"bad.txt:{5 + LevelFile.MaxPolygons - 1}: more than {LevelFile.MaxPolygons} polygons" },
         { Head + Comb(LevelFile.MaxPointsPerPolygon + 1), $"bad.txt:5: a polygon has more than {LevelFile.MaxPointsPerPolygon} points" },
+        // Four full polygons after the ground's four points cross the file's point cap by four.
+        { Head + string.Concat(Enumerable.Repeat(Comb(LevelFile.MaxPointsPerPolygon), LevelFile.MaxPoints / LevelFile.MaxPointsPerPolygon)), $"bad.txt:{4 + LevelFile.MaxPoints / LevelFile.MaxPointsPerPolygon}: more than {LevelFile.MaxPoints} polygon points in the file" },
+        { Head + string.Concat(Enumerable.Repeat("deco tree 300 415\n", LevelFile.MaxDecorations + 1)), $"bad.txt:{5 + LevelFile.MaxDecorations}: more than {LevelFile.MaxDecorations} decorations" },
         { Head + string.Concat(Enumerable.Repeat("poly -2000,-4000 5000,-4000 5000,4000 -2000,4000 -2000,-4000\n", 1)), "bad.txt:5: the polygons' bounding boxes cover more than" },
         { Head + "deco tree 1 2 \u001b[2J\n", "bad.txt:5:15: control character U+001B" },
     };

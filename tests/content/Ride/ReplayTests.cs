@@ -4,7 +4,6 @@ using Kelvane.Testing;
 
 namespace Kelvane.Content.Tests.Ride;
 
-[Collection(SharedStaticsCollection.Name)]
 public class ReplayTests
 {
     [Theory]

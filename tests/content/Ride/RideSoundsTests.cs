@@ -5,7 +5,6 @@ using Kelvane.Testing;
 
 namespace Kelvane.Content.Tests.Ride;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class RideSoundsTests
 {
     [Fact]

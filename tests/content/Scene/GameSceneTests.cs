@@ -6,7 +6,6 @@ using Kelvane.Testing;
 
 namespace Kelvane.Content.Tests.Scene;
 
-[Collection(SharedStaticsCollection.Name)]
 public class GameSceneTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Content.Tests.Scene;
 
-[Collection(SharedStaticsCollection.Name)]
 public class TerrainStreamTests
 {
     [Fact]

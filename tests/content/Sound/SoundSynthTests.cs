@@ -3,7 +3,6 @@ using static Kelvane.Testing.SoundMeasure;
 namespace Kelvane.Content.Tests.Sound;
 
 /// <summary>The synthesized clips measured as a sound designer would: levels, spectrum, offset, seams.</summary>
-[Collection(SharedStaticsCollection.Name)]
 public class SoundSynthTests
 {
     private static readonly Lazy<Dictionary<string, SoundData>> Clips = new(() => SoundSynth.All().ToDictionary(s => s.Name));

@@ -99,6 +99,82 @@ public sealed class PlayerSessionTests : IDisposable
         Assert.Equal(2, second.Marker);
     }
 
+    /// <summary>How many pixels of every third row and column of a rectangle <paramref name="match"/>.</summary>
+    private static int Count(SkiaSharp.SKBitmap bmp, int x0, int y0, int x1, int y1, Func<SkiaSharp.SKColor, bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y += 3)
+            for (int x = x0; x < x1; x += 3)
+                if (match(bmp.GetPixel(x, y))) n++;
+        return n;
+    }
+
+    private static bool Gold(SkiaSharp.SKColor c) => c.Red > 200 && c.Green is > 140 and < 215 && c.Blue < 80;
+
+    private static bool Cream(SkiaSharp.SKColor c) => c.Red > 240 && c.Green > 210 && c.Blue is > 140 and < 225;
+
+    private static bool Ink(SkiaSharp.SKColor c) => c.Red < 90 && c.Green < 60 && c.Blue < 40;
+
+    private static bool Green(SkiaSharp.SKColor c) => c.Green > c.Red + 40 && c.Green > c.Blue + 40;
+
+    private static bool Blue(SkiaSharp.SKColor c) => c.Blue > c.Red + 80;
+
+    [SkippableFact]
+    public void The_level_select_locks_the_win_page_and_the_game_over_banner_show_in_the_picture()
+    {
+        Skip.If(!ProgramRunner.HasDisplay, "skipped: no DISPLAY (start Xvfb to run the window tests)");
+        string levels = Path.Combine(_dir, "levels.png"), win = Path.Combine(_dir, "win.png"), banner = Path.Combine(_dir, "banner.png");
+        string crash = Path.Combine(_dir, "crash.replay");
+        // Level 2 on gas and lean back: over on its back within two seconds.
+        File.WriteAllText(crash, "level 2\ndt 0.016666668\n900 UL\n");
+        var (code, log, _) = Play("pictures", $"""
+            page MenuPage
+            key Return
+            page LevelPage
+            wait 2
+            shot {levels}
+            report REPORT
+            key Return
+            page MainPage 10
+            ride {LevelTemplates.ReplayPath(1)}
+            page WinPage 40
+            wait 1
+            shot {win}
+            key Return
+            page MainPage 10
+            ride {crash}
+            wait 0.5
+            shot {banner}
+            page OverPage 40
+            key Escape
+            page MenuPage
+            key Escape
+            wait 60
+            """);
+        Assert.True(code == 0, log);
+
+        using (var bmp = SkiaSharp.SKBitmap.Decode(levels))
+        {
+            // A fresh player: level 1 open, a gold padlock on each of the other seven.
+            for (int i = 0; i < LevelTemplates.LevelCount; i++)
+            {
+                int cx = new[] { 155, 312, 470, 637 }[i % 4], cy = i < 4 ? 160 : 318;
+                int gold = Count(bmp, cx - 25, cy - 6, cx + 10, cy + 22, Gold);
+                Assert.True(i == 0 ? gold < 5 : gold > 40, $"level {i + 1}'s thumbnail has {gold} padlock pixels");
+            }
+        }
+        using (var bmp = SkiaSharp.SKBitmap.Decode(win))
+        {
+            int ribbon = Count(bmp, 170, 100, 630, 160, Green), home = Count(bmp, 205, 290, 295, 370, Blue), next = Count(bmp, 505, 290, 595, 370, Green);
+            Assert.True(ribbon > 800 && home > 150 && next > 150, $"win page: {ribbon} ribbon, {home} home and {next} next button pixels");
+        }
+        using (var bmp = SkiaSharp.SKBitmap.Decode(banner))
+        {
+            int panel = Count(bmp, 220, 95, 580, 205, Cream), letters = Count(bmp, 260, 120, 540, 165, Ink);
+            Assert.True(panel > 2000 && letters > 60, $"game over banner: {panel} panel and {letters} letter pixels");
+        }
+    }
+
     private sealed record RideReport(string Page, string? Crash, List<string> Lines);
 
     [SkippableFact]

@@ -6,7 +6,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Desktop.Tests.Host;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class DesktopHostTests : IDisposable
 {
     private readonly List<Uri> _opened = new();

@@ -3,7 +3,6 @@ using Raylib_cs;
 
 namespace Kelvane.Desktop.Tests.Settings;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class GameSettingsTests
 {
     private static (GameSettings Settings, List<string> Problems) Parse(string text)

@@ -4,7 +4,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Ride;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class BestRunsTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("trialridge-runs-").FullName;

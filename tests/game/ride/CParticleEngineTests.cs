@@ -4,7 +4,6 @@ using Kelvane.Testing;
 
 namespace Kelvane.Game.Tests.Ride;
 
-[Collection(SharedStaticsCollection.Name)]
 public class CParticleEngineTests
 {
     /// <summary>A wheel stand-in that counts the engine's calls.</summary>
@@ -170,8 +169,10 @@ public class CParticleEngineTests
             () => wheel.accSpeed = float.Epsilon,
             () => wheel.rot.y = NextUp(wheel.rot.y),
         };
-        var seen = new HashSet<ulong> { engine.StateHash() };
-        Assert.Contains(engine.StateHash(), seen);
+        ulong start = engine.StateHash();
+        // Asking again changes nothing: the hash reads the state only.
+        Assert.Equal(start, engine.StateHash());
+        var seen = new HashSet<ulong> { start };
         foreach (var change in changes)
         {
             change();

@@ -7,7 +7,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Ride;
 
-[Collection(SharedStaticsCollection.Name)]
 public class PlayLoopTests
 {
     private static LevelFile Level(float finish, params Vector2[][] extra)
@@ -99,6 +98,21 @@ public class PlayLoopTests
         Assert.Equal(CrashCause.Sensor, result.Cause);
         Assert.Equal(1, ride.Page!.gameState);
         Assert.True(ride.Page.bikeSync!.mc_bike!.man.stopFlag);
+    }
+
+    [Theory]
+    // Where each sensor sits on the bike at rest at the start, in level pixels.
+    [InlineData("head", 134, 292)]
+    [InlineData("back", 116, 314)]
+    [InlineData("knee", 135, 344)]
+    public void A_block_at_each_sensor_crashes_the_ride_naming_that_sensor(string sensor, float x, float y)
+    {
+        var block = new Vector2[] { new(x - 4, y - 4), new(x + 4, y - 4), new(x + 4, y + 4), new(x - 4, y + 4) };
+        var ride = new HeadlessRide(new[] { LevelTemplates.Create(Level(3000, block)) });
+        var result = ride.Ride(1, null, 0.5f);
+        Assert.True(result.Crashed, $"a block at the {sensor} did not crash the ride");
+        Assert.Equal(CrashCause.Sensor, result.Cause);
+        Assert.Equal(sensor, ride.Page!.CrashSensor);
     }
 
     [Theory]

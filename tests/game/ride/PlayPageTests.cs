@@ -7,7 +7,6 @@ using Kelvane.Platform;
 namespace Kelvane.Game.Tests.Ride;
 
 /// <summary>The play page in the game's scene: head-up display, pause panel, result banners, saved results and the way on.</summary>
-[Collection(SharedStaticsCollection.Name)]
 public class PlayPageTests
 {
     /// <summary>The letters and marks of the bitmap text under an anchor, in layout order, from the glyph object names.</summary>

@@ -6,7 +6,6 @@ using Kelvane.Testing;
 
 namespace Kelvane.Game.Tests.Ride;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class RunRecorderTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using Kelvane.Game;
 
 namespace Kelvane.Game.Tests.Shell;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class MedalMarksTests
 {
     [Fact]

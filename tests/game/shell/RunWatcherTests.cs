@@ -7,7 +7,6 @@ using Kelvane.Testing;
 
 namespace Kelvane.Game.Tests.Shell;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class RunWatcherTests : IDisposable
 {
     private const float Dt = 1f / 60f;
@@ -17,11 +16,6 @@ public sealed class RunWatcherTests : IDisposable
     {
         DataFolder.Override(_folder);
         Prefs.Open(Path.Combine(_folder, Prefs.FileName));
-        GameData.ResetInstance();
-        WindowsBase.ResetStatics();
-        ScreenAdaptation.ResetStatics();
-        CoordinateSystem.ResetStatics();
-        PageInterface.ExistImageArr.Clear();
     }
 
     public void Dispose()
@@ -29,8 +23,6 @@ public sealed class RunWatcherTests : IDisposable
         Input.InjectPointerUp();
         ReplayDriver.Hold(RideControls.None);
         Prefs.Close();
-        GameData.ResetInstance();
-        WindowsBase.ResetStatics();
         DataFolder.Override(null);
         Directory.Delete(_folder, true);
     }

@@ -6,7 +6,6 @@ using Kelvane.Platform;
 namespace Kelvane.Game.Tests.Shell;
 
 /// <summary>The whole game headless: the stage's pages walked by taps at the buttons' places, as a player would.</summary>
-[Collection(SharedStaticsCollection.Name)]
 public sealed class ShellFlowTests
 {
     private static void TapAndSlide(SceneFixture f, float fx, float fy)
