@@ -28,10 +28,10 @@ public class GhostBench
         _recorded = new HeadlessRide { Record = true };
         _ghosted = new HeadlessRide
         {
-            Attach = page =>
+            Attach = stage =>
             {
                 var ghost = new SceneObject("GhostRider").AddComponent<GhostRider>();
-                ghost.Source = page;
+                ghost.Follow(stage);
                 ghost.RunOf = _ => GhostRuns.Of(_run);
             },
         };

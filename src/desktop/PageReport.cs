@@ -14,6 +14,12 @@ public sealed record PageReport
     /// <summary>The level of the play or result page; 0 on the others.</summary>
     public int Level { get; init; }
 
+    /// <summary>On the play page its ride's state, "riding", "paused", "crashed" or "won" ("starting" before it); null on the others.</summary>
+    public string? Ride { get; init; }
+
+    /// <summary>On the play page the seconds ridden so far, pauses left out.</summary>
+    public float RideTime { get; init; }
+
     public List<Thumbnail> Thumbnails { get; init; } = new();
 
     /// <summary>The play page's crash note ("FELL OFF THE COURSE AT 0 %"), null while it has not crashed.</summary>
@@ -49,6 +55,15 @@ public sealed record PageReport
                 OverPage o => o.level,
                 _ => 0,
             },
+            Ride = page is MainPage ride ? ride.gameState switch
+            {
+                0 => "riding",
+                1 => "crashed",
+                2 => "won",
+                4 => "paused",
+                _ => "starting",
+            } : null,
+            RideTime = page is MainPage timed ? timed.levelTimeCounter : 0f,
             Crash = page is MainPage crashed ? CrashNote.NoteOf(crashed) : null,
             Lines = page switch
             {

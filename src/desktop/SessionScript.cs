@@ -8,7 +8,8 @@ namespace Kelvane.Desktop;
 /// A player's session written down, for end-to-end tests and screenshots: one step a line,
 /// "#" starts a comment. Steps: <c>wait S</c> (game seconds), <c>page NAME [S]</c> (until that
 /// page is shown and still; default 30 s), <c>key K</c> (press and release: Return, Escape,
-/// Space, Left, Right, Up, Down), <c>hold K…</c> / <c>release</c> (arrow keys), <c>tap X Y</c>
+/// Space, Left, Right, Up, Down, and the program's P, R, Backspace, G, V, F11, F12),
+/// <c>hold K…</c> / <c>release</c> (arrow keys), <c>tap X Y</c>
 /// (Flash pixels of the visible area), <c>ride FILE</c> (a replay's controls, frame by frame),
 /// <c>popup rate|thanks|recommended</c> (opens that popup on the shown page at once),
 /// <c>shot FILE</c>, <c>report FILE</c>, <c>resize W H</c>, <c>quit</c>.
@@ -56,6 +57,13 @@ public sealed class SessionScript
         ["Right"] = KeyCode.RightArrow,
         ["Up"] = KeyCode.UpArrow,
         ["Down"] = KeyCode.DownArrow,
+        ["P"] = KeyCode.P,
+        ["R"] = KeyCode.R,
+        ["Backspace"] = KeyCode.Backspace,
+        ["G"] = KeyCode.G,
+        ["V"] = KeyCode.V,
+        ["F11"] = KeyCode.F11,
+        ["F12"] = KeyCode.F12,
     };
 
     /// <summary>Reads and checks a script; a problem throws <see cref="FileFormatException"/> naming the file, line and column.</summary>

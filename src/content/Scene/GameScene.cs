@@ -48,12 +48,12 @@ public static class GameScene
         var (cam, stage) = Common(art, options, first);
         // The stage's start-up sizes the stored progress by it, the level select shows it.
         LevelConfig.min_level = builtIn.Count;
-        var extras = RideExtras.Attach(() => stage.PageManager?.CurGameView as MainPage, options, builtIn.Count);
+        var extras = RideExtras.Attach(stage, options, builtIn.Count);
         var crash = new SceneObject("CrashNote").AddComponent<CrashNote>();
-        crash.Source = () => stage.PageManager?.CurGameView as MainPage;
+        crash.Follow(stage);
         crash.Fonts_link = Widgets.TextTemplates.ImageText("CrashText");
         var medals = new SceneObject("MedalMarks").AddComponent<MedalMarks>();
-        medals.Source = () => stage.PageManager?.CurGameView;
+        medals.Follow(stage);
         medals.Fonts_link = Widgets.TextTemplates.ImageText("MedalText");
         // A level file of the player's own has no par.
         medals.ParOf = options.Levels == null && options.BuiltInLevels == null ? LevelPars.Milliseconds : _ => 0;
@@ -70,12 +70,13 @@ public static class GameScene
             PageTemplates.Over(pageArt),
             PageTemplates.Win(pageArt),
         };
-        stage.sceneObject.AddComponent<PageKeyboard>().stage = stage;
+        var keyboard = stage.sceneObject.AddComponent<PageKeyboard>();
+        keyboard.stage = stage;
         if (options.Music) new SceneObject("MusicLoader").AddComponent<MusicLoader>().Player = stage.Music;
         // The banner waits in the scene until the stage's service check adopts it.
         var banner = Widgets.FlowAdsTemplate.Banner.Instantiate();
         banner.Control = stage;
-        return new ShellScene(engine, cam, stage) { Extras = extras, Medals = medals, Crash = crash, Notice = notice };
+        return new ShellScene(engine, cam, stage) { Extras = extras, Medals = medals, Crash = crash, Notice = notice, Keyboard = keyboard };
     }
 
     /// <summary>

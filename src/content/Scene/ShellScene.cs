@@ -31,4 +31,7 @@ public sealed class ShellScene
 
     /// <summary>The short notice over every page.</summary>
     public Notice? Notice { get; internal init; }
+
+    /// <summary>Where the game's keys are read: the pages' go to the page on show, the program's are told to whoever listens.</summary>
+    public PageKeyboard? Keyboard { get; internal init; }
 }

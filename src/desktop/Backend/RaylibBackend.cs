@@ -9,9 +9,11 @@ namespace Kelvane.Desktop;
 /// The game's window. The game draws a fixed "game screen" whose pixel size is the window's
 /// size when it opened (<see cref="GameWidth"/> × <see cref="GameHeight"/>, what the engine
 /// sees as <see cref="Screen"/>); when the window is resized that picture is scaled to fit
-/// and letterboxed. Also feeds window input to the engine, plays sound
-/// (<see cref="Audio"/>), takes screenshots and runs the main loop. F11 toggles full screen,
-/// F12 saves a screenshot into <see cref="BackendOptions.ScreenshotFolder"/>.
+/// and letterboxed. Also feeds window input to the engine (every key as the engine's key code,
+/// <see cref="DesktopInput"/>), plays sound (<see cref="Audio"/>), takes screenshots and runs
+/// the main loop. Full screen (<see cref="ToggleFullscreen"/>) and the screenshot into the
+/// folder (<see cref="SaveScreenshotInFolder"/>) are what F11 and F12 ask for once they have
+/// come through the engine to the program.
 /// </summary>
 public sealed class RaylibBackend : IDisposable
 {
@@ -20,7 +22,6 @@ public sealed class RaylibBackend : IDisposable
 
     private readonly BackendOptions _options;
     private readonly DesktopInput _input;
-    private bool _keyPressed;
     private bool _fullscreen;
     private readonly SpritePass _sprites;
     private readonly long _framePeriod;
@@ -100,7 +101,7 @@ public sealed class RaylibBackend : IDisposable
     public bool QuitRequested => _input.QuitRequested;
 
     /// <summary>What the last input poll saw: a key (other than F11, F12) or gamepad press, a mouse move over the window.</summary>
-    public bool KeyOrPadPressed => _keyPressed || _input.ControlPressed;
+    public bool KeyOrPadPressed => _input.KeyPressed || _input.ControlPressed;
     public bool MouseMovedOverWindow => _input.MouseMovedOverWindow;
 
     /// <summary>Whether Esc ends the program (a lone ride) or goes to the game as a key (the pages).</summary>
@@ -157,24 +158,30 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>After F12: the file's path and whether it was written, so the player is told.</summary>
     public Action<string, bool>? ScreenshotTaken { get; set; }
 
-    /// <summary>Reads window input into the engine and handles the window's own keys (F11, F12).</summary>
+    /// <summary>Reads window input into the engine.</summary>
     public void PollInput()
     {
         // The pressed-keys queue first: it holds the taps that began and ended between two polls.
-        bool screenshot = DrainPressedKeys(_pressedKeys, out _keyPressed);
+        DrainPressedKeys(_pressedKeys);
         _input.Poll(CurrentLetterbox, _pressedKeys);
-        if (_pressedKeys.Contains(KeyboardKey.F11))
-        {
-            Raylib.ToggleBorderlessWindowed();
-            _fullscreen = !_fullscreen;
-            _options.FullscreenChanged?.Invoke(_fullscreen);
-        }
-        if (screenshot && _options.ScreenshotFolder != null)
-        {
-            var path = Path.Combine(_options.ScreenshotFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-            bool saved = SaveScreenshot(path);
-            ScreenshotTaken?.Invoke(path, saved);
-        }
+    }
+
+    /// <summary>Full screen (a borderless window over the monitor) on or off.</summary>
+    public void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreen = !_fullscreen;
+        _options.FullscreenChanged?.Invoke(_fullscreen);
+    }
+
+    /// <summary>Saves the picture as a new, time-named PNG in <see cref="BackendOptions.ScreenshotFolder"/>; false when there is none or it cannot be written.</summary>
+    public bool SaveScreenshotInFolder()
+    {
+        if (_options.ScreenshotFolder == null) return false;
+        var path = Path.Combine(_options.ScreenshotFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        bool saved = SaveScreenshot(path);
+        ScreenshotTaken?.Invoke(path, saved);
+        return saved;
     }
 
     /// <summary>
@@ -369,7 +376,7 @@ public sealed class RaylibBackend : IDisposable
     /// raylib writes its own screenshotNNN.png into the working folder when F12 goes down
     /// between two frames, and has no switch to turn that off. Marking F12 as held just before
     /// the frame ends means raylib never sees it go down; the press still reaches the
-    /// pressed-keys queue, which <see cref="DrainPressedKeys"/> reads.
+    /// pressed-keys queue, which <see cref="DesktopInput"/> reads.
     /// </summary>
     private static unsafe void HideF12FromRaylib()
     {
@@ -386,22 +393,12 @@ public sealed class RaylibBackend : IDisposable
     /// </summary>
     public IReadOnlyList<KeyboardKey> PressedKeys => _pressedKeys;
 
-    /// <summary>
-    /// Fills <paramref name="pressed"/> from raylib's pressed-keys queue (which nothing else
-    /// reads); answers whether F12 was among them, and whether any other key but F11 was.
-    /// </summary>
-    private static bool DrainPressedKeys(List<KeyboardKey> pressed, out bool otherKey)
+    /// <summary>Fills <paramref name="pressed"/> from raylib's pressed-keys queue, which nothing else reads.</summary>
+    private static void DrainPressedKeys(List<KeyboardKey> pressed)
     {
-        bool screenshot = false;
-        otherKey = false;
         pressed.Clear();
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-        {
             pressed.Add((KeyboardKey)key);
-            if (key == (int)KeyboardKey.F12) screenshot = true;
-            else if (key != (int)KeyboardKey.F11) otherKey = true;
-        }
-        return screenshot;
     }
 
     /// <summary>
@@ -524,7 +521,10 @@ public sealed class RaylibBackend : IDisposable
         float dt = Math.Clamp(FrameTime, 0f, MaxFrameTime);
         PollInput();
         engine.Tick(dt);
+        // A scene without the game's pages: the window's own two keys, as the engine saw them this frame.
+        if (Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
         Render(engine);
+        if (Input.GetKeyDown(KeyCode.F12)) SaveScreenshotInFolder();
     }
 
     private static Raylib_cs.Color ToRaylib(Kelvane.Platform.Color c) => new(

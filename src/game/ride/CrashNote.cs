@@ -8,14 +8,13 @@ namespace Kelvane.Game;
 /// HIT THE GROUND AT 62 %" (the share of the course from the start to the finish), "THE
 /// BIKE FOLDED AT ..." or "FELL OFF THE COURSE AT ...". It adds one text node to the play page and removes it after
 /// <see cref="ShowSeconds"/>.
-/// Lifecycle: created once with the scene; <see cref="LateUpdate"/> follows the page.
+/// Lifecycle: created once with the scene and <see cref="Follow"/>ing its stage; a crash of
+/// the ride followed puts the note up in the next <see cref="LateUpdate"/>, which takes it
+/// down after its time; leaving the page takes it down at once.
 /// </summary>
-public sealed class CrashNote : Component
+public sealed class CrashNote : StageFollower
 {
     public const float ShowSeconds = 2.5f;
-
-    /// <summary>The play page being ridden, or null (asked every frame).</summary>
-    public Func<MainPage?> Source { get; set; } = () => null;
 
     public Template<ImageText>? Fonts_link;
 
@@ -23,6 +22,7 @@ public sealed class CrashNote : Component
     public float X = 400, Y = 248;
 
     private MainPage? _page;
+    private MainPage? _crashed;
     private ImageText? _text;
     private float _since;
 
@@ -45,24 +45,39 @@ public sealed class CrashNote : Component
     /// <summary>The cause of a ride that left the level's area.</summary>
     public const string OffCourseText = "FELL OFF THE COURSE";
 
+    protected override void OnRideStarted(MainPage page)
+    {
+        Clear();
+        _page = page;
+        _crashed = null;
+    }
+
+    protected override void OnCrashed(MainPage page, CrashCause cause)
+    {
+        if (ReferenceEquals(page, _page)) _crashed = page;
+    }
+
+    protected override void OnPageLeft(PageInterface page)
+    {
+        if (!ReferenceEquals(page, _page)) return;
+        Clear();
+        _page = null;
+        _crashed = null;
+    }
+
     protected override void LateUpdate()
     {
-        var page = Source();
-        if (!ReferenceEquals(page, _page))
-        {
-            Clear();
-            _page = page;
-        }
+        var page = _page;
         if (page == null || page.deleted) return;
         if (_text != null)
         {
             if (Time.time - _since >= ShowSeconds) Clear();
             return;
         }
-        if (page.gameState != 1 || LastNote != null && ReferenceEquals(_shownFor, page)) return;
+        if (_crashed == null) return;
+        _crashed = null;
         var note = NoteOf(page);
         if (note == null) return;
-        _shownFor = page;
         LastNote = note;
         Log.Info($"crash: {note.ToLowerInvariant()}");
         if (Fonts_link == null) return;
@@ -84,13 +99,15 @@ public sealed class CrashNote : Component
         _since = Time.time;
     }
 
-    private MainPage? _shownFor;
-
     private void Clear()
     {
         if (_text != null && !_text.deleted) _text.Dispose();
         _text = null;
     }
 
-    protected override void OnDestroy() => Clear();
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Clear();
+    }
 }

@@ -12,7 +12,8 @@ namespace Kelvane.Game;
 /// display, camera, background, finish and crash tests), and around it the head-up display
 /// (time, level number, number of levels, pause button), pause and resume, the crash and win
 /// handling with their windows and sounds, the saved result, and the way on to the result
-/// pages. Template parts left unset (a headless ride has no display) are skipped.
+/// pages. Template parts left unset (a headless ride has no display) are skipped. Each ride
+/// is told to the stage's <see cref="Stage.Events"/>: started, crashed or won, ended.
 /// States (<see cref="gameState"/>): −1 not started → 0 running ⇄ 4 paused; 0 → 1 crashed or
 /// 2 won → page change. Lifecycle: template copy → <see cref="OnInit"/> → <see cref="OnShow"/>
 /// (with "LevelNum") → frames → <see cref="Dispose"/> by the page manager.
@@ -169,7 +170,7 @@ public class MainPage : PageInterface
         else
         {
             bikeSync = new CBikeSynchronizer(this);
-            engine = new CParticleEngine();
+            engine = new CParticleEngine(this);
             objCamera = new CCamera();
             back1 = new CBack();
             back2 = new CBack();
@@ -184,6 +185,7 @@ public class MainPage : PageInterface
         accCounter = 50;
         gameState = 0;
         addEventListener(Event.ENTER_FRAME, processGame);
+        StartRide();
     }
 
     public void processGame()
@@ -396,6 +398,9 @@ public class MainPage : PageInterface
         StopRide(true);
         gameState = 2;
         ShowGameWin();
+        if (!_rideOpen) return;
+        _events?.RaiseWon(this, ResultTime);
+        EndRide(RideOutcome.Won);
     }
 
     /// <summary>
@@ -428,19 +433,41 @@ public class MainPage : PageInterface
         StopRide(true);
         gameState = 1;
         showGameOver();
+        if (!_rideOpen) return;
+        _events?.RaiseCrashed(this, crashCause);
+        EndRide(RideOutcome.Crashed);
     }
 
     public void showGameOver() => OverTxtWin_Object = OpenWindow(OverTxtWin_link);
 
-    /// <summary>The pause button: only while riding; the ride stops and the pause panel opens.</summary>
-    /// <summary>Esc goes back a page in two steps: riding, it pauses; paused, the panel's home leads to the level select.</summary>
+    /// <summary>
+    /// The play page's keys. P pauses, and resumes from the pause panel; R and Backspace ride
+    /// the level again at once. Esc goes back a page in two steps: riding, it pauses; paused,
+    /// the panel's home leads to the level select; a watched best run it leaves at once.
+    /// </summary>
     public override void KeyHandle(KeyCode key)
     {
-        if (key != KeyCode.Escape) return;
-        if (gameState == 0) PausedHandle();
-        else if (PuaseTxtWin_object is { IsOpen: true } panel) panel.HomeHandle();
+        switch (key)
+        {
+            case KeyCode.P:
+                if (gameState == 0) PausedHandle();
+                else if (PuaseTxtWin_object is { IsOpen: true } paused) paused.ResumeHandle();
+                break;
+            case KeyCode.R:
+            case KeyCode.Backspace:
+                RestartLevel();
+                break;
+            case KeyCode.Escape when stage?.RunWatch is { Active: true } watch:
+                watch.Leave();
+                break;
+            case KeyCode.Escape:
+                if (gameState == 0) PausedHandle();
+                else if (PuaseTxtWin_object is { IsOpen: true } panel) panel.HomeHandle();
+                break;
+        }
     }
 
+    /// <summary>The pause button: only while riding; the ride stops and the pause panel opens.</summary>
     public void PausedHandle()
     {
         if (gameState != 0 || _leaving) return;
@@ -500,6 +527,29 @@ public class MainPage : PageInterface
         Leave(() => stage?.GoToPage(GameConfig.MAIN_INDEX, new Dictionary<string, object?> { ["LevelNum"] = level }));
     }
 
+    // Between the ride's start and its end: the stage's events hear of each ride once.
+    private bool _rideOpen;
+    private StageEvents? _events;
+
+    private void StartRide()
+    {
+        EndRide(RideOutcome.Left);
+        _events = stage?.Events;
+        if (_events == null) return;
+        _rideOpen = true;
+        _events.RaiseRideStarted(this);
+    }
+
+    /// <summary>A change away from the page has started: a ride still open ends here, before the stage tells of the page left.</summary>
+    protected internal override void Leaving() => EndRide(RideOutcome.Left);
+
+    private void EndRide(RideOutcome outcome)
+    {
+        if (!_rideOpen) return;
+        _rideOpen = false;
+        _events?.RaiseRideEnded(this, outcome);
+    }
+
     private void Leave(Action change)
     {
         if (_leaving) return;
@@ -537,6 +587,7 @@ public class MainPage : PageInterface
 
     public void ClearLevel()
     {
+        EndRide(RideOutcome.Left);
         removeEventListener(Event.ENTER_FRAME, processGame);
         bikeSync?.Dispose();
         engine?.Dispose();

@@ -11,14 +11,11 @@ namespace Kelvane.Game;
 /// thumbnails a page flip brings; with <see cref="Picture"/> the medal is painted there and
 /// beside the win page's line (without it, a thumbnail gets the medal's word under it). It
 /// adds its own nodes to the pages and changes nothing else on them.
-/// Lifecycle: created once with the scene; <see cref="LateUpdate"/> follows the stage's
-/// current page every frame.
+/// Lifecycle: created once with the scene and <see cref="Follow"/>ing its stage: a page shown
+/// is the one marked, in every <see cref="LateUpdate"/> until it is left.
 /// </summary>
-public sealed class MedalMarks : Component
+public sealed class MedalMarks : StageFollower
 {
-    /// <summary>The page on show, or null (asked every frame).</summary>
-    public Func<PageInterface?> Source { get; set; } = () => null;
-
     /// <summary>The par of a level in milliseconds (<see cref="Medals"/>), 0 without one.</summary>
     public Func<int, int> ParOf { get; set; } = _ => 0;
 
@@ -44,16 +41,24 @@ public sealed class MedalMarks : Component
     /// <summary>The medals pictured on the current page, in placing order, for tests.</summary>
     public List<Medal> Pictured { get; } = new();
 
+    protected override void OnPageShown(PageInterface page) => Mark(page);
+
+    protected override void OnPageLeft(PageInterface page)
+    {
+        if (ReferenceEquals(page, _page)) Mark(null);
+    }
+
+    private void Mark(PageInterface? page)
+    {
+        _page = page;
+        _marked.Clear();
+        Shown.Clear();
+        Pictured.Clear();
+    }
+
     protected override void LateUpdate()
     {
-        var page = Source();
-        if (!ReferenceEquals(page, _page))
-        {
-            _page = page;
-            _marked.Clear();
-            Shown.Clear();
-            Pictured.Clear();
-        }
+        var page = _page;
         if (page == null || page.deleted || !page.IsShown || Fonts_link == null) return;
         switch (page)
         {
@@ -107,21 +112,7 @@ public sealed class MedalMarks : Component
 
     private ImageText Put(DisplayObjectContainer parent, string line, float x, float y, float scale)
     {
-        var text = Fonts_link!.Instantiate();
-        parent.addChild(text, true);
-        // Glyphs stand at the node plus the offsets: the node stays at its parent's origin.
-        text.SetFlashPostion(0, 0);
-        text.Init("font2", line, new Dictionary<string, object?>
-        {
-            [ImageText.Fonts_OffX] = x,
-            [ImageText.Fonts_OffY] = y,
-            [ImageText.Fonts_Align] = ImageText.alignCenter,
-            [ImageText.Fonts_SortLayer] = "win",
-            [ImageText.Fonts_SortId] = 5,
-            [ImageText.Fonts_Scale] = scale,
-            [ImageText.Fonts_RowWidth] = 4000f, // one row, never wrapped
-            [ImageText.Fonts_FontMode] = ImageText.SignsFontMode,
-        });
+        var text = ResultPages.Line(parent, Fonts_link, line, x, y, scale)!;
         Shown.Add(line);
         return text;
     }

@@ -1,5 +1,4 @@
 using Kelvane.Core.Display;
-using Kelvane.Core.Events;
 using Kelvane.Core.Fonts;
 using Kelvane.Platform;
 
@@ -22,7 +21,7 @@ public class OverPage : PageInterface
     public SimpleButton? Replay;
     public SimpleButton? Home;
     private int _level;
-    private EventHandlerFunction? _sound, _replay, _home;
+    private PageButton? _replay, _home;
 
     /// <summary>The level just played.</summary>
     public int level => _level;
@@ -36,9 +35,7 @@ public class OverPage : PageInterface
     public override void OnInit(int PAGE_INDEX)
     {
         base.OnInit(PAGE_INDEX);
-        var data = GameData.getInstance();
-        SoundX?.SetActive(!data.sound);
-        if (GameData.IsDebug) data.InAdShow = 1;
+        InitSoundSwitch(SoundX);
         if (Icon != null) addChildAdapte(Icon, false);
         if (Replay != null) addChildAdapte(Replay, false);
         if (Home != null) addChildAdapte(Home, false);
@@ -60,9 +57,9 @@ public class OverPage : PageInterface
             ShareText = $"{share} % OF THE COURSE";
             ResultPages.Line(this, Fonts_link, ShareText, ShareX, ShareY, 1f);
         }
-        SoundBtn?.addEventListener(MouseEvent.MOUSE_UP, _sound ??= SoundBtnHandle);
-        Replay?.addEventListener(MouseEvent.MOUSE_UP, _replay ??= ReplayHandle);
-        Home?.addEventListener(MouseEvent.MOUSE_UP, _home ??= HomeHandle);
+        PageButton.Listen(SoundBtn, SoundBtnHandle);
+        _replay = PageButton.Listen(Replay, ReplayHandle);
+        _home = PageButton.Listen(Home, HomeHandle);
         ResultPages.Offer(this, CoordinateSystem.Flash_Clip_width - 60, 50);
     }
 
@@ -82,19 +79,13 @@ public class OverPage : PageInterface
 
     public void MoreHandle() => GameData.getInstance().ShowMoreGame();
 
-    public override void KeyHandle(KeyCode key)
-    {
-        if (OpenPopup != null) { base.KeyHandle(key); return; }
-        if (key == KeyCode.Return) Once(ref _replay, Replay, ReplayHandle);
-        else if (key == KeyCode.Escape) Once(ref _home, Home, HomeHandle);
-    }
+    public override void KeyHandle(KeyCode key) => ButtonKey(key, _replay, _home);
 
+    /// <summary>The page's own listeners go first; the contract's disposal then lets the children go and destroys the scene object.</summary>
     public override void Dispose()
     {
         if (deleted) return;
         clearEvents();
-        var so = IsAttached ? sceneObject : null;
         base.Dispose();
-        if (so != null && !so.IsDestroyed) SceneObject.Destroy(so);
     }
 }

@@ -49,6 +49,9 @@ public partial class PageInterface : AdapteInterface
 
     public virtual void OnShow(Dictionary<string, object?> Para) { }
 
+    /// <summary>The page manager has started a change away from this page; it slides out and is disposed after.</summary>
+    protected internal virtual void Leaving() { }
+
     public override void Dispose()
     {
         if (deleted) return;

@@ -32,16 +32,16 @@ internal static class ResultPages
     }
 
     /// <summary>
-    /// A one-row line of the page's text template, centred at Flash (<paramref name="x"/>,
-    /// <paramref name="y"/>) of the page (its top edge at y), over the page's pictures; null
-    /// without a template.
+    /// A one-row line of a text template, centred at Flash (<paramref name="x"/>,
+    /// <paramref name="y"/>) of <paramref name="parent"/> (a page, a thumbnail; its top edge at
+    /// y), over the parent's pictures; null without a template.
     /// </summary>
-    public static ImageText? Line(PageInterface page, Template<ImageText>? fonts, string text, float x, float y, float scale)
+    public static ImageText? Line(DisplayObjectContainer parent, Template<ImageText>? fonts, string text, float x, float y, float scale)
     {
         if (fonts == null) return null;
         var t = fonts.Instantiate();
-        page.addChild(t, true);
-        // Glyphs stand at the node plus the offsets: the node stays at the page's origin.
+        parent.addChild(t, true);
+        // Glyphs stand at the node plus the offsets: the node stays at the parent's origin.
         t.SetFlashPostion(0, 0);
         t.Init("font2", text, new Dictionary<string, object?>
         {

@@ -1,5 +1,4 @@
 using Kelvane.Core.Display;
-using Kelvane.Core.Events;
 using Kelvane.Core.Fonts;
 using Kelvane.Platform;
 
@@ -30,7 +29,7 @@ public class WinPage : PageInterface
     public SimpleButton? Watch;
     public DisplayObject? Icon;
     private int _level;
-    private EventHandlerFunction? _sound, _replay, _next, _home, _watch;
+    private PageButton? _replay, _next, _home;
 
     /// <summary>The level just played.</summary>
     public int level => _level;
@@ -55,14 +54,12 @@ public class WinPage : PageInterface
     }
 
     /// <summary>True when a next level exists and its button answers.</summary>
-    public bool HasNext => _next != null;
+    public bool HasNext => _next?.Armed == true;
 
     public override void OnInit(int PAGE_INDEX)
     {
         base.OnInit(PAGE_INDEX);
-        var data = GameData.getInstance();
-        SoundX?.SetActive(!data.sound);
-        if (GameData.IsDebug) data.InAdShow = 1;
+        InitSoundSwitch(SoundX);
         if (Icon != null) addChildAdapte(Icon, false);
         if (Replay != null) addChildAdapte(Replay, false);
         if (Next != null) addChildAdapte(Next, false);
@@ -84,8 +81,8 @@ public class WinPage : PageInterface
             ResultPages.Line(this, Fonts_link, TimeText, LinesX, TimeY, 1f);
             if (BestText != null) ResultPages.Line(this, Fonts_link, BestText, LinesX, BestY, 0.75f);
         }
-        SoundBtn?.addEventListener(MouseEvent.MOUSE_UP, _sound ??= SoundBtnHandle);
-        Replay?.addEventListener(MouseEvent.MOUSE_UP, _replay ??= ReplayHandle);
+        PageButton.Listen(SoundBtn, SoundBtnHandle);
+        _replay = PageButton.Listen(Replay, ReplayHandle);
         if (Next != null)
         {
             if (LevelConfig.total_level < _level + 1)
@@ -95,15 +92,15 @@ public class WinPage : PageInterface
             }
             else
             {
-                Next.addEventListener(MouseEvent.MOUSE_UP, _next ??= NextHandle);
+                _next = PageButton.Listen(Next, NextHandle);
             }
         }
-        Home?.addEventListener(MouseEvent.MOUSE_UP, _home ??= HomeHandle);
+        _home = PageButton.Listen(Home, HomeHandle);
         if (Watch != null && Watch.IsAttached)
         {
             bool canWatch = stage?.RunWatch?.HasBestRun(_level) == true;
             Watch.sceneObject.SetActive(canWatch);
-            if (canWatch) Watch.addEventListener(MouseEvent.MOUSE_UP, _watch ??= WatchHandle);
+            if (canWatch) PageButton.Listen(Watch, WatchHandle);
         }
         ResultPages.Offer(this, CoordinateSystem.Flash_Clip_width - 60, 50);
     }
@@ -130,23 +127,17 @@ public class WinPage : PageInterface
 
     public void MoreHandle() => GameData.getInstance().ShowMoreGame();
 
+    /// <summary>Enter: the next level, or the replay after the last one; Esc: home; V: the level's best run.</summary>
     public override void KeyHandle(KeyCode key)
     {
-        if (OpenPopup != null) { base.KeyHandle(key); return; }
-        if (key == KeyCode.Return)
-        {
-            if (_next != null) Once(ref _next, Next, NextHandle);
-            else Once(ref _replay, Replay, ReplayHandle);
-        }
-        else if (key == KeyCode.Escape) Once(ref _home, Home, HomeHandle);
+        if (!ButtonKey(key, _next ?? _replay, _home) && key == KeyCode.V) WatchHandle();
     }
 
+    /// <summary>The page's own listeners go first; the contract's disposal then lets the children go and destroys the scene object.</summary>
     public override void Dispose()
     {
         if (deleted) return;
         clearEvents();
-        var so = IsAttached ? sceneObject : null;
         base.Dispose();
-        if (so != null && !so.IsDestroyed) SceneObject.Destroy(so);
     }
 }

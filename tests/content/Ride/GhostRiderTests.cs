@@ -12,10 +12,10 @@ public sealed class GhostRiderTests
         GhostRider? ghost = null;
         var ride = new HeadlessRide
         {
-            Attach = page =>
+            Attach = stage =>
             {
                 ghost = new SceneObject("GhostRider").AddComponent<GhostRider>();
-                ghost.Source = page;
+                ghost.Follow(stage);
                 ghost.RunOf = level => level == run.Level ? GhostRuns.Of(run) : null;
             },
         };

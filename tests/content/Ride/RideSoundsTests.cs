@@ -13,10 +13,10 @@ public sealed class RideSoundsTests
         RideSounds? sounds = null;
         var ride = new HeadlessRide
         {
-            Attach = page =>
+            Attach = stage =>
             {
                 sounds = new SceneObject("RideSounds").AddComponent<RideSounds>();
-                sounds.Source = page;
+                sounds.Follow(stage);
                 sounds.EngineClip = GameSounds.Engine;
                 sounds.ThumpClip = GameSounds.Thump;
             },

@@ -22,6 +22,7 @@ public class PlayPageTests
     {
         using var f = new SceneFixture();
         var page = f.Page;
+        Assert.Same(page, page.engine!.Page);
         // Gas with lean back flips the bike onto the rider's head.
         f.Ride(_ => RideControls.Gas | RideControls.LeanBack, 20 * 60);
 
