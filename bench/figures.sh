@@ -25,14 +25,24 @@
 # --only    comma-separated figure numbers, e.g. 2,3
 # --peer    also measures the peer game (xmoto --nowww --nosound) on figures 1, 2, 4 and 5
 #           (5 with its own --timedemo --benchmark over a replay of its first tutorial, which
-#           the script records once by holding the gas through it)
+#           the script records once by holding the gas through it), and figure 6
+# --sizes   window sizes of figure 6 (default 800x600,1280x720)
+#
+#   6. like for like beside the peer (with --peer): both programs at each size, runs
+#      interleaved (ours, the peer, ours, ...), each riding a recorded run at its frame cap
+#      (ours level 8's, the peer its tutorial's): start-up to the first picture on screen for
+#      both (screen grabs, bench/first_shown.py), pictures shown per second (Mesa's fps counter,
+#      GALLIUM_HUD=fps, not drawn), CPU, peak resident memory, peak private memory as
+#      Private_Dirty and as Private_Dirty + Private_Clean, resident growth from 3 s to the end;
+#      the same on each program's menu at rest, and ours on a paused ride
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 RUNS=3
 BIN=""
 THREADS=""
-ONLY="1,2,3,4,5"
+ONLY="1,2,3,4,5,6"
+SIZES="800x600,1280x720"
 PEER=0
 R2R=0
 CORE=${FIGURES_CORE:-3}
@@ -44,7 +54,8 @@ while [ $# -gt 0 ]; do
     --only) ONLY=$2; shift 2 ;;
     --peer) PEER=1; shift ;;
     --r2r) R2R=1; shift ;;
-    -h|--help) sed -n '2,25p' "$0"; exit 0 ;;
+    --sizes) SIZES=$2; shift 2 ;;
+    -h|--help) sed -n '2,36p' "$0"; exit 0 ;;
     *) echo "figures: unknown argument $1" >&2; exit 2 ;;
   esac
 done
@@ -74,6 +85,8 @@ rss_mb() { awk '/^VmRSS/ {print $2 / 1024}' "/proc/$1/status"; }
 hwm_mb() { awk '/^VmHWM/ {print $2 / 1024}' "/proc/$1/status"; }
 # Memory of the process's own (not shared with the files it maps: libLLVM, the runtime).
 private_mb() { awk '/^Private_Dirty/ {print $2 / 1024}' "/proc/$1/smaps_rollup"; }
+# The same with the private file pages it has read (its own program and libraries): "dirty clean".
+private2_mb() { awk '/^Private_Dirty/ {d = $2} /^Private_Clean/ {c = $2} END {printf "%.1f %.1f\n", d / 1024, (d + c) / 1024}' "/proc/$1/smaps_rollup"; }
 # Waits until FILE has a line matching PATTERN (at most 20 s).
 wait_line() { for _ in $(seq 1 400); do grep -q "$2" "$1" 2>/dev/null && return 0; sleep 0.05; done; return 1; }
 # CPU share of a core used by PID over SECONDS.
@@ -89,15 +102,35 @@ launch() {
   : >"$WORK/log"
   STARTED=$(now)
   if [ -n "$THREADS" ]; then
-    LP_NUM_THREADS=$THREADS "$BIN" --data-dir "$WORK/data" "$@" >"$WORK/log" 2>&1 &
+    LP_NUM_THREADS=$THREADS "$BIN" --data-dir "$WORK/data" --verbose "$@" >"$WORK/log" 2>&1 &
   else
-    "$BIN" --data-dir "$WORK/data" "$@" >"$WORK/log" 2>&1 &
+    "$BIN" --data-dir "$WORK/data" --verbose "$@" >"$WORK/log" 2>&1 &
   fi
   PID=$!
 }
 first_frame_ms() {
   sed -n 's/.*First frame presented at unix \([0-9.]*\).*/\1/p' "$WORK/log" | head -1 |
     awk -v s="$STARTED" '{printf "%.0f\n", ($1 - s) * 1000}'
+}
+
+# Records the peer's replay of its first tutorial once, by holding the gas through it (the
+# peer keeps its last run as Latest.rpl); sets REPLAYS.
+peer_replay() {
+  REPLAYS=${XDG_DATA_HOME:-$HOME/.local/share}/xmoto/Replays
+  [ -f "$REPLAYS/figures_tut1.rpl" ] && return 0
+  mkdir -p "$REPLAYS"
+  touch "$WORK/mark"
+  "$XMOTO" --nowww --nosound -win -res 800x600 --level tut1 >/dev/null 2>&1 &
+  PID=$!
+  WIN=$(xdotool search --sync --onlyvisible --pid "$PID" 2>/dev/null | head -1)
+  sleep 3
+  xdotool windowfocus "$WIN" 2>/dev/null || true
+  xdotool keydown Up
+  for _ in $(seq 1 180); do [ "$REPLAYS/Latest.rpl" -nt "$WORK/mark" ] && break; sleep 0.5; done
+  xdotool keyup Up
+  stop "$PID"
+  if [ "$REPLAYS/Latest.rpl" -nt "$WORK/mark" ]; then cp "$REPLAYS/Latest.rpl" "$REPLAYS/figures_tut1.rpl"
+  else echo "figures: could not record the peer's replay" >&2; fi
 }
 
 echo "figures: $(date -u +%Y-%m-%dT%H:%MZ), $(nproc) cores, $(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2 | xargs), $RUNS runs, program $BIN, LP_NUM_THREADS=${THREADS:-default}"
@@ -232,40 +265,30 @@ if [ "$PEER" = 1 ]; then
   if [ ! -x "$XMOTO" ]; then echo "figures: xmoto is not installed (apt-get install xmoto)" >&2; exit 1; fi
   : >"$WORK/p1"; : >"$WORK/p2"; : >"$WORK/p4"
   for _ in $(seq 1 "$RUNS"); do
+    # The peer logs nothing at its first frame: the screen grabs see its first picture, once
+    # the last run's window is gone from the screen.
+    sleep 1
+    python3 bench/first_shown.py 20 >"$WORK/shown" &
+    GRABBER=$!
+    for _ in $(seq 1 200); do grep -q ready "$WORK/shown" 2>/dev/null && break; sleep 0.01; done
     STARTED=$(now)
     "$XMOTO" --nowww --nosound >"$WORK/plog" 2>&1 &
     PID=$!
-    # The peer logs nothing at its first frame: its window being mapped is the nearest mark.
-    xdotool search --sync --onlyvisible --pid "$PID" >/dev/null 2>&1 || true
-    echo "$(now) $STARTED" | awk '{printf "%.0f\n", ($1 - $2) * 1000}' >>"$WORK/p1"
+    wait "$GRABBER" 2>/dev/null || true
+    sed -n 2p "$WORK/shown" | awk -v s="$STARTED" '{printf "%.0f\n", ($1 - s) * 1000}' >>"$WORK/p1"
     sleep 4
     cpu_share "$PID" 10 >>"$WORK/p2"
     hwm_mb "$PID" >>"$WORK/p4"
     stop "$PID"
   done
-  report "peer 1. start-up to its window shown, ms" <"$WORK/p1"
+  report "peer 1. start-up to its first picture on screen, ms" <"$WORK/p1"
   report "peer 2. CPU idle on its menu, 10 s, % of a core" <"$WORK/p2"
   report "peer 4. peak resident memory on its menu, MB" <"$WORK/p4"
   if want 4 || want 5; then
     # The peer's own benchmark (--timedemo --benchmark) plays a replay back as fast as it can
     # draw and prints its average framerate. The replay, of its first tutorial, is recorded
     # here once by holding the gas through it; the peer keeps its last run as Latest.rpl.
-    REPLAYS=${XDG_DATA_HOME:-$HOME/.local/share}/xmoto/Replays
-    if [ ! -f "$REPLAYS/figures_tut1.rpl" ]; then
-      mkdir -p "$REPLAYS"
-      touch "$WORK/mark"
-      "$XMOTO" --nowww --nosound -win -res 800x600 --level tut1 >/dev/null 2>&1 &
-      PID=$!
-      WIN=$(xdotool search --sync --onlyvisible --pid "$PID" 2>/dev/null | head -1)
-      sleep 3
-      xdotool windowfocus "$WIN" 2>/dev/null || true
-      xdotool keydown Up
-      for _ in $(seq 1 180); do [ "$REPLAYS/Latest.rpl" -nt "$WORK/mark" ] && break; sleep 0.5; done
-      xdotool keyup Up
-      stop "$PID"
-      if [ "$REPLAYS/Latest.rpl" -nt "$WORK/mark" ]; then cp "$REPLAYS/Latest.rpl" "$REPLAYS/figures_tut1.rpl"
-      else echo "figures: could not record the peer's replay" >&2; fi
-    fi
+    peer_replay
     if [ -f "$REPLAYS/figures_tut1.rpl" ]; then
       : >"$WORK/p5"; : >"$WORK/p4r"
       for _ in $(seq 1 "$RUNS"); do
@@ -282,4 +305,112 @@ if [ "$PEER" = 1 ]; then
       report "peer 5. uncapped fps, one core, 800x600 (its --benchmark)" <"$WORK/p5"
     fi
   fi
+fi
+
+if [ "$PEER" = 1 ] && want 6; then
+  XMOTO=$(command -v xmoto || echo /usr/games/xmoto)
+  peer_replay
+  # Starts "$@" in the background with the screen grabber watching (PID, STARTED); the time of
+  # its first picture is read with shown_ms.
+  launch_watched() {
+    # The last program's window is gone from the screen first.
+    sleep 1
+    python3 bench/first_shown.py 20 >"$WORK/shown" &
+    GRABBER=$!
+    for _ in $(seq 1 200); do grep -q ready "$WORK/shown" 2>/dev/null && break; sleep 0.01; done
+    rm -rf "$WORK/hud"; mkdir -p "$WORK/hud"
+    STARTED=$(now)
+    GALLIUM_HUD=fps GALLIUM_HUD_VISIBLE=false GALLIUM_HUD_PERIOD=1 GALLIUM_HUD_DUMP_DIR="$WORK/hud" "$@" >"$WORK/log" 2>&1 &
+    PID=$!
+  }
+  shown_ms() {
+    wait "$GRABBER" 2>/dev/null || true
+    sed -n 2p "$WORK/shown" | awk -v s="$STARTED" '{printf "%.0f\n", ($1 - s) * 1000}'
+  }
+  # Samples the process every 0.25 s for SECONDS (or until a line of the log matches STOP):
+  # peak resident, peak private (dirty; dirty + clean), resident at 3 s and at the end, CPU
+  # share after the first 2 s. Prints "peak pd pdc rss3 rssend cpu".
+  sample() {
+    local secs=$1 stop_at=${2:-} t0 c0 c0t c el h r p pd=0 pdc=0 hwm=0 rss=0 at3="" c1="" t1=""
+    t0=$(now); c0=""
+    while [ -e "/proc/$PID/status" ]; do
+      [ -n "$stop_at" ] && grep -q "$stop_at" "$WORK/log" && break
+      el=$(echo "$(now) $t0" | awk '{print $1 - $2}')
+      awk -v e="$el" -v s="$secs" 'BEGIN {exit !(e >= s)}' && break
+      h=$(hwm_mb "$PID" 2>/dev/null || true); r=$(rss_mb "$PID" 2>/dev/null || true)
+      [ -n "$h" ] && hwm=$h; [ -n "$r" ] && rss=$r
+      p=$(private2_mb "$PID" 2>/dev/null || true)
+      if [ -n "$p" ]; then
+        pd=$(echo "$p $pd" | awk '{print ($1 > $3) ? $1 : $3}'); pdc=$(echo "$p $pdc" | awk '{print ($2 > $3) ? $2 : $3}')
+      fi
+      if [ -z "$c0" ] && awk -v e="$el" 'BEGIN {exit !(e >= 2)}'; then c0=$(cputime "$PID"); c0t=$(now); fi
+      # The last reading stands for the end: a replay of ours ends the program at its outcome.
+      if [ -n "$c0" ]; then c=$(cputime "$PID" 2>/dev/null || true); [ -n "$c" ] && { c1=$c; t1=$(now); }; fi
+      if [ -z "$at3" ] && awk -v e="$el" 'BEGIN {exit !(e >= 3)}'; then at3=$rss; fi
+      sleep 0.25
+    done
+    c=$(cputime "$PID" 2>/dev/null || true)
+    if [ -n "$c" ]; then c1=$c; t1=$(now); fi
+    c1=${c1:-${c0:-0}}; t1=${t1:-$(now)}
+    echo "$hwm $pd $pdc ${at3:-$rss} $rss $(echo "${c0:-$c1} $c1 ${c0t:-$t1} $t1" | awk '{d = $4 - $3; printf "%.1f", (d > 0 ? 100 * ($2 - $1) / d : 0)}')"
+  }
+  # Median of the fps counter's one-second values from the third on (the start is the menu's
+  # slide or the peer's loading), as pictures a second.
+  pictures() { find "$WORK/hud" -name fps -exec awk 'NR > 2 {print $1}' {} + 2>/dev/null | stats | awk '{print $2}'; }
+
+  IFS=, read -r -a SIZE_LIST <<<"$SIZES"
+  for size in "${SIZE_LIST[@]}"; do
+    w=${size%x*}; h=${size#*x}
+    for f in ours peer; do for k in start pics cpu peak pd pdc grow mpeak mpd mpdc mcpu pause; do : >"$WORK/6$f$k"; done; done
+    for _ in $(seq 1 "$RUNS"); do
+      for who in ours peer; do
+        # Riding a recorded run at the frame cap.
+        if [ "$who" = ours ]; then
+          launch_watched "$BIN" --data-dir "$WORK/data" --width "$w" --height "$h" --replay "$ASSETS/level8.replay" --report "$WORK/report.json"
+          m=$(sample 30 "^level 8:")
+        else
+          launch_watched "$XMOTO" --nowww --nosound -win -res "$size" --replay figures_tut1
+          m=$(sample 12)
+        fi
+        shown_ms >>"$WORK/6${who}start"
+        stop "$PID"
+        pictures >>"$WORK/6${who}pics"
+        read -r pk pd pdc r3 re cpu <<<"$m"
+        echo "$pk" >>"$WORK/6${who}peak"; echo "$pd" >>"$WORK/6${who}pd"; echo "$pdc" >>"$WORK/6${who}pdc"; echo "$cpu" >>"$WORK/6${who}cpu"
+        echo "$r3 $re" | awk '{print $2 - $1}' >>"$WORK/6${who}grow"
+        # The menu at rest.
+        if [ "$who" = ours ]; then launch_watched "$BIN" --data-dir "$WORK/data" --width "$w" --height "$h"
+        else launch_watched "$XMOTO" --nowww --nosound -win -res "$size"; fi
+        m=$(sample 12)
+        wait "$GRABBER" 2>/dev/null || true
+        stop "$PID"
+        read -r pk pd pdc r3 re cpu <<<"$m"
+        echo "$pk" >>"$WORK/6${who}mpeak"; echo "$pd" >>"$WORK/6${who}mpd"; echo "$pdc" >>"$WORK/6${who}mpdc"; echo "$cpu" >>"$WORK/6${who}mcpu"
+      done
+      # Ours paused: P three seconds into a ride of level 1.
+      launch --width "$w" --height "$h" --level 1
+      wait_line "$WORK/log" "First frame presented" || true
+      sleep 3
+      win=$(xdotool search --sync --pid "$PID" 2>/dev/null | head -1 || true)
+      if [ -n "$win" ]; then xdotool keydown --window "$win" p; sleep 0.15; xdotool keyup --window "$win" p; fi
+      sleep 2
+      cpu_share "$PID" 10 >>"$WORK/6ourspause"
+      stop "$PID"
+    done
+    echo "6. like for like at $size (ours, then the peer):"
+    for f in ours peer; do
+      report "   $f: start-up to the first picture on screen, ms" <"$WORK/6${f}start"
+      report "   $f: pictures shown a second riding" <"$WORK/6${f}pics"
+      report "   $f: CPU riding at the frame cap, % of a core" <"$WORK/6${f}cpu"
+      report "   $f: peak resident riding, MB" <"$WORK/6${f}peak"
+      report "   $f: peak private dirty riding, MB" <"$WORK/6${f}pd"
+      report "   $f: peak private dirty + clean riding, MB" <"$WORK/6${f}pdc"
+      report "   $f: resident growth from 3 s to the end of the ride, MB" <"$WORK/6${f}grow"
+      report "   $f: menu at rest, peak resident, MB" <"$WORK/6${f}mpeak"
+      report "   $f: menu at rest, peak private dirty, MB" <"$WORK/6${f}mpd"
+      report "   $f: menu at rest, peak private dirty + clean, MB" <"$WORK/6${f}mpdc"
+      report "   $f: menu at rest, CPU, % of a core" <"$WORK/6${f}mcpu"
+    done
+    report "   ours: a paused ride, CPU, % of a core" <"$WORK/6ourspause"
+  done
 fi

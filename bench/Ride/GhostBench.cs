@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Kelvane.Content;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 using Kelvane.Testing;
 
@@ -27,10 +28,10 @@ public class GhostBench
         _recorded = new HeadlessRide { Record = true };
         _ghosted = new HeadlessRide
         {
-            Attach = page =>
+            Attach = stage =>
             {
                 var ghost = new SceneObject("GhostRider").AddComponent<GhostRider>();
-                ghost.Source = page;
+                ghost.Follow(stage);
                 ghost.RunOf = _ => GhostRuns.Of(_run);
             },
         };

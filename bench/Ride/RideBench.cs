@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Kelvane.Content;
 using Kelvane.Core.Display;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 using Kelvane.Testing;
 

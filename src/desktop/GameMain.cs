@@ -1,10 +1,8 @@
 using System.Diagnostics;
 using Kelvane.Content;
-using Kelvane.Core.Display;
 using Kelvane.Desktop.Cli;
-using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
-using Raylib_cs;
 
 namespace Kelvane.Desktop;
 
@@ -12,17 +10,37 @@ namespace Kelvane.Desktop;
 /// The game in a window. It starts on the menu and goes on through the stage's pages; with
 /// <c>--level</c> or <c>--replay</c> it goes straight on to riding that level. A replay holds its
 /// recorded controls for every ride it reaches; with <c>--screenshot</c> or <c>--report</c> it
-/// stops at the first ride's outcome, which they capture. P or the gamepad's start button
-/// pauses (and resumes from the pause panel), R or Backspace rides the level again, Esc or the
-/// window's close button quits. Losing the window's focus and quitting offer pending progress
-/// to the server; the quit waits for those saves.
+/// stops at the first ride's outcome, which they capture. Every key reaches the game through
+/// the engine's input (<see cref="DesktopInput"/>): P or the gamepad's start button pauses (and
+/// resumes from the pause panel), R or Backspace rides the level again, Esc or the window's
+/// close button quits. Losing the window's focus and quitting offer pending progress to the
+/// server; the quit waits for those saves.
 /// </summary>
 public static class GameMain
 {
-    public static int Run(GameOptions options, BackendOptions backendOptions, TextWriter output, TextWriter error, GameSettings? settings = null)
+    public static int Run(GameOptions options, BackendOptions backendOptions, TextWriter output, TextWriter error, GameSettings? settings = null, IReadOnlyList<string>? settingsProblems = null)
     {
-        if (!options.TryResolveRide(error, out int level, out var replay)) return ExitCodes.BadInput;
-        if (!options.TryLoadLevelFile(error, replay, ref level, out var levels)) return ExitCodes.BadInput;
+        if (!TryPrepare(options, error, out var start)) return ExitCodes.BadInput;
+        MemLog("before window");
+        // A lone ride leaves on Esc; on the game's pages Esc goes back a page and quits from the menu.
+        using var backend = new RaylibBackend(backendOptions) { EscapeQuits = start.RideAtOnce };
+        MemLog("window open");
+        var game = new WindowGame(options, start, backend, output, settings ?? new GameSettings(), settingsProblems);
+        if (options.BenchFrames is int frames) game.Benchmark(frames);
+        else game.Play();
+        return game.Quit(error);
+    }
+
+    /// <summary>
+    /// Everything that can fail before the window opens, each failure one line on
+    /// <paramref name="error"/>: the ride asked for, a level file, the art that paints ahead
+    /// (a broken level of it), the session script.
+    /// </summary>
+    private static bool TryPrepare(GameOptions options, TextWriter error, out WindowGame.Start start)
+    {
+        start = null!;
+        if (!options.TryResolveRide(error, out int level, out var replay)) return false;
+        if (!options.TryLoadLevelFile(error, replay, ref level, out var levels)) return false;
         bool rideAtOnce = options.Level != null || replay != null || levels != null || options.BenchFrames != null;
 
         // The settings open while the window does; the stage's start-up reads them.
@@ -33,10 +51,10 @@ public static class GameMain
             // level 1 ahead; a broken file of it matters only once it is picked.
             GameScene.Preload(options.Height, rideAtOnce || GameScene.FirstLevelOrNull(levels ?? LevelTemplates.BuiltIn) != null ? level : 0, levels);
         }
-        catch (LevelFormatException e)
+        catch (FileFormatException e)
         {
             error.WriteLine(e.Message);
-            return ExitCodes.BadInput;
+            return false;
         }
 
         SessionScript? script = null;
@@ -46,220 +64,14 @@ public static class GameMain
             {
                 script = SessionScript.Load(options.Session);
             }
-            catch (FormatException e)
+            catch (FileFormatException e)
             {
                 error.WriteLine(e.Message);
-                return ExitCodes.BadInput;
+                return false;
             }
         }
-
-        MemLog("before window");
-        // A lone ride leaves on Esc; on the game's pages Esc goes back a page and quits from the menu.
-        using var backend = new RaylibBackend(backendOptions) { EscapeQuits = rideAtOnce };
-        MemLog("window open");
-        var engine = new Engine(backend.GameWidth, backend.GameHeight);
-        var host = Host.DesktopServices.StartHost(backend);
-        var shell = GameScene.Build(engine, (settings ?? new GameSettings()).SceneOptions(keepRuns: replay == null && levels == null) with { Levels = levels });
-        MemLog("scene built");
-        LevelTemplates.TakeLoadFailure();
-        string? brokenLevel = null;
-        var stage = shell.Stage;
-        var app = Application.For(engine);
-        var driver = replay != null ? new ReplayDriver(replay) : null;
-        var session = script != null ? new SessionPlayer(script, shell, backend) : null;
-        bool stopAtOutcome = replay != null && (options.Screenshot != null || options.Report != null);
-        // A scripted session runs at a fixed 60 Hz, so its rides repeat exactly.
-        float fixedDt = replay?.Dt ?? (session != null ? 1f / 60f : 0f);
-        MainPage? ride = null;
-        object? shown = null;
-        int frame = 0;
-
-        MainPage? PlayPage() => stage.PageManager?.CurGameView as MainPage;
-        var fade = new ControlsFade();
-
-        var clock = new FixedStepClock();
-        var watcher = shell.Extras != null && replay == null ? new RunWatcher(stage, shell.Extras) : null;
-
-        void Step(float dt, int ticks = 1)
-        {
-            backend.PollInput();
-            fade.Update(dt, backend.KeyOrPadPressed, backend.MouseMovedOverWindow);
-            stage.controlsOpacity = fade.Opacity;
-            app.NotifyFocus(backend.WindowFocused);
-            var page = PlayPage();
-            if (page != null && page.IsShown) HandleKeys(page);
-            if (Raylib.IsKeyPressed(KeyboardKey.G)) (settings ??= new GameSettings()).ToggleGhost(shell);
-            if (watcher != null) WatchKeys(watcher, stage);
-            for (int t = 0; t < ticks; t++)
-            {
-                watcher?.BeforeFrame();
-                driver?.BeforeFrame(PlayPage());
-                session?.BeforeTick(dt);
-                engine.Tick(dt);
-                // A level picked in the game whose file is broken fails inside the page's set-up,
-                // which only logs it; the program ends with its one line, as at start-up.
-                brokenLevel ??= LevelTemplates.TakeLoadFailure();
-            }
-            backend.Render(engine);
-            session?.AfterRender();
-            // Settings that stopped being saved (read-only or full disk) are told to the player once.
-            if (Prefs.TakeSavingFailedNotice() is string why)
-            {
-                Log.Warn($"Progress cannot be saved: {why}");
-                host.Overlay.ShowToast("Your progress cannot be saved on this machine", host.Now);
-            }
-            if (frame == 0 && rideAtOnce)
-            {
-                // As the level select would: the number of levels is known, and the level starts.
-                LevelConfig.total_level = LevelConfig.min_level;
-                stage.GoToPage(GameConfig.MAIN_INDEX, new Dictionary<string, object?> { ["LevelNum"] = level });
-            }
-            var now = stage.PageManager?.CurGameView;
-            if (now != null && !ReferenceEquals(now, shown) && now.IsShown)
-            {
-                shown = now;
-                output.WriteLine($"page {now.GetType().Name}");
-                if (now is MainPage m && ride == null) ride = m;
-                // A page's start-up painted and uploaded its art and let the last page's go.
-                // (Not in a benchmark of frame times: the collection would be one of them.)
-                if (options.BenchFrames == null) ReleaseFreedMemory($"page {now.GetType().Name}", backend);
-            }
-            frame++;
-        }
-
-        if (options.BenchFrames is int n)
-        {
-            // Without a replay the benchmark rides on full gas.
-            if (driver == null) Input.InjectKey(KeyCode.UpArrow, true);
-            var stats = new FrameStats(n);
-            double first = 0;
-            long pixels = 0, blended = 0, filtered = 0, drawTicks = backend.DrawTicks;
-            for (int i = 0; i < n && !backend.QuitRequested && brokenLevel == null; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                Step(fixedDt > 0 ? fixedDt : 1f / 60f);
-                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                if (i == 0) first = ms;
-                else stats.Add(ms);
-                pixels += backend.PixelsDrawn;
-                blended += backend.BlendedPixelsDrawn;
-                filtered += backend.FilteredPixelsDrawn;
-            }
-            output.WriteLine(FormattableString.Invariant(
-                $"bench: {backend.GameWidth}x{backend.GameHeight}, level {level}, {backend.SpritesDrawn} sprites drawn, {pixels / Math.Max(1, n) / 1000} k pixels drawn a frame ({blended / Math.Max(1, n) / 1000} k blended, {filtered / Math.Max(1, n) / 1000} k filtered; {(backend.DrawTicks - drawTicks) * 1000.0 / Stopwatch.Frequency / Math.Max(1, n):F2} ms each drawing them), first frame {first:F1} ms"));
-            output.WriteLine(stats.Summary());
-        }
-        else
-        {
-            while (!backend.QuitRequested && !app.QuitRequested && session?.Finished != true && brokenLevel == null)
-            {
-                if (options.Frames is int limit && frame >= limit) break;
-                if (stopAtOutcome && ride != null && ride.gameState is 1 or 2) break;
-                // A player's ride ticks in equal steps, so it is kept as a replay that plays back exactly.
-                if (fixedDt > 0) Step(fixedDt);
-                // The first frame always ticks: the stage starts up in it. The backend measures
-                // the frame's time (it leaves out frames that would look the same).
-                else Step(clock.Step, Math.Max(frame == 0 ? 1 : 0, clock.Advance(backend.FrameTime)));
-                // The backend logs the first presented frame itself.
-                if (frame == 1) MemLog("first frame", backend);
-                // Every five seconds or so, to show what a ride holds as it goes on.
-                else if (frame % 300 == 0) MemLog($"frame {frame}", backend);
-                // By now the start-up's art is painted and uploaded, and its pixels dropped.
-                if (frame == StartUpSettledFrame) ReleaseFreedMemory("start-up", backend);
-                HostBridge.DeliverPending();
-                Prefs.RetryIfDue();
-            }
-        }
-        app.NotifyQuit();
-        Host.DesktopServices.FinishPendingRequests(engine, TimeSpan.FromSeconds(3));
-        if (brokenLevel != null)
-        {
-            error.WriteLine(brokenLevel);
-            Prefs.Close();
-            return ExitCodes.BadInput;
-        }
-
-        int code = ExitCodes.Finished;
-        if (ride != null)
-        {
-            bool finished = ride.gameState == 2, crashed = ride.gameState == 1;
-            string state = finished ? "finished" : crashed ? "crashed" : "riding";
-            int time = finished ? ride.ResultTime : (int)MathF.Round(ride.levelTimeCounter, MidpointRounding.ToEven);
-            int frames = driver?.RideFrames ?? 0;
-            output.WriteLine($"level {ride.level}: {state}, time {time} s, frames {frames}, steps {ride.StepsRun}");
-            // A replay's outcome is what a script asks about; a player's ride ends when they close the window.
-            if (replay != null) code = ExitCodes.Of(finished, crashed);
-            if (options.Report != null
-                && !RideReport.Of(ride, shell.Camera, ride.level, state, time, frames, ride.StepsRun).TryWrite(options.Report, error))
-                code = ExitCodes.WriteFailed;
-        }
-        var data = GameData.getInstance();
-        var scores = data.levelScoreAry ?? new List<int>();
-        output.WriteLine($"quit on {stage.PageManager?.CurGameView?.GetType().Name ?? "no page"} after {frame} frames; unlocked {LevelConfig.unlock_level}, best times {publicMethods.LevelString(scores, scores.Count)}");
-        if (session?.Failure != null)
-        {
-            error.WriteLine(session.Failure);
-            code = ExitCodes.SessionFailed;
-        }
-        else if (session?.WriteFailed == true)
-        {
-            code = ExitCodes.WriteFailed;
-        }
-        if (options.Screenshot != null && !backend.SaveScreenshot(options.Screenshot)) code = ExitCodes.WriteFailed;
-        Prefs.Close();
-        return code;
-    }
-
-    /// <summary>The play page's keys: pause and resume, and the one-key restart.</summary>
-    private static void HandleKeys(MainPage page)
-    {
-        const int pad = 0;
-        bool pause = Raylib.IsKeyPressed(KeyboardKey.P)
-            || (Raylib.IsGamepadAvailable(pad) && Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleRight));
-        if (pause)
-        {
-            if (page.gameState == 0) page.PausedHandle();
-            else if (page.PuaseTxtWin_object is { IsOpen: true } panel) panel.ResumeHandle();
-        }
-        if (Raylib.IsKeyPressed(KeyboardKey.R) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) page.RestartLevel();
-    }
-
-    /// <summary>V on the win page or the level select watches that level's best run; Esc leaves it.</summary>
-    private static void WatchKeys(RunWatcher watcher, Stage stage)
-    {
-        if (watcher.Active)
-        {
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) watcher.Leave();
-            return;
-        }
-        if (!Raylib.IsKeyPressed(KeyboardKey.V) || stage.PageManager is not { IsSliding: false } manager) return;
-        switch (manager.CurGameView)
-        {
-            // The same way as the pages' watch buttons.
-            case WinPage { IsShown: true } win:
-                win.WatchHandle();
-                break;
-            case LevelPage { IsShown: true } select:
-                select.WatchFocused();
-                break;
-        }
-    }
-
-    // Half a second at the frame cap: the first screen's uploads and the music's synthesis are done.
-    private const int StartUpSettledFrame = 30;
-
-    /// <summary>
-    /// Gives back what painting and uploading left free: a full compacting collection that
-    /// also returns the managed heap's empty regions (the pictures' pixel arrays were large
-    /// objects), and the C allocator's free memory (the painting surfaces'). A few
-    /// milliseconds, at moments when the screen has just settled.
-    /// </summary>
-    private static void ReleaseFreedMemory(string when, RaylibBackend backend)
-    {
-        long t0 = Stopwatch.GetTimestamp();
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        MallocTuning.Trim();
-        MemLog($"released after {when} in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1} ms", backend);
+        start = new WindowGame.Start(level, replay, levels, script, rideAtOnce);
+        return true;
     }
 
     internal static void MemLog(string when, RaylibBackend? backend = null)

@@ -1,5 +1,6 @@
 using Kelvane.Content;
 using Kelvane.Desktop.Cli;
+using Kelvane.Game.Formats;
 
 namespace Kelvane.Desktop;
 
@@ -22,7 +23,7 @@ public static class HeadlessMain
         {
             result = ride.Ride(level, replay, options.TimeLimit ?? DefaultTimeLimit);
         }
-        catch (LevelFormatException e)
+        catch (FileFormatException e)
         {
             error.WriteLine(e.Message);
             return ExitCodes.BadInput;
@@ -34,6 +35,24 @@ public static class HeadlessMain
             var report = RideReport.Of(ride.Page!, ride.Camera!, level, outcome, result.LevelTime, result.Frames, result.Steps);
             if (!report.TryWrite(options.Report, error)) return ExitCodes.WriteFailed;
         }
+        if (options.Verify && Mismatch(options.Replay!, replay!, result) is string mismatch)
+        {
+            error.WriteLine(mismatch);
+            return ExitCodes.VerifyFailed;
+        }
         return ExitCodes.Of(result.Finished, result.Crashed);
+    }
+
+    /// <summary>
+    /// What differs between the replay's recorded end (its 'time' and 'hash' lines, both
+    /// required) and the ride's, in one line naming the file; null when the ride ends as recorded.
+    /// </summary>
+    public static string? Mismatch(string path, Replay replay, RideResult result)
+    {
+        if (replay.Time < 0 || replay.Hash == null) return $"{path}: no {(replay.Time < 0 ? "'time'" : "'hash'")} line to verify the ride against";
+        if (!result.Finished) return $"{path}: recorded a finish in {replay.Time} s, but the ride {(result.Crashed ? "crashed" : "reached the time limit")} at {result.LevelTime} s";
+        if (result.LevelTime != replay.Time) return $"{path}: recorded time {replay.Time} s, but the ride finished in {result.LevelTime} s";
+        if (result.StateHash != replay.Hash) return $"{path}: recorded hash {Kelvane.Game.Fnv1a.Format(replay.Hash.Value)}, but the ride ended in state {Kelvane.Game.Fnv1a.Format(result.StateHash)}";
+        return null;
     }
 }

@@ -14,13 +14,28 @@ public sealed record PageReport
     /// <summary>The level of the play or result page; 0 on the others.</summary>
     public int Level { get; init; }
 
+    /// <summary>On the play page its ride's state, "riding", "paused", "crashed" or "won" ("starting" before it); null on the others.</summary>
+    public string? Ride { get; init; }
+
+    /// <summary>On the play page the seconds ridden so far, pauses left out.</summary>
+    public float RideTime { get; init; }
+
     public List<Thumbnail> Thumbnails { get; init; } = new();
+
+    /// <summary>The play page's crash note ("FELL OFF THE COURSE AT 0 %"), null while it has not crashed.</summary>
+    public string? Crash { get; init; }
+
+    /// <summary>The lines a result page shows under its title: the time and the best before it, or the share of the course.</summary>
+    public List<string> Lines { get; init; } = new();
 
     /// <summary>The level the marker stands above, 0 when it is hidden.</summary>
     public int Marker { get; init; }
 
     /// <summary>The level the keyboard focus is on, 0 when none.</summary>
     public int Focus { get; init; }
+
+    /// <summary>The notice on show over the page, null when none.</summary>
+    public string? Notice { get; init; }
 
     /// <summary>A level thumbnail as shown: unlocked or locked, the best time its digits show (0 when none), lit stars.</summary>
     public sealed record Thumbnail(int Level, bool Unlocked, int Time, int Stars, bool Shaking);
@@ -39,6 +54,22 @@ public sealed record PageReport
                 WinPage w => w.level,
                 OverPage o => o.level,
                 _ => 0,
+            },
+            Ride = page is MainPage ride ? ride.gameState switch
+            {
+                0 => "riding",
+                1 => "crashed",
+                2 => "won",
+                4 => "paused",
+                _ => "starting",
+            } : null,
+            RideTime = page is MainPage timed ? timed.levelTimeCounter : 0f,
+            Crash = page is MainPage crashed ? CrashNote.NoteOf(crashed) : null,
+            Lines = page switch
+            {
+                WinPage w => new[] { w.TimeText, w.BestText }.OfType<string>().ToList(),
+                OverPage o when o.ShareText != null => [o.ShareText],
+                _ => new List<string>(),
             },
         };
         if (page is not LevelPage select) return r;

@@ -16,21 +16,38 @@ public static class Program
             DriverPreload.Start();
         }
         if (args.Length > 0 && args[0] == CheckCommand.Name) return CheckCommand.Run(args[1..], Console.Out, Console.Error);
+        // The built-in level list says how many levels --level and the game have.
+        try
+        {
+            _ = Kelvane.Content.LevelTemplates.LevelCount;
+        }
+        catch (Kelvane.Game.Formats.FileFormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCodes.BadInput;
+        }
         var (options, code) = GameOptions.Parse(args, Console.Out, Console.Error);
         if (options == null) return code;
         if (options.Seed is int seed) Rand.Seed(seed);
         if (options.DataDir != null) DataFolder.Override(options.DataDir);
+        // A player's console shows what went wrong; the rest of the story is in the log file.
+        Log.ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning;
+        // A run killed in the middle of a write leaves its temporary file behind.
+        DataFolder.SweepTemporaryFiles();
         Kelvane.Game.GameData.IsDebug = options.Debug;
         Host.DesktopServices.ApplySettings(options);
 
         if (options.ExportSounds != null) return SoundExport.Run(options.ExportSounds, Console.Out, Console.Error);
-        if (options.SaveSoak is int wins) return SaveSoak.Run(wins, Console.Out);
+        if (options.SaveSoak is int wins) return SaveSoak.Run(wins, Console.Out, Console.Error);
         if (options.Headless) return HeadlessMain.Run(options, Console.Out, Console.Error);
 
+        // Only a window run keeps a log file: headless rides and tools run many at once, in scripts.
+        using var logFile = LogFile.Open(DataFolder.Path);
         var settingsProblems = new List<string>();
         var settings = GameSettings.Load(GameSettings.DefaultPath(options.DataDir != null), settingsProblems);
-        foreach (var problem in settingsProblems) Console.Error.WriteLine(problem);
+        foreach (var problem in settingsProblems) Log.Warn(problem);
         if (settings.Apply(options.MusicVolume, options.EffectsVolume, options.Ghost)) settings.Save();
+        else settings.WriteIfMissing();
 
         // A user's own setting of either wins (the native environment keeps what it has).
         if (OperatingSystem.IsLinux())
@@ -63,7 +80,7 @@ public static class Program
             DrawInWindow = Environment.GetEnvironmentVariable("TRIALRIDGE_DRAW_IN_WINDOW") == "1",
         };
         if (options.Demo) return DemoRun.Run(backend, options.Frames, options.BenchFrames, options.Screenshot, Console.Out);
-        return GameMain.Run(options, backend, Console.Out, Console.Error, settings);
+        return GameMain.Run(options, backend, Console.Out, Console.Error, settings, settingsProblems);
     }
 
     // Before the options are parsed: the modes that never open a window.

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Kelvane.Content;
 using Kelvane.Core.Display;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 using Raylib_cs;
 
@@ -12,7 +13,9 @@ namespace Kelvane.Desktop;
 /// Plays a <see cref="SessionScript"/> in the window, one step after the other, feeding keys
 /// and taps through the engine's input as the window's own input does. <see cref="BeforeTick"/>
 /// runs before each engine frame, <see cref="AfterRender"/> after the picture is drawn (for
-/// screenshots). A page that does not come in time ends the session with a failure line.
+/// screenshots). A step that never comes true (a page that does not come in time, a popup
+/// that does not open, a ride that does not start or end) ends the session with a failure
+/// line, and the program with a non-zero exit code.
 /// </summary>
 public sealed class SessionPlayer
 {
@@ -25,6 +28,7 @@ public sealed class SessionPlayer
     private ReplayDriver? _driver;
     private MainPage? _ridePage;
     private readonly HashSet<KeyCode> _held = new();
+    private float _driverSeconds;
 
     public SessionPlayer(SessionScript script, ShellScene shell, RaylibBackend backend)
     {
@@ -104,7 +108,7 @@ public sealed class SessionPlayer
                 Input.InjectPointerUp(at.X, at.Y);
                 return true;
             case "ride":
-                return Ride(s);
+                return Ride(s, dt);
             case "resize":
                 if (_phase++ == 0)
                 {
@@ -114,13 +118,7 @@ public sealed class SessionPlayer
                 // A few frames for the window system to hand over the new size.
                 return _phase > 10;
             case "popup":
-                ShownPage()?.ShowPopup(s.Args[0] switch
-                {
-                    "rate" => PageInterface.RateRows,
-                    "thanks" => PageInterface.ThanksRows,
-                    _ => PageInterface.TuijianRows,
-                });
-                return true;
+                return Popup(s, dt);
             case "quit":
                 Finished = true;
                 return true;
@@ -130,16 +128,48 @@ public sealed class SessionPlayer
         }
     }
 
-    /// <summary>The game's one replay routine holds the recorded controls while the play page rides; the step ends with the ride.</summary>
-    private bool Ride(SessionScript.Step s)
+    /// <summary>
+    /// Opens the popup on the page once one is shown; a popup that does not open (one is open
+    /// already, or the page has none) fails the session, as does no page within the wait.
+    /// </summary>
+    private bool Popup(SessionScript.Step s, float dt)
+    {
+        var page = ShownPage();
+        if (page == null)
+        {
+            _elapsed += dt;
+            if (_elapsed > StepLimit) Fail($"{Where(s)}: popup {s.Args[0]} not opened: no page shown after {StepLimit} s");
+            return false;
+        }
+        var popup = page.ShowPopup(s.Args[0] switch
+        {
+            "rate" => PageInterface.RateRows,
+            "thanks" => PageInterface.ThanksRows,
+            _ => PageInterface.TuijianRows,
+        });
+        if (popup == null) Fail($"{Where(s)}: popup {s.Args[0]} did not open on {page.GetType().Name}{(page.OpenPopup != null ? " (a popup is open already)" : "")}");
+        return popup != null;
+    }
+
+    /// <summary>How long a step waits for what it needs (a page, a ride to start or to end) before the session fails.</summary>
+    public const float StepLimit = 30f;
+
+    /// <summary>
+    /// The game's one replay routine holds the recorded controls while the play page rides;
+    /// the step ends with the ride. A ride that does not start within <see cref="StepLimit"/>,
+    /// or goes on <see cref="StepLimit"/> past the run's last frame, fails the session.
+    /// </summary>
+    private bool Ride(SessionScript.Step s, float dt)
     {
         if (_driver == null)
         {
             try
             {
-                _driver = new ReplayDriver(Replay.Load(s.Args[0]));
+                var run = Replay.Load(s.Args[0]);
+                _driver = new ReplayDriver(run);
+                _driverSeconds = run.TotalFrames * run.Dt;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or LevelFormatException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FileFormatException)
             {
                 Fail($"{Where(s)}: {e.Message}");
                 return false;
@@ -153,6 +183,17 @@ public sealed class SessionPlayer
             ReplayDriver.Hold(RideControls.None);
             _driver = null;
             return true;
+        }
+        _elapsed += dt;
+        float limit = _ridePage == null ? StepLimit : _driverSeconds + StepLimit;
+        if (_elapsed > limit)
+        {
+            ReplayDriver.Hold(RideControls.None);
+            _driver = null;
+            Fail(_ridePage == null
+                ? $"{Where(s)}: ride {s.Args[0]} never started: no play page riding after {StepLimit} s"
+                : $"{Where(s)}: ride {s.Args[0]} did not end within {StepLimit} s of its last frame");
+            return false;
         }
         _driver.BeforeFrame(page);
         return false;
@@ -214,7 +255,7 @@ public sealed class SessionPlayer
 
     private bool WriteReport(string path)
     {
-        var report = PageReport.Of(_shell.Stage.PageManager?.CurGameView);
+        var report = PageReport.Of(_shell.Stage.PageManager?.CurGameView) with { Notice = _shell.Notice?.Text };
         try
         {
             AtomicFile.WriteText(path, JsonSerializer.Serialize(report, ReportJson.Default.PageReport));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
 namespace Kelvane.Desktop;
@@ -7,7 +8,8 @@ namespace Kelvane.Desktop;
 /// A player's session written down, for end-to-end tests and screenshots: one step a line,
 /// "#" starts a comment. Steps: <c>wait S</c> (game seconds), <c>page NAME [S]</c> (until that
 /// page is shown and still; default 30 s), <c>key K</c> (press and release: Return, Escape,
-/// Space, Left, Right, Up, Down), <c>hold K…</c> / <c>release</c> (arrow keys), <c>tap X Y</c>
+/// Space, Left, Right, Up, Down, and the program's P, R, Backspace, G, V, F11, F12),
+/// <c>hold K…</c> / <c>release</c> (arrow keys), <c>tap X Y</c>
 /// (Flash pixels of the visible area), <c>ride FILE</c> (a replay's controls, frame by frame),
 /// <c>popup rate|thanks|recommended</c> (opens that popup on the shown page at once),
 /// <c>shot FILE</c>, <c>report FILE</c>, <c>resize W H</c>, <c>quit</c>.
@@ -55,9 +57,16 @@ public sealed class SessionScript
         ["Right"] = KeyCode.RightArrow,
         ["Up"] = KeyCode.UpArrow,
         ["Down"] = KeyCode.DownArrow,
+        ["P"] = KeyCode.P,
+        ["R"] = KeyCode.R,
+        ["Backspace"] = KeyCode.Backspace,
+        ["G"] = KeyCode.G,
+        ["V"] = KeyCode.V,
+        ["F11"] = KeyCode.F11,
+        ["F12"] = KeyCode.F12,
     };
 
-    /// <summary>Reads and checks a script; a problem throws <see cref="FormatException"/> naming the file and line.</summary>
+    /// <summary>Reads and checks a script; a problem throws <see cref="FileFormatException"/> naming the file, line and column.</summary>
     public static SessionScript Load(string path)
     {
         string text;
@@ -68,7 +77,7 @@ public sealed class SessionScript
         }
         catch (IOException e)
         {
-            throw new FormatException($"{path}: {e.Message}");
+            throw new FileFormatException(path, e.Message);
         }
         return Parse(text, path);
     }
@@ -76,61 +85,64 @@ public sealed class SessionScript
     public static SessionScript Parse(string text, string file)
     {
         var steps = new List<Step>();
-        var lines = text.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
+        var r = new LineReader(text, file);
+        while (r.Next())
         {
-            string line = lines[i];
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length == 0) continue;
-            string verb = parts[0].ToLowerInvariant();
-            var args = parts[1..];
-            string where = $"{file}:{i + 1}";
-            if (!Arity.TryGetValue(verb, out int n)) throw new FormatException($"{where}: unknown step '{parts[0]}'");
+            string verb = r[0].ToLowerInvariant();
+            var args = new string[r.Count - 1];
+            for (int k = 0; k < args.Length; k++) args[k] = r[k + 1];
+            if (!Arity.TryGetValue(verb, out int n)) throw r.Error($"unknown step '{r[0]}'");
             bool ok = n switch
             {
                 -1 => args.Length is 1 or 2,
                 -2 => args.Length >= 1,
                 _ => args.Length == n,
             };
-            if (!ok) throw new FormatException($"{where}: '{verb}' takes {(n == -1 ? "a page name and an optional timeout" : n == -2 ? "one or more keys" : $"{n} argument(s)")}");
+            if (!ok) throw r.Error($"'{verb}' takes {(n == -1 ? "a page name and an optional timeout" : n == -2 ? "one or more keys" : $"{n} argument(s)")}");
             switch (verb)
             {
                 case "wait":
-                    Seconds(args[0], where);
+                    Seconds(r, 1);
                     break;
                 case "page" when args.Length == 2:
-                    Seconds(args[1], where);
+                    Seconds(r, 2);
                     break;
                 case "key":
                 case "hold":
-                    foreach (var k in args)
-                        if (!KeyNames.ContainsKey(k)) throw new FormatException($"{where}: unknown key '{k}'");
+                    for (int k = 1; k < r.Count; k++)
+                        if (!KeyNames.ContainsKey(r[k])) throw r.Error($"unknown key '{r[k]}'");
                     break;
                 case "tap":
-                    Number(args[0], where, 0, 10000);
-                    Number(args[1], where, 0, 10000);
+                    Number(r, 1, 0, 10000);
+                    Number(r, 2, 0, 10000);
                     break;
                 case "popup":
-                    if (args[0] is not ("rate" or "thanks" or "recommended")) throw new FormatException($"{where}: popup is rate, thanks or recommended");
+                    if (args[0] is not ("rate" or "thanks" or "recommended")) throw r.Error("popup is rate, thanks or recommended");
                     break;
                 case "resize":
-                    Number(args[0], where, 160, 7680);
-                    Number(args[1], where, 120, 4320);
+                    Number(r, 1, 160, 7680);
+                    Number(r, 2, 120, 4320);
                     break;
             }
-            steps.Add(new Step(i + 1, verb, args));
+            steps.Add(new Step(r.Line, verb, args));
         }
         return new SessionScript(file, steps);
     }
 
+    /// <summary>A validated step's seconds (0 to 3600); <paramref name="where"/> is the place a message names.</summary>
     public static float Seconds(string s, string where) => Number(s, where, 0, 3600);
 
-    public static float Number(string s, string where, float min, float max)
+    /// <summary>A validated step's number from <paramref name="min"/> to <paramref name="max"/>; <paramref name="where"/> is the place a message names.</summary>
+    public static float Number(string s, string where, float min, float max) =>
+        TryNumber(s, min, max) ?? throw new FileFormatException(where, $"'{s}' is not a number from {min} to {max}");
+
+    private static float? TryNumber(string s, float min, float max) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= min && v <= max ? v : null;
+
+    private static void Seconds(LineReader r, int field) => Number(r, field, 0, 3600);
+
+    private static void Number(LineReader r, int field, float min, float max)
     {
-        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v >= min && v <= max))
-            throw new FormatException($"{where}: '{s}' is not a number from {min} to {max}");
-        return v;
+        if (TryNumber(r[field], min, max) == null) throw r.Error($"'{r[field]}' is not a number from {min} to {max}");
     }
 }

@@ -101,11 +101,17 @@ public sealed class GameServer : IAsyncDisposable
     }
 
     /// <summary>Reads an online configuration file; throws <see cref="InvalidDataException"/> naming the file.</summary>
+    /// <summary>Largest online configuration file accepted; a real one is a few hundred bytes.</summary>
+    public const int MaxConfigBytes = 1024 * 1024;
+
     public static OnlineConfig LoadConfig(string path)
     {
         try
         {
-            var config = JsonSerializer.Deserialize<OnlineConfig>(File.ReadAllText(path), new JsonSerializerOptions { PropertyNameCaseInsensitive = true });
+            // Only a regular file, and only so much of it: /dev/zero or a stray 2 GB file must
+            // end in one line, not in the server running out of memory.
+            string text = Kelvane.Platform.LocalFiles.ReadAllText(path, MaxConfigBytes);
+            var config = JsonSerializer.Deserialize<OnlineConfig>(text, new JsonSerializerOptions { PropertyNameCaseInsensitive = true });
             if (config == null || config.AppId <= 0 || config.Version < 0)
                 throw new InvalidDataException($"{path}: needs a positive AppId and a Version of 0 or more");
             return config;

@@ -1,10 +1,12 @@
+using Kelvane.Platform;
 using Microsoft.AspNetCore.Http;
 
 namespace Kelvane.Server;
 
 /// <summary>
 /// Promotion icons and texts from the operator's folder. Only plain file names of a
-/// known kind are served, so a request can never reach outside the folder.
+/// known kind are served, and only regular files whose path, symbolic links resolved, still
+/// lies inside the folder: a link placed in it cannot serve the rest of the machine.
 /// </summary>
 public sealed class PromoFiles
 {
@@ -24,8 +26,17 @@ public sealed class PromoFiles
             _ => "",
         };
         if (type.Length == 0) return Results.NotFound();
-        string path = Path.Combine(_root, subfolder, name);
-        return File.Exists(path) ? Results.File(path, type) : Results.NotFound();
+        string? path = Confined(Path.Combine(_root, subfolder, name));
+        return path != null && LocalFiles.KindOf(path) == LocalFiles.Kind.Regular ? Results.File(path, type) : Results.NotFound();
+    }
+
+    /// <summary>The path with its links resolved, or null when that leaves the folder (the folder's own links are its own).</summary>
+    private string? Confined(string path)
+    {
+        string? root = LocalFiles.ResolveLinks(_root!);
+        string? resolved = LocalFiles.ResolveLinks(path);
+        if (root == null || resolved == null) return null;
+        return resolved.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? resolved : null;
     }
 
     public static bool IsPlainName(string name)

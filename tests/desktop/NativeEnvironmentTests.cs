@@ -9,10 +9,10 @@ public sealed class NativeEnvironmentTests
 
     private static string? NativeValue(string name) => Marshal.PtrToStringUTF8(getenv(name));
 
-    [Fact]
+    [SkippableFact]
     public void A_variable_reaches_the_native_libraries_whole_but_not_the_programs_the_game_starts()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "skipped: the native environment is set through Linux's C library");
         string name = $"TRIALRIDGE_TEST_{Environment.ProcessId}_{Guid.NewGuid():N}";
         // Not ASCII, and longer than a name: the bytes and their end must come through exactly.
         NativeEnvironment.Set(name, "2 threads, größer");

@@ -1,11 +1,10 @@
 namespace Kelvane.Platform.Tests;
 
 /// <summary>
-/// Tests that use process-wide state run in this collection, one at a time, after the tests
-/// that run in parallel: the game's statics (GameData, LevelConfig, PlayerButtom,
-/// CoordinateSystem, screen adaptation) and the process's stored settings, data folder, log
-/// sinks, random seed, host bridge and audio backend. Every other test has an engine of its
-/// own and runs beside the others.
+/// Tests that need what the process has only once run in this collection, one at a time, after
+/// the tests that run in parallel. The game's statics, the stored settings, the data folder,
+/// log sinks, random numbers, the host bridge and the audio output belong to the current
+/// engine or the test's own run (each test is one); none of this project's tests needs it today.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class SharedStaticsCollection

@@ -50,4 +50,27 @@ public sealed class ServerOptionsTests
             Directory.Delete(folder, true);
         }
     }
+
+    [SkippableTheory]
+    [InlineData("/dev/zero", "not a regular file")]
+    [InlineData("fifo", "not a regular file")]
+    [InlineData("huge", "larger than")]
+    public void A_configuration_that_is_no_small_regular_file_is_refused_without_reading_it_whole(string kind, string expected)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "skipped: device files and mkfifo are Linux's");
+        string folder = Directory.CreateTempSubdirectory("kelvane-config-").FullName;
+        try
+        {
+            string path = kind.StartsWith('/') ? kind : Path.Combine(folder, kind);
+            if (kind == "fifo") System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+            if (kind == "huge") File.WriteAllText(path, "{\"AppId\":32" + new string(' ', GameServer.MaxConfigBytes) + "}");
+            var e = Assert.Throws<InvalidDataException>(() => GameServer.LoadConfig(path));
+            Assert.Contains(path, e.Message);
+            Assert.Contains(expected, e.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }

@@ -7,7 +7,8 @@ namespace Kelvane.Testing;
 /// Turns a good level file or replay into a broken one, the way an unlucky user or a
 /// careful attacker would: lines deleted, duplicated or swapped, numbers made huge,
 /// negative, NaN or empty, the file cut short, binary junk, very long lines, many copies of
-/// a line. Deterministic for a seed. Shared by the fuzz test and tools/Fuzz (which feeds the
+/// a line, a byte order mark, CRLF line ends, the text read back from UTF-32, NUL bytes,
+/// polygons of no length, a second finish. Deterministic for a seed. Shared by the fuzz test and tools/Fuzz (which feeds the
 /// same cases to the real program).
 /// </summary>
 public static class FileMutator
@@ -16,6 +17,8 @@ public static class FileMutator
     {
         "1e10", "1e30", "-1e30", "-5", "-1", "0", "-0", "NaN", "nan", "Infinity", "-Infinity", "", "3.4e38", "1e-6",
         "2147483647", "2147483648", "999999999", "2000000000", "-2147483648", "99999999999999999999", "0x10", "1,5", "1e", ".",
+        // At and past the ends of double, a denormal, and the other spellings of the non-numbers.
+        "1e308", "1.8e308", "-1e308", "4e38", "1e-320", "+Infinity", "inf", "-NaN", "\u221e",
     };
 
     // Statements that are well formed but extreme, the kind a loader accepts if it checks
@@ -44,8 +47,27 @@ public static class FileMutator
     {
         var lines = new List<string>(text.Split('\n'));
         int Pick() => rng.Next(lines.Count);
-        switch (rng.Next(15))
+        switch (rng.Next(21))
         {
+            case 15:
+                return "\uFEFF" + text;
+            case 16:
+                return text.Replace("\n", "\r\n", StringComparison.Ordinal);
+            case 17:
+                // A file saved as UTF-32 and read as UTF-8: a NUL after every letter.
+                return Encoding.UTF8.GetString(Encoding.UTF32.GetBytes(text));
+            case 18:
+                int z = Pick();
+                int cut = rng.Next(lines[z].Length + 1);
+                lines[z] = lines[z][..cut] + '\0' + lines[z][cut..];
+                break;
+            case 19:
+                lines.Insert(Pick(), rng.Next(3) switch { 0 => "poly", 1 => "poly 500,300", _ => "poly 500,300 500,300 500,300 500,300" });
+                break;
+            case 20:
+                int f = lines.FindIndex(l => l.StartsWith("finish ", StringComparison.Ordinal));
+                lines.Insert(Pick(), f >= 0 ? lines[f] : "finish 3000");
+                break;
             case 12:
             case 13:
                 lines.Insert(Pick(), ExtremeStatements[rng.Next(ExtremeStatements.Length)]);

@@ -15,19 +15,14 @@ public sealed class PagesFixture : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("trialridge-pages-").FullName;
 
     /// <param name="storedScores">A stored best-time string ("12|0|…") as a player's earlier runs left it.</param>
-    public PagesFixture(int width = 800, int height = 480, string? storedScores = null)
+    /// <param name="levels">The built-in levels; null means assets/levels.</param>
+    public PagesFixture(int width = 800, int height = 480, string? storedScores = null, LevelFolder? levels = null)
     {
         Prefs.Open(Path.Combine(_folder, Prefs.FileName));
         if (storedScores != null) Prefs.SetString("levelScoreString", storedScores);
-        GameData.ResetInstance();
-        WindowsBase.ResetStatics();
-        // The screen fit is once per process in the game; each fixture has its own screen.
-        ScreenAdaptation.ResetStatics();
-        CoordinateSystem.ResetStatics();
-        PageInterface.ExistImageArr.Clear();
         Engine = new Engine(width, height);
         _art ??= GameArt.Paint(1f, LevelTemplates.BuiltIn[0]);
-        Shell = GameScene.Build(Engine, new GameSceneOptions { Art = _art, Music = false });
+        Shell = GameScene.Build(Engine, new GameSceneOptions { Art = _art, Music = false, BuiltInLevels = levels });
         Engine.Tick(Dt);
     }
 
@@ -77,8 +72,6 @@ public sealed class PagesFixture : IDisposable
     {
         Input.InjectPointerUp();
         Prefs.Close();
-        GameData.ResetInstance();
-        WindowsBase.ResetStatics();
         try
         {
             Directory.Delete(_folder, true);

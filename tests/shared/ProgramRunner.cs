@@ -92,8 +92,14 @@ public static class ProgramRunner
     /// The program as built beside the tests, or with <c>TRIALRIDGE_PROGRAM</c> set, that program
     /// (a published build, for running the end-to-end tests against what players get).
     /// </summary>
-    public static ProcessStartInfo StartInfo(string arguments)
+    /// <summary>
+    /// The program with <paramref name="arguments"/>; <paramref name="verbose"/> adds
+    /// <c>--verbose</c> (the tests read the log lines a player's console leaves out), except to
+    /// the <c>check</c> command, which takes only files.
+    /// </summary>
+    public static ProcessStartInfo StartInfo(string arguments, bool verbose = true)
     {
+        if (verbose && !arguments.TrimStart().StartsWith("check", StringComparison.Ordinal)) arguments += " --verbose";
         var published = Environment.GetEnvironmentVariable("TRIALRIDGE_PROGRAM");
         if (!string.IsNullOrEmpty(published)) return new ProcessStartInfo(Path.GetFullPath(published), arguments);
         var dll = Path.Combine(AppContext.BaseDirectory, "TrialRidge.dll");
@@ -124,9 +130,9 @@ public static class ProgramRunner
     }
 
     /// <summary>Runs the program to its end (at most 60 s), with <paramref name="environment"/> added to its own.</summary>
-    public static (int Code, string Log) Run(string arguments, IReadOnlyDictionary<string, string>? environment = null)
+    public static (int Code, string Log) Run(string arguments, IReadOnlyDictionary<string, string>? environment = null, bool verbose = true)
     {
-        var psi = StartInfo(arguments);
+        var psi = StartInfo(arguments, verbose);
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;

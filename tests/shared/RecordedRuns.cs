@@ -1,5 +1,6 @@
 using Kelvane.Content;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Xunit;
 
 namespace Kelvane.Testing;

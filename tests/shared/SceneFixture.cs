@@ -1,5 +1,6 @@
 using Kelvane.Core.Display;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
 namespace Kelvane.Testing;
@@ -19,8 +20,6 @@ public sealed class SceneFixture : IDisposable
     public SceneFixture(int level = 1, bool music = false, int width = 800, int height = 480)
     {
         Prefs.Open(Path.Combine(_folder, Prefs.FileName));
-        GameData.ResetInstance();
-        WindowsBase.ResetStatics();
         Engine = new Engine(width, height);
         _art ??= GameArt.Paint(1f, LevelTemplates.BuiltIn[0]);
         Shell = GameScene.Build(Engine, new GameSceneOptions { Art = _art, Music = music });
@@ -36,7 +35,6 @@ public sealed class SceneFixture : IDisposable
     {
         Keys();
         Prefs.Close();
-        GameData.ResetInstance();
         try
         {
             Directory.Delete(_folder, true);

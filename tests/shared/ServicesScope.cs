@@ -5,7 +5,7 @@ namespace Kelvane.Testing;
 
 /// <summary>
 /// A fresh engine, data folder and game data with an Android bridge on "AndroidManager"
-/// whose server is a <see cref="FakeServer"/>. Disposing puts the process-wide state back.
+/// whose server is a <see cref="FakeServer"/>. Disposing closes the settings and leaves the folder.
 /// </summary>
 public sealed class ServicesScope : IDisposable
 {
@@ -13,7 +13,6 @@ public sealed class ServicesScope : IDisposable
     {
         Folder = Directory.CreateTempSubdirectory("trialridge-services-").FullName;
         DataFolder.Override(Folder);
-        GameData.ResetInstance();
         GameData.IsDebug = false;
         HostBridge.Reset();
         Engine = new Engine();
@@ -42,7 +41,6 @@ public sealed class ServicesScope : IDisposable
     public void Dispose()
     {
         Prefs.Close();
-        GameData.ResetInstance();
         GameData.IsDebug = false;
         HostBridge.Reset();
         DataFolder.Override(null);

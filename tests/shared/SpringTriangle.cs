@@ -10,7 +10,7 @@ public sealed class SpringTriangle
 {
     public SpringTriangle()
     {
-        Engine = new CParticleEngine();
+        Engine = new CParticleEngine(null);
         Back = new CParticle(0, 0, 3);
         Front = new CParticle(93, 0, 3);
         Body = new CParticle(45, -30, 3);

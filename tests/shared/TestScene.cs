@@ -14,9 +14,6 @@ public sealed class TestScene
     public TestScene(int screenWidth = 800, int screenHeight = 480)
     {
         Engine = new Engine(screenWidth, screenHeight);
-        GameData.ResetInstance();
-        CoordinateSystem.ResetStatics();
-        ScreenAdaptation.ResetStatics();
         var data = GameData.getInstance();
         data.ScreenMode = Constant.LANDSCAPE;
         data.InitDesignSizes();

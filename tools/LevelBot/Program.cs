@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Kelvane.Content;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
 namespace Kelvane.LevelBot;
@@ -9,7 +10,8 @@ namespace Kelvane.LevelBot;
 /// <summary>
 /// Finds and checks input runs for the built-in levels in the headless simulator.
 /// <c>LevelBot search N [out.replay]</c> searches level N; <c>LevelBot check N</c> replays the
-/// stored run; <c>LevelBot gas N</c> rides with full gas only; <c>LevelBot table</c> prints how
+/// stored run; <c>LevelBot gas N</c> rides with full gas only and names the medal its exact
+/// time earns; <c>LevelBot medals</c> prints every level's par, medal times and full-gas time; <c>LevelBot table</c> prints how
 /// many of the naive patterns (<see cref="NaivePatterns"/>) finish each level; <c>LevelBot hash
 /// [--write] FILE...</c> checks or rewrites the final-state hash of recorded runs.
 /// </summary>
@@ -19,6 +21,7 @@ public static class Program
     {
         Log.ConsoleLevel = LogLevel.Error;
         if (args.Length >= 1 && args[0] == "hash") return ReplayHashes.Run(args[1..], Console.Out);
+        if (args.Length >= 1 && args[0] == "medals") return MedalTable();
         if (args.Length >= 1 && args[0] == "table")
         {
             var files = args.Skip(1).Where(a => a.EndsWith(".txt", StringComparison.Ordinal)).ToArray();
@@ -27,7 +30,7 @@ public static class Program
         }
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: LevelBot table [LEVEL...|FILE.txt...] | search|check|gas|none|trace LEVEL [replay-file] [search options] | hash [--write] FILE...");
+            Console.Error.WriteLine("usage: LevelBot table [LEVEL...|FILE.txt...] | medals | search|check|gas|none|trace LEVEL [replay-file] [search options] | hash [--write] FILE...");
             return 2;
         }
         int level = int.Parse(args[1], CultureInfo.InvariantCulture);
@@ -36,8 +39,16 @@ public static class Program
         switch (args[0])
         {
             case "gas":
-                Console.WriteLine(ride.Ride(level, _ => RideControls.Gas, 1f / 60f, 90));
+            {
+                var r = ride.Ride(level, _ => RideControls.Gas, 1f / 60f, 90);
+                Console.WriteLine(r);
+                if (r.Finished)
+                {
+                    int ms = RideTime.Milliseconds(ride.Page!.levelTimeCounter), par = LevelPars.Milliseconds(level);
+                    Console.WriteLine($"exact {RideTime.Format(ms)} s against par {RideTime.Format(par)} s: {Medals.For(ms, par)}");
+                }
                 break;
+            }
             case "none":
                 Console.WriteLine(ride.Ride(level, null, 20));
                 break;
@@ -107,6 +118,24 @@ public static class Program
             if (args[i] == "--max-tilt") limits = limits with { MaxTiltDegrees = float.Parse(args[i + 1], CultureInfo.InvariantCulture) };
         }
         return limits;
+    }
+
+    /// <summary>Every built-in level's par, medal thresholds and full-gas time (with the medal it earns), as a Markdown table.</summary>
+    private static int MedalTable()
+    {
+        var ride = new HeadlessRide();
+        Console.WriteLine("| Level | Par | Gold | Silver | Bronze | Full gas |");
+        Console.WriteLine("|---|---|---|---|---|---|");
+        for (int level = 1; level <= LevelTemplates.LevelCount; level++)
+        {
+            int par = LevelPars.Milliseconds(level);
+            var r = ride.Ride(level, _ => RideControls.Gas, 1f / 60f, 90);
+            int ms = RideTime.Milliseconds(ride.Page!.levelTimeCounter);
+            string gas = r.Finished ? $"{RideTime.Format(ms)} ({Medals.Name(Medals.For(ms, par))})" : $"crashed at {ride.Page.CourseShare} %";
+            string T(Medal m) => RideTime.Format(Medals.Threshold(m, par));
+            Console.WriteLine($"| {level} | {RideTime.Format(par)} | {T(Medal.Gold)} | {T(Medal.Silver)} | {T(Medal.Bronze)} | {gas} |");
+        }
+        return 0;
     }
 
     private static int TableOfFiles(string[] files)

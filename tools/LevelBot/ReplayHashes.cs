@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Kelvane.Content;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 
 namespace Kelvane.LevelBot;
 
@@ -28,7 +29,7 @@ public static partial class ReplayHashes
             {
                 replay = Replay.Load(file);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or LevelFormatException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FileFormatException)
             {
                 output.WriteLine($"{file}: {e.Message}");
                 code = 2;

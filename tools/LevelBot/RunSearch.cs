@@ -1,4 +1,6 @@
 using Kelvane.Content;
+using Kelvane.Game;
+using Kelvane.Game.Formats;
 
 namespace Kelvane.LevelBot;
 

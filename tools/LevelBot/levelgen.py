@@ -246,7 +246,7 @@ def write(level, theme, name, finish, s):
     scatter(s, theme, L)
     with open(os.path.join(OUT, f"level{level}.txt"), "w") as f:
         f.write(f"# Trial Ridge level {level} (written by tools/LevelBot/levels.py)\n")
-        f.write(f"level {level}\nname {name}\ntheme {theme}\nfinish {fmt(finish)}\n")
+        f.write(f"level {level}\nlength {L}\nname {name}\ntheme {theme}\nfinish {fmt(finish)}\n")
         for p in s.polys(L): f.write(poly(p) + "\n")
         for kind, x, dy in s.decos:
             f.write(f"deco {kind} {fmt(x)} {fmt(s.ground_y(x) + dy)}\n")

@@ -67,36 +67,45 @@ s.valley(500, 40).flat(150).hill(700, 60).flat(500)
 s.deco("sign", 280)
 write(2, "meadow", "Lean Lesson", 4150, s)
 
-# 3 Steps: flights of 20-35 px steps up with sloped faces, short drops between them.
+# 3 Steps: flights of 20-40 px steps with sloped faces and short drops between them (the
+# drops a first taste of letting the bike fall), then one 85 px wall: full gas climbs its
+# face and flips over backwards; a lean forward as the front wheel meets it (the lean that
+# level 2 taught) carries the bike over.
 s = S().flat(350)
 for h in (20, 25, 30): s.step(-h, 160, face=2 * h)
 s.to(0.5, 60).flat(220)
 for h in (30, 35, 40): s.step(-h, 150, face=2 * h)
 s.to(0.5, 70).flat(220)
 bumps(s, 2, 120, 22, 100)
-for h in (35, 40, 40): s.step(-h, 150, face=2 * h)
-s.to(0.5, 80).flat(300)
+for h in (35, 40): s.step(-h, 150, face=2 * h)
+s.step(-85, 500).flat(200)
 write(3, "desert", "Steps", 4150, s)
 
-# 4 Canyon Jumps: lips over canyons, gentle step flights out of their floors, a climb.
-s = S().flat(350)
-for h in (25, 30): s.step(-h, 150, face=2 * h)
+# 4 Canyon Jumps: a bump and a low canyon that full gas jumps, then a climb onto a mesa
+# over a deep canyon: full gas off its top flies the whole floor into the far wall's foot and
+# folds the bike; let go of the gas at the top (as level 3's drops hinted) and it drops in,
+# lands on the floor and climbs out by the step flight.
+s = S().flat(300)
+bumps(s, 1, 110, 24, 120)
+s.slope(30, -60).flat(200)
 canyon(s, 20, (30, 30), face=2)
-s.flat(150).slope(35, -80).flat(200)
-canyon(s, 15, (30, 30, 35), face=2.5, depth=100)
-s.flat(250)
-canyon(s, 30, (35, 35), face=2)
-s.flat(500)
+s.flat(150).slope(35, -120).flat(260)
+s.curve(110, -20)
+s.slope(50, 455 - s.y).flat(380)
+for h in (30, 30, 35): s.step(-h, 130, face=2.5 * h)
+s.flat(600)
 write(4, "desert", "Canyon Jumps", 4150, s)
 
 # 5 Steep Climbs: 38-44 degree climbs (lean forward) after step flights, drops back down.
 s = S().flat(300)
 for h in (30, 35): s.step(-h, 140, face=2 * h)
-s.slope(39, -150).flat(160)
-for deg, rise, drop in ((38, 150, 160), (42, 160, 200), (46, 170, 220)):
-    s.slope(41, drop).flat(250).step(-40, 160, face=80)
+# The first crest is long and its drop gentle: let go of the gas on it and roll down (gas
+# over the edge flies the bike onto the floor hard enough to fold it); the later drops are steep.
+s.slope(39, -150).flat(300)
+for deg, rise, drop, down in ((38, 150, 200, 50), (42, 160, 200, 41), (46, 170, 220, 41)):
+    s.slope(down, drop).flat(250).step(-40, 160, face=80)
     s.slope(deg, -rise).flat(160)
-s.flat(400)
+s.flat(260)
 write(5, "dusk_forest", "Steep Climbs", 4150, s)
 
 # 6 Forest Run: everything so far, and a first rock ceiling.

@@ -28,9 +28,50 @@ public static class FontPainter
         float pad = style.Padding;
         string name = $"{style.Name}_{(ch == ' ' ? "blank" : ch.ToString())}";
         using var art = new ArtCanvas(width + 2f * pad, style.GlyphHeight + 2f * pad, scale, name);
-        if (ch != ' ')
+        if (ch != ' ') DrawGlyph(art.Canvas, style, font, ch, pad, width);
+        return art.ToTexture();
+    }
+
+    /// <summary>
+    /// A line of text in a glyph set's letters, as the bitmap text would lay it out (each
+    /// character's own advance; characters the set lacks are left out), at <paramref name="size"/>
+    /// times the set's own size, in one picture: for the few fixed words that sit on painted
+    /// art (the popups' titles, messages and captions) and must read like the pages' titles.
+    /// </summary>
+    public static Texture PaintLine(string setName, string text, float size, float scale)
+    {
+        var style = GlyphStyle.Find(setName);
+        using var font = style.CreateFont();
+        var widths = style.MeasureWidths(font);
+        float pad = style.Padding, w = 0f;
+        foreach (char ch in text)
         {
-            var c = art.Canvas;
+            int i = style.Characters.IndexOf(ch);
+            if (i >= 0) w += widths[i];
+        }
+        using var art = new ArtCanvas(MathF.Ceiling((w + 2f * pad) * size), MathF.Ceiling((style.GlyphHeight + 2f * pad) * size), scale, "line_" + setName);
+        var c = art.Canvas;
+        c.Scale(size);
+        float pen = 0f;
+        foreach (char ch in text)
+        {
+            int i = style.Characters.IndexOf(ch);
+            if (i < 0) continue;
+            if (ch != ' ')
+            {
+                c.Save();
+                c.Translate(pen, 0f);
+                DrawGlyph(c, style, font, ch, pad, widths[i]);
+                c.Restore();
+            }
+            pen += widths[i];
+        }
+        return art.ToTexture();
+    }
+
+    private static void DrawGlyph(SKCanvas c, GlyphStyle style, SKFont font, char ch, float pad, float width)
+    {
+        {
             float x = pad + (width - font.MeasureText(ch.ToString())) * 0.5f;
             float y = pad + style.Baseline;
             using var path = font.GetTextPath(ch.ToString(), new SKPoint(x, y));
@@ -47,6 +88,5 @@ public static class FontPainter
             c.DrawPath(path, shine);
             c.Restore();
         }
-        return art.ToTexture();
     }
 }

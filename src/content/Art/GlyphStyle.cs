@@ -16,7 +16,7 @@ internal sealed record GlyphStyle(
     float Outline,
     float Tracking)
 {
-    public const string TitleCharacters = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789,.!? ";
+    public const string TitleCharacters = Kelvane.Core.Fonts.ImageText.SignsFontMode;
     public const string Digits = "0123456789";
     public const float BlankWidth = 20f;
 
@@ -31,8 +31,8 @@ internal sealed record GlyphStyle(
         "font2", TitleCharacters, FontFiles.Comic, 28f, 20f, 23f,
         new SKColor(0xFF, 0xFF, 0xF4), new SKColor(0xFF, 0xC8, 0x1E), new SKColor(0x3A, 0x1E, 0x10), 3f, 2f);
 
-    /// <summary>The ghost readout's characters: a signed number of seconds ("-1.2", "+0.8").</summary>
-    public const string ReadoutCharacters = "0123456789.+-";
+    /// <summary>The ghost readout's characters: its label and a signed number of seconds ("GHOST -1.2", "GHOST +0.8").</summary>
+    public const string ReadoutCharacters = "0123456789.+-GHOST ";
 
     public static readonly GlyphStyle Readout = new(
         "Readout", ReadoutCharacters, FontFiles.Rounded, 28f, 20f, 23f,

@@ -28,15 +28,22 @@ public static class MapArt
     public const float StarRadius = 11f;
     public static readonly Vector2 TimeStripSize = new(92f, 24f);
     public static readonly Vector2 LockSize = new(48f, 58f);
-    public static readonly Vector2 MarkerSize = new(56f, 70f);
+    /// <summary>
+    /// The marker is drawn at this share of its 56 × 70 px design: standing on a thumbnail of
+    /// the top row it must stay under the title ribbon, and on the bottom row above the best
+    /// times of the row over it, with some air both ways.
+    /// </summary>
+    public const float MarkerScale = 0.66f;
+
+    public static readonly Vector2 MarkerSize = new Vector2(56f, 70f) * MarkerScale;
 
     /// <summary>The marker's point, at its tip: it stands on what it points at.</summary>
-    public static readonly Vector2 MarkerAnchor = new(28f, 68f);
+    public static readonly Vector2 MarkerAnchor = new Vector2(28f, 68f) * MarkerScale;
 
     /// <summary>Centre of the marker's head, from the texture's top-left (the glow goes there).</summary>
-    public static readonly Vector2 MarkerHead = new(28f, 24f);
+    public static readonly Vector2 MarkerHead = new Vector2(28f, 24f) * MarkerScale;
 
-    public const float GlowSide = 130f;
+    public const float GlowSide = 96f;
     public static readonly Vector2 PageLockSize = new(150f, 170f);
     public static readonly Vector2 RibbonSize = new(380f, 78f);
 
@@ -327,15 +334,17 @@ public static class MapArt
     {
         using var art = new ArtCanvas(MarkerSize.X, MarkerSize.Y, scale, "marker");
         var c = art.Canvas;
-        float cx = MarkerHead.X, cy = MarkerHead.Y, r = 21f;
+        // Drawn in the full-size design's units.
+        c.Scale(MarkerScale);
+        float cx = 28f, cy = 24f, r = 21f, tipX = 28f, tipY = 68f;
         using var b = new SKPathBuilder();
-        b.MoveTo(MarkerAnchor.X, MarkerAnchor.Y - 1f);
+        b.MoveTo(tipX, tipY - 1f);
         b.LineTo(cx - r * 0.8f, cy + r * 0.6f);
         b.ArcTo(new SKRect(cx - r, cy - r, cx + r, cy + r), 143f, 254f, false);
         b.Close();
         using var pin = b.Detach();
         Ink.Shadow(c, pin, 2f, 3f, 2f, 100);
-        using (var fill = Ink.Vertical(cy - r, MarkerAnchor.Y, new SKColor(0xFF, 0x6A, 0x5A), new SKColor(0xC8, 0x1E, 0x1E))) Ink.Shape(c, pin, fill, 3f);
+        using (var fill = Ink.Vertical(cy - r, tipY, new SKColor(0xFF, 0x6A, 0x5A), new SKColor(0xC8, 0x1E, 0x1E))) Ink.Shape(c, pin, fill, 3f);
         using (var face = Ink.Fill(SKColors.White)) c.DrawCircle(cx, cy, 13.5f, face);
         using (var ring = Ink.Stroke(Ink.Outline, 2f)) c.DrawCircle(cx, cy, 13.5f, ring);
         // A rider's helmet, facing right, with its visor.

@@ -34,11 +34,14 @@ public static class PageArt
     };
 
     /// <summary>A glossy round button of <paramref name="diameter"/> design px with a white icon.</summary>
-    public static Texture PaintRoundButton(PageIcon icon, float diameter, float scale)
+    public static Texture PaintRoundButton(PageIcon icon, float diameter, float scale) =>
+        PaintDisc($"button_{icon}", icon, diameter, scale, c => DrawIcon(c, icon));
+
+    private static Texture PaintDisc(string name, PageIcon icon, float diameter, float scale, Action<SKCanvas> drawIcon)
     {
         if (!(diameter > 8f)) throw new ArgumentOutOfRangeException(nameof(diameter), "A button needs a diameter above 8 px.");
         float side = ButtonTextureSide(diameter);
-        using var art = new ArtCanvas(side, side, scale, $"button_{icon}");
+        using var art = new ArtCanvas(side, side, scale, name);
         var c = art.Canvas;
         c.Translate(side * 0.5f, side * 0.5f - 1.5f);
         float r = diameter * 0.5f - 1.5f;
@@ -50,7 +53,7 @@ public static class PageArt
         using (var gloss = Ink.Vertical(-r, 0f, new SKColor(255, 255, 255, 130), new SKColor(255, 255, 255, 0)))
             c.DrawOval(new SKRect(-r * 0.72f, -r * 0.9f, r * 0.72f, -r * 0.08f), gloss);
         c.Scale(diameter / 64f);
-        DrawIcon(c, icon);
+        drawIcon(c);
         return art.ToTexture();
     }
 
@@ -159,23 +162,29 @@ public static class PageArt
         IconShape(c, p);
     }
 
-    /// <summary>A red cross laid over a sound button of the same texture size while sound is off.</summary>
-    public static Texture PaintSoundCross(float diameter, float scale)
+    /// <summary>
+    /// The sound button's face while sound is off, laid over the button (same texture size, same
+    /// disc): the speaker without its waves and, where they were, a small cross in the icons'
+    /// own white and outline, a red dot behind it so "off" reads at a glance.
+    /// </summary>
+    public static Texture PaintSoundCross(float diameter, float scale) =>
+        PaintDisc("sound_muted", PageIcon.Sound, diameter, scale, DrawMutedSpeaker);
+
+    private static void DrawMutedSpeaker(SKCanvas c)
     {
-        float side = ButtonTextureSide(diameter);
-        using var art = new ArtCanvas(side, side, scale, "sound_cross");
-        var c = art.Canvas;
-        c.Translate(side * 0.5f, side * 0.5f - 1.5f);
-        float d = diameter * 0.3f;
+        using var body = Ink.Polygon([new(-17f, -7f), new(-9f, -7f), new(2f, -16f), new(2f, 16f), new(-9f, 7f), new(-17f, 7f)]);
+        IconShape(c, body);
+        const float X = 13f, D = 4.2f;
+        using (var dot = Ink.Fill(new SKColor(0xE8, 0x3A, 0x3A))) c.DrawCircle(X, 0f, 10f, dot);
+        using (var rim = Ink.Stroke(IconDark, 2f)) c.DrawCircle(X, 0f, 10f, rim);
         using var b = new SKPathBuilder();
-        b.MoveTo(-d, -d);
-        b.LineTo(d, d);
-        b.MoveTo(d, -d);
-        b.LineTo(-d, d);
-        using var p = b.Detach();
-        using (var o = Ink.Stroke(IconDark, diameter * 0.2f)) c.DrawPath(p, o);
-        using (var f = Ink.Stroke(new SKColor(0xF0, 0x30, 0x30), diameter * 0.12f)) c.DrawPath(p, f);
-        return art.ToTexture();
+        b.MoveTo(X - D, -D);
+        b.LineTo(X + D, D);
+        b.MoveTo(X + D, -D);
+        b.LineTo(X - D, D);
+        using var cross = b.Detach();
+        using (var o = Ink.Stroke(IconDark, 5f)) c.DrawPath(cross, o);
+        using (var f = Ink.Stroke(SKColors.White, 2.6f)) c.DrawPath(cross, f);
     }
 
     /// <summary>

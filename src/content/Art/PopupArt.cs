@@ -72,28 +72,18 @@ public static class PopupArt
         return art.ToTexture();
     }
 
-    /// <summary>A title in big outlined letters, for the header band.</summary>
-    public static Texture PaintTitle(string text, float scale) => Words(text, FontFiles.Comic, 19f, scale, title: true);
+    // The popups letter with the pages' bitmap fonts: titles in "font2" like the pages' titles,
+    // messages and captions in "font1", in capitals as those sets hold them.
+    private const float TitleSize = 0.9f, MessageSize = 0.56f, CaptionSize = 0.62f;
 
-    /// <summary>A message in dark letters, for the panel's cream body.</summary>
-    public static Texture PaintMessage(string text, float scale) => Words(text, FontFiles.Rounded, 13f, scale, title: false);
+    /// <summary>A title in the pages' title letters ("font2"), for the header band.</summary>
+    public static Texture PaintTitle(string text, float scale) => FontPainter.PaintLine("font2", text.ToUpperInvariant(), TitleSize, scale);
 
-    /// <summary>A caption in white outlined letters, to lay over a pill button.</summary>
-    public static Texture PaintCaption(string text, float scale) => Words(text, FontFiles.Rounded, 13f, scale, title: true);
+    /// <summary>A message in the pages' "font1" letters, for the panel's cream body.</summary>
+    public static Texture PaintMessage(string text, float scale) => FontPainter.PaintLine("font1", text.ToUpperInvariant(), MessageSize, scale);
 
-    private static Texture Words(string text, string fontFile, float cap, float scale, bool title)
-    {
-        using var font = Lettering.Font(fontFile, cap);
-        float w = MathF.Ceiling(Lettering.Measure(text, font) + 14f);
-        float h = MathF.Ceiling(cap * 2.1f);
-        using var art = new ArtCanvas(w, h, scale, "words");
-        float baseline = h * 0.5f + cap * 0.5f;
-        if (title)
-            Lettering.Draw(art.Canvas, text, font, w * 0.5f, baseline, SKColors.White, new SKColor(0xFF, 0xEE, 0xB0), Border, 2.5f, cap);
-        else
-            Lettering.DrawPlain(art.Canvas, text, font, w * 0.5f, baseline, new SKColor(0x3A, 0x2A, 0x22));
-        return art.ToTexture();
-    }
+    /// <summary>A caption in the pages' "font1" letters, to lay over a pill button.</summary>
+    public static Texture PaintCaption(string text, float scale) => FontPainter.PaintLine("font1", text.ToUpperInvariant(), CaptionSize, scale);
 
     /// <summary>A glossy pill button of <paramref name="size"/> px (texture 6 px larger for the shadow).</summary>
     public static Texture PaintPill(Vector2 size, Look look, float scale)
@@ -130,9 +120,14 @@ public static class PopupArt
             c.DrawImage(img, 0f, 0f, new SKSamplingOptions(SKFilterMode.Linear));
             c.Restore();
         }
-        const float Cap = 13f;
-        using var font = Lettering.Font(FontFiles.Rounded, Cap);
-        Lettering.Draw(c, caption, font, 3f + size.X * 0.5f, 2f + size.Y * 0.5f + Cap * 0.5f, SKColors.White, new SKColor(0xFF, 0xF4, 0xD0), Border, 2.2f, Cap, shadow: false);
+        var words = PaintCaption(caption, scale);
+        using (var img = ArtPreview.ToImage(words))
+        {
+            c.Save();
+            c.Scale(1f / scale);
+            c.DrawImage(img, (3f + size.X * 0.5f) * scale - words.width * 0.5f, (2f + size.Y * 0.5f) * scale - words.height * 0.5f, new SKSamplingOptions(SKFilterMode.Linear));
+            c.Restore();
+        }
         return art.ToTexture();
     }
 

@@ -1,6 +1,6 @@
 namespace Kelvane.Content;
 
-/// <summary>Names of the themes as level files spell them, and the theme of each built-in level.</summary>
+/// <summary>Names of the themes, read loosely (a level's own theme is its file's <c>theme</c> line).</summary>
 public static class TerrainThemes
 {
     /// <summary>Reads "meadow", "desert", "dusk" / "forest" / "duskforest", "snow" (any case).</summary>
@@ -15,7 +15,4 @@ public static class TerrainThemes
             default: theme = TerrainTheme.Meadow; return false;
         }
     }
-
-    /// <summary>Levels 1–2 meadow, 3–4 desert, 5–6 dusk forest, 7–8 snow; later levels cycle.</summary>
-    public static TerrainTheme ForLevel(int level) => (TerrainTheme)(((Math.Max(1, level) - 1) / 2) % 4);
 }

@@ -4,9 +4,9 @@ namespace Kelvane.Content;
 
 /// <summary>
 /// Checks level files the way the game loads them and the way the level bot judges them,
-/// and lists every problem (file and line where one line is to blame), not just the first:
-/// what the loader refuses (docs/levels.md), and ground the camera never shows (a surface
-/// on the way to the finish below y 470) or a finish over a gap.
+/// and lists every problem once (the file as named, and the line where one line is to blame),
+/// not just the first: what the loader refuses (docs/levels.md), and ground the camera never
+/// shows (a surface on the way to the finish below y 470) or a finish over a gap.
 /// </summary>
 public static class LevelCheck
 {
@@ -17,7 +17,7 @@ public static class LevelCheck
     public static List<string> File(string path)
     {
         var problems = new List<string>();
-        string name = Path.GetFileName(path);
+        // The path as given: files of the same name in two folders must be told apart.
         string text;
         try
         {
@@ -25,10 +25,10 @@ public static class LevelCheck
         }
         catch (IOException e)
         {
-            problems.Add($"{name}: cannot read {path}: {e.Message}");
+            problems.Add(new Kelvane.Game.Formats.FileFormatException(path, $"cannot read: {e.Message}").Message);
             return problems;
         }
-        Text(text, name, problems);
+        Text(text, path, problems);
         return problems;
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Kelvane.Platform;
+using Kelvane.Game;
+using Kelvane.Game.Formats;
 
 namespace Kelvane.Content;
 
@@ -8,7 +9,7 @@ namespace Kelvane.Content;
 public sealed record LevelDecoration(DecorationKind Kind, float X, float Y);
 
 /// <summary>
-/// A level as its file describes it: number, theme, finish line, terrain polygons and
+/// A level as its file describes it: number, length, theme, finish line, terrain polygons and
 /// decorations, all in the level content's Flash pixels (y down). <see cref="Parse"/> checks
 /// the file and names the file, line and problem when it is wrong, including the size
 /// limits below, which keep every later step (columns, painting, the physics grid) bounded
@@ -36,6 +37,9 @@ public sealed class LevelFile
     public const int MaxPointsPerPolygon = 5000;
     public const int MaxPoints = 20000;
     public const int MaxDecorations = 1000;
+
+    /// <summary>Shortest and longest level a <c>length</c> line may give, in pixels (a screen; seven times the longest built-in level).</summary>
+    public const float MinLength = 800, MaxLength = 50_000;
 
     /// <summary>How far left of the level's start and right of its end a coordinate may lie.</summary>
     public const float MarginX = 2000;
@@ -69,26 +73,25 @@ public sealed class LevelFile
     public string Name { get; init; } = "";
     public IReadOnlyList<Vector2[]> Polygons { get; init; } = Array.Empty<Vector2[]>();
     public IReadOnlyList<LevelDecoration> Decorations { get; init; } = Array.Empty<LevelDecoration>();
-    public float Length => Kelvane.Game.mc_level.LevelLength(Level);
+
+    /// <summary>
+    /// The level's length in pixels (where the camera stops): the file's <c>length</c> line, or,
+    /// for a file without one, the length its level number had before files gave it
+    /// (<see cref="mc_level.LevelLength"/>).
+    /// </summary>
+    public float Length
+    {
+        get => _length ?? mc_level.LevelLength(Level);
+        init => _length = value;
+    }
+
+    private readonly float? _length;
 
     /// <summary>
     /// Reads and checks the file; every failure, reading included (missing, a folder, a pipe
-    /// or device, too large), is a <see cref="LevelFormatException"/> naming the file.
+    /// or device, too large), is a <see cref="FileFormatException"/> naming the file.
     /// </summary>
-    public static LevelFile Load(string path)
-    {
-        string name = Path.GetFileName(path);
-        string text;
-        try
-        {
-            text = LocalFiles.ReadAllText(path, MaxFileBytes);
-        }
-        catch (IOException e)
-        {
-            throw new LevelFormatException($"{name}: cannot read {path}: {e.Message}");
-        }
-        return Parse(text, name);
-    }
+    public static LevelFile Load(string path) => Parse(LineReader.ReadFile(path, MaxFileBytes), Path.GetFileName(path));
 
     public static LevelFile Parse(string text, string fileName) => Parse(text, fileName, null)!;
 
@@ -107,14 +110,20 @@ public sealed class LevelFile
     private static LevelFile? Parse(string text, string fileName, List<string>? problems)
     {
         // Collecting, a failed check is noted and the next one runs.
-        bool Note(LevelFormatException e)
+        bool Note(FileFormatException e)
         {
             if (problems == null) return false;
-            problems.Add(e.Message);
+            if (!ReferenceEquals(e, SaidBefore)) problems.Add(e.Message);
             return true;
         }
 
+        // A file-wide limit is one problem, told at the line that crosses it; every later line
+        // is over it too and adds nothing new.
+        var limitsCrossed = new HashSet<string>(StringComparer.Ordinal);
+        FileFormatException Limit(LineReader at, string what) => limitsCrossed.Add(what) ? at.Error(what) : SaidBefore;
+
         int? level = null;
+        float? length = null;
         TerrainTheme? theme = null;
         float? finish = null;
         string name = "";
@@ -125,65 +134,68 @@ public sealed class LevelFile
         int totalPoints = 0;
         float paintedArea = 0;
         var said = new HashSet<string>();
-        if (text.Length > MaxFileBytes) throw Fail(fileName, $"file is larger than {MaxFileBytes} bytes");
-        var lines = text.Split('\n');
-        for (int ln = 0; ln < lines.Length; ln++)
+        if (text.Length > MaxFileBytes) throw new FileFormatException(fileName, $"file is larger than {MaxFileBytes} bytes");
+        var r = new LineReader(text, fileName);
+        while (r.Next(problems == null ? null : e => Note(e)))
         {
-            string line = lines[ln];
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            line = line.Trim();
-            if (line.Length == 0) continue;
-            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            string where = $"{fileName}:{ln + 1}";
-            said.Add(parts[0]);
+            said.Add(r[0]);
             try
             {
-                switch (parts[0])
+                switch (r[0])
                 {
                     case "level":
-                        Expect(parts, 2, where);
-                        if (level != null) throw Fail(where, "'level' given twice");
-                        level = ParseInt(parts[1], where);
-                        if (level < 1) throw Fail(where, $"level number {level} must be 1 or more");
+                        Expect(r, 2);
+                        if (level != null) throw r.Error("'level' given twice");
+                        level = ParseInt(r, 1);
+                        if (level < 1) throw r.Error(1, $"level number {level} must be 1 or more");
+                        break;
+                    case "length":
+                        Expect(r, 2);
+                        if (length != null) throw r.Error("'length' given twice");
+                        // Points are checked against the length as they are read.
+                        if (polygons.Count > 0 || decorations.Count > 0) throw r.Error("'length' must come before the 'poly' and 'deco' lines");
+                        float given = ParseFloat(r, 1);
+                        if (given < MinLength || given > MaxLength)
+                            throw r.Error(1, $"length {Fmt(given)} must be from {Fmt(MinLength)} to {Fmt(MaxLength)} px");
+                        length = given;
                         break;
                     case "name":
-                        name = line["name".Length..].Trim();
+                        name = r.Rest(1);
                         break;
                     case "theme":
-                        Expect(parts, 2, where);
-                        if (theme != null) throw Fail(where, "'theme' given twice");
-                        theme = Lookup(ThemeNames, parts[1]) ?? throw Fail(where, $"unknown theme '{parts[1]}' (one of {Names(ThemeNames)})");
+                        Expect(r, 2);
+                        if (theme != null) throw r.Error("'theme' given twice");
+                        theme = Lookup(ThemeNames, r[1]) ?? throw r.Error(1, $"unknown theme '{r[1]}' (one of {Names(ThemeNames)})");
                         break;
                     case "finish":
-                        Expect(parts, 2, where);
-                        if (finish != null) throw Fail(where, "'finish' given twice");
-                        finish = ParseFloat(parts[1], where);
+                        Expect(r, 2);
+                        if (finish != null) throw r.Error("'finish' given twice");
+                        finish = ParseFloat(r, 1);
                         break;
                     case "poly":
-                        if (polygons.Count == MaxPolygons) throw Fail(where, $"more than {MaxPolygons} polygons");
-                        var poly = ParsePolygon(parts, where, LengthSoFar(level));
+                        if (polygons.Count == MaxPolygons) throw Limit(r, $"more than {MaxPolygons} polygons");
+                        var poly = ParsePolygon(r, LengthSoFar(length, level));
                         totalPoints += poly.Length;
-                        if (totalPoints > MaxPoints) throw Fail(where, $"more than {MaxPoints} polygon points in the file");
+                        if (totalPoints > MaxPoints) throw Limit(r, $"more than {MaxPoints} polygon points in the file");
                         polygons.Add(poly);
-                        polygonLines.Add(ln + 1);
+                        polygonLines.Add(r.Line);
                         paintedArea += BoundsArea(poly);
                         if (paintedArea > MaxPaintedArea)
-                            throw Fail(where, $"the polygons' bounding boxes cover more than {MaxPaintedArea:0} square pixels together");
+                            throw Limit(r, $"the polygons' bounding boxes cover more than {MaxPaintedArea:0} square pixels together");
                         break;
                     case "deco":
-                        Expect(parts, 4, where);
-                        if (decorations.Count == MaxDecorations) throw Fail(where, $"more than {MaxDecorations} decorations");
-                        var kind = Lookup(DecorationNames, parts[1]) ?? throw Fail(where, $"unknown decoration '{parts[1]}' (one of {Names(DecorationNames)})");
-                        var at = CheckPoint(new Vector2(ParseFloat(parts[2], where), ParseFloat(parts[3], where)), where, LengthSoFar(level));
+                        Expect(r, 4);
+                        if (decorations.Count == MaxDecorations) throw Limit(r, $"more than {MaxDecorations} decorations");
+                        var kind = Lookup(DecorationNames, r[1]) ?? throw r.Error(1, $"unknown decoration '{r[1]}' (one of {Names(DecorationNames)})");
+                        var at = CheckPoint(new Vector2(ParseFloat(r, 2), ParseFloat(r, 3)), r, 2, LengthSoFar(length, level));
                         decorations.Add(new LevelDecoration(kind, at.X, at.Y));
-                        decorationLines.Add(ln + 1);
+                        decorationLines.Add(r.Line);
                         break;
                     default:
-                        throw Fail(where, $"unknown field '{parts[0]}'");
+                        throw r.Error($"unknown field '{r[0]}'");
                 }
             }
-            catch (LevelFormatException e) when (Note(e))
+            catch (FileFormatException e) when (Note(e))
             {
             }
         }
@@ -191,25 +203,26 @@ public sealed class LevelFile
         {
             // A statement given but refused above is not missing.
             bool Said(string field) => said.Contains(field);
-            if (level == null && !Said("level")) problems.Add($"{fileName}: missing 'level'");
-            if (theme == null && !Said("theme")) problems.Add($"{fileName}: missing 'theme'");
-            if (finish == null && !Said("finish")) problems.Add($"{fileName}: missing 'finish'");
-            if (polygons.Count == 0) problems.Add($"{fileName}: no terrain ('poly' lines)");
+            if (level == null && !Said("level")) problems.Add(r.FileError("missing 'level'").Message);
+            if (theme == null && !Said("theme")) problems.Add(r.FileError("missing 'theme'").Message);
+            if (finish == null && !Said("finish")) problems.Add(r.FileError("missing 'finish'").Message);
+            if (polygons.Count == 0) problems.Add(r.FileError("no terrain ('poly' lines)").Message);
             if (level != null && finish != null)
             {
-                float length = Kelvane.Game.mc_level.LevelLength(level.Value);
-                if (finish <= StartFrontWheel.X || finish >= length)
-                    problems.Add($"{fileName}: finish {finish} must lie between the start ({StartFrontWheel.X}) and the level's length ({length})");
+                float full = length ?? mc_level.LevelLength(level.Value);
+                if (finish <= StartFrontWheel.X || finish >= full)
+                    problems.Add(r.FileError($"finish {finish} must lie between the start ({StartFrontWheel.X}) and the level's length ({full})").Message);
             }
             if (level == null || theme == null || finish == null || polygons.Count == 0) return null;
         }
-        if (level == null) throw Fail(fileName, "missing 'level'");
-        if (theme == null) throw Fail(fileName, "missing 'theme'");
-        if (finish == null) throw Fail(fileName, "missing 'finish'");
-        if (polygons.Count == 0) throw Fail(fileName, "no terrain ('poly' lines)");
+        if (level == null) throw r.FileError("missing 'level'");
+        if (theme == null) throw r.FileError("missing 'theme'");
+        if (finish == null) throw r.FileError("missing 'finish'");
+        if (polygons.Count == 0) throw r.FileError("no terrain ('poly' lines)");
         var file = new LevelFile
         {
             Level = level.Value,
+            Length = length ?? mc_level.LevelLength(level.Value),
             Theme = theme.Value,
             Finish = finish.Value,
             Name = name,
@@ -221,9 +234,9 @@ public sealed class LevelFile
         {
             try
             {
-                foreach (var p in polygons[k]) CheckPoint(p, $"{fileName}:{polygonLines[k]}", file.Length);
+                foreach (var p in polygons[k]) CheckPoint(p, fileName, polygonLines[k], file.Length);
             }
-            catch (LevelFormatException e) when (Note(e))
+            catch (FileFormatException e) when (Note(e))
             {
             }
         }
@@ -231,43 +244,48 @@ public sealed class LevelFile
         {
             try
             {
-                CheckPoint(new Vector2(decorations[k].X, decorations[k].Y), $"{fileName}:{decorationLines[k]}", file.Length);
+                CheckPoint(new Vector2(decorations[k].X, decorations[k].Y), fileName, decorationLines[k], file.Length);
             }
-            catch (LevelFormatException e) when (Note(e))
+            catch (FileFormatException e) when (Note(e))
             {
             }
         }
         if (file.Finish <= StartFrontWheel.X || file.Finish >= file.Length)
         {
-            var e = Fail(fileName, $"finish {file.Finish} must lie between the start ({StartFrontWheel.X}) and the level's length ({file.Length})");
+            var e = r.FileError($"finish {file.Finish} must lie between the start ({StartFrontWheel.X}) and the level's length ({file.Length})");
             if (!Note(e)) throw e;
         }
         try
         {
             CheckStart(file, fileName, polygonLines);
         }
-        catch (LevelFormatException e) when (Note(e))
+        catch (FileFormatException e) when (Note(e))
         {
         }
         return file;
     }
 
-    private static Vector2[] ParsePolygon(string[] parts, string where, float length)
+    private static readonly FileFormatException SaidBefore = new("", "(a file-wide limit already reported)");
+
+    private static Vector2[] ParsePolygon(LineReader r, float length)
     {
         // The closing point repeats the first, so a polygon may have one point more.
-        if (parts.Length - 1 > MaxPointsPerPolygon + 1) throw Fail(where, $"a polygon has more than {MaxPointsPerPolygon} points");
-        var pts = new List<Vector2>(parts.Length - 1);
-        for (int i = 1; i < parts.Length; i++)
+        if (r.Count - 1 > MaxPointsPerPolygon + 1) throw r.Error($"a polygon has more than {MaxPointsPerPolygon} points");
+        var pts = new List<Vector2>(r.Count - 1);
+        for (int i = 1; i < r.Count; i++)
         {
-            var xy = parts[i].Split(',');
-            if (xy.Length != 2) throw Fail(where, $"point '{parts[i]}' is not x,y");
-            pts.Add(CheckPoint(new Vector2(ParseFloat(xy[0], where), ParseFloat(xy[1], where)), where, length));
+            string field = r[i];
+            int comma = field.IndexOf(',');
+            if (comma < 0 || field.IndexOf(',', comma + 1) >= 0) throw r.Error(i, $"point '{field}' is not x,y");
+            float x = ParseFloat(r, field[..comma], r.Fields[i].Column);
+            float y = ParseFloat(r, field[(comma + 1)..], r.Fields[i].Column + comma + 1);
+            pts.Add(CheckPoint(new Vector2(x, y), r, i, length));
         }
-        if (pts.Count < 4) throw Fail(where, "a polygon needs at least three corners and the closing point");
-        if (pts[0] != pts[^1]) throw Fail(where, $"polygon is open: its last point {Fmt(pts[^1])} must repeat its first {Fmt(pts[0])}");
+        if (pts.Count < 4) throw r.Error("a polygon needs at least three corners and the closing point");
+        if (pts[0] != pts[^1]) throw r.Error(r.Count - 1, $"polygon is open: its last point {Fmt(pts[^1])} must repeat its first {Fmt(pts[0])}");
         pts.RemoveAt(pts.Count - 1);
         for (int i = 0; i < pts.Count; i++)
-            if (pts[i] == pts[(i + 1) % pts.Count]) throw Fail(where, $"polygon repeats the point {Fmt(pts[i])}");
+            if (pts[i] == pts[(i + 1) % pts.Count]) throw r.Error($"polygon repeats the point {Fmt(pts[i])}");
         float area = 0;
         for (int i = 0; i < pts.Count; i++)
         {
@@ -275,27 +293,37 @@ public sealed class LevelFile
             var b = pts[(i + 1) % pts.Count];
             area += a.X * b.Y - b.X * a.Y;
         }
-        if (MathF.Abs(area) < 1f) throw Fail(where, "polygon has no area");
+        if (MathF.Abs(area) < 1f) throw r.Error("polygon has no area");
         var crossing = FindCrossing(pts);
         if (crossing is var (i1, j1))
         {
             int n = pts.Count;
-            throw Fail(where, $"polygon intersects itself: edge {Fmt(pts[i1])}-{Fmt(pts[(i1 + 1) % n])} meets edge {Fmt(pts[j1])}-{Fmt(pts[(j1 + 1) % n])}");
+            throw r.Error($"polygon intersects itself: edge {Fmt(pts[i1])}-{Fmt(pts[(i1 + 1) % n])} meets edge {Fmt(pts[j1])}-{Fmt(pts[(j1 + 1) % n])}");
         }
         return pts.ToArray();
     }
 
-    // Before the 'level' line the length is not known; the longest level's bounds it.
-    private static float LengthSoFar(int? level) => Kelvane.Game.mc_level.LevelLength(level ?? 0);
+    // The 'length' line comes before any point; without it, and before the 'level' line, the
+    // longest level a number gives bounds the points until the file is read.
+    private static float LengthSoFar(float? length, int? level) => length ?? mc_level.LevelLength(level ?? 0);
 
-    /// <summary>A point inside the coordinate range of a level <paramref name="length"/> pixels long.</summary>
-    private static Vector2 CheckPoint(Vector2 p, string where, float length)
+    /// <summary>A point of field <paramref name="field"/> inside the coordinate range of a level <paramref name="length"/> pixels long.</summary>
+    private static Vector2 CheckPoint(Vector2 p, LineReader r, int field, float length) =>
+        OutOfRange(p, length) is { } problem ? throw r.Error(field, problem) : p;
+
+    /// <summary>The same check once the file is read, for a point of line <paramref name="line"/>.</summary>
+    private static void CheckPoint(Vector2 p, string fileName, int line, float length)
+    {
+        if (OutOfRange(p, length) is { } problem) throw new FileFormatException(fileName, line, 0, problem);
+    }
+
+    private static string? OutOfRange(Vector2 p, float length)
     {
         if (p.X < -MarginX || p.X > length + MarginX)
-            throw Fail(where, $"x {Fmt(p.X)} lies outside {Fmt(-MarginX)} to {Fmt(length + MarginX)} (the level is {Fmt(length)} px long)");
+            return $"x {Fmt(p.X)} lies outside {Fmt(-MarginX)} to {Fmt(length + MarginX)} (the level is {Fmt(length)} px long)";
         if (p.Y < -MaxAbsY || p.Y > MaxAbsY)
-            throw Fail(where, $"y {Fmt(p.Y)} lies outside {Fmt(-MaxAbsY)} to {Fmt(MaxAbsY)}");
-        return p;
+            return $"y {Fmt(p.Y)} lies outside {Fmt(-MaxAbsY)} to {Fmt(MaxAbsY)}";
+        return null;
     }
 
     /// <summary>
@@ -365,10 +393,10 @@ public sealed class LevelFile
         {
             for (int k = 0; k < file.Polygons.Count; k++)
                 if (Contains(file.Polygons[k], wheel))
-                    throw Fail($"{fileName}:{polygonLines[k]}", $"the start wheel centre {Fmt(wheel)} lies inside this polygon");
+                    throw new FileFormatException(fileName, polygonLines[k], 0, $"the start wheel centre {Fmt(wheel)} lies inside this polygon");
             float surface = SurfaceBelow(file.Polygons, wheel.X, wheel.Y);
             if (float.IsNaN(surface) || surface > LowestStartSurface)
-                throw Fail(fileName, $"missing terrain under the start: no surface between y {wheel.Y} and {LowestStartSurface} at x {wheel.X}");
+                throw new FileFormatException(fileName, $"missing terrain under the start: no surface between y {wheel.Y} and {LowestStartSurface} at x {wheel.X}");
         }
     }
 
@@ -445,22 +473,22 @@ public sealed class LevelFile
     private static bool OnSegment(Vector2 a, Vector2 b, Vector2 p) =>
         MathF.Min(a.X, b.X) <= p.X && p.X <= MathF.Max(a.X, b.X) && MathF.Min(a.Y, b.Y) <= p.Y && p.Y <= MathF.Max(a.Y, b.Y);
 
-    private static void Expect(string[] parts, int count, string where)
+    private static void Expect(LineReader r, int count)
     {
-        if (parts.Length != count) throw Fail(where, $"'{parts[0]}' takes {count - 1} value(s), found {parts.Length - 1}");
+        if (r.Count != count) throw r.Error($"'{r[0]}' takes {count - 1} value(s), found {r.Count - 1}");
     }
 
-    private static int ParseInt(string s, string where) =>
-        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw Fail(where, $"'{s}' is not a whole number");
+    private static int ParseInt(LineReader r, int field) =>
+        int.TryParse(r[field], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw r.Error(field, $"'{r[field]}' is not a whole number");
 
-    private static float ParseFloat(string s, string where) =>
+    private static float ParseFloat(LineReader r, int field) => ParseFloat(r, r[field], r.Fields[field].Column);
+
+    private static float ParseFloat(LineReader r, string s, int column) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
             ? v
-            : throw Fail(where, $"'{s}' is not a number");
+            : throw r.ErrorAt(column, $"'{s}' is not a number");
 
     private static string Fmt(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"{p.X},{p.Y}");
 
     private static string Fmt(float v) => v.ToString(CultureInfo.InvariantCulture);
-
-    private static LevelFormatException Fail(string where, string problem) => new($"{where}: {problem}");
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvane.Core.Display;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
 namespace Kelvane.Content;
@@ -11,66 +12,35 @@ namespace Kelvane.Content;
 /// </summary>
 public static class LevelTemplates
 {
-    public const int LevelCount = 8;
-
-    private static readonly object Gate = new();
-    private static readonly LevelFile?[] Loaded = new LevelFile?[LevelCount];
-    private static readonly BuiltInLevels Levels = new();
-
-    /// <summary>The folder holding the built-in level and replay files.</summary>
+    /// <summary>The folder holding the built-in level and replay files and their level list.</summary>
     public static string LevelsFolder => Path.Combine(AppContext.BaseDirectory, "assets", "levels");
 
-    public static string LevelPath(int level) => Path.Combine(LevelsFolder, $"level{level}.txt");
+    private static readonly LevelFolder Levels = new(LevelsFolder);
 
-    public static string ReplayPath(int level) => Path.Combine(LevelsFolder, $"level{level}.replay");
+    /// <summary>The number of built-in levels: the entries of the folder's level list.</summary>
+    public static int LevelCount => Levels.Count;
+
+    public static string LevelPath(int level) => Levels.LevelPath(level);
+
+    public static string ReplayPath(int level) => Levels.ReplayPath(level);
 
     /// <summary>
-    /// The eight built-in levels. Each file is read and checked when its level is first asked
-    /// for, and kept; a broken file of one level therefore never stops another from being
-    /// ridden. Reading an entry may throw the <see cref="LevelFormatException"/> of its file.
+    /// The built-in levels, in the order of assets/levels/levels.list. Each file is read and
+    /// checked when its level is first asked for, and kept; a broken file of one level
+    /// therefore never stops another from being ridden. Reading an entry may throw the
+    /// <see cref="FileFormatException"/> of its file.
     /// </summary>
-    public static IReadOnlyList<LevelFile> BuiltIn => Levels;
+    public static LevelFolder BuiltIn => Levels;
 
-    /// <summary>Built-in level <paramref name="level"/> (1-based), read on first use; a <see cref="LevelFormatException"/> when its file is unusable.</summary>
-    public static LevelFile Load(int level)
-    {
-        if (level < 1 || level > LevelCount)
-            throw new LevelFormatException($"level {level} does not exist (levels 1 to {LevelCount})");
-        lock (Gate)
-        {
-            if (Loaded[level - 1] is { } known) return known;
-            string path = LevelPath(level);
-            try
-            {
-                var file = LevelFile.Load(path);
-                if (file.Level != level)
-                    throw new LevelFormatException($"{Path.GetFileName(path)}: says level {file.Level}, expected {level}");
-                return Loaded[level - 1] = file;
-            }
-            catch (LevelFormatException e)
-            {
-                _failure ??= e.Message;
-                throw;
-            }
-        }
-    }
-
-    private static string? _failure;
+    /// <summary>Built-in level <paramref name="level"/> (1-based), read on first use; a <see cref="FileFormatException"/> when its file is unusable.</summary>
+    public static LevelFile Load(int level) => Levels.Load(level);
 
     /// <summary>
     /// The message of the first built-in level file that failed to load since the last call,
     /// or null. The window's loop asks after each frame: a level picked in the game whose file
     /// is broken fails inside a page's set-up, where the error is only logged.
     /// </summary>
-    public static string? TakeLoadFailure()
-    {
-        lock (Gate)
-        {
-            var failure = _failure;
-            _failure = null;
-            return failure;
-        }
-    }
+    public static string? TakeLoadFailure() => Levels.TakeLoadFailure();
 
     /// <summary>
     /// The built-in levels with <paramref name="file"/> in the place its number names (a
@@ -92,25 +62,13 @@ public static class LevelTemplates
     }
 
     /// <summary>Forgets the loaded levels so the next use reads the files again (the level bot).</summary>
-    public static void Reload()
-    {
-        lock (Gate) Array.Clear(Loaded);
-    }
+    public static void Reload() => Levels.Reload();
 
     /// <summary>
     /// Templates of the built-in levels, without pictures (the window's scene adds the art).
     /// A level's file is read when its template is first copied.
     /// </summary>
-    public static Template<mc_level>[] BuiltInTemplates()
-    {
-        var result = new Template<mc_level>[LevelCount];
-        for (int i = 0; i < LevelCount; i++)
-        {
-            int level = i + 1;
-            result[i] = Create(level, () => Load(level));
-        }
-        return result;
-    }
+    public static Template<mc_level>[] BuiltInTemplates() => Levels.Templates();
 
     /// <summary>A template over a level read when first copied (the terrain columns are cut once).</summary>
     public static Template<mc_level> Create(int level, Func<LevelFile> file)
@@ -124,20 +82,6 @@ public static class LevelTemplates
         var columns = new List<Vector2[]>();
         foreach (var poly in file.Polygons) columns.AddRange(TerrainColumns.Split(poly));
         return new Template<mc_level>($"mc_level{file.Level}", () => Build(file, columns));
-    }
-
-    private sealed class BuiltInLevels : IReadOnlyList<LevelFile>
-    {
-        public int Count => LevelCount;
-
-        public LevelFile this[int index] => Load(index + 1);
-
-        public IEnumerator<LevelFile> GetEnumerator()
-        {
-            for (int i = 0; i < LevelCount; i++) yield return Load(i + 1);
-        }
-
-        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     private sealed class LevelsWithFile(LevelFile file) : IReadOnlyList<LevelFile>
@@ -154,10 +98,25 @@ public static class LevelTemplates
         System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
+    /// <summary>The terrain's extent: its left and right ends and its lowest point; null without terrain.</summary>
+    internal static LevelArea? AreaOf(IReadOnlyList<Vector2[]> polygons)
+    {
+        float left = float.PositiveInfinity, right = float.NegativeInfinity, bottom = float.NegativeInfinity;
+        foreach (var poly in polygons)
+            foreach (var p in poly)
+            {
+                left = MathF.Min(left, p.X);
+                right = MathF.Max(right, p.X);
+                bottom = MathF.Max(bottom, p.Y);
+            }
+        return float.IsFinite(left) ? new LevelArea(left, right, bottom) : null;
+    }
+
     private static mc_level Build(LevelFile file, List<Vector2[]> columns)
     {
         var levelSo = new SceneObject($"mc_level{file.Level}");
         var level = levelSo.AddComponent<mc_level>();
+        level.Length = file.Length;
         var contentSo = new SceneObject("mc", levelSo);
         level.mc = contentSo.AddComponent<DisplayObjectContainer>();
         level.mc_fon = new SceneObject("mc_fon", contentSo).AddComponent<DisplayObjectContainer>();
@@ -170,6 +129,7 @@ public static class LevelTemplates
         var hitSo = new SceneObject("mc_hit", contentSo);
         var hit = hitSo.AddComponent<HitParent>();
         level.mc_hit = hit;
+        level.area = AreaOf(file.Polygons);
         for (int i = 0; i < columns.Count; i++)
         {
             var so = new SceneObject("ground" + i, hitSo);

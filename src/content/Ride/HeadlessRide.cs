@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvane.Core.Display;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
 namespace Kelvane.Content;
@@ -25,8 +26,8 @@ public sealed class HeadlessRide
     /// <summary>Whether rides keep their input with a <see cref="RunRecorder"/>, as the window does.</summary>
     public bool Record { get; init; }
 
-    /// <summary>Called once per ride after the stage is built, with the page to follow (the window's scene adds its parts so).</summary>
-    public Action<Func<MainPage?>>? Attach { get; init; }
+    /// <summary>Called once per ride after the stage is built, with the stage whose rides to follow (the window's scene adds its parts so).</summary>
+    public Action<Stage>? Attach { get; init; }
 
     /// <summary>The recorder of the last ride when <see cref="Record"/> is on.</summary>
     public RunRecorder? Recorder { get; private set; }
@@ -62,12 +63,10 @@ public sealed class HeadlessRide
             throw new ArgumentOutOfRangeException(nameof(level), $"level {level} is not between 1 and {_levels.Length}");
         var engine = BuildScene(out var stage, out var camera);
         Camera = camera;
-        MainPage? shown = null;
         Recorder = Record ? new SceneObject("RunRecorder").AddComponent<RunRecorder>() : null;
-        if (Recorder != null) Recorder.Source = () => shown;
-        Attach?.Invoke(() => shown);
+        Recorder?.Follow(stage);
+        Attach?.Invoke(stage);
         var page = PlayPageTemplate.Create(_levels).Instantiate();
-        shown = page;
         stage.addChild(page, true);
         page.SetFlashPostion(0, 0);
         page.OnInit(1);
@@ -84,8 +83,6 @@ public sealed class HeadlessRide
         }
         int frame = driver.RideFrames;
         ReplayDriver.Hold(RideControls.None);
-        // One more frame lets the recorder see the outcome.
-        if (Recorder != null) engine.Tick(dt);
         bool finished = page.gameState == 2;
         bool crashed = page.gameState == 1;
         int time = finished ? page.ResultTime : (int)MathF.Round(page.levelTimeCounter, MidpointRounding.ToEven);
@@ -104,19 +101,15 @@ public sealed class HeadlessRide
     }
 
     /// <summary>
-    /// What every scene of the game starts with, in this order: fresh game data with the
-    /// landscape design sizes, cleared control flags, and the camera at z −10 looking at the
-    /// stage's origin. The window's scene adds to it, so rides there match headless rides.
+    /// What every scene of the game starts with, on its engine's fresh state: the game data
+    /// with the landscape design sizes, and the camera at z −10 looking at the stage's origin.
+    /// The window's scene adds to it, so rides there match headless rides.
     /// </summary>
     public static Camera PrepareScene()
     {
-        GameData.ResetInstance();
-        CoordinateSystem.ResetStatics();
-        ScreenAdaptation.ResetStatics();
         var data = GameData.getInstance();
         data.ScreenMode = Constant.LANDSCAPE;
         data.InitDesignSizes();
-        PlayerButtom.init();
         var camObj = new SceneObject("Main Camera");
         camObj.localPosition = new Vector3(0, 0, -10);
         var cam = camObj.AddComponent<Camera>();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 
 namespace Kelvane.Content;
 

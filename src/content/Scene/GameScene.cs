@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvane.Core.Display;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
 namespace Kelvane.Content;
@@ -37,19 +38,27 @@ public static class GameScene
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
-        var levels = options.Levels ?? LevelTemplates.BuiltIn;
+        engine.MakeCurrent();
+        var builtIn = options.BuiltInLevels ?? LevelTemplates.BuiltIn;
+        var levels = options.Levels ?? builtIn;
         var first = FirstLevelOrNull(levels);
         var art = options.Art ?? GameArt.Shared(options.ArtScale ?? GameArt.ScaleFor(Screen.height), first);
+        // The art may have been painted for another engine of the process; its glyphs are this one's too.
+        Widgets.WidgetFonts.UsePaintedArt(art.Scale);
         var (cam, stage) = Common(art, options, first);
-        var extras = RideExtras.Attach(() => stage.PageManager?.CurGameView as MainPage, options);
+        // The stage's start-up sizes the stored progress by it, the level select shows it.
+        LevelConfig.min_level = builtIn.Count;
+        var extras = RideExtras.Attach(stage, options, builtIn.Count);
         var crash = new SceneObject("CrashNote").AddComponent<CrashNote>();
-        crash.Source = () => stage.PageManager?.CurGameView as MainPage;
+        crash.Follow(stage);
         crash.Fonts_link = Widgets.TextTemplates.ImageText("CrashText");
         var medals = new SceneObject("MedalMarks").AddComponent<MedalMarks>();
-        medals.Source = () => stage.PageManager?.CurGameView;
+        medals.Follow(stage);
         medals.Fonts_link = Widgets.TextTemplates.ImageText("MedalText");
         // A level file of the player's own has no par.
-        medals.ParOf = options.Levels == null ? LevelPars.Of : _ => 0;
+        medals.ParOf = options.Levels == null && options.BuiltInLevels == null ? LevelPars.Milliseconds : _ => 0;
+        var notice = new SceneObject("Notice").AddComponent<Notice>();
+        notice.MakePicture = (text, detail) => NoticePicture(text, detail, art.Scale);
         var play = MainPageTemplate.Create(levels, art);
         var pageArt = PageArtSet.Shared(art.Scale);
         medals.Picture = (medal, diameter) => PageTemplates.MedalPicture(pageArt, medal, diameter);
@@ -61,12 +70,13 @@ public static class GameScene
             PageTemplates.Over(pageArt),
             PageTemplates.Win(pageArt),
         };
-        stage.sceneObject.AddComponent<PageKeyboard>().stage = stage;
+        var keyboard = stage.sceneObject.AddComponent<PageKeyboard>();
+        keyboard.stage = stage;
         if (options.Music) new SceneObject("MusicLoader").AddComponent<MusicLoader>().Player = stage.Music;
         // The banner waits in the scene until the stage's service check adopts it.
         var banner = Widgets.FlowAdsTemplate.Banner.Instantiate();
         banner.Control = stage;
-        return new ShellScene(engine, cam, stage) { Extras = extras, Medals = medals, Crash = crash };
+        return new ShellScene(engine, cam, stage) { Extras = extras, Medals = medals, Crash = crash, Notice = notice, Keyboard = keyboard };
     }
 
     /// <summary>
@@ -80,7 +90,7 @@ public static class GameScene
         {
             return levels[0];
         }
-        catch (LevelFormatException e)
+        catch (FileFormatException e)
         {
             Log.Warn($"GameScene: {e.Message}");
             return null;
@@ -108,6 +118,19 @@ public static class GameScene
         stage.Music = Player<MusicManage>(stage, "Music", options, loop: true);
 
         return (cam, stage);
+    }
+
+    // Over everything, popups and the on-screen controls included: a notice answers what was just done.
+    private static SceneObject NoticePicture(string text, string? detail, float scale)
+    {
+        var texture = NoticeArt.Paint(text, detail, scale);
+        var so = new SceneObject("NoticePicture");
+        var r = so.AddComponent<SpriteRenderer>();
+        r.material = new Material(texture, "_Color");
+        r.size = TexelSizing.WorldSize(texture, scale);
+        r.sortingLayerName = "Touch";
+        r.sortingOrder = 100;
+        return so;
     }
 
     private static void ControlArt(GameStage stage, GameArt art, string button, ControlButton which) =>

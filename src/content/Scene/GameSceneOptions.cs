@@ -1,3 +1,5 @@
+using Kelvane.Game;
+
 namespace Kelvane.Content;
 
 /// <summary>What <see cref="GameScene.Build"/> sets up.</summary>
@@ -9,7 +11,13 @@ public sealed record GameSceneOptions
     /// <summary>Art already painted (tests share one set); null takes the process's shared art.</summary>
     public GameArt? Art { get; init; }
 
-    /// <summary>The levels; null means the built-in ones.</summary>
+    /// <summary>
+    /// The built-in levels: their level list fixes how many levels the level select shows and
+    /// unlocks in turn (<see cref="Kelvane.Game.LevelConfig.min_level"/>); null means assets/levels.
+    /// </summary>
+    public LevelFolder? BuiltInLevels { get; init; }
+
+    /// <summary>The levels ridden; null means the built-in ones.</summary>
     public IReadOnlyList<LevelFile>? Levels { get; init; }
 
     /// <summary>Synthesize and play the music loop while riding.</summary>

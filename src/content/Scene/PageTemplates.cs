@@ -188,17 +188,27 @@ public static class PageTemplates
         return star;
     }
 
-    /// <summary>The position marker: the pin stands with its point on the marker's origin, the glow behind its head.</summary>
+    /// <summary>
+    /// How far below the marker's origin (which the page puts 50 px over a thumbnail's centre)
+    /// its point stands: just inside the card's top edge, so the pin stands on the level.
+    /// </summary>
+    public const float MarkerTipDrop = 4f;
+
+    /// <summary>
+    /// The position marker: the pin stands with its point <see cref="MarkerTipDrop"/> under the
+    /// marker's origin, the glow behind its head. The glow lies under the cards and the title
+    /// ribbon, so its rays never cover a thumbnail or the title.
+    /// </summary>
     public static Template<LevelIcon> Marker(PageArtSet art) => new("LevelIcon", () =>
     {
         var so = new SceneObject("LevelIcon");
         so.localPosition = new Vector3(0f, 0f, -0.2f);
         var icon = so.AddComponent<LevelIcon>();
-        var head = new Vector2(0f, MapArt.MarkerHead.Y - MapArt.MarkerAnchor.Y);
+        var head = new Vector2(0f, MarkerTipDrop + MapArt.MarkerHead.Y - MapArt.MarkerAnchor.Y);
         var light = Node<AnimRotation>("light", so, head, 0f);
-        Picture(light.sceneObject, "glow", art.Glow, Vector2.Zero, "UI", 6, art);
+        Picture(light.sceneObject, "glow", art.Glow, Vector2.Zero, "GroundLayer", -1, art);
         icon.light = light;
-        var pin = Picture(so, "pin", art.Marker, Vector2.Zero, "UI", 7, art);
+        var pin = Picture(so, "pin", art.Marker, new Vector2(0f, MarkerTipDrop), "UI", 7, art);
         pin.GetComponent<SpriteRenderer>()!.pivot = ArtPivot.ToSpritePivot(MapArt.MarkerAnchor, art.Marker, art.Scale);
         return icon;
     });
@@ -358,7 +368,7 @@ public static class PageTemplates
         var so = new SceneObject("winImageload");
         var row = so.AddComponent<winImageload>();
         Strip(so, art.PopupImage, PopupArt.Strip.Middle, 80f, art);
-        Picture(so, "frame", art.IconFrame, new Vector2(Game.Popup.RowShift, 40f), "win", 11, art);
+        row.Frame = Picture(so, "frame", art.IconFrame, new Vector2(Game.Popup.RowShift, 40f), "win", 11, art);
         var images = new SceneObject("Images", so);
         images.localPosition = new Vector3(Game.Popup.RowShift / CoordinateSystem.PixelsPerUnit, -0.40f, -0.05f);
         var r = images.AddComponent<SpriteRenderer>();

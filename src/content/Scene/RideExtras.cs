@@ -1,10 +1,11 @@
+using Kelvane.Core.Display;
 using Kelvane.Game;
 using Kelvane.Platform;
 
 namespace Kelvane.Content;
 
 /// <summary>
-/// What the scene adds around every ride, following whichever play page is ridden: the
+/// What the scene adds around every ride, following the stage's rides (its events): the
 /// recorder that keeps finished rides and offers them to the best-run store, and the bike's
 /// engine and landing sounds. Created once with the scene, after the stage and before any
 /// play page (the recorder must see each frame's controls ahead of the page).
@@ -32,11 +33,12 @@ public sealed class RideExtras
     /// <summary>The best-run store finished rides go to; null when rides are not kept.</summary>
     public BestRuns? Runs { get; }
 
-    public static RideExtras Attach(Func<MainPage?> page, GameSceneOptions options)
+    /// <summary>The extras around the rides of <paramref name="stage"/>'s play pages, over levels 1 to <paramref name="levelCount"/>.</summary>
+    public static RideExtras Attach(Stage stage, GameSceneOptions options, int levelCount)
     {
         var recorder = new SceneObject("RunRecorder").AddComponent<RunRecorder>();
-        recorder.Source = page;
-        var runs = options.BestRuns ?? (options.KeepRuns ? new BestRuns() : null);
+        recorder.Follow(stage);
+        var runs = options.BestRuns ?? (options.KeepRuns ? new BestRuns(levelCount) : null);
         if (runs != null && options.KeepRuns)
         {
             recorder.Finished += run =>
@@ -45,7 +47,7 @@ public sealed class RideExtras
             };
         }
         var ghost = new SceneObject("GhostRider").AddComponent<GhostRider>();
-        ghost.Source = page;
+        ghost.Follow(stage);
         ghost.Enabled = options.Ghost;
         ghost.RunOf = level => runs?.Best(level) is { } best ? GhostRuns.Of(best) : null;
         var readout = new SceneObject("GhostReadout").AddComponent<GhostReadout>();
@@ -59,9 +61,12 @@ public sealed class RideExtras
             return text;
         };
         var sounds = new SceneObject("RideSounds").AddComponent<RideSounds>();
-        sounds.Source = page;
+        sounds.Follow(stage);
         sounds.Clips = () => (GameSounds.Engine, GameSounds.Thump);
         sounds.Volume = options.EffectsVolume;
         return new RideExtras(recorder, sounds, runs, ghost, readout);
     }
+
+    /// <summary>The watcher of these best runs on <paramref name="stage"/> (V and the pages' watch buttons).</summary>
+    public RunWatcher WatchRuns(GameStage stage) => new(stage, Runs, Ghost, Widgets.TextTemplates.ImageText("WatchLabel"));
 }

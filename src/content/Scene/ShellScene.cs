@@ -28,4 +28,10 @@ public sealed class ShellScene
 
     /// <summary>The crash's cause, named for a moment.</summary>
     public CrashNote? Crash { get; internal init; }
+
+    /// <summary>The short notice over every page.</summary>
+    public Notice? Notice { get; internal init; }
+
+    /// <summary>Where the game's keys are read: the pages' go to the page on show, the program's are told to whoever listens.</summary>
+    public PageKeyboard? Keyboard { get; internal init; }
 }

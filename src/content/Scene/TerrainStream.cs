@@ -19,7 +19,7 @@ public sealed class TerrainStream : Component
     public const float Reach = 400f;
 
     /// <summary>Design pixels between the view and a block beyond which it is let go (more than <see cref="Reach"/>, so a block does not come and go).</summary>
-    public const float Drop = 900f;
+    public const float Drop = 500f;
 
     private LevelArt? _art;
     private Task<List<TerrainTile>>?[] _painting = Array.Empty<Task<List<TerrainTile>>?>();

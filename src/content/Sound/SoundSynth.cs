@@ -214,8 +214,11 @@ public static class SoundSynth
     }
 
     /// <summary>
-    /// A landing (0.3 s): a soft low thud whose pitch falls from 95 to 45 Hz, with the tyres'
-    /// short scuff on top. The player scales its volume with the impact.
+    /// A landing (0.3 s): a soft low thud whose pitch falls from 95 to 45 Hz, rounded off so
+    /// it carries its own harmonics (a laptop's speaker, deaf below 150 Hz, still gives the
+    /// ear the thud's pitch from them), the knock of the frame and the tyres' bodies
+    /// (190-420 Hz) and the tyres' short scuff on top. The player scales its volume with the
+    /// impact.
     /// </summary>
     public static SoundData Thump()
     {
@@ -223,6 +226,9 @@ public static class SoundSynth
         var s = new float[n];
         var noise = new Noise(83u);
         var scuff = new Resonator(180f, 140f);
+        var tread = new Resonator(900f, 700f);
+        var knock = new[] { new Resonator(190f, 40f), new Resonator(285f, 55f), new Resonator(420f, 80f) };
+        float[] knockGain = { 1.0f, 0.8f, 0.5f };
         double phase = 0;
         for (int i = 0; i < n; i++)
         {
@@ -230,7 +236,13 @@ public static class SoundSynth
             float hz = 45f + 50f * MathF.Exp(-t / 0.04f);
             phase += 2 * Math.PI * hz / SampleRate;
             float env = MathF.Min(1f, t / 0.003f) * MathF.Exp(-t * 16f);
-            s[i] = env * MathF.Sin((float)phase) + 2.5f * scuff.Step(noise.Next() * MathF.Exp(-t * 60f));
+            // Driven hard into a soft limit: odd harmonics at 3 and 5 times the pitch.
+            float thud = MathF.Tanh(3f * MathF.Sin((float)phase)) * 0.8f;
+            float strike = noise.Next() * MathF.Exp(-t * 200f);
+            float body = 0f;
+            for (int k = 0; k < knock.Length; k++) body += knockGain[k] * knock[k].Step(strike);
+            s[i] = env * thud + 75f * body * MathF.Exp(-t * 14f) + 2.5f * scuff.Step(noise.Next() * MathF.Exp(-t * 60f))
+                + 0.6f * tread.Step(noise.Next() * MathF.Exp(-t * 90f));
         }
         RemoveDc(s);
         Level(s, SoundMix.ThumpRms, SoundMix.GasPeak);

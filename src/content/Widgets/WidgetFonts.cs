@@ -5,25 +5,34 @@ using Kelvane.Platform;
 namespace Kelvane.Content.Widgets;
 
 /// <summary>
-/// The four glyph sets of the widgets, built once per process: "font1" and "font2" for bitmap
+/// The four glyph sets of the widgets, built once per process and art scale: "font1" and "font2" for bitmap
 /// text, "Britannic" and "Yahoo" for digit counters. Widths always come from the font files;
 /// the textures are flat placeholders until <see cref="UsePaintedArt"/> switches to the painted
-/// glyphs, so layouts are the same either way.
+/// glyphs, so layouts are the same either way. Which art is in use is the current engine's
+/// choice; the glyphs themselves never change once built, so engines share them.
 /// </summary>
 public static class WidgetFonts
 {
     private static readonly object Gate = new();
-    private static readonly Dictionary<string, WidgetFont> Cache = new();
-    private static float _paintScale;
+    private static readonly Dictionary<(string Set, float Scale), WidgetFont> Cache = new();
+
+    private sealed class Choice
+    {
+        public float PaintScale;
+    }
+
+    private static float _paintScale
+    {
+        get => EngineState<Choice>.Current.PaintScale;
+        set => EngineState<Choice>.Current.PaintScale = value;
+    }
 
     /// <summary>Builds glyphs from the painted art at <paramref name="scale"/> texture pixels per design pixel; 0 means placeholders.</summary>
     public static void UsePaintedArt(float scale)
     {
         lock (Gate)
         {
-            if (_paintScale == scale) return;
             _paintScale = scale;
-            Cache.Clear();
         }
     }
 
@@ -31,9 +40,10 @@ public static class WidgetFonts
     {
         lock (Gate)
         {
-            if (Cache.TryGetValue(setName, out var font)) return font;
-            font = Build(setName, _paintScale);
-            Cache[setName] = font;
+            float scale = _paintScale;
+            if (Cache.TryGetValue((setName, scale), out var font)) return font;
+            font = Build(setName, scale);
+            Cache[(setName, scale)] = font;
             return font;
         }
     }

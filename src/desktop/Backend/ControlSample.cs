@@ -22,4 +22,10 @@ public struct ControlSample
     public readonly bool LeanBack => KeyLeft || PadLeft;
 
     public readonly bool LeanForward => KeyRight || PadRight;
+
+    /// <summary>
+    /// Whether a key counts as held in this frame: down now, or pressed since the last poll and
+    /// already up again (a tap shorter than a frame, which the key state alone never shows).
+    /// </summary>
+    public static bool HeldThisFrame(bool downNow, bool pressedSinceLastPoll) => downNow || pressedSinceLastPoll;
 }

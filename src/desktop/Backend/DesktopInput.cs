@@ -7,20 +7,27 @@ namespace Kelvane.Desktop;
 /// <summary>
 /// Turns the window's mouse, touch, keyboard and gamepad state into the engine's injected
 /// input, once per frame: the pointer in the engine's screen pixels (origin bottom-left,
-/// through the letterbox), the four controls as arrow keys (sent on change only), Enter, Space
-/// and Esc as keys for the pages, and the window's close button (or Esc, while
-/// <see cref="EscapeQuits"/>) as <see cref="QuitRequested"/>.
+/// through the letterbox), and every key the game knows by its <see cref="KeyCode"/> through
+/// the <see cref="KeyBindings"/>: the four controls as arrow keys (keyboard or gamepad), the
+/// program's own keys (Enter, Space, Esc, P or the gamepad's start button, R, Backspace, G,
+/// V, F11, F12), each sent on change only. This is the only place the keyboard is read; the
+/// window's close button (or Esc, while <see cref="EscapeQuits"/>) is <see cref="QuitRequested"/>.
 /// </summary>
 public sealed class DesktopInput
 {
+    private const int Pad = 0;
+
     private bool _pointerHeld;
     private bool _gas, _reverse, _back, _forward;
-    private bool _enter, _space, _escape;
+    private readonly bool[] _commands = new bool[KeyBindings.Commands.Length];
 
     public bool QuitRequested { get; private set; }
 
     /// <summary>One of the four controls came on from the keyboard or a gamepad in the last poll.</summary>
     public bool ControlPressed { get; private set; }
+
+    /// <summary>A key other than F11 and F12 went down in the last poll.</summary>
+    public bool KeyPressed { get; private set; }
 
     /// <summary>The mouse moved over the window in the last poll.</summary>
     public bool MouseMovedOverWindow { get; private set; }
@@ -31,8 +38,16 @@ public sealed class DesktopInput
     /// <summary>The keyboard keys of the four controls.</summary>
     public KeyBindings Keys { get; init; } = KeyBindings.Default;
 
-    public void Poll(in Letterbox box)
+    private IReadOnlyList<KeyboardKey> _pressed = [];
+
+    /// <summary>
+    /// Reads this frame's input. <paramref name="pressed"/> is every key that went down since
+    /// the last poll (raylib's queue, drained once by the backend): a key in it that is already
+    /// up again was a tap shorter than a frame, and is held for this one frame so it counts once.
+    /// </summary>
+    public void Poll(in Letterbox box, IReadOnlyList<KeyboardKey>? pressed = null)
     {
+        _pressed = pressed ?? [];
         if ((EscapeQuits && Raylib.IsKeyPressed(KeyboardKey.Escape)) || Raylib.WindowShouldClose()) QuitRequested = true;
         var delta = Raylib.GetMouseDelta();
         MouseMovedOverWindow = Raylib.IsCursorOnScreen() && delta.X * delta.X + delta.Y * delta.Y >= 4f;
@@ -40,9 +55,48 @@ public sealed class DesktopInput
         PollPointer(box);
         PollControls();
         ControlPressed = !before && (_gas || _reverse || _back || _forward);
-        Apply(ref _enter, Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter), KeyCode.Return);
-        Apply(ref _space, Raylib.IsKeyDown(KeyboardKey.Space), KeyCode.Space);
-        Apply(ref _escape, Raylib.IsKeyDown(KeyboardKey.Escape), KeyCode.Escape);
+        PollCommands();
+    }
+
+    private void PollCommands()
+    {
+        bool other = false;
+        for (int i = 0; i < _pressed.Count; i++)
+            if (_pressed[i] is not (KeyboardKey.F11 or KeyboardKey.F12)) other = true;
+        KeyPressed = other;
+        var commands = KeyBindings.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            var (code, keys) = commands[i];
+            if (code == KeyCode.F12)
+            {
+                // F12 is only ever seen going down (the backend keeps raylib from taking it): a tap.
+                if (Contains(_pressed, KeyboardKey.F12))
+                {
+                    Input.InjectKey(code, true);
+                    Input.InjectKey(code, false);
+                }
+                continue;
+            }
+            bool down = AnySeen(keys) || (code == KeyCode.P && Raylib.IsGamepadAvailable(Pad) && Raylib.IsGamepadButtonDown(Pad, GamepadButton.MiddleRight));
+            Apply(ref _commands[i], down, code);
+        }
+    }
+
+    private bool Seen(KeyboardKey key) => ControlSample.HeldThisFrame(Raylib.IsKeyDown(key), Contains(_pressed, key));
+
+    private bool AnySeen(IReadOnlyList<KeyboardKey> keys)
+    {
+        foreach (var k in keys)
+            if (Seen(k)) return true;
+        return false;
+    }
+
+    private static bool Contains(IReadOnlyList<KeyboardKey> keys, KeyboardKey key)
+    {
+        for (int i = 0; i < keys.Count; i++)
+            if (keys[i] == key) return true;
+        return false;
     }
 
     private void PollPointer(in Letterbox box)
@@ -77,27 +131,27 @@ public sealed class DesktopInput
     {
         var s = new ControlSample
         {
-            KeyUp = KeyBindings.AnyDown(Keys.Gas),
-            KeyDown = KeyBindings.AnyDown(Keys.Reverse),
-            KeyLeft = KeyBindings.AnyDown(Keys.LeanBack),
-            KeyRight = KeyBindings.AnyDown(Keys.LeanForward),
+            KeyUp = AnySeen(Keys.Gas),
+            KeyDown = AnySeen(Keys.Reverse),
+            KeyLeft = AnySeen(Keys.LeanBack),
+            KeyRight = AnySeen(Keys.LeanForward),
         };
-        const int pad = 0;
-        if (Raylib.IsGamepadAvailable(pad))
+        if (Raylib.IsGamepadAvailable(Pad))
         {
-            s.PadUp = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp);
-            s.PadDown = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown);
-            s.PadLeft = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft);
-            s.PadRight = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight);
-            s.PadRightTriggerButton = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger2);
-            s.PadLeftTriggerButton = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger2);
-            s.PadRightTrigger = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger);
-            s.PadLeftTrigger = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger);
+            s.PadUp = Raylib.IsGamepadButtonDown(Pad, GamepadButton.LeftFaceUp);
+            s.PadDown = Raylib.IsGamepadButtonDown(Pad, GamepadButton.LeftFaceDown);
+            s.PadLeft = Raylib.IsGamepadButtonDown(Pad, GamepadButton.LeftFaceLeft);
+            s.PadRight = Raylib.IsGamepadButtonDown(Pad, GamepadButton.LeftFaceRight);
+            s.PadRightTriggerButton = Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightTrigger2);
+            s.PadLeftTriggerButton = Raylib.IsGamepadButtonDown(Pad, GamepadButton.LeftTrigger2);
+            s.PadRightTrigger = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger);
+            s.PadLeftTrigger = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger);
         }
-        Apply(ref _gas, s.Gas, KeyCode.UpArrow);
-        Apply(ref _reverse, s.Reverse, KeyCode.DownArrow);
-        Apply(ref _back, s.LeanBack, KeyCode.LeftArrow);
-        Apply(ref _forward, s.LeanForward, KeyCode.RightArrow);
+        var codes = KeyBindings.ControlCodes;
+        Apply(ref _gas, s.Gas, codes[0]);
+        Apply(ref _reverse, s.Reverse, codes[1]);
+        Apply(ref _back, s.LeanBack, codes[2]);
+        Apply(ref _forward, s.LeanForward, codes[3]);
     }
 
     private static void Apply(ref bool state, bool now, KeyCode key)
@@ -112,12 +166,11 @@ public sealed class DesktopInput
     {
         if (_pointerHeld) Input.InjectPointerUp();
         _pointerHeld = false;
-        Apply(ref _gas, false, KeyCode.UpArrow);
-        Apply(ref _reverse, false, KeyCode.DownArrow);
-        Apply(ref _back, false, KeyCode.LeftArrow);
-        Apply(ref _forward, false, KeyCode.RightArrow);
-        Apply(ref _enter, false, KeyCode.Return);
-        Apply(ref _space, false, KeyCode.Space);
-        Apply(ref _escape, false, KeyCode.Escape);
+        var codes = KeyBindings.ControlCodes;
+        Apply(ref _gas, false, codes[0]);
+        Apply(ref _reverse, false, codes[1]);
+        Apply(ref _back, false, codes[2]);
+        Apply(ref _forward, false, codes[3]);
+        for (int i = 0; i < _commands.Length; i++) Apply(ref _commands[i], false, KeyBindings.Commands[i].Code);
     }
 }

@@ -18,6 +18,9 @@ public sealed class FixedStepClock
     /// <summary>Seconds of one tick.</summary>
     public float Step { get; }
 
+    /// <summary>Real seconds added up that have not made a whole tick yet: how far a frame's picture lies past the engine's time.</summary>
+    public float Owed => (float)_owed;
+
     /// <summary>Ticks to run for a frame that took <paramref name="frameSeconds"/>.</summary>
     public int Advance(float frameSeconds)
     {

@@ -57,6 +57,9 @@ internal sealed class FrameTarget : IDisposable
     /// <summary>Copies the picture into the window's back buffer (after <see cref="End"/>, which sent what was batched).</summary>
     public void CopyToWindow() => GlDirect.CopyToWindow(_target.Id, Width, Height);
 
+    /// <summary>Copies a part of the picture into the window and puts only that part on screen (see <see cref="GlDirect.CanPresentPart"/>).</summary>
+    public void PresentPart(PixelRect part) => GlDirect.PresentPart(_target.Id, Height, part);
+
     /// <summary>The picture's texture, top row first, for reading back.</summary>
     public Texture2D Texture => _target.Texture;
 

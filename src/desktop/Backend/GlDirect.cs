@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Kelvane.Platform;
 using Raylib_cs;
 
 namespace Kelvane.Desktop;
@@ -85,6 +86,101 @@ internal static unsafe class GlDirect
         _bindTexture(Texture2D, id);
         _texSubImage2D(Texture2D, 0, x, y, width, height, Bgra, UnsignedByte, bgra);
         _bindTexture(Texture2D, 0);
+    }
+
+    private static bool _lookedPart;
+    private static nint _display, _drawable;
+    private static delegate* unmanaged[Cdecl]<nint, nint, int, int, int, int, void> _copySubBuffer;
+
+    /// <summary>
+    /// Whether a part of the window can be put on screen by itself (GLX_MESA_copy_sub_buffer,
+    /// which Mesa's software driver has): the rest of the window is left as it was, and only
+    /// that part's pixels go to the X server, where a swap sends the whole window's.
+    /// </summary>
+    public static bool CanPresentPart
+    {
+        get
+        {
+            if (!_lookedPart) LookPart();
+            return _copySubBuffer != null && Available;
+        }
+    }
+
+    private static void LookPart()
+    {
+        _lookedPart = true;
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl) || !NativeLibrary.TryLoad("libX11.so.6", out var x11)) return;
+        if (!NativeLibrary.TryGetExport(gl, "glXGetCurrentDisplay", out var getDisplay)
+            || !NativeLibrary.TryGetExport(gl, "glXGetCurrentDrawable", out var getDrawable)
+            || !NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out var query)
+            || !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var getProc)
+            || !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var defaultScreen)) return;
+        nint display = ((delegate* unmanaged[Cdecl]<nint>)getDisplay)();
+        nint drawable = ((delegate* unmanaged[Cdecl]<nint>)getDrawable)();
+        if (display == 0 || drawable == 0) return;
+        int screen = ((delegate* unmanaged[Cdecl]<nint, int>)defaultScreen)(display);
+        // The loader answers any name with a pointer; only the extension list says it works.
+        var extensions = Marshal.PtrToStringAnsi(((delegate* unmanaged[Cdecl]<nint, int, nint>)query)(display, screen)) ?? "";
+        if (!extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer")) return;
+        nint name = Marshal.StringToHGlobalAnsi("glXCopySubBufferMESA");
+        try
+        {
+            nint copy = ((delegate* unmanaged[Cdecl]<nint, nint>)getProc)(name);
+            if (copy == 0) return;
+            _copySubBuffer = (delegate* unmanaged[Cdecl]<nint, nint, int, int, int, int, void>)copy;
+            _display = display;
+            _drawable = drawable;
+            Log.Info("Small changes of the picture are put on screen by themselves (GLX_MESA_copy_sub_buffer)");
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(name);
+        }
+    }
+
+    /// <summary>
+    /// Copies rectangle <paramref name="part"/> (origin top-left) of framebuffer
+    /// <paramref name="framebuffer"/>, stored top row first, into the window's back buffer and
+    /// puts just that rectangle on screen (after <see cref="CanPresentPart"/> said yes).
+    /// </summary>
+    public static void PresentPart(uint framebuffer, int height, PixelRect part)
+    {
+        int x0 = part.X, x1 = part.X + part.Width;
+        int top = part.Y, bottom = part.Y + part.Height;
+        _bindFramebuffer(ReadFramebuffer, framebuffer);
+        _bindFramebuffer(DrawFramebuffer, 0);
+        _blitFramebuffer(x0, top, x1, bottom, x0, height - top, x1, height - bottom, ColorBufferBit, Nearest);
+        _bindFramebuffer(ReadFramebuffer, 0);
+        _copySubBuffer(_display, _drawable, x0, height - bottom, part.Width, part.Height);
+    }
+
+    /// <summary>
+    /// Copies a rectangle of texels from texture <paramref name="from"/> into texture
+    /// <paramref name="to"/> on the GPU (an atlas slot moving to another page, whose pixels
+    /// are no longer at hand). Leaves no framebuffer bound.
+    /// </summary>
+    public static bool CopyTexels(uint from, uint to, int sx, int sy, int dx, int dy, int width, int height)
+    {
+        uint read = Rlgl.LoadFramebuffer(), draw = Rlgl.LoadFramebuffer();
+        try
+        {
+            if (read == 0 || draw == 0) return false;
+            Rlgl.FramebufferAttach(read, from, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(draw, to, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(read) || !Rlgl.FramebufferComplete(draw)) return false;
+            _bindFramebuffer(ReadFramebuffer, read);
+            _bindFramebuffer(DrawFramebuffer, draw);
+            _blitFramebuffer(sx, sy, sx + width, sy + height, dx, dy, dx + width, dy + height, ColorBufferBit, Nearest);
+            return true;
+        }
+        finally
+        {
+            _bindFramebuffer(ReadFramebuffer, 0);
+            _bindFramebuffer(DrawFramebuffer, 0);
+            // Unloading a framebuffer leaves its colour texture alone.
+            if (read != 0) Rlgl.UnloadFramebuffer(read);
+            if (draw != 0) Rlgl.UnloadFramebuffer(draw);
+        }
     }
 
     /// <summary>

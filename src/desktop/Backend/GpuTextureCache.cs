@@ -270,6 +270,87 @@ public sealed class GpuTextureCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// Moves every slot of the emptiest atlas page of a kind into the other pages of that kind,
+    /// where they have room, and unloads it: the software renderer holds a page's whole store
+    /// however few of its slots are live, and terrain let go behind the camera leaves pages
+    /// mostly empty but never quite. One page at a time; the slots are copied on the GPU, as
+    /// their pixels are gone. False when no page could go.
+    /// </summary>
+    public bool Compact()
+    {
+        if (!_bgra || !GlDirect.Available) return false;
+        for (int kind = 0; kind < 2; kind++)
+        {
+            bool point = kind == 1;
+            AtlasPage? emptiest = null;
+            int pages = 0;
+            foreach (var page in _pages)
+            {
+                if (page.Point != point) continue;
+                pages++;
+                if (emptiest == null || page.Live < emptiest.Live) emptiest = page;
+            }
+            if (pages < 2 || emptiest == null || emptiest.Live > CompactLiveAtMost) continue;
+            if (Empty(emptiest)) return true;
+        }
+        return false;
+    }
+
+    // A page with more live slots than this is not worth moving in one go.
+    private const int CompactLiveAtMost = 24;
+
+    private readonly List<(Slot Slot, AtlasPage Page, int X, int Y)> _moves = new();
+
+    private bool Empty(AtlasPage page)
+    {
+        _moves.Clear();
+        foreach (var e in _entries)
+        {
+            foreach (var slot in (ReadOnlySpan<Slot?>)[e.Linear, e.Point])
+            {
+                if (slot == null || slot.Page != page) continue;
+                AtlasPage? to = null;
+                int x = 0, y = 0;
+                foreach (var other in _pages)
+                    if (other != page && other.Point == page.Point && other.TryReserve(slot.Width, slot.Height, out x, out y))
+                    {
+                        to = other;
+                        break;
+                    }
+                if (to == null)
+                {
+                    // No room for all of them: the page stays as it is.
+                    foreach (var m in _moves) m.Page.Free(m.X, m.Y, m.Slot.Width, m.Slot.Height);
+                    _moves.Clear();
+                    return false;
+                }
+                _moves.Add((slot, to, x, y));
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        const int p = AtlasPage.Padding;
+        int moved = 0;
+        for (; moved < _moves.Count; moved++)
+        {
+            var (slot, to, x, y) = _moves[moved];
+            if (!GlDirect.CopyTexels(page.Gpu.Id, to.Gpu.Id, slot.X - p, slot.Y - p, x - p, y - p, slot.Width + 2 * p, slot.Height + 2 * p)) break;
+            slot.Page = to;
+            slot.X = x;
+            slot.Y = y;
+            slot.Region = to.RegionOf(x, y, slot.Width, slot.Height);
+            to.Live++;
+            page.Live--;
+        }
+        // Those not copied stay where they are.
+        for (int i = moved; i < _moves.Count; i++) _moves[i].Page.Free(_moves[i].X, _moves[i].Y, _moves[i].Slot.Width, _moves[i].Slot.Height);
+        _moves.Clear();
+        if (page.Live > 0) return false;
+        _pages.Remove(page);
+        page.Dispose();
+        return true;
+    }
+
     private void Unload(Entry e)
     {
         if (e.Own.Id != 0)

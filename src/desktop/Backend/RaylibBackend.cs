@@ -9,9 +9,11 @@ namespace Kelvane.Desktop;
 /// The game's window. The game draws a fixed "game screen" whose pixel size is the window's
 /// size when it opened (<see cref="GameWidth"/> × <see cref="GameHeight"/>, what the engine
 /// sees as <see cref="Screen"/>); when the window is resized that picture is scaled to fit
-/// and letterboxed. Also feeds window input to the engine, plays sound
-/// (<see cref="Audio"/>), takes screenshots and runs the main loop. F11 toggles full screen,
-/// F12 saves a screenshot into <see cref="BackendOptions.ScreenshotFolder"/>.
+/// and letterboxed. Also feeds window input to the engine (every key as the engine's key code,
+/// <see cref="DesktopInput"/>), plays sound (<see cref="Audio"/>), takes screenshots and runs
+/// the main loop. Full screen (<see cref="ToggleFullscreen"/>) and the screenshot into the
+/// folder (<see cref="SaveScreenshotInFolder"/>) are what F11 and F12 ask for once they have
+/// come through the engine to the program.
 /// </summary>
 public sealed class RaylibBackend : IDisposable
 {
@@ -20,7 +22,6 @@ public sealed class RaylibBackend : IDisposable
 
     private readonly BackendOptions _options;
     private readonly DesktopInput _input;
-    private bool _keyPressed;
     private bool _fullscreen;
     private readonly SpritePass _sprites;
     private readonly long _framePeriod;
@@ -37,6 +38,8 @@ public sealed class RaylibBackend : IDisposable
     private readonly FrameTarget _shot = new();
     private RenderTexture2D _shotTarget;
     private Engine? _lastEngine;
+    // The offscreen frame holds the picture last presented, drawn from the quads last submitted.
+    private bool _frameHolds;
     private bool _disposed;
 
     public RaylibBackend(BackendOptions options)
@@ -98,7 +101,7 @@ public sealed class RaylibBackend : IDisposable
     public bool QuitRequested => _input.QuitRequested;
 
     /// <summary>What the last input poll saw: a key (other than F11, F12) or gamepad press, a mouse move over the window.</summary>
-    public bool KeyOrPadPressed => _keyPressed || _input.ControlPressed;
+    public bool KeyOrPadPressed => _input.KeyPressed || _input.ControlPressed;
     public bool MouseMovedOverWindow => _input.MouseMovedOverWindow;
 
     /// <summary>Whether Esc ends the program (a lone ride) or goes to the game as a key (the pages).</summary>
@@ -119,7 +122,12 @@ public sealed class RaylibBackend : IDisposable
     public RaylibAudioBackend Audio => _audio;
 
     /// <summary>The current placement of the game screen in the window.</summary>
-    public Letterbox CurrentLetterbox => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), GameWidth, GameHeight);
+    public Letterbox CurrentLetterbox => LetterboxFor(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _lastEngine?.MainCamera);
+
+    // The picture has the camera's aspect: what the screen adaptation decided is visible is
+    // shown at one scale, whatever the window's shape.
+    private Letterbox LetterboxFor(int windowWidth, int windowHeight, Camera? camera) =>
+        new(windowWidth, windowHeight, GameWidth, GameHeight, camera?.aspect ?? 0f);
 
     /// <summary>Whether the window has the keyboard focus.</summary>
     public bool WindowFocused => Raylib.IsWindowFocused();
@@ -147,21 +155,33 @@ public sealed class RaylibBackend : IDisposable
 
     private bool _overlayShown;
 
-    /// <summary>Reads window input into the engine and handles the window's own keys (F11, F12).</summary>
+    /// <summary>After F12: the file's path and whether it was written, so the player is told.</summary>
+    public Action<string, bool>? ScreenshotTaken { get; set; }
+
+    /// <summary>Reads window input into the engine.</summary>
     public void PollInput()
     {
-        _input.Poll(CurrentLetterbox);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            Raylib.ToggleBorderlessWindowed();
-            _fullscreen = !_fullscreen;
-            _options.FullscreenChanged?.Invoke(_fullscreen);
-        }
-        if (DrainPressedKeys(out _keyPressed) && _options.ScreenshotFolder != null)
-        {
-            var name = $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
-            SaveScreenshot(Path.Combine(_options.ScreenshotFolder, name));
-        }
+        // The pressed-keys queue first: it holds the taps that began and ended between two polls.
+        DrainPressedKeys(_pressedKeys);
+        _input.Poll(CurrentLetterbox, _pressedKeys);
+    }
+
+    /// <summary>Full screen (a borderless window over the monitor) on or off.</summary>
+    public void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreen = !_fullscreen;
+        _options.FullscreenChanged?.Invoke(_fullscreen);
+    }
+
+    /// <summary>Saves the picture as a new, time-named PNG in <see cref="BackendOptions.ScreenshotFolder"/>; false when there is none or it cannot be written.</summary>
+    public bool SaveScreenshotInFolder()
+    {
+        if (_options.ScreenshotFolder == null) return false;
+        var path = Path.Combine(_options.ScreenshotFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        bool saved = SaveScreenshot(path);
+        ScreenshotTaken?.Invoke(path, saved);
+        return saved;
     }
 
     /// <summary>
@@ -170,18 +190,33 @@ public sealed class RaylibBackend : IDisposable
     /// the window when that cannot be had, and ends the frame (swap, pacing, input poll). When
     /// the picture would be the one already on screen (nothing moved, changed or faded),
     /// nothing is drawn or swapped: the window keeps showing it, and the frame only polls
-    /// input and waits for its time.
+    /// input and waits for its time. A stepped ride is drawn between its last two steps at
+    /// the engine's time plus <paramref name="sinceTick"/>, the real seconds the clock owes
+    /// the engine (<see cref="DrawnPoses"/>).
     /// </summary>
-    public void Render(Engine engine)
+    public void Render(Engine engine, float sinceTick = 0f)
     {
+        engine.MakeCurrent();
         _lastEngine = engine;
+        float drawTime = Time.time + sinceTick;
         int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
-        var box = new Letterbox(ww, wh, GameWidth, GameHeight);
         var cam = engine.MainCamera;
+        var box = LetterboxFor(ww, wh, cam);
         bool fills = box.OffsetX == 0 && box.OffsetY == 0 && box.Width == ww && box.Height == wh;
         PixelRect? picture = fills ? null
             : new PixelRect((int)box.OffsetX, (int)box.OffsetY, (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
-        if (cam != null) _sprites.Collect(engine, WorldView.From(cam, GameWidth, GameHeight).Placed(box).SnappedToPixels(), ww, wh, picture);
+        if (cam != null)
+        {
+            engine.DrawnPoses.Apply(drawTime);
+            try
+            {
+                _sprites.Collect(engine, WorldView.From(cam, GameWidth, GameHeight).Placed(box).SnappedToPixels(), ww, wh, picture);
+            }
+            finally
+            {
+                engine.DrawnPoses.Restore();
+            }
+        }
         else _sprites.Clear();
         var background = cam == null ? Raylib_cs.Color.Black : ToRaylib(cam.backgroundColor);
 
@@ -195,39 +230,82 @@ public sealed class RaylibBackend : IDisposable
         {
             _sinceDrawn++;
             FramesRepeated++;
+            _restFrames++;
             HideF12FromRaylib();
             Raylib.PollInputEvents();
             EndFrame();
             return;
         }
 
+        // A change to a small part of the picture (a pulsing title over a paused ride) redraws
+        // only that part of the offscreen frame, which keeps the rest of the last picture.
+        PixelRect? part = null;
+        if (_frameHolds && fills && !resized && !overlayChanged && _frame.Width == ww && _frame.Height == wh
+            && ColorsEqual(background, _presentedBackground)
+            && _sprites.ChangedSinceSubmitted(ww, wh) is PixelRect changed && (long)changed.Width * changed.Height * 3 <= (long)ww * wh)
+            part = changed;
+
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         bool offscreen = _offscreen && _frame.Begin(ww, wh);
-        if (!fills)
+        bool presentPart = false;
+        if (part is PixelRect only && offscreen)
         {
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            var p = picture!.Value;
-            Raylib.DrawRectangle(p.X, p.Y, p.Width, p.Height, background);
+            if (!only.IsEmpty)
+            {
+                presentPart = GlDirect.CanPresentPart;
+                if (!_sprites.CoversTarget(ww, wh))
+                {
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(only.X, only.Y, only.Width, only.Height);
+                    Raylib.ClearBackground(background);
+                    Rlgl.DisableScissorTest();
+                }
+                _sprites.Submit(ww, wh, topDown: true, only: only);
+            }
+            PartialFrames++;
+            _restFrames++;
         }
-        else if (!_sprites.CoversTarget(ww, wh))
+        else
         {
-            Raylib.ClearBackground(background);
+            if (!fills)
+            {
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                var p = picture!.Value;
+                Raylib.DrawRectangle(p.X, p.Y, p.Width, p.Height, background);
+            }
+            else if (!_sprites.CoversTarget(ww, wh))
+            {
+                Raylib.ClearBackground(background);
+            }
+            _sprites.Submit(ww, wh, topDown: offscreen);
         }
-        _sprites.Submit(ww, wh, topDown: offscreen);
+        _frameHolds = offscreen;
         HideF12FromRaylib();
         Overlay?.Invoke(ww, wh);
-        if (offscreen)
+        if (presentPart)
         {
+            // Only the changed part goes to the window and the X server, not the whole picture
+            // a swap sends; raylib's end of frame is the swap and the input poll.
             _frame.End();
-            _frame.CopyToWindow();
+            _frame.PresentPart(part!.Value);
+            Raylib.PollInputEvents();
         }
-        Raylib.EndDrawing();
+        else
+        {
+            if (offscreen)
+            {
+                _frame.End();
+                _frame.CopyToWindow();
+            }
+            Raylib.EndDrawing();
+        }
         DrawTicks += Stopwatch.GetTimestamp() - drawStart;
         _presentedWidth = ww;
         _presentedHeight = wh;
         _presentedBackground = background;
         _sinceDrawn = 0;
+        if (part == null) _restFrames = 0;
         if (FramesPresented++ == 0) LogFirstFrame();
         EndFrame();
     }
@@ -238,8 +316,15 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>Stopwatch ticks spent drawing and presenting frames (the renderer's share of the loop).</summary>
     public long DrawTicks { get; private set; }
 
+    /// <summary>Frames of which only the changed part was drawn (<see cref="SpritePass.ChangedSinceSubmitted"/>).</summary>
+    public long PartialFrames { get; private set; }
+
     /// <summary>Frames whose picture was the one on screen already, so nothing was drawn.</summary>
     public long FramesRepeated { get; private set; }
+
+    // Frames of nothing or little changing before the frame rate halves: half a second.
+    private const int RestAfterFrames = 30;
+    private int _restFrames;
 
     // A redraw at least this often, in frames, restores the picture should the window system
     // have lost it (an uncovered window) without telling.
@@ -252,9 +337,14 @@ public sealed class RaylibBackend : IDisposable
         long now = Stopwatch.GetTimestamp();
         if (_framePeriod > 0)
         {
-            _nextFrame = _nextFrame == 0 ? now + _framePeriod : _nextFrame + _framePeriod;
+            // At rest (nothing or only a small part changing for a while) a frame lasts two
+            // periods: the engine still ticks every period of game time, two a frame, so the
+            // game runs as before for half the frames. A key or a move ends the rest.
+            if (KeyOrPadPressed || MouseMovedOverWindow) _restFrames = 0;
+            long period = _restFrames >= RestAfterFrames ? 2 * _framePeriod : _framePeriod;
+            _nextFrame = _nextFrame == 0 ? now + period : _nextFrame + period;
             // Late by more than a frame: start the rhythm again instead of rushing to catch up.
-            if (now - _nextFrame > _framePeriod) _nextFrame = now;
+            if (now - _nextFrame > period) _nextFrame = now;
             long wait = _nextFrame - now;
             if (wait > 0) Thread.Sleep(TimeSpan.FromTicks(wait * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
             now = Stopwatch.GetTimestamp();
@@ -286,7 +376,7 @@ public sealed class RaylibBackend : IDisposable
     /// raylib writes its own screenshotNNN.png into the working folder when F12 goes down
     /// between two frames, and has no switch to turn that off. Marking F12 as held just before
     /// the frame ends means raylib never sees it go down; the press still reaches the
-    /// pressed-keys queue, which <see cref="DrainPressedKeys"/> reads.
+    /// pressed-keys queue, which <see cref="DesktopInput"/> reads.
     /// </summary>
     private static unsafe void HideF12FromRaylib()
     {
@@ -295,26 +385,27 @@ public sealed class RaylibBackend : IDisposable
         Raylib.PlayAutomationEvent(held);
     }
 
+    private readonly List<KeyboardKey> _pressedKeys = new();
+
     /// <summary>
-    /// Whether F12 was pressed in the last input poll, and whether any other key but F11 was
-    /// (drains raylib's pressed-keys queue, which nothing else reads).
+    /// Every key that went down since the poll before, in order, even one already up again (raylib's
+    /// key state misses a tap shorter than a frame; its queue does not).
     /// </summary>
-    private static bool DrainPressedKeys(out bool otherKey)
+    public IReadOnlyList<KeyboardKey> PressedKeys => _pressedKeys;
+
+    /// <summary>Fills <paramref name="pressed"/> from raylib's pressed-keys queue, which nothing else reads.</summary>
+    private static void DrainPressedKeys(List<KeyboardKey> pressed)
     {
-        bool pressed = false;
-        otherKey = false;
+        pressed.Clear();
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-        {
-            if (key == (int)KeyboardKey.F12) pressed = true;
-            else if (key != (int)KeyboardKey.F11) otherKey = true;
-        }
-        return pressed;
+            pressed.Add((KeyboardKey)key);
     }
 
     /// <summary>
-    /// Saves the game screen of the last rendered scene as a PNG of <see cref="GameWidth"/> ×
-    /// <see cref="GameHeight"/> pixels, whatever the window's size; false (and a log line) when
-    /// it cannot be written.
+    /// Saves the picture of the last rendered scene as a PNG at the game screen's scale: the
+    /// largest rectangle of the camera's aspect inside <see cref="GameWidth"/> ×
+    /// <see cref="GameHeight"/> pixels, without the window's bars and whatever the window's
+    /// size; false (and a log line) when it cannot be written.
     /// </summary>
     public bool SaveScreenshot(string path)
     {
@@ -328,18 +419,29 @@ public sealed class RaylibBackend : IDisposable
             Log.Error($"Screenshot not saved: {path}: {e.Message}");
             return false;
         }
+        // The screenshot's quads become the last submitted, which the window's frame was not drawn from.
+        _frameHolds = false;
         // Drawn the way the window's frames are, so the screenshot is what the window shows.
-        bool topDown = _offscreen && _shot.Begin(GameWidth, GameHeight);
+        var cam = _lastEngine?.MainCamera;
+        var box = LetterboxFor(GameWidth, GameHeight, cam);
+        int width = Math.Max(1, (int)MathF.Round(box.PictureWidth)), height = Math.Max(1, (int)MathF.Round(box.PictureHeight));
+        bool topDown = _offscreen && _shot.Begin(width, height);
         if (!topDown)
         {
-            if (_shotTarget.Id == 0) _shotTarget = Raylib.LoadRenderTexture(GameWidth, GameHeight);
+            if (_shotTarget.Id != 0 && (_shotTarget.Texture.Width != width || _shotTarget.Texture.Height != height))
+            {
+                Raylib.UnloadRenderTexture(_shotTarget);
+                _shotTarget = default;
+            }
+            if (_shotTarget.Id == 0) _shotTarget = Raylib.LoadRenderTexture(width, height);
             Raylib.BeginTextureMode(_shotTarget);
         }
-        var cam = _lastEngine?.MainCamera;
         if (cam != null && _lastEngine != null)
         {
             Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
-            _sprites.Draw(_lastEngine, WorldView.From(cam, GameWidth, GameHeight), GameWidth, GameHeight, topDown: topDown);
+            // The ride as simulated, not drawn a step behind: a screenshot at a ride's outcome
+            // shows where the report says the bike ended.
+            _sprites.Draw(_lastEngine, WorldView.From(cam, width, height), width, height, topDown: topDown);
         }
         else
         {
@@ -419,7 +521,10 @@ public sealed class RaylibBackend : IDisposable
         float dt = Math.Clamp(FrameTime, 0f, MaxFrameTime);
         PollInput();
         engine.Tick(dt);
+        // A scene without the game's pages: the window's own two keys, as the engine saw them this frame.
+        if (Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
         Render(engine);
+        if (Input.GetKeyDown(KeyCode.F12)) SaveScreenshotInFolder();
     }
 
     private static Raylib_cs.Color ToRaylib(Kelvane.Platform.Color c) => new(
@@ -432,7 +537,7 @@ public sealed class RaylibBackend : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        Log.Info($"Frames: {FramesPresented} drawn, {FramesRepeated} left as they were");
+        Log.Info($"Frames: {FramesPresented} drawn ({PartialFrames} of them in part), {FramesRepeated} left as they were");
         _sprites.Dispose();
         if (ReferenceEquals(AudioSystem.Backend, _audio)) AudioSystem.Backend = null;
         _audio.Dispose();

@@ -66,9 +66,20 @@ public sealed class SpritePass : IDisposable
     /// </summary>
     public bool Draw(Engine engine, in WorldView view, int targetWidth, int targetHeight, PixelRect? bounds = null, bool topDown = false)
     {
-        Collect(engine, view, targetWidth, targetHeight, bounds);
+        _drawing = true;
+        try
+        {
+            Collect(engine, view, targetWidth, targetHeight, bounds);
+        }
+        finally
+        {
+            _drawing = false;
+        }
         return Submit(targetWidth, targetHeight, topDown);
     }
+
+    // Draw's collection runs inside a render target.
+    private bool _drawing;
 
     /// <summary>
     /// Turns the scene's visible sprites into quads in drawing order (uploading textures as
@@ -179,7 +190,12 @@ public sealed class SpritePass : IDisposable
         // Often enough that terrain left behind gives its memory back within a second or so.
         // A packed picture (a page's backdrop) unpacks and uploads again in a few milliseconds,
         // so its GPU copy goes once it has not been drawn for a few seconds.
-        if ((_frame & 63) == 0) _textures.Sweep(_frame, 1800, PackedUnusedFrames);
+        if ((_frame & 63) == 0)
+        {
+            _textures.Sweep(_frame, 1800, PackedUnusedFrames);
+            // Not while a screenshot draws: the slots' copies bind framebuffers of their own.
+            if (!_drawing) _textures.Compact();
+        }
     }
 
     /// <summary>Forgets the collected quads: the next <see cref="Submit"/> draws nothing.</summary>
@@ -271,13 +287,47 @@ public sealed class SpritePass : IDisposable
     }
 
     /// <summary>
+    /// The whole pixels where the last <see cref="Collect"/> differs from the picture last
+    /// submitted: every quad that changed, where it was and where it is now, clipped to the
+    /// target. Empty when nothing changed; null when quads came or went, and the whole
+    /// picture is to be drawn.
+    /// </summary>
+    public PixelRect? ChangedSinceSubmitted(int targetWidth, int targetHeight)
+    {
+        if (_count != _submittedCount) return null;
+        var box = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        for (int i = 0; i < _count; i++)
+        {
+            if (_quads[i].SameAs(_submitted[i])) continue;
+            box = Union(box, Shown(_quads[i]));
+            box = Union(box, Shown(_submitted[i]));
+        }
+        if (box.X >= box.Z || box.Y >= box.W) return new PixelRect(0, 0, 0, 0);
+        // A pixel further each way: a filtered edge colours the pixel its corner lies in.
+        int x0 = Math.Max(0, (int)MathF.Floor(box.X) - 1), y0 = Math.Max(0, (int)MathF.Floor(box.Y) - 1);
+        int x1 = Math.Min(targetWidth, (int)MathF.Ceiling(box.Z) + 1), y1 = Math.Min(targetHeight, (int)MathF.Ceiling(box.W) + 1);
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+
+        static Vector4 Shown(in SpriteQuad q)
+        {
+            var b = q.Bounds;
+            if (q.Scissor is not PixelRect c) return b;
+            return new Vector4(MathF.Max(b.X, c.X), MathF.Max(b.Y, c.Y), MathF.Min(b.Z, c.X + c.Width), MathF.Min(b.W, c.Y + c.Height));
+        }
+
+        static Vector4 Union(Vector4 a, Vector4 b) =>
+            b.X >= b.Z || b.Y >= b.W ? a : new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.Z, b.Z), MathF.Max(a.W, b.W));
+    }
+
+    /// <summary>
     /// Draws the collected quads into the current render target. Everything under the topmost
     /// opaque quad that covers the whole target is hidden and skipped. Returns false when such
     /// a quad exists (the target needs no clearing). <paramref name="topDown"/> says the target
     /// is stored top row first (a <see cref="FrameTarget"/>), so clip rectangles go to GL as
-    /// they are rather than counted from the bottom.
+    /// they are rather than counted from the bottom. With <paramref name="only"/> nothing is
+    /// drawn outside that rectangle: the target keeps the rest of the last picture.
     /// </summary>
-    public bool Submit(int targetWidth, int targetHeight, bool topDown = false)
+    public bool Submit(int targetWidth, int targetHeight, bool topDown = false, PixelRect? only = null)
     {
         int cover = TopCover(targetWidth, targetHeight);
         int first = Math.Max(0, cover);
@@ -300,16 +350,24 @@ public sealed class SpritePass : IDisposable
             // A large quad wholly under nearer opaque ones (a background piece under the
             // next one) is not drawn at all.
             if (Area(q, targetWidth, targetHeight, out var box) >= bigArea && CoveredByOpaque(i + 1, box.X, box.Y, box.Z, box.W)) continue;
-            if (q.Scissor != scissor)
+            var clip = q.Scissor;
+            if (only is PixelRect o)
+            {
+                var b = q.Bounds;
+                var within = (clip ?? o).Intersect(o);
+                if (within.IsEmpty || b.Z <= within.X || b.X >= within.X + within.Width || b.W <= within.Y || b.Y >= within.Y + within.Height) continue;
+                clip = within;
+            }
+            if (clip != scissor)
             {
                 Rlgl.DrawRenderBatchActive();
-                if (q.Scissor is PixelRect c)
+                if (clip is PixelRect c)
                 {
                     Rlgl.EnableScissorTest();
                     Rlgl.Scissor(c.X, topDown ? c.Y : targetHeight - (c.Y + c.Height), c.Width, c.Height);
                 }
                 else Rlgl.DisableScissorTest();
-                scissor = q.Scissor;
+                scissor = clip;
             }
             // Untinted quads only sample; the others multiply by their vertex colour. Either
             // way less per pixel than raylib's default, which multiplies by a constant colour too.

@@ -31,11 +31,14 @@ public readonly struct WorldView
         PixelsPerUnitY = ppuY;
     }
 
-    /// <summary>The same view drawn into the letterboxed picture: game-screen pixels → window pixels.</summary>
+    /// <summary>
+    /// The same view drawn into the letterboxed picture: game-screen pixels → window pixels.
+    /// With the camera's aspect as the picture's, the two scales come out equal.
+    /// </summary>
     public WorldView Placed(in Letterbox box) => new(
-        Matrix * Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.OffsetX, box.OffsetY),
-        PixelsPerUnitX * box.Scale,
-        PixelsPerUnitY * box.Scale);
+        Matrix * Matrix3x2.CreateScale(box.ScaleX, box.ScaleY) * Matrix3x2.CreateTranslation(box.OffsetX, box.OffsetY),
+        PixelsPerUnitX * box.ScaleX,
+        PixelsPerUnitY * box.ScaleY);
 
     /// <summary>
     /// The same view moved by less than half a pixel so that world points on the camera's

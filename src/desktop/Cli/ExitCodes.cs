@@ -25,6 +25,9 @@ public static class ExitCodes
     /// <summary>A <c>--session</c> step did not come true (a page that was waited for did not come).</summary>
     public const int SessionFailed = 5;
 
+    /// <summary>With <c>--verify</c>: the ride did not end at the replay's recorded time and state hash.</summary>
+    public const int VerifyFailed = 6;
+
     /// <summary>The lines <c>--help</c> and the README show.</summary>
     public const string Help = """
         Exit codes:
@@ -35,6 +38,7 @@ public static class ExitCodes
           4  the ride neither finished nor crashed: the headless time limit, or for a
              replay in the window --frames or closing the window, came first
           5  a --session step did not come true
+          6  with --verify: the ride did not end at the replay's recorded time and hash
         """;
 
     public static int Of(bool finished, bool crashed) => finished ? Finished : crashed ? Crashed : NoOutcome;

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Kelvane.Game.Formats;
 
 namespace Kelvane.Desktop.Cli;
 
@@ -21,6 +22,7 @@ public sealed record GameOptions
     public bool Demo { get; init; }
     public string? ExportSounds { get; init; }
     public bool Debug { get; init; }
+    public bool Verbose { get; init; }
     public string? Session { get; init; }
     public int? SaveSoak { get; init; }
     public string? Server { get; init; }
@@ -29,6 +31,7 @@ public sealed record GameOptions
     public int? MusicVolume { get; init; }
     public int? EffectsVolume { get; init; }
     public bool? Ghost { get; init; }
+    public bool Verify { get; init; }
 
     /// <summary>
     /// Parses the arguments; on an error or a help request writes to the given writers and
@@ -54,19 +57,21 @@ public sealed record GameOptions
         var session = new Option<string?>("--session") { Description = "Play this session script on the game's pages (see the README) and leave." };
         var saveSoak = ValueOptions.WholeNumber("--save-soak", "Durability check: record this many ever better wins in the settings, printing each once stored.", 1, MaxFrames);
         var debug = new Option<bool>("--debug") { Description = "Debug switch: the game's debug log lines, a test device id, no host commands." };
+        var verbose = new Option<bool>("--verbose") { Description = "Print the whole log (pages, handlers, host commands, server replies), not only warnings and errors; it always goes to the log file in the data folder." };
         var server = new Option<string?>("--server") { Description = "Sync progress with the game server at this URL (http://host/, kept for later runs); \"local\" goes back to this machine." };
-        var levelFile = new Option<string?>("--level-file") { Description = "Ride this level file (its 'level' number sets its length); `check FILE...` checks level files." };
+        var levelFile = new Option<string?>("--level-file") { Description = "Ride this level file (at the place its 'level' number names); `check FILE...` checks level files." };
         var musicVolume = ValueOptions.WholeNumber("--music-volume", "Music volume in per cent (0-100; kept in the settings).", 0, 100);
         var effectsVolume = ValueOptions.WholeNumber("--effects-volume", "Effects volume in per cent (0-100; kept in the settings).", 0, 100);
-        var ghost = new Option<string?>("--ghost") { Description = "Ride with the ghost of your best run: on or off (kept in the settings; G switches it)." };
+        var ghost = new Option<string?>("--ghost") { Description = "Ride with the ghost of your best run: on or off, also yes/no, true/false or 1/0 in any case (kept in the settings; G switches it)." };
+        var verify = new Option<bool>("--verify") { Description = "With --headless --replay: exit 6 unless the ride ends at the replay's recorded 'time' and 'hash'." };
         var syncName = new Option<string?>("--sync-name") { Description = "A private name that links your machines on the game server (kept; \"\" removes it)." };
 
         var root = new RootCommand("Trial Ridge, a motorbike trial game.\n\n" + ExitCodes.Help)
         {
-            dataDir, level, replay, headless, seed, screenshot, report, width, height, fullscreen, benchFrames, frames, timeLimit, demo, debug,
+            dataDir, level, replay, headless, seed, screenshot, report, width, height, fullscreen, benchFrames, frames, timeLimit, demo, debug, verbose,
             exportSounds, saveSoak, session,
             server, syncName,
-            levelFile, musicVolume, effectsVolume, ghost,
+            levelFile, musicVolume, effectsVolume, ghost, verify,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -91,7 +96,7 @@ public sealed record GameOptions
             };
             if (ghostOn == null)
             {
-                error.WriteLine($"--ghost must be on or off, not '{ghostText}'.");
+                error.WriteLine($"--ghost must be on or off (or yes/no, true/false, 1/0), not '{ghostText}'.");
                 return (null, ExitCodes.BadInput);
             }
         }
@@ -114,6 +119,7 @@ public sealed record GameOptions
             Demo = result.GetValue(demo),
             ExportSounds = result.GetValue(exportSounds),
             Debug = result.GetValue(debug),
+            Verbose = result.GetValue(verbose),
             Session = result.GetValue(session),
             SaveSoak = result.GetValue(saveSoak),
             Server = result.GetValue(server),
@@ -122,6 +128,7 @@ public sealed record GameOptions
             MusicVolume = result.GetValue(musicVolume),
             EffectsVolume = result.GetValue(effectsVolume),
             Ghost = ghostOn,
+            Verify = result.GetValue(verify),
         };
         var problem = options.Validate();
         if (problem != null)
@@ -140,6 +147,7 @@ public sealed record GameOptions
     public string? Validate()
     {
         if (Headless && Screenshot != null) return "--screenshot needs the window: a headless ride draws no picture.";
+        if (Verify && (!Headless || Replay == null)) return "--verify checks a replay's recorded end: it needs --headless and --replay.";
         if (Session != null && (Level != null || Replay != null || Headless)) return "--session plays the game's pages in the window; it does not go with --level, --replay or --headless.";
         if (LevelFile != null && Level != null) return "--level-file rides the level the file holds: leave out --level.";
         if (Replay != null && !File.Exists(Replay) && !Directory.Exists(Replay)) return $"--replay: file not found: {Replay}";
@@ -154,7 +162,7 @@ public sealed record GameOptions
     /// true. A file that does not load, or a replay of another level, is written to
     /// <paramref name="error"/> and gives false.
     /// </summary>
-    public bool TryLoadLevelFile(TextWriter error, Kelvane.Content.Replay? replay, ref int level, out IReadOnlyList<Kelvane.Content.LevelFile>? levels)
+    public bool TryLoadLevelFile(TextWriter error, Replay? replay, ref int level, out IReadOnlyList<Kelvane.Content.LevelFile>? levels)
     {
         levels = null;
         if (LevelFile == null) return true;
@@ -163,7 +171,7 @@ public sealed record GameOptions
         {
             file = Kelvane.Content.LevelFile.Load(LevelFile);
         }
-        catch (Kelvane.Content.LevelFormatException e)
+        catch (FileFormatException e)
         {
             error.WriteLine($"--level-file: {e.Message}");
             return false;
@@ -182,7 +190,7 @@ public sealed record GameOptions
     /// The level to ride and the replay's controls: <c>--level</c>, else the replay's level,
     /// else 1. A problem is written to <paramref name="error"/> and gives false.
     /// </summary>
-    public bool TryResolveRide(TextWriter error, out int level, out Kelvane.Content.Replay? replay)
+    public bool TryResolveRide(TextWriter error, out int level, out Replay? replay)
     {
         replay = null;
         level = 0;
@@ -190,9 +198,9 @@ public sealed record GameOptions
         {
             try
             {
-                replay = Kelvane.Content.Replay.Load(Replay);
+                replay = Kelvane.Game.Formats.Replay.Load(Replay);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Kelvane.Content.LevelFormatException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FileFormatException)
             {
                 error.WriteLine($"--replay: {e.Message}");
                 return false;

@@ -59,23 +59,27 @@ public static class DesktopServices
     }
 
     /// <summary>
-    /// Runs frames (without drawing) until the bridge's server requests have been handled or
-    /// <paramref name="limit"/> has passed, so the upload a quit starts is not cut off by the
-    /// process ending. Answers whether they all finished.
+    /// Runs frames until the bridge's progress uploads have been handled or <paramref name="limit"/>
+    /// has passed, so the upload a quit starts is not cut off by the process ending. Answers
+    /// whether they all finished. With no upload in flight it returns at once (a read still out
+    /// is let go: it loses nothing, and a quit is quick); while it waits,
+    /// <paramref name="whileWaiting"/> runs after each frame (the window draws it there, with
+    /// its notice), else frames are ticked undrawn.
     /// </summary>
-    public static bool FinishPendingRequests(Engine engine, TimeSpan limit)
+    public static bool FinishPendingRequests(Engine engine, TimeSpan limit, Action? whileWaiting = null)
     {
         var bridge = GameData.HasInstance ? GameData.getInstance().GameInterface : null;
         var deadline = DateTime.UtcNow + limit;
-        while (bridge != null && !bridge.sceneObject.IsDestroyed && bridge.RequestsInFlight > 0)
+        while (bridge != null && !bridge.sceneObject.IsDestroyed && bridge.UploadsInFlight > 0)
         {
             if (DateTime.UtcNow > deadline)
             {
-                Log.Warn($"Host: {bridge.RequestsInFlight} server request(s) still out at quit; left unfinished");
+                Log.Warn($"Host: {bridge.UploadsInFlight} progress upload(s) still out at quit; left unfinished (the progress stays on this machine)");
                 return false;
             }
             engine.Tick(1f / 60f);
-            Thread.Sleep(5);
+            if (whileWaiting != null) whileWaiting();
+            else Thread.Sleep(5);
         }
         return true;
     }

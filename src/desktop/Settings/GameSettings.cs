@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
 namespace Kelvane.Desktop;
@@ -81,15 +82,12 @@ public sealed class GameSettings
         var s = new GameSettings();
         var seen = new HashSet<string>();
         var bindings = new List<(int, Raylib_cs.KeyboardKey[], string)>();
-        var lines = text.Split('\n');
-        for (int ln = 0; ln < lines.Length; ln++)
+        var r = new LineReader(text, fileName);
+        // A line with a character the reader refuses is reported and skipped; its setting keeps its default.
+        while (r.Next(e => problems.Add(e.Message)))
         {
-            string line = lines[ln];
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            line = line.Trim();
-            if (line.Length == 0) continue;
-            string where = $"{fileName}:{ln + 1}";
+            string line = r.Content;
+            string where = FileFormatException.Locate(fileName, r.Line, 0);
             int eq = line.IndexOf('=');
             if (eq <= 0)
             {
@@ -136,7 +134,7 @@ public sealed class GameSettings
     {
         var keys = new List<Raylib_cs.KeyboardKey>();
         string keeping = Describe(KeyBindings.Default[Array.IndexOf(KeyBindings.Controls, name)]);
-        foreach (var word in value.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+        foreach (var word in value.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries))
         {
             var key = KeyBindings.KeyNamed(word);
             string? why = key == null ? $"'{Shown(word)}' is not a key name"
@@ -224,13 +222,14 @@ public sealed class GameSettings
         Ghost = Ghost,
     };
 
-    /// <summary>G: the ghost on or off, remembered in the file.</summary>
-    public void ToggleGhost(Kelvane.Content.ShellScene scene)
+    /// <summary>G: the ghost on or off, remembered in the file; answers whether it is on now.</summary>
+    public bool ToggleGhost(Kelvane.Content.ShellScene scene)
     {
         Ghost = !Ghost;
         if (scene.Extras != null) scene.Extras.Ghost.Enabled = Ghost;
         Log.Info($"ghost {(Ghost ? "on" : "off")}");
         Save();
+        return Ghost;
     }
 
     /// <summary>
@@ -260,6 +259,17 @@ public sealed class GameSettings
         sb.Append(CultureInfo.InvariantCulture, $"fullscreen = {(Fullscreen ? "on" : "off")}\n");
         sb.Append(CultureInfo.InvariantCulture, $"ghost = {(Ghost ? "on" : "off")}\n");
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// On a first start, when nothing is at <see cref="Path"/> yet, writes the settings there
+    /// with their comments, so a player finds every setting and its default in the file to
+    /// edit; a file (or anything else) already there is left alone. True when it wrote one.
+    /// </summary>
+    public bool WriteIfMissing()
+    {
+        if (Path == null || File.Exists(Path) || Directory.Exists(Path)) return false;
+        return Save();
     }
 
     /// <summary>Writes the settings back to <see cref="Path"/>, complete or not at all; false (logged) when that fails.</summary>

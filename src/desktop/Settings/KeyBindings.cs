@@ -1,17 +1,42 @@
+using Kelvane.Platform;
 using Raylib_cs;
 
 namespace Kelvane.Desktop;
 
 /// <summary>
-/// Which keyboard keys hold each of the four controls. By default both the arrow keys and
-/// WASD do (W gas, S reverse, A lean back, D lean forward). Keys are named as raylib names
-/// them ("W", "Up", "Space", "LeftShift", "Kp5"), case-insensitive; the digits may be given
-/// as "0"-"9".
+/// Which keyboard keys give each of the game's keys (<see cref="KeyCode"/>): the four controls,
+/// chosen in the settings (by default both the arrow keys and WASD: W gas, S reverse, A lean
+/// back, D lean forward), and the program's own keys (<see cref="Commands"/>), fixed. Every key
+/// reaches the game only so: the window's input reads these keys and sends the engine their
+/// codes. Keys are named as raylib names them ("W", "Up", "Space", "LeftShift", "Kp5"),
+/// case-insensitive; the digits may be given as "0"-"9".
 /// </summary>
 public sealed class KeyBindings
 {
     /// <summary>The controls in the order the settings file lists them.</summary>
     public static readonly string[] Controls = { "gas", "reverse", "lean_back", "lean_forward" };
+
+    /// <summary>The engine's key of each control (gas, reverse, lean back, lean forward), as the physics and the pages read it.</summary>
+    public static readonly KeyCode[] ControlCodes = { KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow };
+
+    /// <summary>
+    /// The program's own keys and the code each gives: the pages' Enter, Space and Esc, pause
+    /// (P), riding again (R, Backspace), the ghost (G), watching a best run (V), full screen
+    /// (F11) and a screenshot (F12).
+    /// </summary>
+    public static readonly (KeyCode Code, KeyboardKey[] Keys)[] Commands =
+    {
+        (KeyCode.Return, new[] { KeyboardKey.Enter, KeyboardKey.KpEnter }),
+        (KeyCode.Space, new[] { KeyboardKey.Space }),
+        (KeyCode.Escape, new[] { KeyboardKey.Escape }),
+        (KeyCode.P, new[] { KeyboardKey.P }),
+        (KeyCode.R, new[] { KeyboardKey.R }),
+        (KeyCode.Backspace, new[] { KeyboardKey.Backspace }),
+        (KeyCode.G, new[] { KeyboardKey.G }),
+        (KeyCode.V, new[] { KeyboardKey.V }),
+        (KeyCode.F11, new[] { KeyboardKey.F11 }),
+        (KeyCode.F12, new[] { KeyboardKey.F12 }),
+    };
 
     /// <summary>Keys the program keeps for itself: quitting, full screen, screenshots, restart, the ghost, watching, pause, the pages' keys.</summary>
     public static readonly KeyboardKey[] Reserved =
@@ -40,14 +65,6 @@ public sealed class KeyBindings
     public IReadOnlyList<KeyboardKey> LeanForward => _keys[3];
 
     internal void Set(int index, KeyboardKey[] keys) => _keys[index] = keys;
-
-    /// <summary>True when any key of <paramref name="keys"/> is held.</summary>
-    public static bool AnyDown(IReadOnlyList<KeyboardKey> keys)
-    {
-        for (int i = 0; i < keys.Count; i++)
-            if (Raylib.IsKeyDown(keys[i])) return true;
-        return false;
-    }
 
     /// <summary>A key by its name, or null.</summary>
     public static KeyboardKey? KeyNamed(string name)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvane.Game;
+using Kelvane.Platform;
 
 namespace Kelvane.Core.Display;
 
@@ -13,20 +14,71 @@ public static class CoordinateSystem
     /// <summary>Flash pixels per world unit.</summary>
     public const float PixelsPerUnit = 100f;
 
-    public static float World_DesignWidth = 4.8f;
-    public static float World_DesignHeight = 8f;
-    public static float Flash_DesignWidth = 480f;
-    public static float Flash_DesignHeight = 800f;
-    public static float World_Clip_Width;
-    public static float World_Clip_Height;
-    public static float Flash_Clip_width;
-    public static float Flash_Clip_height;
+    private sealed class State
+    {
+        public float World_DesignWidth = 4.8f;
+        public float World_DesignHeight = 8f;
+        public float Flash_DesignWidth = 480f;
+        public float Flash_DesignHeight = 800f;
+        public float World_Clip_Width;
+        public float World_Clip_Height;
+        public float Flash_Clip_width;
+        public float Flash_Clip_height;
+        public int ScreenMode;
+    }
+
+    private static State S => EngineState<State>.Current;
+
+    public static float World_DesignWidth
+    {
+        get => S.World_DesignWidth;
+        set => S.World_DesignWidth = value;
+    }
+    public static float World_DesignHeight
+    {
+        get => S.World_DesignHeight;
+        set => S.World_DesignHeight = value;
+    }
+    public static float Flash_DesignWidth
+    {
+        get => S.Flash_DesignWidth;
+        set => S.Flash_DesignWidth = value;
+    }
+    public static float Flash_DesignHeight
+    {
+        get => S.Flash_DesignHeight;
+        set => S.Flash_DesignHeight = value;
+    }
+    public static float World_Clip_Width
+    {
+        get => S.World_Clip_Width;
+        set => S.World_Clip_Width = value;
+    }
+    public static float World_Clip_Height
+    {
+        get => S.World_Clip_Height;
+        set => S.World_Clip_Height = value;
+    }
+    public static float Flash_Clip_width
+    {
+        get => S.Flash_Clip_width;
+        set => S.Flash_Clip_width = value;
+    }
+    public static float Flash_Clip_height
+    {
+        get => S.Flash_Clip_height;
+        set => S.Flash_Clip_height = value;
+    }
 
     /// <summary>
     /// <see cref="Constant.LANDSCAPE"/> or <see cref="Constant.PORTRAIR"/>; the game data writes it
     /// when it sets the game up. Anything but portrait converts as landscape.
     /// </summary>
-    public static int ScreenMode;
+    public static int ScreenMode
+    {
+        get => S.ScreenMode;
+        set => S.ScreenMode = value;
+    }
 
     /// <summary>Design, clip and screen-fit reference sizes of a design screen in Flash pixels.</summary>
     public static void SetDesign(float flashWidth, float flashHeight)
@@ -36,18 +88,6 @@ public static class CoordinateSystem
         World_DesignWidth = World_Clip_Width = flashWidth / PixelsPerUnit;
         World_DesignHeight = World_Clip_Height = flashHeight / PixelsPerUnit;
     }
-
-    /// <summary>Restores the static start values (tests; the game sets them once).</summary>
-    public static void ResetStatics()
-    {
-        World_DesignWidth = 4.8f;
-        World_DesignHeight = 8f;
-        Flash_DesignWidth = 480f;
-        Flash_DesignHeight = 800f;
-        World_Clip_Width = World_Clip_Height = Flash_Clip_width = Flash_Clip_height = 0;
-        ScreenMode = 0;
-    }
-
     private static bool Portrait => ScreenMode == Constant.PORTRAIR;
 
     private static float W => Portrait ? Flash_DesignWidth : Flash_Clip_width;

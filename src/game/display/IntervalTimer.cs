@@ -16,8 +16,19 @@ public class IntervalTimer : Component
     public const float KindLoopInTime = 2f;
     public const float KindOneTime = 3f;
 
+    private sealed class State
+    {
+        public int ID;
+    }
+
+    private static State S => EngineState<State>.Current;
+
     /// <summary>Counts constructed timers; creators name their objects "Timer_" + ID.</summary>
-    public static int ID;
+    public static int ID
+    {
+        get => S.ID;
+        set => S.ID = value;
+    }
 
     public bool Running;
     public bool Pause;

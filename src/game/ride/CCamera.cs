@@ -1,5 +1,6 @@
 using Kelvane.Core;
 using Kelvane.Core.Display;
+using Kelvane.Platform;
 
 namespace Kelvane.Game;
 
@@ -11,10 +12,36 @@ public class CCamera
 {
     public lib_bike_body? targetMovie;
     public DisplayObjectContainer? levelMovie;
-    public static float SCREEN_WIDTH;
-    public static float SCREEN_HEIGHT;
-    public static float SCREEN_WIDTH2;
-    public static float SCREEN_HEIGHT2;
+    private sealed class State
+    {
+        public float SCREEN_WIDTH;
+        public float SCREEN_HEIGHT;
+        public float SCREEN_WIDTH2;
+        public float SCREEN_HEIGHT2;
+    }
+
+    private static State S => EngineState<State>.Current;
+
+    public static float SCREEN_WIDTH
+    {
+        get => S.SCREEN_WIDTH;
+        set => S.SCREEN_WIDTH = value;
+    }
+    public static float SCREEN_HEIGHT
+    {
+        get => S.SCREEN_HEIGHT;
+        set => S.SCREEN_HEIGHT = value;
+    }
+    public static float SCREEN_WIDTH2
+    {
+        get => S.SCREEN_WIDTH2;
+        set => S.SCREEN_WIDTH2 = value;
+    }
+    public static float SCREEN_HEIGHT2
+    {
+        get => S.SCREEN_HEIGHT2;
+        set => S.SCREEN_HEIGHT2 = value;
+    }
 
     private readonly Point _p = new();
 

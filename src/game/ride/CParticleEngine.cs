@@ -11,6 +11,8 @@ namespace Kelvane.Game;
 /// </summary>
 public class CParticleEngine
 {
+    /// <summary>The play page that owns the engine; a ghost's engine names the page it rides on.</summary>
+    public MainPage? Page;
     public float gravity = 3.15f;
     public float t = 0.02f;
     public float maxSteps = 2;
@@ -20,8 +22,9 @@ public class CParticleEngine
     public Arrays c_array;
     public HitParent? hit_mc;
 
-    public CParticleEngine()
+    public CParticleEngine(MainPage? page)
     {
+        Page = page;
         p_array = new Arrays();
         w_array = new Arrays();
         c_array = new Arrays();

@@ -35,6 +35,7 @@ public class CWheel : DisplayObjectContainer, IWheel
     public CVector2D lastN = new(0, 0);
     public Arrays hitPointArray = new();
     public Arrays normalArray = new();
+    public Arrays hitArray = new();
     public Arrays intersArray = new();
 
     // Scratch objects of the contact test, kept so a step allocates nothing.
@@ -76,6 +77,7 @@ public class CWheel : DisplayObjectContainer, IWheel
         lastN = new CVector2D(0, 0);
         hitPointArray = new Arrays(hitCount, 0, null);
         normalArray = new Arrays(hitCount, 0, null);
+        hitArray = new Arrays(hitCount, 0, null);
         intersArray = new Arrays();
         _rim = new CVector2D[hitCount];
         _normal = new CVector2D[hitCount];
@@ -137,6 +139,7 @@ public class CWheel : DisplayObjectContainer, IWheel
         {
             bool h = hit_mc != null && TestStagePoint(hit_mc, _rim[i].x + gx, _rim[i].y + gy);
             _hit[i] = h;
+            hitArray[i] = h ? BoxedTrue : BoxedFalse;
             if (h) hits++;
         }
 
@@ -306,6 +309,10 @@ public class CWheel : DisplayObjectContainer, IWheel
         pos.y = pos.y + (1 - koeffSlip) * (_t.y * accSpeed) - (1 - koeffFriction) * _m.y;
         accSpeed *= koeffSlip;
     }
+
+    // The rim results are kept as the array holds them, boxed; two shared boxes keep the test allocation-free.
+    private static readonly object BoxedTrue = true;
+    private static readonly object BoxedFalse = false;
 
     private bool TestPoint(HitParent? hit_mc, CVector2D local)
     {

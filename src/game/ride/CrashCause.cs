@@ -14,4 +14,10 @@ public enum CrashCause
     /// the wheel centres, which would leave the rider riding on through his own frame.
     /// </summary>
     Fold,
+
+    /// <summary>
+    /// The bike left the level's area (past an end or below the lowest ground), from where
+    /// nothing could bring it back: the ride ends instead of falling for ever.
+    /// </summary>
+    OffCourse,
 }

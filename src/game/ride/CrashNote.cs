@@ -4,18 +4,17 @@ using Kelvane.Platform;
 namespace Kelvane.Game;
 
 /// <summary>
-/// Names, for a moment after a crash, what touched the ground and where: "HEAD HIT THE
-/// GROUND AT 1820 OF 4100" (the body's x in the level and the finish's), or "THE BIKE
-/// FOLDED AT ...". It adds one text node to the play page and removes it after
+/// Names, for a moment after a crash, what ended the ride and how far the bike got: "HEAD
+/// HIT THE GROUND AT 62 %" (the share of the course from the start to the finish), "THE
+/// BIKE FOLDED AT ..." or "FELL OFF THE COURSE AT ...". It adds one text node to the play page and removes it after
 /// <see cref="ShowSeconds"/>.
-/// Lifecycle: created once with the scene; <see cref="LateUpdate"/> follows the page.
+/// Lifecycle: created once with the scene and <see cref="Follow"/>ing its stage; a crash of
+/// the ride followed puts the note up in the next <see cref="LateUpdate"/>, which takes it
+/// down after its time; leaving the page takes it down at once.
 /// </summary>
-public sealed class CrashNote : Component
+public sealed class CrashNote : StageFollower
 {
     public const float ShowSeconds = 2.5f;
-
-    /// <summary>The play page being ridden, or null (asked every frame).</summary>
-    public Func<MainPage?> Source { get; set; } = () => null;
 
     public Template<ImageText>? Fonts_link;
 
@@ -23,6 +22,7 @@ public sealed class CrashNote : Component
     public float X = 400, Y = 248;
 
     private MainPage? _page;
+    private MainPage? _crashed;
     private ImageText? _text;
     private float _since;
 
@@ -32,31 +32,52 @@ public sealed class CrashNote : Component
     /// <summary>The note for a crashed page, or null when it did not crash.</summary>
     public static string? NoteOf(MainPage page)
     {
-        if (page.crashCause == CrashCause.None || page.bikeSync?.pBody == null || page.mc_level_ == null) return null;
-        string what = page.crashCause == CrashCause.Fold ? "THE BIKE FOLDED" : $"{(page.CrashSensor ?? "rider").ToUpperInvariant()} HIT THE GROUND";
-        int at = (int)MathF.Round(page.bikeSync.pBody.pos.x + page.mc_level_.mc_bike.x);
-        int finish = (int)MathF.Round(page.mc_level_.mc_finish.x);
-        return $"{what} AT {at} OF {finish}";
+        if (page.crashCause == CrashCause.None || page.mc_level_ == null) return null;
+        string what = page.crashCause switch
+        {
+            CrashCause.Fold => "THE BIKE FOLDED",
+            CrashCause.OffCourse => OffCourseText,
+            _ => $"{(page.CrashSensor ?? "rider").ToUpperInvariant()} HIT THE GROUND",
+        };
+        return $"{what} AT {page.CourseShare} %";
+    }
+
+    /// <summary>The cause of a ride that left the level's area.</summary>
+    public const string OffCourseText = "FELL OFF THE COURSE";
+
+    protected override void OnRideStarted(MainPage page)
+    {
+        Clear();
+        _page = page;
+        _crashed = null;
+    }
+
+    protected override void OnCrashed(MainPage page, CrashCause cause)
+    {
+        if (ReferenceEquals(page, _page)) _crashed = page;
+    }
+
+    protected override void OnPageLeft(PageInterface page)
+    {
+        if (!ReferenceEquals(page, _page)) return;
+        Clear();
+        _page = null;
+        _crashed = null;
     }
 
     protected override void LateUpdate()
     {
-        var page = Source();
-        if (!ReferenceEquals(page, _page))
-        {
-            Clear();
-            _page = page;
-        }
+        var page = _page;
         if (page == null || page.deleted) return;
         if (_text != null)
         {
             if (Time.time - _since >= ShowSeconds) Clear();
             return;
         }
-        if (page.gameState != 1 || LastNote != null && ReferenceEquals(_shownFor, page)) return;
+        if (_crashed == null) return;
+        _crashed = null;
         var note = NoteOf(page);
         if (note == null) return;
-        _shownFor = page;
         LastNote = note;
         Log.Info($"crash: {note.ToLowerInvariant()}");
         if (Fonts_link == null) return;
@@ -72,12 +93,11 @@ public sealed class CrashNote : Component
             [ImageText.Fonts_SortId] = 5,
             [ImageText.Fonts_Scale] = 0.75f,
             [ImageText.Fonts_RowWidth] = 4000f, // one row, never wrapped
+            [ImageText.Fonts_FontMode] = ImageText.SignsFontMode,
         });
         _text = text;
         _since = Time.time;
     }
-
-    private MainPage? _shownFor;
 
     private void Clear()
     {
@@ -85,5 +105,9 @@ public sealed class CrashNote : Component
         _text = null;
     }
 
-    protected override void OnDestroy() => Clear();
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Clear();
+    }
 }

@@ -29,7 +29,7 @@ public sealed class GhostBike
 
         Sync = new CBikeSynchronizer(page);
         Sync.init(_container, 0, 0);
-        Engine = new CParticleEngine { Drive = () => _held.Reverse ? -0.6f : _held.Gas ? 1f : 0f };
+        Engine = new CParticleEngine(page) { Drive = () => _held.Reverse ? -0.6f : _held.Gas ? 1f : 0f };
         MainPage.BuildBike(Engine, Sync);
         Engine.hit_mc = lvl.mc_hit;
         Engine.start();

@@ -4,8 +4,8 @@ using Kelvane.Platform;
 namespace Kelvane.Game;
 
 /// <summary>
-/// The head-up display's difference to the ghost ("-1.2" ahead, "+0.8" behind), at the top
-/// of the play page while a ghost rides. The text is rebuilt when its tenth of a second
+/// The head-up display's difference to the ghost ("GHOST -1.2" ahead, "GHOST +0.8" behind),
+/// at the top of the play page while a ghost rides; the label says whose time it is. The text is rebuilt when its tenth of a second
 /// changes, and removed with the ghost.
 /// Lifecycle: created once with the scene; <see cref="LateUpdate"/> follows the ghost after
 /// it has stepped.
@@ -13,7 +13,9 @@ namespace Kelvane.Game;
 public sealed class GhostReadout : Component
 {
     /// <summary>The glyph set's characters, in the order of its glyphs.</summary>
-    public string FontMode = "0123456789.+-";
+    public string FontMode = "0123456789.+-GHOST ";
+
+    public const string Label = "GHOST ";
 
     /// <summary>Where the text stands on the page, in design pixels (its centre).</summary>
     public float X = 400, Y = 86;
@@ -33,7 +35,7 @@ public sealed class GhostReadout : Component
     protected override void LateUpdate()
     {
         var page = Ghost?.Page;
-        string? want = page != null && !page.deleted && page.gameState is 0 or 2 ? Ghost!.Readout : null;
+        string? want = page != null && !page.deleted && page.gameState is 0 or 2 && Ghost!.Readout is { } split ? Label + split : null;
         if (want == _shown && ReferenceEquals(page, _page)) return;
         Clear();
         _page = page;

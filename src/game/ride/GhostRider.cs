@@ -13,10 +13,13 @@ public readonly record struct GhostControls(bool Gas, bool Reverse, bool LeanBac
 /// only frames in which the page rides count, as a replay's do. Every frame in which the
 /// page's loop ran its physics, the ghost runs the same number of steps, so a run ridden
 /// again with its own ghost is matched position for position.
+/// It <see cref="Follow"/>s the stage: a ride's start makes its page the one ridden beside,
+/// leaving the page (or a ride that ends so) takes the ghost away; after a finish or a crash
+/// the ghost stays where it stopped until the page goes.
 /// Create it after the stage and before any play page: <see cref="Update"/> must see the
 /// page's state before the page's frame, and <see cref="LateUpdate"/> after it.
 /// </summary>
-public sealed class GhostRider : Component
+public sealed class GhostRider : StageFollower
 {
     private MainPage? _page;
     private bool _tried;
@@ -26,8 +29,25 @@ public sealed class GhostRider : Component
     private readonly ProgressTrace _rider = new();
     private readonly ProgressTrace _ghost = new();
 
-    /// <summary>The play page being ridden, or null (asked every frame).</summary>
-    public Func<MainPage?> Source { get; set; } = () => null;
+    protected override void OnRideStarted(MainPage page)
+    {
+        Drop();
+        _page = page;
+        _tried = false;
+        _frames = 0;
+    }
+
+    protected override void OnRideEnded(MainPage page, RideOutcome outcome)
+    {
+        if (outcome == RideOutcome.Left) OnPageLeft(page);
+    }
+
+    protected override void OnPageLeft(PageInterface page)
+    {
+        if (!ReferenceEquals(page, _page)) return;
+        Drop();
+        _page = null;
+    }
 
     /// <summary>The controls of the best run of a level by frame, or null when it has none.</summary>
     public Func<int, Func<int, GhostControls>?> RunOf { get; set; } = _ => null;
@@ -64,14 +84,7 @@ public sealed class GhostRider : Component
 
     protected override void Update()
     {
-        var page = Source();
-        if (!ReferenceEquals(page, _page))
-        {
-            Drop();
-            _page = page;
-            _tried = false;
-            _frames = 0;
-        }
+        var page = _page;
         if (page == null || page.deleted)
         {
             _stateBefore = -1;
@@ -124,5 +137,9 @@ public sealed class GhostRider : Component
         _ghost.Clear();
     }
 
-    protected override void OnDestroy() => Drop();
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Drop();
+    }
 }

@@ -12,7 +12,8 @@ namespace Kelvane.Game;
 /// display, camera, background, finish and crash tests), and around it the head-up display
 /// (time, level number, number of levels, pause button), pause and resume, the crash and win
 /// handling with their windows and sounds, the saved result, and the way on to the result
-/// pages. Template parts left unset (a headless ride has no display) are skipped.
+/// pages. Template parts left unset (a headless ride has no display) are skipped. Each ride
+/// is told to the stage's <see cref="Stage.Events"/>: started, crashed or won, ended.
 /// States (<see cref="gameState"/>): −1 not started → 0 running ⇄ 4 paused; 0 → 1 crashed or
 /// 2 won → page change. Lifecycle: template copy → <see cref="OnInit"/> → <see cref="OnShow"/>
 /// (with "LevelNum") → frames → <see cref="Dispose"/> by the page manager.
@@ -91,6 +92,31 @@ public class MainPage : PageInterface
     /// <summary>Physics steps run since the level started.</summary>
     public long StepsRun { get; private set; }
 
+    /// <summary>The furthest the bike body got, in the level content's pixels.</summary>
+    public float FurthestX { get; private set; } = float.NegativeInfinity;
+
+    /// <summary>
+    /// How far the bike got as a whole percentage of the course from its start to the
+    /// finish line, 0 to 100 (the finish counts as 100).
+    /// </summary>
+    public int CourseShare
+    {
+        get
+        {
+            if (mc_level_ == null || !float.IsFinite(FurthestX)) return 0;
+            if (gameState == 2) return 100;
+            return CourseShareOf(FurthestX, mc_level.BikeStartX, mc_level_.mc_finish.x);
+        }
+    }
+
+    /// <summary>The share of the course from <paramref name="start"/> to <paramref name="finish"/> that <paramref name="x"/> has reached, rounded down, 0 to 100.</summary>
+    public static int CourseShareOf(float x, float start, float finish)
+    {
+        if (!(finish > start)) return 0;
+        // Rounded down: 99.6 % of the way is not yet the finish.
+        return Math.Clamp((int)MathF.Floor((x - start) / (finish - start) * 100f), 0, 100);
+    }
+
     public override void OnInit(int PAGE_INDEX)
     {
         base.OnInit(PAGE_INDEX);
@@ -144,7 +170,7 @@ public class MainPage : PageInterface
         else
         {
             bikeSync = new CBikeSynchronizer(this);
-            engine = new CParticleEngine();
+            engine = new CParticleEngine(this);
             objCamera = new CCamera();
             back1 = new CBack();
             back2 = new CBack();
@@ -159,6 +185,7 @@ public class MainPage : PageInterface
         accCounter = 50;
         gameState = 0;
         addEventListener(Event.ENTER_FRAME, processGame);
+        StartRide();
     }
 
     public void processGame()
@@ -196,8 +223,11 @@ public class MainPage : PageInterface
         objCamera!.process();
 
         lvl.mc_fon.x = -lvl.mc.x;
+        // The window draws the bike, the ghost and the camera between this step and the last.
+        lvl.sceneObject.Engine.DrawnPoses.Stepped(lvl.sceneObject, now);
 
         var body = sync.mc_bike!;
+        FurthestX = MathF.Max(FurthestX, body.x + lvl.mc_bike.x);
         if (body.x + lvl.mc_bike.x >= lvl.mc_finish.x)
         {
             WinHandle();
@@ -216,6 +246,13 @@ public class MainPage : PageInterface
         if (IsFolded(sync.pBWheel!.pos, sync.pFWheel!.pos, sync.pBody!.pos))
         {
             crashCause = CrashCause.Fold;
+            loose();
+            return;
+        }
+
+        if (lvl.area is LevelArea area && area.HasLeft(body.x + lvl.mc_bike.x, body.y + lvl.mc_bike.y))
+        {
+            crashCause = CrashCause.OffCourse;
             loose();
         }
     }
@@ -361,16 +398,33 @@ public class MainPage : PageInterface
         StopRide(true);
         gameState = 2;
         ShowGameWin();
+        if (!_rideOpen) return;
+        _events?.RaiseWon(this, ResultTime);
+        EndRide(RideOutcome.Won);
     }
 
-    /// <summary>Saves the level time in whole seconds (halves to even) and opens the "YOU WIN!!" banner.</summary>
+    /// <summary>
+    /// Saves the level time in whole seconds (halves to even) and, beside it, in milliseconds,
+    /// and opens the "YOU WIN!!" banner.
+    /// </summary>
     public void ShowGameWin()
     {
         int t = (int)MathF.Round(levelTimeCounter, MidpointRounding.ToEven);
         ResultTime = t;
-        GameData.getInstance().SaveLeveStarAndScore(level, t, t);
+        var data = GameData.getInstance();
+        // The best before this run, read before the save replaces it.
+        int before = data.getBestMsOfLevel(level);
+        bool beforeExact = data.getExactTimeOfLevel(level) > 0;
+        data.SaveLeveStarAndScore(level, t, t);
+        LastWin = data.SaveExactTime(level, t, RideTime.Milliseconds(levelTimeCounter), before, beforeExact);
         WinTxtWin_Object = OpenWindow(WinTxtWin_link);
     }
+
+    /// <summary>What the last win of this page told the player; null until a win.</summary>
+    public WinRecord? LastWin { get; private set; }
+
+    /// <summary>The result pages' keys for what they show of the ride (besides "LevelNum").</summary>
+    public const string WinRecordKey = "WinRecord", CourseShareKey = "CourseShare";
 
     /// <summary>The crash: crash sound, ride stopped, "Game over!!" banner.</summary>
     public void loose()
@@ -379,19 +433,41 @@ public class MainPage : PageInterface
         StopRide(true);
         gameState = 1;
         showGameOver();
+        if (!_rideOpen) return;
+        _events?.RaiseCrashed(this, crashCause);
+        EndRide(RideOutcome.Crashed);
     }
 
     public void showGameOver() => OverTxtWin_Object = OpenWindow(OverTxtWin_link);
 
-    /// <summary>The pause button: only while riding; the ride stops and the pause panel opens.</summary>
-    /// <summary>Esc goes back a page in two steps: riding, it pauses; paused, the panel's home leads to the level select.</summary>
+    /// <summary>
+    /// The play page's keys. P pauses, and resumes from the pause panel; R and Backspace ride
+    /// the level again at once. Esc goes back a page in two steps: riding, it pauses; paused,
+    /// the panel's home leads to the level select; a watched best run it leaves at once.
+    /// </summary>
     public override void KeyHandle(KeyCode key)
     {
-        if (key != KeyCode.Escape) return;
-        if (gameState == 0) PausedHandle();
-        else if (PuaseTxtWin_object is { IsOpen: true } panel) panel.HomeHandle();
+        switch (key)
+        {
+            case KeyCode.P:
+                if (gameState == 0) PausedHandle();
+                else if (PuaseTxtWin_object is { IsOpen: true } paused) paused.ResumeHandle();
+                break;
+            case KeyCode.R:
+            case KeyCode.Backspace:
+                RestartLevel();
+                break;
+            case KeyCode.Escape when stage?.RunWatch is { Active: true } watch:
+                watch.Leave();
+                break;
+            case KeyCode.Escape:
+                if (gameState == 0) PausedHandle();
+                else if (PuaseTxtWin_object is { IsOpen: true } panel) panel.HomeHandle();
+                break;
+        }
     }
 
+    /// <summary>The pause button: only while riding; the ride stops and the pause panel opens.</summary>
     public void PausedHandle()
     {
         if (gameState != 0 || _leaving) return;
@@ -434,14 +510,14 @@ public class MainPage : PageInterface
     {
         OverTxtWin_Object?.Dispose();
         OverTxtWin_Object = null;
-        Leave(() => stage?.GoToPage(GameConfig.OVER_INDEX, new Dictionary<string, object?> { ["LevelNum"] = level }));
+        Leave(() => stage?.GoToPage(GameConfig.OVER_INDEX, new Dictionary<string, object?> { ["LevelNum"] = level, [CourseShareKey] = CourseShare }));
     }
 
     public void WinTxtCloseHandle()
     {
         WinTxtWin_Object?.Dispose();
         WinTxtWin_Object = null;
-        Leave(() => stage?.GoToPage(GameConfig.WIN_INDEX, new Dictionary<string, object?> { ["LevelNum"] = level }));
+        Leave(() => stage?.GoToPage(GameConfig.WIN_INDEX, new Dictionary<string, object?> { ["LevelNum"] = level, [WinRecordKey] = LastWin }));
     }
 
     /// <summary>Rides the level again on a fresh play page (the one-key restart).</summary>
@@ -449,6 +525,29 @@ public class MainPage : PageInterface
     {
         if (gameState < 0) return;
         Leave(() => stage?.GoToPage(GameConfig.MAIN_INDEX, new Dictionary<string, object?> { ["LevelNum"] = level }));
+    }
+
+    // Between the ride's start and its end: the stage's events hear of each ride once.
+    private bool _rideOpen;
+    private StageEvents? _events;
+
+    private void StartRide()
+    {
+        EndRide(RideOutcome.Left);
+        _events = stage?.Events;
+        if (_events == null) return;
+        _rideOpen = true;
+        _events.RaiseRideStarted(this);
+    }
+
+    /// <summary>A change away from the page has started: a ride still open ends here, before the stage tells of the page left.</summary>
+    protected internal override void Leaving() => EndRide(RideOutcome.Left);
+
+    private void EndRide(RideOutcome outcome)
+    {
+        if (!_rideOpen) return;
+        _rideOpen = false;
+        _events?.RaiseRideEnded(this, outcome);
     }
 
     private void Leave(Action change)
@@ -488,6 +587,7 @@ public class MainPage : PageInterface
 
     public void ClearLevel()
     {
+        EndRide(RideOutcome.Left);
         removeEventListener(Event.ENTER_FRAME, processGame);
         bikeSync?.Dispose();
         engine?.Dispose();

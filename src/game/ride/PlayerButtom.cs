@@ -12,13 +12,44 @@ namespace Kelvane.Game;
 /// </summary>
 public class PlayerButtom : Component
 {
-    public static bool gravityback;
-    public static bool gravityforward;
-    public static bool moveBack;
-    public static bool moveForward;
+    private sealed class State
+    {
+        public bool gravityback;
+        public bool gravityforward;
+        public bool moveBack;
+        public bool moveForward;
+        public ControlsHeld Held;
+    }
+
+    private static State S => EngineState<State>.Current;
+
+    public static bool gravityback
+    {
+        get => S.gravityback;
+        set => S.gravityback = value;
+    }
+    public static bool gravityforward
+    {
+        get => S.gravityforward;
+        set => S.gravityforward = value;
+    }
+    public static bool moveBack
+    {
+        get => S.moveBack;
+        set => S.moveBack = value;
+    }
+    public static bool moveForward
+    {
+        get => S.moveForward;
+        set => S.moveForward = value;
+    }
 
     /// <summary>The controls held as the last <see cref="Sample"/> found them.</summary>
-    public static ControlsHeld Held { get; private set; }
+    public static ControlsHeld Held
+    {
+        get => S.Held;
+        private set => S.Held = value;
+    }
 
     public static void init()
     {

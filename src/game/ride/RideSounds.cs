@@ -8,10 +8,11 @@ namespace Kelvane.Game;
 /// (<see cref="BikeSoundMap.Engine"/>); when a wheel that was off the ground for a moment
 /// lands, a thump plays, louder and deeper for a harder landing. It follows the sound
 /// switch of the stage's effects player (muted with it) and never touches the physics.
-/// Lifecycle: created once with the scene; <see cref="Update"/> every frame follows
-/// whatever page <see cref="Source"/> gives.
+/// Lifecycle: created once with the scene and <see cref="Follow"/>ing its stage; a ride's
+/// start makes its page the one heard, its end lets it go; <see cref="Update"/> every frame
+/// plays the page heard while it rides.
 /// </summary>
-public sealed class RideSounds : Component
+public sealed class RideSounds : StageFollower
 {
     /// <summary>Frames a wheel must have been off the ground before touching it counts as a landing.</summary>
     public const int AirFrames = 4;
@@ -21,8 +22,16 @@ public sealed class RideSounds : Component
     private AudioSource? _thump;
     private MainPage? _page;
 
-    /// <summary>The play page being ridden, or null (asked every frame).</summary>
-    public Func<MainPage?> Source { get; set; } = () => null;
+    protected override void OnRideStarted(MainPage page)
+    {
+        _page = page;
+        foreach (var w in _wheels) w.Reset();
+    }
+
+    protected override void OnRideEnded(MainPage page, RideOutcome outcome)
+    {
+        if (ReferenceEquals(page, _page)) _page = null;
+    }
 
     public AudioClip? EngineClip;
     public AudioClip? ThumpClip;
@@ -52,14 +61,10 @@ public sealed class RideSounds : Component
     protected override void Update()
     {
         if (_engine == null || _thump == null) return;
-        var page = Source();
-        if (!ReferenceEquals(page, _page))
-        {
-            _page = page;
-            foreach (var w in _wheels) w.Reset();
-        }
+        var page = _page;
         bool riding = page != null && !page.deleted && page.gameState == 0 && page.bikeSync != null;
-        bool muted = page?.Sound?.sceneObject.GetComponent<AudioSource>()?.mute ?? false;
+        // The stage's effects player carries the sound switch.
+        bool muted = FollowedStage?.Sound?.sceneObject.GetComponent<AudioSource>()?.mute ?? false;
         _engine.mute = muted;
         _thump.mute = muted;
         if (!riding)
@@ -125,6 +130,7 @@ public sealed class RideSounds : Component
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (_engine != null) SceneObject.Destroy(_engine.sceneObject);
         if (_thump != null) SceneObject.Destroy(_thump.sceneObject);
     }

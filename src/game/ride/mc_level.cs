@@ -4,8 +4,8 @@ namespace Kelvane.Game;
 
 /// <summary>
 /// A level scene: puts the content node, background, finish marker, bike container and
-/// terrain of its template into one display tree, sets the level length and places the bike
-/// container at the start point.
+/// terrain of its template into one display tree, sets the level length (its template's, as
+/// the level's file gives it) and places the bike container at the start point.
 /// </summary>
 public class mc_level : DisplayObjectContainer
 {
@@ -18,7 +18,16 @@ public class mc_level : DisplayObjectContainer
     public DisplayObjectContainer mc_bike = null!;
     public HitParent mc_hit = null!;
 
-    /// <summary>The level length in pixels for a level number; every number past 5 (and 0) is a long level.</summary>
+    /// <summary>Where a bike can ride; null (a level without one) never ends a ride for leaving it.</summary>
+    public LevelArea? area;
+
+    /// <summary>The level's length in pixels as its template gives it; 0 leaves it to <see cref="LevelLength"/>.</summary>
+    public float Length;
+
+    /// <summary>
+    /// The level length in pixels for a level number, for a level whose file gives none; every
+    /// number past 5 (and 0) is a long level.
+    /// </summary>
     public static float LevelLength(int levelNun) => levelNun switch
     {
         1 => 3524,
@@ -28,7 +37,7 @@ public class mc_level : DisplayObjectContainer
 
     public void Init(int levelNun)
     {
-        mc.SetSourceWidth(LevelLength(levelNun));
+        mc.SetSourceWidth(Length > 0 ? Length : LevelLength(levelNun));
         addChild(mc, true);
         mc.addChild(mc_fon, true);
         mc.addChild(mc_finish, false);

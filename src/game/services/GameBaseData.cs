@@ -12,15 +12,31 @@ namespace Kelvane.Game;
 /// </summary>
 public class GameBaseData
 {
+    private sealed class State
+    {
+        public string DefaultServerHost = "http://127.0.0.1/";
+        public string AnalyticsKey = "000000000000000000000000";
+    }
+
+    private static State S => ProgramState<State>.Current;
+
     /// <summary>
     /// Base URL of the game server unless the host or a stored setting names another: this
     /// machine, so no request leaves it unless the player points the game at a server. No port:
     /// the requests add theirs.
     /// </summary>
-    public static string DefaultServerHost = "http://127.0.0.1/";
+    public static string DefaultServerHost
+    {
+        get => S.DefaultServerHost;
+        set => S.DefaultServerHost = value;
+    }
 
     /// <summary>The analytics application key (24 lowercase hexadecimal characters); a deployment setting.</summary>
-    public static string AnalyticsKey = "000000000000000000000000";
+    public static string AnalyticsKey
+    {
+        get => S.AnalyticsKey;
+        set => S.AnalyticsKey = value;
+    }
 
     public PhoneInterface? GameInterface;
     public bool music = true;
@@ -39,6 +55,16 @@ public class GameBaseData
     public List<int>? HighscoreType;
     public List<int>? levelStarAry;
     public List<int>? levelScoreAry;
+
+    /// <summary>
+    /// The exact best time per level in milliseconds, index = level − 1, 0 = none; kept under
+    /// <see cref="ExactTimesKey"/> beside the whole seconds of <see cref="levelScoreAry"/>,
+    /// which stay as they are for the server and the level select.
+    /// </summary>
+    public List<int>? levelTimeMsAry;
+
+    /// <summary>The stored-settings key of <see cref="levelTimeMsAry"/>, in the level string format.</summary>
+    public const string ExactTimesKey = "levelTimeMsString";
     public string ServerHost = DefaultServerHost;
     public string ConfigFilePath = "GameConfig/Pellmar/";
     public string ImagesFilePath = "GameImages/Pellmar/";
@@ -157,6 +183,7 @@ public class GameBaseData
         InitHintAry(publicMethods.ReadStringPrefs("HintString", ""));
         InitLevelAry(publicMethods.ReadStringPrefs("levelStarString", ""), "star");
         InitLevelAry(publicMethods.ReadStringPrefs("levelScoreString", ""), "score");
+        levelTimeMsAry = ReadExactTimes(publicMethods.ReadStringPrefs(ExactTimesKey, ""));
         FixUnlock();
         CheckSignIn();
     }
@@ -200,6 +227,24 @@ public class GameBaseData
         }
     }
 
+    /// <summary>
+    /// The exact times from their level string: one entry per part, a part that is not a
+    /// positive decimal integer read as none. Unlike the spec's lists it unlocks nothing and
+    /// has no minimum length: it only refines the whole seconds beside it.
+    /// </summary>
+    public static List<int> ReadExactTimes(string? str)
+    {
+        var list = new List<int>(new int[LevelConfig.min_level]);
+        if (string.IsNullOrEmpty(str)) return list;
+        var parts = str.Split('|');
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (i >= list.Count) list.Add(0);
+            if (publicMethods.TryParseEntry(parts[i], out int v) && v > 0) list[i] = v;
+        }
+        return list;
+    }
+
     private static string Shorten(string s) => s.Length <= 20 ? s : s[..20] + "...";
 
     /// <summary>After a load: unlock level 1 on a first start, and point the marker at the unlock level.</summary>
@@ -232,6 +277,24 @@ public class GameBaseData
     // ---- reading progress ----
 
     public int getScoreOflevel(int lev) => Entry(levelScoreAry, lev);
+
+    /// <summary>
+    /// The exact best time of a level in milliseconds, or 0 when none is known: an exact time
+    /// counts only while the whole-second best is still its nearest second (a better time
+    /// loaded from the server, without its exact time, makes the stored one stale).
+    /// </summary>
+    public int getExactTimeOfLevel(int lev)
+    {
+        int ms = Entry(levelTimeMsAry, lev);
+        return RideTime.Matches(ms, getScoreOflevel(lev)) ? ms : 0;
+    }
+
+    /// <summary>The best time of a level in milliseconds as well as it is known: exact, else its whole seconds; 0 for none.</summary>
+    public int getBestMsOfLevel(int lev)
+    {
+        int exact = getExactTimeOfLevel(lev);
+        return exact > 0 ? exact : Math.Max(0, getScoreOflevel(lev)) * 1000;
+    }
 
     public int getStarOfLevel(int lev) => Entry(levelStarAry, lev);
 

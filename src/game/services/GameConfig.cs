@@ -1,3 +1,5 @@
+using Kelvane.Platform;
+
 namespace Kelvane.Game;
 
 /// <summary>Page indices, the platform, sound clip ids and the gem counters.</summary>
@@ -9,41 +11,86 @@ public static class GameConfig
     public const int OVER_INDEX = 4;
     public const int WIN_INDEX = 5;
 
+    private sealed class State
+    {
+        public int Platform = Constant.IPHONE;
+        public int GEMNUM;
+        public bool GEMCHANGE;
+        public string LocalConfig = "";
+        public List<object>? levelList;
+        public int SIGNINGEMNUM = 2;
+        public bool openEarn;
+        public bool canEarn;
+        public float opentime;
+        public int earnGems = 5;
+    }
+
+    private static State S => EngineState<State>.Current;
+
     /// <summary>The platform the game runs as; <see cref="GameData.InitAry"/> sets <see cref="Constant.ANDROID"/>.</summary>
-    public static int Platform = Constant.IPHONE;
+    public static int Platform
+    {
+        get => S.Platform;
+        set => S.Platform = value;
+    }
 
     public const int ButtonClip = 1;
     public const int GasClip = 2;
     public const int CollierClip = 3;
 
     /// <summary>Gem count; loaded from "GemNum" and sent with uploads.</summary>
-    public static int GEMNUM;
+    public static int GEMNUM
+    {
+        get => S.GEMNUM;
+        set => S.GEMNUM = value;
+    }
 
     /// <summary>Gem or score state changed since the last upload; the stage's focus and quit checks read it.</summary>
-    public static bool GEMCHANGE;
+    public static bool GEMCHANGE
+    {
+        get => S.GEMCHANGE;
+        set => S.GEMCHANGE = value;
+    }
 
-    public static string LocalConfig = "";
-    public static List<object>? levelList;
+    public static string LocalConfig
+    {
+        get => S.LocalConfig;
+        set => S.LocalConfig = value;
+    }
+    public static List<object>? levelList
+    {
+        get => S.levelList;
+        set => S.levelList = value;
+    }
 
-    public static int SIGNINGEMNUM = 2;
-    public static bool openEarn;
-    public static bool canEarn;
-    public static float opentime;
-    public static int earnGems = 5;
+    public static int SIGNINGEMNUM
+    {
+        get => S.SIGNINGEMNUM;
+        set => S.SIGNINGEMNUM = value;
+    }
+    public static bool openEarn
+    {
+        get => S.openEarn;
+        set => S.openEarn = value;
+    }
+    public static bool canEarn
+    {
+        get => S.canEarn;
+        set => S.canEarn = value;
+    }
+    public static float opentime
+    {
+        get => S.opentime;
+        set => S.opentime = value;
+    }
+    public static int earnGems
+    {
+        get => S.earnGems;
+        set => S.earnGems = value;
+    }
 
     public static void init() { }
 
-    /// <summary>Puts every static back to its start value (tests start from a fresh process state).</summary>
-    public static void ResetStatics()
-    {
-        Platform = Constant.IPHONE;
-        GEMNUM = 0;
-        GEMCHANGE = false;
-        LocalConfig = "";
-        levelList = null;
-        SIGNINGEMNUM = 2;
-        openEarn = canEarn = false;
-        opentime = 0;
-        earnGems = 5;
-    }
+    /// <summary>Start values again for this engine, as a new run of the game begins with.</summary>
+    internal static void Restart() => EngineState<State>.Reset();
 }

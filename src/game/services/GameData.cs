@@ -8,22 +8,41 @@ namespace Kelvane.Game;
 /// </summary>
 public class GameData : GameBaseData
 {
-    /// <summary>The debug switch: game log lines, test identity, no host commands. Off in the program.</summary>
-    public static bool IsDebug;
+    private sealed class Switches
+    {
+        public bool IsDebug;
+    }
 
-    private static GameData? single;
+    private sealed class Instance
+    {
+        public GameData? single;
+    }
+
+    /// <summary>The debug switch: game log lines, test identity, no host commands. Off in the program; one for a run.</summary>
+    public static bool IsDebug
+    {
+        get => ProgramState<Switches>.Current.IsDebug;
+        set => ProgramState<Switches>.Current.IsDebug = value;
+    }
+
+    // One game data per engine: it holds the engine's bridge and the progress of its rides.
+    private static GameData? single
+    {
+        get => EngineState<Instance>.Current.single;
+        set => EngineState<Instance>.Current.single = value;
+    }
 
     public static GameData getInstance() => single ??= new GameData();
 
     /// <summary>True once the singleton exists.</summary>
     public static bool HasInstance => single != null;
 
-    /// <summary>Forgets the singleton and the process-wide state it fills (tests and fresh scenes).</summary>
+    /// <summary>Forgets this engine's singleton and the level and game config it fills, as a new run of the game starts (tests).</summary>
     public static void ResetInstance()
     {
         single = null;
-        LevelConfig.ResetStatics();
-        GameConfig.ResetStatics();
+        LevelConfig.Restart();
+        GameConfig.Restart();
     }
 
     /// <summary>This game's slots and settings, then the base lists and the design sizes.</summary>
@@ -86,6 +105,27 @@ public class GameData : GameBaseData
         if (CanSubmitToServer != null && levelMode_Index < CanSubmitToServer.Count) CanSubmitToServer[levelMode_Index] = true;
         SaveTims += 1;
         if (SaveTims > 4) SaveDataToServer();
+    }
+
+    /// <summary>
+    /// Records a won level's exact time beside its whole seconds, after
+    /// <see cref="SaveLeveStarAndScore"/> has recorded <paramref name="sco"/>: it becomes the
+    /// level's exact best when the run is the best (its whole seconds are the stored best)
+    /// and no exact best is known or it is faster by milliseconds. Returns what the win page
+    /// tells the player.
+    /// </summary>
+    public WinRecord SaveExactTime(int lev, int sco, int ms, int previousBestMs, bool previousExact)
+    {
+        bool newBest = previousBestMs <= 0 || (previousExact ? ms < previousBestMs : sco * 1000 < previousBestMs);
+        var record = new WinRecord(ms, previousBestMs, previousExact, newBest);
+        var list = levelTimeMsAry;
+        if (list == null || lev < 1 || ms <= 0 || getScoreOflevel(lev) != sco) return record;
+        int known = getExactTimeOfLevel(lev);
+        if (known > 0 && ms >= known) return record;
+        while (list.Count < lev) list.Add(0);
+        list[lev - 1] = ms;
+        publicMethods.SaveStringPrefs(ExactTimesKey, publicMethods.LevelString(list, WrittenLevelCount(list)));
+        return record;
     }
 
     /// <summary>Uploads the best times once the level count is known; clears the pending flag and the counter first.</summary>

@@ -1,35 +1,41 @@
 namespace Kelvane.Game;
 
 /// <summary>
-/// Medal thresholds derived from a level's par (the whole seconds of its recorded human-like
-/// run): gold at the par or faster, silver up to 1.3 × par, bronze up to 1.8 × par, each
-/// rounded up to a whole second and each at least a second beyond the one before (so a
-/// very short par still leaves room for every medal). Times are the whole seconds a win saves, so a threshold
-/// is reached exactly, never by a fraction.
+/// Medal thresholds derived from a level's par, the length of its recorded human-like run in
+/// milliseconds: gold at the par or faster, silver up to 5 % slower, bronze up to 50 %
+/// slower, each rounded up to a whole hundredth (the pages show hundredths, so a threshold
+/// shown is reached exactly) and each at least a hundredth beyond the one before. Holding
+/// the gas alone rides 7-15 % slower than the recorded runs on the levels it finishes, so it
+/// earns bronze at best: gold and silver ask for the leans and the timing the par's run uses.
+/// Times are the exact level times in milliseconds, so a tenth of a second counts.
 /// </summary>
 public static class Medals
 {
-    /// <summary>The slowest whole-second time that still earns <paramref name="medal"/>; −1 for <see cref="Medal.None"/> or no par.</summary>
-    public static int Threshold(Medal medal, int par)
+    /// <summary>The slowest time in milliseconds that still earns <paramref name="medal"/>; −1 for <see cref="Medal.None"/> or no par.</summary>
+    public static int Threshold(Medal medal, int parMs)
     {
-        if (par <= 0) return -1;
-        // Integer arithmetic: 1.3 × 10 in floats rounds up to 14.
-        return medal switch
+        if (parMs <= 0) return -1;
+        // Integer arithmetic in hundredths, rounded up: 1.05 × a float par can land a hair over.
+        long gold = (parMs + 9L) / 10;
+        long silver = Math.Max((gold * 105 + 99) / 100, gold + 1);
+        long bronze = Math.Max((gold * 150 + 99) / 100, silver + 1);
+        long cs = medal switch
         {
-            Medal.Gold => par,
-            Medal.Silver => Math.Max((par * 13 + 9) / 10, par + 1),
-            Medal.Bronze => Math.Max((par * 18 + 9) / 10, Threshold(Medal.Silver, par) + 1),
+            Medal.Gold => gold,
+            Medal.Silver => silver,
+            Medal.Bronze => bronze,
             _ => -1,
         };
+        return cs < 0 ? -1 : (int)Math.Min(int.MaxValue, cs * 10);
     }
 
-    /// <summary>The medal <paramref name="time"/> earns; none without a par or a time (0 or less).</summary>
-    public static Medal For(int time, int par)
+    /// <summary>The medal a time of <paramref name="timeMs"/> earns; none without a par or a time (0 or less).</summary>
+    public static Medal For(int timeMs, int parMs)
     {
-        if (par <= 0 || time <= 0) return Medal.None;
-        if (time <= Threshold(Medal.Gold, par)) return Medal.Gold;
-        if (time <= Threshold(Medal.Silver, par)) return Medal.Silver;
-        if (time <= Threshold(Medal.Bronze, par)) return Medal.Bronze;
+        if (parMs <= 0 || timeMs <= 0) return Medal.None;
+        if (timeMs <= Threshold(Medal.Gold, parMs)) return Medal.Gold;
+        if (timeMs <= Threshold(Medal.Silver, parMs)) return Medal.Silver;
+        if (timeMs <= Threshold(Medal.Bronze, parMs)) return Medal.Bronze;
         return Medal.None;
     }
 

@@ -22,10 +22,31 @@ public class PhoneInterface : DisplayObject
 {
     public const string Event_UpdateComplete = "Event_UpdateComplete";
 
+    private sealed class State
+    {
+        public string GameDataPort = "7538";
+        public string ConfigPort = "7539";
+        public string StatisticsPort = "7540";
+    }
+
+    private static State S => ProgramState<State>.Current;
+
     /// <summary>Ports of the game-data, configuration and statistics services on the server host.</summary>
-    public static string GameDataPort = "7538";
-    public static string ConfigPort = "7539";
-    public static string StatisticsPort = "7540";
+    public static string GameDataPort
+    {
+        get => S.GameDataPort;
+        set => S.GameDataPort = value;
+    }
+    public static string ConfigPort
+    {
+        get => S.ConfigPort;
+        set => S.ConfigPort = value;
+    }
+    public static string StatisticsPort
+    {
+        get => S.StatisticsPort;
+        set => S.StatisticsPort = value;
+    }
 
     /// <summary>Game time, rounded up to whole seconds, of the last rate-limited request; −1 before the first.</summary>
     public int lastConnectTime = -1;
@@ -33,8 +54,14 @@ public class PhoneInterface : DisplayObject
     /// <summary>How requests reach the server; tests put a fake here.</summary>
     public IServerTransport Transport = HttpServerTransport.Instance;
 
-    /// <summary>Requests started and not yet handled; a program that quits lets them finish first.</summary>
+    /// <summary>Requests started and not yet handled.</summary>
     public int RequestsInFlight { get; private set; }
+
+    /// <summary>
+    /// Of <see cref="RequestsInFlight"/>, the progress uploads: a program that quits lets these
+    /// finish first (the others only read, or count a click, and lose nothing when cut off).
+    /// </summary>
+    public int UploadsInFlight { get; private set; }
 
     // ---- bridge operations, given their behaviour by the subclasses ----
 
@@ -80,7 +107,7 @@ public class PhoneInterface : DisplayObject
     /// <summary>Uploads progress: a score, the star level string and the best-time level string (rate-limited).</summary>
     public virtual void SaveLeveStarAndScore(int score, string stardata, string scoredata)
     {
-        if (enableConnectService()) Track(PostLeveStarAndScore(score, stardata, scoredata));
+        if (enableConnectService()) Track(PostLeveStarAndScore(score, stardata, scoredata), upload: true);
         else DebugLog("SaveLeveStarAndScore=Can not connect service");
     }
 
@@ -88,13 +115,14 @@ public class PhoneInterface : DisplayObject
     public void SubmitTuiStatistics(string package, int adtype) => Track(SubmitStatistics(package, adtype));
 
     /// <summary>Starts a stepwise task and counts it in <see cref="RequestsInFlight"/> until it ends.</summary>
-    private void Track(IEnumerator task)
+    private void Track(IEnumerator task, bool upload = false)
     {
         RequestsInFlight++;
-        StartCoroutine(Counted(task));
+        if (upload) UploadsInFlight++;
+        StartCoroutine(Counted(task, upload));
     }
 
-    private IEnumerator Counted(IEnumerator task)
+    private IEnumerator Counted(IEnumerator task, bool upload)
     {
         try
         {
@@ -103,6 +131,7 @@ public class PhoneInterface : DisplayObject
         finally
         {
             RequestsInFlight--;
+            if (upload) UploadsInFlight--;
         }
     }
 
@@ -132,7 +161,7 @@ public class PhoneInterface : DisplayObject
         if (call.error != null || call.text.Length == 0)
         {
             DebugLog(call.error != null ? "error :" + call.error : "error============================");
-            Log.Warn($"PhoneInterface: game data request failed: {call.error ?? "empty reply"}");
+            Log.Info($"PhoneInterface: game data request failed: {call.error ?? "empty reply"}");
             data.NetAvailable = 0;
             yield break;
         }
@@ -163,7 +192,7 @@ public class PhoneInterface : DisplayObject
                 if (call.error != null) DebugLog("error :" + call.error);
                 dispatchEvent(Event_UpdateComplete, new UpdateEvent("error", 1));
             }
-            Log.Warn($"PhoneInterface: configuration request failed: {call.error ?? "empty reply"}");
+            Log.Info($"PhoneInterface: configuration request failed: {call.error ?? "empty reply"}");
             data.NetAvailable = 0;
             yield break;
         }
@@ -196,7 +225,7 @@ public class PhoneInterface : DisplayObject
         yield return call;
         if (call.error != null || call.text.Length == 0)
         {
-            Log.Warn($"PhoneInterface: progress upload failed: {call.error ?? "empty reply"}");
+            Log.Info($"PhoneInterface: progress upload failed: {call.error ?? "empty reply"}");
             yield break;
         }
         var reply = Checked(call.text, "upload", CheckUpload);

@@ -11,4 +11,10 @@ public interface IRunWatch
 
     /// <summary>Starts watching level <paramref name="level"/>'s best run from page <paramref name="fromPage"/>; false when it cannot.</summary>
     bool Watch(int level, int fromPage);
+
+    /// <summary>True while a watched run is on its way or on show.</summary>
+    bool Active { get; }
+
+    /// <summary>Leaves the watched run for the page it was started from (Esc).</summary>
+    void Leave();
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kelvane.Platform;
 
 namespace Kelvane.Game;
 
@@ -9,23 +10,77 @@ namespace Kelvane.Game;
 /// </summary>
 public static class LevelConfig
 {
-    public static int curentPageMaxIndex = 1;
-    public static int min_level = 8;
-    public static int total_level;
-    public static int unlock_level = -1;
-    public static int before_level = -1;
-    public static int current_level = -1;
-    public static int map_num = 1;
+    private sealed class State
+    {
+        public int curentPageMaxIndex = 1;
+        public int min_level = 8;
+        public int total_level;
+        public int unlock_level = -1;
+        public int before_level = -1;
+        public int current_level = -1;
+        public int map_num = 1;
+        public List<List<string>>? map;
+        public int mapLength;
+    }
+
+    private static State S => EngineState<State>.Current;
+
+    public static int curentPageMaxIndex
+    {
+        get => S.curentPageMaxIndex;
+        set => S.curentPageMaxIndex = value;
+    }
+    public static int min_level
+    {
+        get => S.min_level;
+        set => S.min_level = value;
+    }
+    public static int total_level
+    {
+        get => S.total_level;
+        set => S.total_level = value;
+    }
+    public static int unlock_level
+    {
+        get => S.unlock_level;
+        set => S.unlock_level = value;
+    }
+    public static int before_level
+    {
+        get => S.before_level;
+        set => S.before_level = value;
+    }
+    public static int current_level
+    {
+        get => S.current_level;
+        set => S.current_level = value;
+    }
+    public static int map_num
+    {
+        get => S.map_num;
+        set => S.map_num = value;
+    }
 
     /// <summary>Map pages; each a list of "x|y" icon positions in Flash pixels.</summary>
-    public static List<List<string>>? map;
-    public static int mapLength;
+    public static List<List<string>>? map
+    {
+        get => S.map;
+        set => S.map = value;
+    }
+    public static int mapLength
+    {
+        get => S.mapLength;
+        set => S.mapLength = value;
+    }
 
     private static readonly string[] BasePage =
     {
         "156|160", "314|160", "471|160", "637|160",
         "156|320", "314|320", "471|320", "637|320",
     };
+
+    /// <summary>Start values again for this engine, as a new run of the game begins with.</summary>
+    internal static void Restart() => EngineState<State>.Reset();
 
     /// <summary>Builds the map anew with the base page only.</summary>
     public static void init() => map = new List<List<string>> { new(BasePage) };
@@ -75,19 +130,5 @@ public static class LevelConfig
             i -= page.Count;
         }
         return null;
-    }
-
-    /// <summary>Puts every static back to its start value (tests; a process starts with these).</summary>
-    public static void ResetStatics()
-    {
-        curentPageMaxIndex = 1;
-        min_level = 8;
-        total_level = 0;
-        unlock_level = -1;
-        before_level = -1;
-        current_level = -1;
-        map_num = 1;
-        map = null;
-        mapLength = 0;
     }
 }

@@ -379,7 +379,7 @@ public class LevelPage : PageInterface
         KeyFocus.SetActive(true);
     }
 
-    /// <summary>Arrows move the focus (left and right by one, up and down by a row of four, across map pages at the edges); Enter starts; Esc goes back.</summary>
+    /// <summary>Arrows move the focus (left and right by one, up and down by a row of four, across map pages at the edges); Enter starts; V watches the framed level's best run; Esc goes back.</summary>
     public override void KeyHandle(KeyCode key)
     {
         switch (key)
@@ -389,7 +389,10 @@ public class LevelPage : PageInterface
                 return;
             case KeyCode.Return:
             case KeyCode.Space:
-                if (flipReady && _focus >= 0 && _focus < SelectObj_ary.Count) SelectObj_ary[_focus].StartLevel();
+                if (flipReady && _focus >= 0 && _focus < SelectObj_ary.Count) SelectObj_ary[_focus].Tap();
+                return;
+            case KeyCode.V:
+                WatchFocused();
                 return;
         }
         if (!flipReady || _focus < 0) return;

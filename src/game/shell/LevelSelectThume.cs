@@ -9,7 +9,9 @@ namespace Kelvane.Game;
 /// A level's thumbnail on the level map: the level number, the best time as minutes and
 /// seconds, three stars, or a lock when the level is not unlocked yet. The thumbnail of the
 /// level to play next shakes every 1.5 s. The pointer going down on an unlocked thumbnail
-/// switches its collider off, shakes it for 0.3 s and then starts the level through the stage.
+/// switches its collider off, shakes it for 0.3 s and then starts the level through the stage;
+/// on a locked one it shakes it sideways and says which level opens it ("Finish level 2 to
+/// unlock"), so a tap is never met with silence.
 /// Lifecycle: copied and placed by the level page → <see cref="init"/> → (tap → shake →
 /// <see cref="ShakeComplete"/>) → <see cref="Dispose"/> with the page.
 /// </summary>
@@ -20,6 +22,7 @@ public class LevelSelectThume : SelectPointBase
     public const float TapShakeTime = 0.3f;
     public static readonly Vector3 IdleShake = new(0.25f, 0.25f, 0f);
     public static readonly Vector3 TapShake = new(0f, 0.08f, 0f);
+    public static readonly Vector3 RefuseShake = new(0.08f, 0f, 0f);
 
     public GameScoreScript? levelNum;
     public GameScoreScript? MinNum;
@@ -48,7 +51,7 @@ public class LevelSelectThume : SelectPointBase
         BackGrooud_Obj?.SetView(open ? 1 : 0);
         if (!open)
         {
-            colliderEnable = false;
+            // The collider stays on: a tap on a locked level is answered, not ignored.
             slock?.SetActive(true);
             DotObj?.SetActive(false);
             return;
@@ -121,7 +124,28 @@ public class LevelSelectThume : SelectPointBase
     protected override void OnPress()
     {
         base.OnPress();
-        StartLevel();
+        Tap();
+    }
+
+    /// <summary>A tap or Enter: starts an unlocked level, refuses a locked one with a shake and a notice.</summary>
+    public bool Tap() => Unlocked ? StartLevel() : Refuse();
+
+    /// <summary>What a locked level says when it is picked.</summary>
+    public static string LockedNotice(int level) => $"Finish level {level - 1} to unlock";
+
+    private float _refusedUntil = float.NegativeInfinity;
+
+    private bool Refuse()
+    {
+        if (deleted) return false;
+        // A second tap within the shake tells again without stacking a shake on a shake.
+        if (Time.time >= _refusedUntil)
+        {
+            _refusedUntil = Time.time + TapShakeTime;
+            Tween.ShakePosition(sceneObject, Tween.Hash("amount", RefuseShake, "time", TapShakeTime));
+        }
+        Notice.Of(sceneObject)?.Show(LockedNotice(levelId));
+        return false;
     }
 
     /// <summary>What a tap does, also reached from the keyboard: once, and only on an unlocked level.</summary>

@@ -6,20 +6,17 @@ namespace Kelvane.Game;
 
 /// <summary>
 /// Shows the medal a level's best time earns (<see cref="Medals"/>, from the level's par):
-/// on the win page a line under the title ("GOLD MEDAL, PAR 5"), on the level select a word
+/// on the win page a line under the title ("GOLD MEDAL, PAR 3.90"), on the level select a word
 /// in the top-right corner of every thumbnail of a level that has one, including the
 /// thumbnails a page flip brings; with <see cref="Picture"/> the medal is painted there and
 /// beside the win page's line (without it, a thumbnail gets the medal's word under it). It
 /// adds its own nodes to the pages and changes nothing else on them.
-/// Lifecycle: created once with the scene; <see cref="LateUpdate"/> follows the stage's
-/// current page every frame.
+/// Lifecycle: created once with the scene and <see cref="Follow"/>ing its stage: a page shown
+/// is the one marked, in every <see cref="LateUpdate"/> until it is left.
 /// </summary>
-public sealed class MedalMarks : Component
+public sealed class MedalMarks : StageFollower
 {
-    /// <summary>The page on show, or null (asked every frame).</summary>
-    public Func<PageInterface?> Source { get; set; } = () => null;
-
-    /// <summary>The par of a level in whole seconds, 0 without one.</summary>
+    /// <summary>The par of a level in milliseconds (<see cref="Medals"/>), 0 without one.</summary>
     public Func<int, int> ParOf { get; set; } = _ => 0;
 
     public Template<ImageText>? Fonts_link;
@@ -33,7 +30,7 @@ public sealed class MedalMarks : Component
     public static readonly System.Numerics.Vector2 ThumbMedalAt = new(44f, -30f);
 
     /// <summary>Where the win page's line stands (its centre, design pixels).</summary>
-    public float WinX = 400, WinY = 212;
+    public float WinX = 400, WinY = 232;
 
     private PageInterface? _page;
     private readonly HashSet<object> _marked = new(ReferenceEqualityComparer.Instance);
@@ -44,16 +41,24 @@ public sealed class MedalMarks : Component
     /// <summary>The medals pictured on the current page, in placing order, for tests.</summary>
     public List<Medal> Pictured { get; } = new();
 
+    protected override void OnPageShown(PageInterface page) => Mark(page);
+
+    protected override void OnPageLeft(PageInterface page)
+    {
+        if (ReferenceEquals(page, _page)) Mark(null);
+    }
+
+    private void Mark(PageInterface? page)
+    {
+        _page = page;
+        _marked.Clear();
+        Shown.Clear();
+        Pictured.Clear();
+    }
+
     protected override void LateUpdate()
     {
-        var page = Source();
-        if (!ReferenceEquals(page, _page))
-        {
-            _page = page;
-            _marked.Clear();
-            Shown.Clear();
-            Pictured.Clear();
-        }
+        var page = _page;
         if (page == null || page.deleted || !page.IsShown || Fonts_link == null) return;
         switch (page)
         {
@@ -70,7 +75,7 @@ public sealed class MedalMarks : Component
     private Medal MedalOf(int level, out int par)
     {
         par = ParOf(level);
-        return Medals.For(GameData.getInstance().getScoreOflevel(level), par);
+        return Medals.For(GameData.getInstance().getBestMsOfLevel(level), par);
     }
 
     private void MarkWin(WinPage win)
@@ -78,8 +83,8 @@ public sealed class MedalMarks : Component
         var medal = MedalOf(win.level, out int par);
         if (par <= 0) return;
         string line = medal == Medal.None
-            ? $"PAR {par}, BRONZE IN {Medals.Threshold(Medal.Bronze, par)}"
-            : $"{Medals.Name(medal).ToUpperInvariant()} MEDAL, PAR {par}";
+            ? $"PAR {RideTime.Format(par)}, BRONZE IN {RideTime.Format(Medals.Threshold(Medal.Bronze, par))}"
+            : $"{Medals.Name(medal).ToUpperInvariant()} MEDAL, PAR {RideTime.Format(par)}";
         var text = Put(win, line, WinX, WinY, 0.9f);
         // The medal hangs left of the line, its disc level with the letters (a row's middle is half a row below its top).
         if (medal != Medal.None)
@@ -107,20 +112,7 @@ public sealed class MedalMarks : Component
 
     private ImageText Put(DisplayObjectContainer parent, string line, float x, float y, float scale)
     {
-        var text = Fonts_link!.Instantiate();
-        parent.addChild(text, true);
-        // Glyphs stand at the node plus the offsets: the node stays at its parent's origin.
-        text.SetFlashPostion(0, 0);
-        text.Init("font2", line, new Dictionary<string, object?>
-        {
-            [ImageText.Fonts_OffX] = x,
-            [ImageText.Fonts_OffY] = y,
-            [ImageText.Fonts_Align] = ImageText.alignCenter,
-            [ImageText.Fonts_SortLayer] = "win",
-            [ImageText.Fonts_SortId] = 5,
-            [ImageText.Fonts_Scale] = scale,
-            [ImageText.Fonts_RowWidth] = 4000f, // one row, never wrapped
-        });
+        var text = ResultPages.Line(parent, Fonts_link, line, x, y, scale)!;
         Shown.Add(line);
         return text;
     }

@@ -1,6 +1,5 @@
 using Kelvane.Core;
 using Kelvane.Core.Display;
-using Kelvane.Core.Events;
 using Kelvane.Platform;
 
 namespace Kelvane.Game;
@@ -22,14 +21,12 @@ public class MenuPage : PageInterface
     public SceneObject? SoundX;
     public DisplayObject? Icon;
 
-    private EventHandlerFunction? _play, _sound;
+    private PageButton? _play;
 
     public override void OnInit(int PAGE_INDEX)
     {
         base.OnInit(PAGE_INDEX);
-        var data = GameData.getInstance();
-        SoundX?.SetActive(!data.sound);
-        if (GameData.IsDebug) data.InAdShow = 1;
+        InitSoundSwitch(SoundX);
         if (SoundBtn != null) addChild(SoundBtn, false);
         if (PlayButton != null)
         {
@@ -45,8 +42,8 @@ public class MenuPage : PageInterface
         if (init) return;
         init = true;
         PageName = "MenuPage";
-        PlayButton?.addEventListener(MouseEvent.MOUSE_UP, _play ??= PlayHandle);
-        SoundBtn?.addEventListener(MouseEvent.MOUSE_UP, _sound ??= SoundBtnHandle);
+        _play = PageButton.Listen(PlayButton, PlayHandle);
+        PageButton.Listen(SoundBtn, SoundBtnHandle);
         ShowBannerAt(BannerAt.x, BannerAt.y);
     }
 
@@ -71,24 +68,14 @@ public class MenuPage : PageInterface
     /// <summary>Enter plays once; Esc asks the program to quit.</summary>
     public override void KeyHandle(KeyCode key)
     {
-        if (OpenPopup != null)
-        {
-            base.KeyHandle(key);
-            return;
-        }
-        if (key == KeyCode.Return) Once(ref _play, PlayButton, PlayHandle);
-        else if (key == KeyCode.Escape && IsAttached)
-        {
-            Application.For(sceneObject.Engine).RequestQuit();
-        }
+        if (!ButtonKey(key, _play, null) && key == KeyCode.Escape && IsAttached) Application.For(sceneObject.Engine).RequestQuit();
     }
 
+    /// <summary>The page's own listeners go first; the contract's disposal then lets the children go and destroys the scene object.</summary>
     public override void Dispose()
     {
         if (deleted) return;
         clearEvents();
-        var so = IsAttached ? sceneObject : null;
         base.Dispose();
-        if (so != null && !so.IsDestroyed) SceneObject.Destroy(so);
     }
 }

@@ -1,12 +1,11 @@
 using Kelvane.Core.Display;
-using Kelvane.Core.Events;
 using Kelvane.Core.Fonts;
 using Kelvane.Platform;
 
 namespace Kelvane.Game;
 
 /// <summary>
-/// The page after a crash: "YOU CRUSHED!!", replay the level, home to the menu, the sound
+/// The page after a crash: "YOU CRUSHED!!" over how far the bike got ("62 % OF THE COURSE"), replay the level, home to the menu, the sound
 /// switch; half of the visits ask the host for an interstitial, the others may open a popup
 /// and show the banner. Enter replays; Esc goes home.
 /// Lifecycle: <see cref="OnInit"/> → <see cref="OnShow"/> (level, listeners, offer) → a button → <see cref="Dispose"/>.
@@ -22,17 +21,21 @@ public class OverPage : PageInterface
     public SimpleButton? Replay;
     public SimpleButton? Home;
     private int _level;
-    private EventHandlerFunction? _sound, _replay, _home;
+    private PageButton? _replay, _home;
 
     /// <summary>The level just played.</summary>
     public int level => _level;
 
+    /// <summary>How far the bike got ("62 % OF THE COURSE"), or null when the play page did not say.</summary>
+    public string? ShareText { get; private set; }
+
+    /// <summary>Where the share line stands (its centre's x, its top's y, design pixels).</summary>
+    public const float ShareX = 400, ShareY = 190;
+
     public override void OnInit(int PAGE_INDEX)
     {
         base.OnInit(PAGE_INDEX);
-        var data = GameData.getInstance();
-        SoundX?.SetActive(!data.sound);
-        if (GameData.IsDebug) data.InAdShow = 1;
+        InitSoundSwitch(SoundX);
         if (Icon != null) addChildAdapte(Icon, false);
         if (Replay != null) addChildAdapte(Replay, false);
         if (Home != null) addChildAdapte(Home, false);
@@ -49,9 +52,14 @@ public class OverPage : PageInterface
         if (init) return;
         init = true;
         _level = Para.TryGetValue("LevelNum", out var n) && n is int l ? l : 0;
-        SoundBtn?.addEventListener(MouseEvent.MOUSE_UP, _sound ??= SoundBtnHandle);
-        Replay?.addEventListener(MouseEvent.MOUSE_UP, _replay ??= ReplayHandle);
-        Home?.addEventListener(MouseEvent.MOUSE_UP, _home ??= HomeHandle);
+        if (Para.TryGetValue(MainPage.CourseShareKey, out var c) && c is int share)
+        {
+            ShareText = $"{share} % OF THE COURSE";
+            ResultPages.Line(this, Fonts_link, ShareText, ShareX, ShareY, 1f);
+        }
+        PageButton.Listen(SoundBtn, SoundBtnHandle);
+        _replay = PageButton.Listen(Replay, ReplayHandle);
+        _home = PageButton.Listen(Home, HomeHandle);
         ResultPages.Offer(this, CoordinateSystem.Flash_Clip_width - 60, 50);
     }
 
@@ -71,19 +79,13 @@ public class OverPage : PageInterface
 
     public void MoreHandle() => GameData.getInstance().ShowMoreGame();
 
-    public override void KeyHandle(KeyCode key)
-    {
-        if (OpenPopup != null) { base.KeyHandle(key); return; }
-        if (key == KeyCode.Return) Once(ref _replay, Replay, ReplayHandle);
-        else if (key == KeyCode.Escape) Once(ref _home, Home, HomeHandle);
-    }
+    public override void KeyHandle(KeyCode key) => ButtonKey(key, _replay, _home);
 
+    /// <summary>The page's own listeners go first; the contract's disposal then lets the children go and destroys the scene object.</summary>
     public override void Dispose()
     {
         if (deleted) return;
         clearEvents();
-        var so = IsAttached ? sceneObject : null;
         base.Dispose();
-        if (so != null && !so.IsDestroyed) SceneObject.Destroy(so);
     }
 }

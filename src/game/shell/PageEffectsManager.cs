@@ -9,7 +9,9 @@ namespace Kelvane.Game;
 /// <see cref="PageInterface.OnInit"/>, slides the camera one screen over (0.6 s down for a
 /// forward change, up for a backward one, in landscape), disposes the old page and calls the
 /// new page's <see cref="PageInterface.OnShow"/>. Exceptions escaping page methods are logged
-/// and the change goes on. States: idle (one page at Flash (0, 0), camera at 0) and sliding.
+/// and the change goes on. The stage's <see cref="Stage.Events"/> hear of each page left
+/// (when the change starts) and shown (after its OnShow).
+/// States: idle (one page at Flash (0, 0), camera at 0) and sliding.
 /// </summary>
 public class PageEffectsManager
 {
@@ -49,10 +51,16 @@ public class PageEffectsManager
             Tween.Stop(CameraObject.sceneObject);
             ChangeScene(false, "Come", new Dictionary<string, object?>());
         }
-        PreGameView = CurGameView;
+        var left = CurGameView;
+        PreGameView = left;
         CurGameView = null;
         GAME_BEFORE_STATE = GAME_STATE;
         GAME_STATE = Page_id;
+        if (left != null)
+        {
+            Guard(left, "Leaving", left.Leaving);
+            stage.Events.RaisePageLeft(left);
+        }
         ChangeScene(true, direct, Para ?? new Dictionary<string, object?>());
     }
 
@@ -142,7 +150,11 @@ public class PageEffectsManager
     public void InitCurentScene(Dictionary<string, object?> Para)
     {
         var page = CurGameView;
-        if (page != null) Guard(page, "OnShow", () => page.OnShow(Para));
+        if (page == null) return;
+        bool shownBefore = page.IsShown;
+        Guard(page, "OnShow", () => page.OnShow(Para));
+        // Once per page, and not for one that left again inside its OnShow.
+        if (!shownBefore && page.IsShown && ReferenceEquals(CurGameView, page)) stage.Events.RaisePageShown(page);
     }
 
     private static void Guard(PageInterface page, string what, Action call)

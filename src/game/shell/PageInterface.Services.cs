@@ -218,14 +218,33 @@ public partial class PageInterface
     public void ShowBannerAt(float x, float y) => (stage?.FlowAdsObject as FlowAds)?.ShowFlowAds(x, y);
 
     /// <summary>
-    /// A key acts like one tap of <paramref name="button"/>: the listener is taken off first, so
-    /// neither a second key nor a later tap can run the action again while the page slides away.
+    /// The keys of a page of buttons (the menu and the result pages): while a popup is open every
+    /// key is the popup's; otherwise Enter presses <paramref name="enter"/> and Esc
+    /// <paramref name="escape"/>, each as one tap (<see cref="PageButton.Press"/>). False for a key
+    /// left to the page (Esc without a button, any other key).
     /// </summary>
-    protected static void Once(ref Kelvane.Core.Events.EventHandlerFunction? listener, SimpleButton? button, Action action)
+    protected bool ButtonKey(KeyCode key, PageButton? enter, PageButton? escape)
     {
-        if (listener == null) return;
-        button?.removeEventListener(Kelvane.Core.Events.MouseEvent.MOUSE_UP, listener);
-        listener = null;
-        action();
+        if (PopupObj != null)
+        {
+            PopupObj.KeyHandle(key);
+            return true;
+        }
+        if (key == KeyCode.Return)
+        {
+            enter?.Press();
+            return true;
+        }
+        if (key != KeyCode.Escape || escape == null) return false;
+        escape.Press();
+        return true;
+    }
+
+    /// <summary>The start of the menu's and the result pages' set-up: the cross over the sound icon shows the switch's state, and a debug build counts an advertisement as shown.</summary>
+    protected static void InitSoundSwitch(SceneObject? cross)
+    {
+        var data = GameData.getInstance();
+        cross?.SetActive(!data.sound);
+        if (GameData.IsDebug) data.InAdShow = 1;
     }
 }

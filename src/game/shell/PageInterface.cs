@@ -1,4 +1,5 @@
 using Kelvane.Core.Display;
+using Kelvane.Platform;
 
 namespace Kelvane.Game;
 
@@ -11,11 +12,27 @@ namespace Kelvane.Game;
 /// </summary>
 public partial class PageInterface : AdapteInterface
 {
+    private sealed class State
+    {
+        public List<string> ExistImageArr = new();
+        public string CurDownloadIconName = "";
+    }
+
+    private static State S => EngineState<State>.Current;
+
     /// <summary>Names of recommended-app icons already downloaded in this run.</summary>
-    public static List<string> ExistImageArr = new();
+    public static List<string> ExistImageArr
+    {
+        get => S.ExistImageArr;
+        set => S.ExistImageArr = value;
+    }
 
     /// <summary>Icon name of the download under way; "" when none.</summary>
-    public static string CurDownloadIconName = "";
+    public static string CurDownloadIconName
+    {
+        get => S.CurDownloadIconName;
+        set => S.CurDownloadIconName = value;
+    }
 
     protected bool init;
     protected string PageName = "PageInterface";
@@ -31,6 +48,9 @@ public partial class PageInterface : AdapteInterface
     }
 
     public virtual void OnShow(Dictionary<string, object?> Para) { }
+
+    /// <summary>The page manager has started a change away from this page; it slides out and is disposed after.</summary>
+    protected internal virtual void Leaving() { }
 
     public override void Dispose()
     {

@@ -4,25 +4,53 @@ using Kelvane.Platform;
 namespace Kelvane.Game;
 
 /// <summary>
-/// The one place page keys are read: each frame, a key that went down (arrows, Enter, Space,
-/// Esc) goes to the shown page's KeyHandle, once the page is shown and no slide runs. The
-/// play page's riding keys are the same arrows; it takes them through its own controls and
-/// ignores them here.
+/// The one place the game's keys are read. Each frame, every key that went down goes where it
+/// belongs: the pages' keys (<see cref="PageKeys"/>: arrows, Enter, Space, Esc, and P, R,
+/// Backspace and V) to the shown page's KeyHandle, once the page is shown and no slide runs;
+/// the program's own keys (<see cref="ProgramKeys"/>: the ghost, full screen, screenshot) to
+/// <see cref="ProgramKey"/>, on any page and in a slide. The play page's riding keys are the
+/// same arrows; it takes them through its own controls and ignores them here. An Esc pressed
+/// while a slide runs is kept and acted on once the slide has ended and the new page is shown:
+/// a player who changes their mind mid-slide is heard.
 /// </summary>
 public class PageKeyboard : Component
 {
-    private static readonly KeyCode[] Keys =
-        [KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.Return, KeyCode.Space, KeyCode.Escape];
+    public static readonly KeyCode[] PageKeys =
+    [
+        KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.Return, KeyCode.Space, KeyCode.Escape,
+        KeyCode.P, KeyCode.R, KeyCode.Backspace, KeyCode.V,
+    ];
+
+    public static readonly KeyCode[] ProgramKeys = [KeyCode.G, KeyCode.F11, KeyCode.F12];
 
     public Stage? stage;
 
+    private bool _escapeWaiting;
+
+    /// <summary>A program key went down (G, F11, F12); the program that shows the game answers it.</summary>
+    public event Action<KeyCode>? ProgramKey;
+
     protected override void Update()
     {
+        foreach (var key in ProgramKeys)
+            if (Input.GetKeyDown(key)) ProgramKey?.Invoke(key);
+
         var manager = stage?.PageManager;
-        if (manager == null || manager.IsSliding) return;
+        if (manager == null) return;
         var page = manager.CurGameView;
-        if (page == null || page.deleted || !page.IsShown) return;
-        foreach (var key in Keys)
+        if (manager.IsSliding || page == null || page.deleted || !page.IsShown)
+        {
+            if (manager.IsSliding && Input.GetKeyDown(KeyCode.Escape)) _escapeWaiting = true;
+            return;
+        }
+        if (_escapeWaiting)
+        {
+            _escapeWaiting = false;
+            page.KeyHandle(KeyCode.Escape);
+            // This frame's own keys were pressed before the Esc took effect; they go with it.
+            return;
+        }
+        foreach (var key in PageKeys)
         {
             if (!Input.GetKeyDown(key)) continue;
             page.KeyHandle(key);

@@ -31,6 +31,32 @@ internal static class ResultPages
         t.Init("font2", text, TitleOptions());
     }
 
+    /// <summary>
+    /// A one-row line of a text template, centred at Flash (<paramref name="x"/>,
+    /// <paramref name="y"/>) of <paramref name="parent"/> (a page, a thumbnail; its top edge at
+    /// y), over the parent's pictures; null without a template.
+    /// </summary>
+    public static ImageText? Line(DisplayObjectContainer parent, Template<ImageText>? fonts, string text, float x, float y, float scale)
+    {
+        if (fonts == null) return null;
+        var t = fonts.Instantiate();
+        parent.addChild(t, true);
+        // Glyphs stand at the node plus the offsets: the node stays at the parent's origin.
+        t.SetFlashPostion(0, 0);
+        t.Init("font2", text, new Dictionary<string, object?>
+        {
+            [ImageText.Fonts_OffX] = x,
+            [ImageText.Fonts_OffY] = y,
+            [ImageText.Fonts_Align] = ImageText.alignCenter,
+            [ImageText.Fonts_SortLayer] = "win",
+            [ImageText.Fonts_SortId] = 5,
+            [ImageText.Fonts_Scale] = scale,
+            [ImageText.Fonts_RowWidth] = 4000f, // one row, never wrapped
+            [ImageText.Fonts_FontMode] = ImageText.SignsFontMode,
+        });
+        return t;
+    }
+
     /// <summary>The offer of one visit; the draw is the engine's random integers.</summary>
     public static void Offer(PageInterface page, float bannerX, float bannerY)
     {

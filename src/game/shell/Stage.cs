@@ -41,6 +41,9 @@ public class Stage : DisplayObjectContainer
 
     public PageEffectsManager? PageManager => pageManager;
 
+    /// <summary>Pages shown and left, rides started and ended: what the parts around the pages follow.</summary>
+    public StageEvents Events { get; } = new();
+
     /// <summary>Upload checks the focus and quit handlers have run (diagnostics and tests).</summary>
     public int SaveChecks { get; private set; }
 

@@ -1,13 +1,14 @@
 using Kelvane.Core.Display;
-using Kelvane.Core.Events;
 using Kelvane.Core.Fonts;
 using Kelvane.Platform;
 
 namespace Kelvane.Game;
 
 /// <summary>
-/// The page after a finish: "Level completed!!", replay, next level (dimmed and dead after the
-/// last level), home, the sound switch; the same offer after a level as the game-over page.
+/// The page after a finish: "Level completed!!", the ridden time to hundredths with the best
+/// before it and "NEW BEST" when it was beaten (from the play page's <see cref="WinRecord"/>),
+/// replay, next level (dimmed and dead after the last level), home, the sound switch; the
+/// same offer after a level as the game-over page.
 /// Enter goes to the next level (or replays the last one); Esc goes home. When the level has
 /// a best run, the watch button (and V) plays it back.
 /// Lifecycle: <see cref="OnInit"/> → <see cref="OnShow"/> (level, listeners, offer) → a button → <see cref="Dispose"/>.
@@ -28,20 +29,37 @@ public class WinPage : PageInterface
     public SimpleButton? Watch;
     public DisplayObject? Icon;
     private int _level;
-    private EventHandlerFunction? _sound, _replay, _next, _home, _watch;
+    private PageButton? _replay, _next, _home;
 
     /// <summary>The level just played.</summary>
     public int level => _level;
 
+    /// <summary>Where the time line and the best line stand (their centres' x, their tops' y, design pixels).</summary>
+    public const float LinesX = 400, TimeY = 166, BestY = 200;
+
+    /// <summary>The ridden time ("TIME 3.78", with "NEW BEST" after it when it beat the best), or null without one.</summary>
+    public string? TimeText { get; private set; }
+
+    /// <summary>The best before this run ("PREVIOUS BEST 4.22"; whole seconds when only those were kept), or null on a first finish.</summary>
+    public string? BestText { get; private set; }
+
+    /// <summary>The two lines for a win: the time with "NEW BEST" when it beat the best, and the best it had to beat.</summary>
+    public static (string Time, string? Best) Lines(WinRecord win)
+    {
+        string time = $"TIME {RideTime.Format(win.TimeMs)}{(win.NewBest ? "  NEW BEST" : "")}";
+        string? best = win.PreviousBestMs <= 0 ? null
+            : win.PreviousExact ? $"PREVIOUS BEST {RideTime.Format(win.PreviousBestMs)}"
+            : $"PREVIOUS BEST {win.PreviousBestMs / 1000} S";
+        return (time, best);
+    }
+
     /// <summary>True when a next level exists and its button answers.</summary>
-    public bool HasNext => _next != null;
+    public bool HasNext => _next?.Armed == true;
 
     public override void OnInit(int PAGE_INDEX)
     {
         base.OnInit(PAGE_INDEX);
-        var data = GameData.getInstance();
-        SoundX?.SetActive(!data.sound);
-        if (GameData.IsDebug) data.InAdShow = 1;
+        InitSoundSwitch(SoundX);
         if (Icon != null) addChildAdapte(Icon, false);
         if (Replay != null) addChildAdapte(Replay, false);
         if (Next != null) addChildAdapte(Next, false);
@@ -57,8 +75,14 @@ public class WinPage : PageInterface
         init = true;
         PageName = "WinPage";
         _level = Para.TryGetValue("LevelNum", out var n) && n is int l ? l : 0;
-        SoundBtn?.addEventListener(MouseEvent.MOUSE_UP, _sound ??= SoundBtnHandle);
-        Replay?.addEventListener(MouseEvent.MOUSE_UP, _replay ??= ReplayHandle);
+        if (Para.TryGetValue(MainPage.WinRecordKey, out var w) && w is WinRecord win)
+        {
+            (TimeText, BestText) = Lines(win);
+            ResultPages.Line(this, Fonts_link, TimeText, LinesX, TimeY, 1f);
+            if (BestText != null) ResultPages.Line(this, Fonts_link, BestText, LinesX, BestY, 0.75f);
+        }
+        PageButton.Listen(SoundBtn, SoundBtnHandle);
+        _replay = PageButton.Listen(Replay, ReplayHandle);
         if (Next != null)
         {
             if (LevelConfig.total_level < _level + 1)
@@ -68,15 +92,15 @@ public class WinPage : PageInterface
             }
             else
             {
-                Next.addEventListener(MouseEvent.MOUSE_UP, _next ??= NextHandle);
+                _next = PageButton.Listen(Next, NextHandle);
             }
         }
-        Home?.addEventListener(MouseEvent.MOUSE_UP, _home ??= HomeHandle);
+        _home = PageButton.Listen(Home, HomeHandle);
         if (Watch != null && Watch.IsAttached)
         {
             bool canWatch = stage?.RunWatch?.HasBestRun(_level) == true;
             Watch.sceneObject.SetActive(canWatch);
-            if (canWatch) Watch.addEventListener(MouseEvent.MOUSE_UP, _watch ??= WatchHandle);
+            if (canWatch) PageButton.Listen(Watch, WatchHandle);
         }
         ResultPages.Offer(this, CoordinateSystem.Flash_Clip_width - 60, 50);
     }
@@ -103,23 +127,17 @@ public class WinPage : PageInterface
 
     public void MoreHandle() => GameData.getInstance().ShowMoreGame();
 
+    /// <summary>Enter: the next level, or the replay after the last one; Esc: home; V: the level's best run.</summary>
     public override void KeyHandle(KeyCode key)
     {
-        if (OpenPopup != null) { base.KeyHandle(key); return; }
-        if (key == KeyCode.Return)
-        {
-            if (_next != null) Once(ref _next, Next, NextHandle);
-            else Once(ref _replay, Replay, ReplayHandle);
-        }
-        else if (key == KeyCode.Escape) Once(ref _home, Home, HomeHandle);
+        if (!ButtonKey(key, _next ?? _replay, _home) && key == KeyCode.V) WatchHandle();
     }
 
+    /// <summary>The page's own listeners go first; the contract's disposal then lets the children go and destroys the scene object.</summary>
     public override void Dispose()
     {
         if (deleted) return;
         clearEvents();
-        var so = IsAttached ? sceneObject : null;
         base.Dispose();
-        if (so != null && !so.IsDestroyed) SceneObject.Destroy(so);
     }
 }

@@ -26,23 +26,39 @@ public class WindowsBase : AdapteInterface
     private float _win_outtimes = 0.4f;
     private float _win_outdelays = 0.1f;
 
-    private static List<int> _win_ids = FullPool();
-    private static List<int> _winpool = new();
-    /// <summary>An id above the pooled range, kept for tip windows; nothing reads it.</summary>
-    public static int _tipwindow_id = 25;
-    private static int _nextUnpooledId = 100;
-
-    private static List<int> FullPool() => Enumerable.Range(0, PoolSize).ToList();
-
-    /// <summary>Empties the registry and refills the pool (tests start from a fresh process state).</summary>
-    public static void ResetStatics()
+    private sealed class State
     {
-        _win_ids = FullPool();
-        _winpool = new List<int>();
-        _tipwindow_id = 25;
-        _nextUnpooledId = 100;
+        public List<int> _win_ids = FullPool();
+        public List<int> _winpool = new();
+        public int _tipwindow_id = 25;
+        public int _nextUnpooledId = 100;
     }
 
+    private static State S => EngineState<State>.Current;
+
+    private static List<int> _win_ids
+    {
+        get => S._win_ids;
+        set => S._win_ids = value;
+    }
+    private static List<int> _winpool
+    {
+        get => S._winpool;
+        set => S._winpool = value;
+    }
+    /// <summary>An id above the pooled range, kept for tip windows; nothing reads it.</summary>
+    public static int _tipwindow_id
+    {
+        get => S._tipwindow_id;
+        set => S._tipwindow_id = value;
+    }
+    private static int _nextUnpooledId
+    {
+        get => S._nextUnpooledId;
+        set => S._nextUnpooledId = value;
+    }
+
+    private static List<int> FullPool() => Enumerable.Range(0, PoolSize).ToList();
     public int WinId => _win_id;
     public AnimType WinInAnimType { set => _win_inanimtype = value; }
     public AnimType WinOutAnimType { set => _win_outanimtype = value; }

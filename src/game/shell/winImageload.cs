@@ -8,8 +8,9 @@ namespace Kelvane.Game;
 
 /// <summary>
 /// A popup's image row, 80 px high: loads the recommended app's icon (from the local cache
-/// when it is there, else from the server) and shows it on <see cref="Images"/>. A failed load
-/// leaves the row empty.
+/// when it is there, else from the server) and shows it on <see cref="Images"/>. The icon and
+/// its <see cref="Frame"/> appear together once the picture is there, so the popup never
+/// shows an empty white card; a failed load leaves the row empty.
 /// </summary>
 public class winImageload : DisplayObject
 {
@@ -19,9 +20,19 @@ public class winImageload : DisplayObject
     private UHttp? Http;
     public SceneObject? Images;
 
+    /// <summary>The card the icon sits on; hidden until the icon has loaded.</summary>
+    public SceneObject? Frame;
+
+    /// <summary>True once the icon is on show.</summary>
+    public bool IconShown { get; private set; }
+
     public void init(Dictionary<string, object?> Para)
     {
-        if (UHttp_link == null) return;
+        Frame?.SetActive(false);
+        var waiting = Images?.GetComponent<Renderer>();
+        if (waiting != null) waiting.enabled = false;
+        // No recommended app told yet (no server reply): nothing to load, the row stays empty.
+        if (UHttp_link == null || string.IsNullOrEmpty(GameData.getInstance().tujian_icon)) return;
         var http = UHttp_link.Instantiate();
         Http = http;
         http.sceneObject.SetParent(sceneObject, true);
@@ -39,6 +50,10 @@ public class winImageload : DisplayObject
         r.sortingLayerName = "winAd";
         r.sortingOrder = 1;
         r.material.mainTexture = texture;
+        r.material.color = Color.white;
+        r.enabled = true;
+        Frame?.SetActive(true);
+        IconShown = true;
     }
 
     public void loadErrorHandle() { }

@@ -57,21 +57,7 @@ public sealed class Application : IFrameSystem
         Raise(Quitting, h => h());
     }
 
-    private static void Raise<T>(T? handlers, Action<T> call) where T : Delegate
-    {
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try
-            {
-                call((T)d);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"Application: a listener failed: {e}");
-            }
-        }
-    }
+    private static void Raise<T>(T? handlers, Action<T> call) where T : Delegate => Listeners.CallEach(handlers, "Application", call);
 
     void IFrameSystem.Step(float deltaTime) { }
 }

@@ -9,8 +9,11 @@ public interface IFrameSystem
 /// <summary>
 /// The scene and its frame. Creating an engine makes it the current one of the code that
 /// created it (<see cref="Current"/>, carried by its execution context), which is how a test
-/// starts from a clean scene while tests beside it keep theirs. Time, the screen size and
-/// injected input belong to the current engine in the same way.
+/// starts from a clean scene while tests beside it keep theirs. Time, the screen size,
+/// injected input and the game's ambient statics belong to the current engine in the same way;
+/// <see cref="Tick"/> makes its own engine current first, so engines ticked in turn each keep
+/// theirs, and code that works on an engine outside its tick (building a scene, drawing it)
+/// calls <see cref="MakeCurrent"/>.
 ///
 /// Frame order of <see cref="Tick"/>: advance time → input (pointer callbacks) → Start/Update of
 /// all components in creation order → LateUpdate (timers) → resume coroutines → frame systems
@@ -30,16 +33,21 @@ public sealed class Engine
     private Camera? _mainCamera;
     private int _mainCameraVersion = -1;
 
+    private readonly EngineContext _context;
+
     public Engine(int screenWidth = 800, int screenHeight = 480)
     {
-        EngineContext.Begin(this, screenWidth, screenHeight);
+        _context = EngineContext.Begin(this, screenWidth, screenHeight);
         Physics = new PhysicsWorld(this);
         Coroutines = new CoroutineRunner();
         Pointer = new PointerRouter(this);
     }
 
-    /// <summary>The engine the running code works with: the last one it (or the code that started it) created.</summary>
+    /// <summary>The engine the running code works with: the last one it (or the code that started it) created or ticked.</summary>
     public static Engine? Current => EngineContext.Current.Engine;
+
+    /// <summary>Makes this engine the current one of the running code, with its clock, input and statics.</summary>
+    public void MakeCurrent() => EngineContext.MakeCurrent(_context);
 
     /// <summary>
     /// The first enabled camera of this engine, as <see cref="Camera.main"/> answers it: found
@@ -58,6 +66,9 @@ public sealed class Engine
     }
 
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Where a stepped simulation's objects are drawn between its steps; drawing only, never read by the simulation.</summary>
+    public DrawnPoses DrawnPoses { get; } = new();
 
     public CoroutineRunner Coroutines { get; }
 
@@ -85,6 +96,7 @@ public sealed class Engine
     /// <summary>One frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Tick(float deltaTime)
     {
+        EngineContext.MakeCurrent(_context);
         Time.deltaTime = deltaTime;
         Time.time += deltaTime;
         Time.realtimeSinceStartup += deltaTime;

@@ -3,13 +3,19 @@ namespace Kelvane.Platform;
 public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>
-/// The one log of the process. Framework debug lines go through <see cref="Debug"/> verbatim.
+/// The one log of the program. Framework debug lines go through <see cref="Debug"/> verbatim.
 /// Sinks are plain delegates so tests can capture lines and the desktop can print them.
 /// </summary>
 public static class Log
 {
-    private static readonly List<Action<LogLevel, string>> Sinks = new();
-    private static readonly object Gate = new();
+    // Sinks belong to the program run that added them, so a test captures its own lines
+    // while tests beside it log theirs; the console is the process's.
+    private sealed class State
+    {
+        public readonly List<Action<LogLevel, string>> Sinks = new();
+    }
+
+    private static List<Action<LogLevel, string>> Sinks => ProgramState<State>.Current.Sinks;
 
     /// <summary>Lowest level written to the console sink; tests raise it to keep output quiet.</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
@@ -18,12 +24,14 @@ public static class Log
 
     public static void AddSink(Action<LogLevel, string> sink)
     {
-        lock (Gate) Sinks.Add(sink);
+        var sinks = Sinks;
+        lock (sinks) sinks.Add(sink);
     }
 
     public static void RemoveSink(Action<LogLevel, string> sink)
     {
-        lock (Gate) Sinks.Remove(sink);
+        var sinks = Sinks;
+        lock (sinks) sinks.Remove(sink);
     }
 
     public static void Debug(string line) => Write(LogLevel.Debug, line);
@@ -33,8 +41,9 @@ public static class Log
 
     public static void Write(LogLevel level, string line)
     {
+        var all = Sinks;
         Action<LogLevel, string>[] sinks;
-        lock (Gate) sinks = Sinks.ToArray();
+        lock (all) sinks = all.Count == 0 ? Array.Empty<Action<LogLevel, string>>() : all.ToArray();
         foreach (var sink in sinks) sink(level, line);
         if (ConsoleEnabled && level >= ConsoleLevel)
             Console.Error.WriteLine($"[{level}] {line}");

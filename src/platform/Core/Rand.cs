@@ -1,11 +1,16 @@
 namespace Kelvane.Platform;
 
-/// <summary>Random numbers in ranges, seedable so runs can be repeated.</summary>
+/// <summary>Random numbers in ranges, seedable so runs can be repeated; one sequence per program run.</summary>
 public static class Rand
 {
-    private static Random _random = new();
+    private sealed class State
+    {
+        public Random Random = new();
+    }
 
-    public static void Seed(int seed) => _random = new Random(seed);
+    private static Random _random => ProgramState<State>.Current.Random;
+
+    public static void Seed(int seed) => ProgramState<State>.Current.Random = new Random(seed);
 
     /// <summary>An integer in [min, max).</summary>
     public static int Range(int min, int max) => max <= min ? min : _random.Next(min, max);

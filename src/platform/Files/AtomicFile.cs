@@ -9,6 +9,11 @@ namespace Kelvane.Platform;
 /// failure (full disk, no permission, a folder in the way) deletes the temporary file,
 /// leaves an existing target untouched and is reported to the caller.
 ///
+/// A target that is a character device or a named pipe (/dev/null, /dev/stdout, a pipe
+/// a user reads a report from) is written straight into, as a shell's redirection would: a
+/// rename would replace the device node by a plain file. Any other target that exists and is
+/// no regular file (a folder, a socket, a block device) is refused.
+///
 /// Use it for every file the program writes: screenshots, reports, the device id, cached
 /// downloads, saved replays. <see cref="Write(string, ReadOnlySpan{byte})"/> throws an
 /// <see cref="IOException"/> on failure; <see cref="TryWrite(string, ReadOnlySpan{byte}, out string?)"/>
@@ -28,9 +33,19 @@ public static class AtomicFile
         {
             throw new IOException($"bad file name: {e.Message}", e);
         }
-        if (Directory.Exists(full)) throw new IOException("a folder has that name");
+        switch (LocalFiles.KindOf(full))
+        {
+            case LocalFiles.Kind.Directory:
+                throw new IOException("a folder has that name");
+            case LocalFiles.Kind.Special when LocalFiles.IsStreamTarget(full):
+                WriteStream(full, bytes);
+                return;
+            case LocalFiles.Kind.Special:
+                throw new IOException("not a regular file (a socket or a block device)");
+        }
         string dir = Path.GetDirectoryName(full) ?? ".";
-        string temp = Path.Combine(dir, "." + Path.GetFileName(full) + ".tmp-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
+        if (!Directory.Exists(dir)) throw new IOException($"the folder {dir} does not exist");
+        string temp = Path.Combine(dir, "." + Path.GetFileName(full) + TempMarker + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
             using (var stream = OpenTemp(temp))
@@ -46,6 +61,79 @@ public static class AtomicFile
         {
             TryDelete(temp);
             throw e as IOException ?? new IOException(e.Message, e);
+        }
+    }
+
+    private static void WriteStream(string path, ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1);
+            stream.Write(bytes);
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new IOException(e.Message, e);
+        }
+    }
+
+    private const string TempMarker = ".tmp-";
+
+    /// <summary>
+    /// Deletes the temporary files a killed process left in <paramref name="folder"/> and its
+    /// subfolders down to <paramref name="depth"/> levels (symbolic links are not followed):
+    /// those of this class's naming whose process is gone, or that are an hour old, so a write
+    /// still under way in another running copy of the program is left alone. Answers how many
+    /// went; failures are logged.
+    /// </summary>
+    public static int SweepLeftovers(string folder, int depth)
+    {
+        if (!Directory.Exists(folder)) return 0;
+        int swept = 0;
+        try
+        {
+            var options = new EnumerationOptions { RecurseSubdirectories = depth > 0, MaxRecursionDepth = depth, AttributesToSkip = FileAttributes.ReparsePoint, IgnoreInaccessible = true };
+            foreach (var path in Directory.EnumerateFiles(folder, "." + "*" + TempMarker + "*", options))
+            {
+                if (!IsLeftover(path)) continue;
+                TryDelete(path);
+                if (!File.Exists(path)) swept++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"AtomicFile: cannot look for left temporary files in {folder}: {e.Message}");
+        }
+        if (swept > 0) Log.Info($"AtomicFile: removed {swept} temporary file(s) an interrupted run left in {folder}");
+        return swept;
+    }
+
+    private static readonly TimeSpan LeftoverAge = TimeSpan.FromHours(1);
+
+    private static bool IsLeftover(string path)
+    {
+        string name = Path.GetFileName(path);
+        int marker = name.LastIndexOf(TempMarker, StringComparison.Ordinal);
+        if (marker <= 1) return false;
+        var tail = name.AsSpan(marker + TempMarker.Length);
+        int dash = tail.IndexOf('-');
+        if (dash <= 0 || tail.Length - dash - 1 != 8 || !int.TryParse(tail[..dash], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) return false;
+        foreach (char c in tail[(dash + 1)..])
+            if (!char.IsAsciiHexDigitLower(c)) return false;
+        if (DateTime.UtcNow - File.GetLastWriteTimeUtc(path) > LeftoverAge) return true;
+        return pid != Environment.ProcessId && !ProcessRuns(pid);
+    }
+
+    private static bool ProcessRuns(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
         }
     }
 

@@ -14,7 +14,19 @@ public static class DataFolder
 {
     public const string AppFolderName = "TrialRidge";
 
-    private static string? _override;
+    private sealed class State
+    {
+        public string? Override;
+    }
+
+    // The folder a program run chose (--data-dir, a test's temporary folder); the default
+    // follows the user's environment, one for the process.
+    private static string? _override
+    {
+        get => ProgramState<State>.Current.Override;
+        set => ProgramState<State>.Current.Override = value;
+    }
+
     private static string? _default;
 
     /// <summary>Absolute path of the folder, without a trailing separator. It may not exist yet.</summary>
@@ -48,6 +60,12 @@ public static class DataFolder
             return false;
         }
     }
+
+    /// <summary>
+    /// Removes the temporary files of writes a killed run left in the folder and its
+    /// subfolders (<see cref="AtomicFile.SweepLeftovers"/>); the program calls it once at start.
+    /// </summary>
+    public static int SweepTemporaryFiles() => AtomicFile.SweepLeftovers(Path, depth: 2);
 
     /// <summary>Largest file the read helpers (and "file://" requests) accept.</summary>
     public const int MaxFileBytes = 32 * 1024 * 1024;
@@ -140,6 +158,12 @@ public static class DataFolder
     {
         var full = ResolveInside(relative);
         if (full == null) return false;
+        // The folder's own files are files: a pipe left in one's place would stall the game.
+        if (LocalFiles.KindOf(full) == LocalFiles.Kind.Special)
+        {
+            Log.Error($"DataFolder: cannot write {relative}: not a regular file (a pipe or a device)");
+            return false;
+        }
         return Guard($"write {relative}", () =>
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);

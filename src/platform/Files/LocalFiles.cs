@@ -34,6 +34,17 @@ public static class LocalFiles
     }
 
     /// <summary>
+    /// True when <paramref name="path"/> (links followed) is a character device or a named
+    /// pipe: a stream to write into as it is, such as /dev/null, a terminal or a pipe a user
+    /// reads from. Never true where the kind cannot be told (then the path is taken as a file).
+    /// </summary>
+    public static bool IsStreamTarget(string path)
+    {
+        if (!OperatingSystem.IsLinux() || StatxMode(path) is not int mode) return false;
+        return (mode & S_IFMT) is S_IFCHR or S_IFIFO;
+    }
+
+    /// <summary>
     /// The bytes of the regular file <paramref name="path"/>, at most <paramref name="maxBytes"/>
     /// of them; an <see cref="IOException"/> when the file is missing, is a folder, a pipe or a
     /// device, is larger, or cannot be read.
@@ -131,6 +142,8 @@ public static class LocalFiles
     private const int MaxLinkHops = 40;
     private const int S_IFMT = 0xF000;
     private const int S_IFREG = 0x8000;
+    private const int S_IFCHR = 0x2000;
+    private const int S_IFIFO = 0x1000;
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 

@@ -6,8 +6,15 @@ namespace Kelvane.Platform;
 /// </summary>
 public static class Resources
 {
-    private static readonly Dictionary<string, string> Texts = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Texture> Textures = new(StringComparer.Ordinal);
+    private sealed class State
+    {
+        public readonly Dictionary<string, string> Texts = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Texture> Textures = new(StringComparer.Ordinal);
+    }
+
+    // Registered by the program run that ships them; every engine of the run sees them.
+    private static Dictionary<string, string> Texts => ProgramState<State>.Current.Texts;
+    private static Dictionary<string, Texture> Textures => ProgramState<State>.Current.Textures;
 
     /// <summary>Adds or replaces the text resource <paramref name="name"/>.</summary>
     public static void RegisterText(string name, string text) => Texts[name] = text;

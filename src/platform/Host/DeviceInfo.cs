@@ -9,7 +9,19 @@ public static class DeviceInfo
     /// <summary>File in the data folder that keeps the identifier between runs.</summary>
     public const string IdFileName = "device-id";
 
-    private static string? _id;
+    private sealed class State
+    {
+        public string? Id;
+        public int PlatformId = 1;
+    }
+
+    private static State S => ProgramState<State>.Current;
+
+    private static string? _id
+    {
+        get => S.Id;
+        set => S.Id = value;
+    }
 
     /// <summary>
     /// A random identifier (32 lower-case hex digits) made on first use and kept in the data
@@ -19,7 +31,11 @@ public static class DeviceInfo
     public static string deviceUniqueIdentifier => _id ??= LoadOrCreateId();
 
     /// <summary>The platform id the game reports; 1 unless set.</summary>
-    public static int platformId { get; set; } = 1;
+    public static int platformId
+    {
+        get => S.PlatformId;
+        set => S.PlatformId = value;
+    }
 
     /// <summary>The local date and time of the device.</summary>
     public static DateTime LocalNow => DateTime.Now;

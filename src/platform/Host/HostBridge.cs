@@ -15,10 +15,23 @@ public static class HostBridge
     /// <summary>Name of the scene object that receives host callbacks.</summary>
     public const string ManagerObjectName = "AndroidManager";
 
-    private static readonly Queue<(string Method, string Argument)> Pending = new();
+    private sealed class State
+    {
+        public readonly Queue<(string Method, string Argument)> Pending = new();
+        public IHostActivity? Activity;
+    }
+
+    // The host is the program's, shared by the engines it runs.
+    private static State S => ProgramState<State>.Current;
+
+    private static Queue<(string Method, string Argument)> Pending => S.Pending;
 
     /// <summary>The host, or null when there is none (tests, a headless run).</summary>
-    public static IHostActivity? Activity { get; set; }
+    public static IHostActivity? Activity
+    {
+        get => S.Activity;
+        set => S.Activity = value;
+    }
 
     /// <summary>Sends one command to the host; without a host it is logged and dropped.</summary>
     public static void Call(string command, string argument)

@@ -7,6 +7,9 @@ namespace Kelvane.Platform;
 /// feed the same calls (<c>Inject…</c>); the engine turns pointer changes into callbacks on
 /// the collider under the pointer at the start of the next tick. The state is the current
 /// engine's (<see cref="Engine.Current"/>); a new engine starts with nothing held.
+/// A key or the pointer that goes down and up again between two ticks (a quick tap) still
+/// counts once: it reads as held, and just pressed, for the next tick, and is released at
+/// the start of the one after.
 /// </summary>
 public static class Input
 {
@@ -36,13 +39,23 @@ public static class Input
 
     public static void InjectKey(KeyCode key, bool down)
     {
+        var context = EngineContext.Current;
         if (down)
         {
-            if (Held.Add(key)) PendingPresses.Add(key);
+            context.ReleasesAfterFrame.Remove(key);
+            // Down again in the tick its quick tap is being read: a second press.
+            if (context.ReleasingNow.Remove(key)) PendingPresses.Add(key);
+            else if (Held.Add(key)) PendingPresses.Add(key);
+        }
+        else if (PendingPresses.Contains(key))
+        {
+            // No tick has seen it yet: it stays held through the next one.
+            context.ReleasesAfterFrame.Add(key);
         }
         else
         {
             Held.Remove(key);
+            context.ReleasingNow.Remove(key);
         }
     }
 
@@ -51,22 +64,42 @@ public static class Input
 
     public static void InjectPointerDown(float x, float y)
     {
+        var context = EngineContext.Current;
         mousePosition = new Vector3(x, y, 0);
         pointerHeld = true;
+        context.PointerDownPending = true;
+        context.PointerUpAfterFrame = false;
     }
 
-    public static void InjectPointerUp() => pointerHeld = false;
+    public static void InjectPointerUp() => ReleasePointer(EngineContext.Current);
 
     public static void InjectPointerUp(float x, float y)
     {
         mousePosition = new Vector3(x, y, 0);
-        pointerHeld = false;
+        ReleasePointer(EngineContext.Current);
+    }
+
+    private static void ReleasePointer(EngineContext context)
+    {
+        // A click shorter than a frame: the next tick still sees the press, the one after the release.
+        if (context.PointerDownPending && context.PointerHeld) context.PointerUpAfterFrame = true;
+        else context.PointerHeld = false;
     }
 
     internal static void BeginFrame()
     {
+        var context = EngineContext.Current;
+        foreach (var k in context.ReleasingNow) Held.Remove(k);
+        context.ReleasingNow.Clear();
+        foreach (var k in context.ReleasesAfterFrame) context.ReleasingNow.Add(k);
+        context.ReleasesAfterFrame.Clear();
         PressedThisFrame.Clear();
         foreach (var k in PendingPresses) PressedThisFrame.Add(k);
         PendingPresses.Clear();
+
+        if (context.PointerReleasingNow) context.PointerHeld = false;
+        context.PointerReleasingNow = context.PointerUpAfterFrame;
+        context.PointerUpAfterFrame = false;
+        context.PointerDownPending = false;
     }
 }

@@ -1,5 +1,9 @@
 namespace Kelvane.Platform;
 
+/// <summary>
+/// The keys the game knows. The program's key bindings turn the machine's keys into these,
+/// and everything above the engine's input reads only them.
+/// </summary>
 public enum KeyCode
 {
     None,
@@ -13,4 +17,8 @@ public enum KeyCode
     P,
     F11,
     F12,
+    R,
+    Backspace,
+    G,
+    V,
 }

@@ -21,7 +21,16 @@ public static class Http
     private static readonly Lazy<HttpClient> Client = new(CreateClient);
 
     /// <summary>Time a request may take from start to the last byte; 10 s unless set (zero or less: no deadline).</summary>
-    public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
+    public static TimeSpan Timeout
+    {
+        get => ProgramState<Settings>.Current.Timeout;
+        set => ProgramState<Settings>.Current.Timeout = value;
+    }
+
+    private sealed class Settings
+    {
+        public TimeSpan Timeout = TimeSpan.FromSeconds(10);
+    }
 
     /// <summary>GET of <paramref name="url"/>; read the reply as <see cref="HttpRequest.text"/>.</summary>
     public static HttpRequest Get(string url) => Start(url, null);

@@ -13,14 +13,52 @@ public static class Prefs
 {
     public const string FileName = "prefs.db";
 
-    private static PrefsStore? _store;
-    private static bool _storeIsDefault;
-    private static readonly object OpenGate = new();
-    private static string? _savingFailedNotice;
-    private static bool _savingFailedTold;
+    // One store per program run, shared by the engines it creates; a test is a run of its own.
+    private sealed class State
+    {
+        public readonly object OpenGate = new();
+        public volatile PrefsStore? Store;
+        public bool StoreIsDefault;
+        public volatile string? SavingFailedNotice;
+        public volatile bool SavingFailedTold;
+        public volatile bool RaiseLater;
+        public Action<string>? SavingFailed;
+    }
 
-    /// <summary>Raised once per process, with the reason, when settings stop being saved.</summary>
-    public static event Action<string>? SavingFailed;
+    private static State S => ProgramState<State>.Current;
+
+    private static PrefsStore? _store
+    {
+        get => S.Store;
+        set => S.Store = value;
+    }
+
+    private static bool _storeIsDefault
+    {
+        get => S.StoreIsDefault;
+        set => S.StoreIsDefault = value;
+    }
+
+    private static object OpenGate => S.OpenGate;
+
+    private static string? _savingFailedNotice
+    {
+        get => S.SavingFailedNotice;
+        set => S.SavingFailedNotice = value;
+    }
+
+    private static bool _savingFailedTold
+    {
+        get => S.SavingFailedTold;
+        set => S.SavingFailedTold = value;
+    }
+
+    /// <summary>Raised once per program run, with the reason, when settings stop being saved.</summary>
+    public static event Action<string>? SavingFailed
+    {
+        add => S.SavingFailed += value;
+        remove => S.SavingFailed -= value;
+    }
 
     /// <summary>True once settings are known not to be saved (they live in memory for this run).</summary>
     public static bool CannotSave => _savingFailedNotice != null || _savingFailedTold;
@@ -58,7 +96,7 @@ public static class Prefs
                 if (_store == null)
                 {
                     DataFolder.EnsureExists();
-                    _store = Watch(PrefsStore.Open(System.IO.Path.Combine(DataFolder.Path, FileName)));
+                    _store = Watch(OpenConfined(System.IO.Path.Combine(DataFolder.Path, FileName)));
                     _storeIsDefault = true;
                 }
                 return _store;
@@ -66,12 +104,44 @@ public static class Prefs
         }
     }
 
+    // The database engine opens these beside the file itself.
+    private static readonly string[] CompanionSuffixes = ["", "-wal", "-shm", "-journal", PrefsStore.JournalSuffix];
+
+    /// <summary>
+    /// The data folder's store, unless the file or one of its companions is a symbolic link
+    /// leading out of the folder: the progress is then kept for this run only, and nothing
+    /// is written where the link points.
+    /// </summary>
+    private static PrefsStore OpenConfined(string path)
+    {
+        foreach (var suffix in CompanionSuffixes)
+        {
+            if (DataFolder.ResolveFullPath(path + suffix, out string? reason) == null)
+                return PrefsStore.OpenInMemory(path, $"{path + suffix} is refused ({reason})");
+        }
+        return PrefsStore.Open(path);
+    }
+
+    /// <summary>
+    /// Before the program quits: writes what another program's lock kept out, waiting for it
+    /// up to two seconds, else keeps it in the journal beside the file for the next start.
+    /// True when the file holds everything; false when the game should tell the player that
+    /// the last results are saved at the next start.
+    /// </summary>
+    public static bool FlushBeforeQuit() => _store?.FlushOrKeep() ?? true;
+
     /// <summary>
     /// Opens the data folder's file on the thread pool, so the database engine's start-up
     /// overlaps other work; the first use on the main thread waits for it. Call it once the
     /// data folder is settled and before the game's first read.
     /// </summary>
-    public static Task Preload() => Task.Run(() => _ = Store);
+    public static Task Preload()
+    {
+        // The run's state is made here, on the caller's side, so the thread pool opens the
+        // store of this run rather than one of its own.
+        _ = S;
+        return Task.Run(() => _ = Store);
+    }
 
     /// <summary>Closes the current store and opens <paramref name="path"/> in its place.</summary>
     public static PrefsStore Open(string path)
@@ -98,13 +168,17 @@ public static class Prefs
         return store;
     }
 
-    private static volatile bool _raiseLater;
+    private static bool _raiseLater
+    {
+        get => S.RaiseLater;
+        set => S.RaiseLater = value;
+    }
 
     private static void Report(string reason)
     {
         if (_savingFailedTold || _savingFailedNotice != null) return;
         _savingFailedNotice = reason;
-        SavingFailed?.Invoke(reason);
+        S.SavingFailed?.Invoke(reason);
     }
 
     private static PrefsStore Main
@@ -115,7 +189,7 @@ public static class Prefs
             if (_raiseLater)
             {
                 _raiseLater = false;
-                if (_savingFailedNotice is string reason) SavingFailed?.Invoke(reason);
+                if (_savingFailedNotice is string reason) S.SavingFailed?.Invoke(reason);
             }
             return store;
         }

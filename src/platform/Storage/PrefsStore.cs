@@ -40,6 +40,8 @@ public sealed class PrefsStore : IDisposable
     private long _lastAttempt;
     private bool _busyLogged;
     private bool _savingFailed;
+    private bool _journalOnDisk;
+    private bool _journalDirty;
 
     private readonly record struct Pending(long? Int, string? Text, bool Deleted);
 
@@ -112,6 +114,7 @@ public sealed class PrefsStore : IDisposable
         }
         _pending.Clear();
         _pendingDeleteAll = true;
+        _journalDirty = true;
         TryFlush(force: true);
     }
 
@@ -133,18 +136,40 @@ public sealed class PrefsStore : IDisposable
     /// </summary>
     public void Close()
     {
-        if (_connection != null && HasPendingWrites && IsPersistent)
-        {
-            TryFlush(force: true, busyMs: 2000);
-            if (HasPendingWrites)
-                Log.Error($"Prefs: {Path} stayed locked; {PendingCount} setting change(s) of this run could not be saved");
-        }
+        // Once the journal holds everything, one more try is enough: the quit already waited.
+        if (_connection != null && HasPendingWrites && IsPersistent) FlushOrKeep(_journalDirty ? CloseBusyMs : 0);
         _pending.Clear();
         _pendingDeleteAll = false;
         DisposeConnection();
     }
 
     private int PendingCount => _pending.Count + (_pendingDeleteAll ? 1 : 0);
+
+    /// <summary>How long closing waits for another program's lock before it keeps the writes in the journal.</summary>
+    public const int CloseBusyMs = 2000;
+
+    /// <summary>
+    /// The small file beside the database that holds writes the database's lock kept out
+    /// (<see cref="JournalSuffix"/> after its name); the next open merges it into the file.
+    /// </summary>
+    public string JournalPath => Path + JournalSuffix;
+
+    public const string JournalSuffix = ".pending";
+
+    /// <summary>
+    /// Writes what is kept, waiting up to <paramref name="busyMs"/> for a lock; what another
+    /// program's lock still keeps out goes to the journal (<see cref="JournalPath"/>), to be
+    /// merged the next time the file is opened. True when the file holds everything; false
+    /// when writes wait in the journal (or could not even be kept there: see the log).
+    /// </summary>
+    public bool FlushOrKeep(int busyMs = CloseBusyMs)
+    {
+        if (_connection == null || !HasPendingWrites || !IsPersistent) return !HasPendingWrites;
+        if (TryFlush(force: true, busyMs)) return true;
+        if (IsPersistent && HasPendingWrites && (_journalDirty || !_journalOnDisk) && !SaveJournal())
+            Log.Error($"Prefs: {Path} stayed locked; {PendingCount} setting change(s) of this run could not be saved");
+        return false;
+    }
 
     public void Dispose() => Close();
 
@@ -182,6 +207,7 @@ public sealed class PrefsStore : IDisposable
     {
         if (!Usable(key, "write")) return;
         _pending[key] = value;
+        _journalDirty = true;
         TryFlush(force: !_busyLogged);
     }
 
@@ -229,6 +255,7 @@ public sealed class PrefsStore : IDisposable
         _busyLogged = false;
         _pending.Clear();
         _pendingDeleteAll = false;
+        if (_journalOnDisk) DeleteJournal();
         return true;
     }
 
@@ -240,6 +267,8 @@ public sealed class PrefsStore : IDisposable
             if (!_busyLogged)
                 Log.Warn($"Prefs: {Path} is locked by another program; setting changes are kept and written when it is free");
             _busyLogged = true;
+            // A kill or a crash before the lock goes must not lose them either.
+            if (_journalDirty) SaveJournal();
             return;
         }
         StopSaving($"writing to {Path} failed: {message}");
@@ -297,6 +326,7 @@ public sealed class PrefsStore : IDisposable
             IsPersistent = true;
             if (raw.sqlite3_db_readonly(_connection!.Handle!, "main") == 1)
                 StopSaving($"{Path} is read-only");
+            MergeJournal();
             return;
         }
         if (failure is SqliteException { SqliteErrorCode: SQLITE_NOTADB or SQLITE_CORRUPT } || failure is DamagedException)
@@ -306,6 +336,7 @@ public sealed class PrefsStore : IDisposable
             if (TryConnect(Path, out failure))
             {
                 IsPersistent = true;
+                MergeJournal();
                 return;
             }
         }
@@ -320,23 +351,152 @@ public sealed class PrefsStore : IDisposable
         IsPersistent = true;
         CopyReadOnly();
         StopSaving($"cannot open {Path} for writing ({why})");
+        // Read back for this run; the journal stays for a run that can write the file.
+        LoadJournal();
+    }
+
+    /// <summary>
+    /// Opens a store that keeps settings in memory only, never touching <paramref name="path"/>:
+    /// for a file the program must not use (<paramref name="reason"/> is logged and reported).
+    /// </summary>
+    public static PrefsStore OpenInMemory(string path, string reason)
+    {
+        var store = new PrefsStore(System.IO.Path.GetFullPath(path));
+        if (store.TryConnect(":memory:", out var failure)) store.IsPersistent = true;
+        else Log.Error($"Prefs: in-memory store failed ({failure?.Message}); every read answers its default");
+        store.StopSaving(reason);
+        return store;
+    }
+
+    /// <summary>Writes the journal's settings into the file, then removes the journal.</summary>
+    private void MergeJournal()
+    {
+        if (!LoadJournal()) return;
+        Log.Info($"Prefs: merging {PendingCount} setting change(s) kept in {JournalPath} by an earlier run");
+        TryFlush(force: true);
+    }
+
+    /// <summary>Takes the journal's writes as kept writes; false when there is none (a damaged one is moved aside).</summary>
+    private bool LoadJournal()
+    {
+        if (LocalFiles.KindOf(JournalPath) != LocalFiles.Kind.Regular) return false;
+        try
+        {
+            var entries = PrefsJournal.Parse(LocalFiles.ReadAllBytes(JournalPath, PrefsJournal.MaxBytes), out bool deleteAll);
+            _journalOnDisk = true;
+            if (deleteAll)
+            {
+                _pending.Clear();
+                _pendingDeleteAll = true;
+            }
+            foreach (var (key, value) in entries) _pending[key] = new Pending(value.Int, value.Text, value.Deleted);
+            return HasPendingWrites;
+        }
+        catch (Exception e) when (e is IOException or FormatException)
+        {
+            Move(JournalPath, JournalPath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture));
+            Log.Error($"Prefs: the kept settings in {JournalPath} cannot be read ({e.Message}); moved aside");
+            return false;
+        }
+    }
+
+    /// <summary>Keeps the writes the file does not hold yet in the journal, whole or not at all.</summary>
+    private bool SaveJournal()
+    {
+        // A pipe or device in the journal's place would be written into, and a pipe could hold the quit for ever.
+        if (LocalFiles.KindOf(JournalPath) is LocalFiles.Kind.Special or LocalFiles.Kind.Directory)
+        {
+            Log.Error($"Prefs: cannot keep {PendingCount} setting change(s) in {JournalPath}: not a regular file");
+            return false;
+        }
+        var entries = new List<(string, PrefsJournal.Entry)>(_pending.Count);
+        foreach (var (key, value) in _pending) entries.Add((key, new PrefsJournal.Entry(value.Int, value.Text, value.Deleted)));
+        if (!AtomicFile.TryWrite(JournalPath, PrefsJournal.Format(entries, _pendingDeleteAll), out string? error))
+        {
+            Log.Error($"Prefs: cannot keep {PendingCount} setting change(s) in {JournalPath}: {error}");
+            return false;
+        }
+        _journalOnDisk = true;
+        _journalDirty = false;
+        Log.Warn($"Prefs: {PendingCount} setting change(s) kept in {JournalPath} until {Path} is free");
+        return true;
+    }
+
+    private void DeleteJournal()
+    {
+        try
+        {
+            File.Delete(JournalPath);
+            _journalOnDisk = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Prefs: cannot remove {JournalPath} after merging it: {e.Message}");
+        }
     }
 
     /// <summary>Copies the file's settings into the open in-memory store, when it can be read at all.</summary>
     private void CopyReadOnly()
     {
         if (!File.Exists(Path)) return;
+        if (TryCopyFrom(Path, out string? why)) return;
+        // SQLite opens a WAL database, even to read, only where it can make the shared-memory
+        // file beside it; a read-only or full folder allows none. A copy of the file and its
+        // journal elsewhere reads the same progress.
+        string? folder = null;
         try
         {
-            var builder = new SqliteConnectionStringBuilder { DataSource = Path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
-            using var source = new SqliteConnection(builder.ToString());
-            source.Open();
-            source.BackupDatabase(_connection!);
+            folder = Directory.CreateTempSubdirectory("trialridge-prefs-").FullName;
+            string copy = System.IO.Path.Combine(folder, "prefs.db");
+            File.Copy(Path, copy);
+            if (File.Exists(Path + "-wal")) File.Copy(Path + "-wal", copy + "-wal");
+            if (TryCopyFrom(copy, out why))
+            {
+                Log.Info($"Prefs: read the settings of {Path} from a copy, the folder cannot be written");
+                return;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+        }
+        finally
+        {
+            if (folder != null) TryDeleteFolder(folder);
+        }
+        Log.Warn($"Prefs: cannot read {Path} either ({why}); starting from defaults");
+    }
+
+    private bool TryCopyFrom(string file, out string? why)
+    {
+        try
+        {
+            var builder = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+            using (var source = new SqliteConnection(builder.ToString()))
+            {
+                source.Open();
+                source.BackupDatabase(_connection!);
+            }
             Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT) WITHOUT ROWID");
+            why = null;
+            return true;
         }
         catch (SqliteException e)
         {
-            Log.Warn($"Prefs: cannot read {Path} either ({e.Message}); starting from defaults");
+            why = e.Message;
+            return false;
+        }
+    }
+
+    private static void TryDeleteFolder(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"Prefs: cannot remove the copy in {folder}: {e.Message}");
         }
     }
 

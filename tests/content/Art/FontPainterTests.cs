@@ -8,8 +8,8 @@ public class FontPainterTests
     public void TitleWidthsCoverTheSetWithTheFixedBlank(string set)
     {
         float[] w = FontMetrics.Widths(set);
-        Assert.Equal(41, w.Length);
-        Assert.Equal("ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789,.!? ", FontMetrics.Characters(set));
+        Assert.Equal(43, w.Length);
+        Assert.Equal("ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789,.!? %:", FontMetrics.Characters(set));
         Assert.Equal(20f, w[40]);
         Assert.All(w, x => Assert.InRange(x, 4f, 40f));
         // Real metrics: a W is wider than an I, and a full stop narrower than an M.

@@ -121,14 +121,6 @@ public class SceneryArtTests
         Assert.False(TerrainThemes.TryParse("lava", out _));
     }
 
-    [Theory]
-    [InlineData(1, TerrainTheme.Meadow)]
-    [InlineData(2, TerrainTheme.Meadow)]
-    [InlineData(3, TerrainTheme.Desert)]
-    [InlineData(6, TerrainTheme.DuskForest)]
-    [InlineData(8, TerrainTheme.Snow)]
-    public void LevelsUseTheirThemes(int level, TerrainTheme expected) => Assert.Equal(expected, TerrainThemes.ForLevel(level));
-
     private static int Px(float design, float scale) => (int)(design * scale);
 
     private static (int R, int G, int B) Rgb(Kelvane.Platform.Texture t, int x, int y)

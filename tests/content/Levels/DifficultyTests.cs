@@ -1,7 +1,8 @@
+using Kelvane.Game.Formats;
+
 namespace Kelvane.Content.Tests.Levels;
 
 /// <summary>The built-in levels get harder one by one, measured with the naive patterns.</summary>
-[Collection(SharedStaticsCollection.Name)]
 public class DifficultyTests
 {
     [Fact]
@@ -16,6 +17,22 @@ public class DifficultyTests
         Assert.True(finishers[0] * 100 >= total * 40, $"level 1 must let at least 40 % through: {table}");
         for (int i = 1; i < finishers.Length; i++)
             Assert.True(finishers[i] < finishers[i - 1], $"level {i + 1} is not harder than level {i}: {table}");
+    }
+
+    [Fact]
+    public void Holding_the_gas_alone_earns_at_most_bronze_on_every_level_it_finishes()
+    {
+        var ride = new HeadlessRide();
+        var medals = new List<string>();
+        for (int level = 1; level <= LevelTemplates.LevelCount; level++)
+        {
+            var r = ride.Ride(level, _ => RideControls.Gas, 1f / 60f, 90);
+            if (!r.Finished) continue;
+            int ms = Kelvane.Game.RideTime.Milliseconds(ride.Page!.levelTimeCounter), par = LevelPars.Milliseconds(level);
+            medals.Add($"level {level}: gas {ms} ms, par {par} ms, {Kelvane.Game.Medals.For(ms, par)}");
+        }
+        Assert.NotEmpty(medals);
+        Assert.All(medals, m => Assert.DoesNotMatch("Gold|Silver", m));
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Kelvane.Game.Formats;
+
 namespace Kelvane.Content.Tests.Levels;
 
 /// <summary>
@@ -57,7 +59,7 @@ public class FuzzTests
             {
                 if (!work.Wait(HangLimit)) problems.Add($"case {c} (level {level}) hangs: {Head(text)}");
             }
-            catch (AggregateException e) when (e.InnerException is LevelFormatException)
+            catch (AggregateException e) when (e.InnerException is FileFormatException)
             {
                 // A clear load error is a right answer; it must name the file.
                 if (!e.InnerException.Message.StartsWith($"level{level}.", StringComparison.Ordinal))

@@ -33,8 +33,8 @@ public sealed class LevelCheckTests
             """);
         Assert.Equal(
         [
-            "my.txt:2: unknown theme 'lava' (one of meadow, desert, dusk_forest, snow)",
-            "my.txt:4: polygon is open: its last point 0,700 must repeat its first 0,415",
+            "my.txt:2:7: unknown theme 'lava' (one of meadow, desert, dusk_forest, snow)",
+            "my.txt:4:28: polygon is open: its last point 0,700 must repeat its first 0,415",
             "my.txt:5: unknown field 'bogus'",
             "my.txt:6: 'deco' takes 3 value(s), found 2",
             "my.txt: finish 99999 must lie between the start (178) and the level's length (4405)",
@@ -50,5 +50,37 @@ public sealed class LevelCheckTests
     {
         var problems = Check($"level 1\ntheme meadow\nfinish 3000\n{poly}\n");
         Assert.Contains(problems, p => p.StartsWith(message, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("poly -2000,-4000 5000,-4000 5000,4000 -2000,4000 -2000,-4000", "bounding boxes cover more than")]
+    [InlineData("poly 1000,600 1010,600 1010,610 1000,610 1000,600", "more than 200 polygons")]
+    [InlineData("deco tree 300 415", "more than 1000 decorations")]
+    public void A_file_wide_limit_is_one_problem_however_many_lines_lie_over_it(string line, string limit)
+    {
+        var problems = Check($"level 1\ntheme meadow\nfinish 3000\n{Ground}\n" + string.Concat(Enumerable.Repeat(line + "\n", 1100)));
+        Assert.Single(problems, p => p.Contains(limit, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Files_are_named_by_the_path_as_given_so_two_of_the_same_name_are_told_apart()
+    {
+        string dir = Directory.CreateTempSubdirectory("trialridge-check-").FullName;
+        try
+        {
+            foreach (var (folder, field) in new[] { ("a", "speed"), ("b", "colour") })
+            {
+                Directory.CreateDirectory(Path.Combine(dir, folder));
+                File.WriteAllText(Path.Combine(dir, folder, "my.txt"), $"level 1\ntheme meadow\nfinish 3000\n{Ground}\n{field} 3\n");
+            }
+            string a = Path.Combine(dir, "a", "my.txt"), b = Path.Combine(dir, "b", "my.txt");
+            Assert.Equal([$"{a}:5: unknown field 'speed'"], LevelCheck.File(a));
+            Assert.Equal([$"{b}:5: unknown field 'colour'"], LevelCheck.File(b));
+            Assert.Equal([$"{Path.Combine(dir, "c.txt")}: cannot read: file not found"], LevelCheck.File(Path.Combine(dir, "c.txt")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 }

@@ -1,6 +1,7 @@
+using Kelvane.Game.Formats;
+
 namespace Kelvane.Content.Tests.Levels;
 
-[Collection(SharedStaticsCollection.Name)]
 public class LevelFileTests
 {
     private const string Good = "level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\n";
@@ -19,19 +20,25 @@ public class LevelFileTests
 
     [Theory]
     [InlineData("level 1\ntheme meadow\nfinish 3000\ncolour red\npoly 0,415 3524,415 3524,700 0,700 0,415\n", "bad.txt:4: unknown field 'colour'")]
-    [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700\n", "bad.txt:4: polygon is open")]
+    [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700\n", "bad.txt:4:30: polygon is open")]
     [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,415 3000,415 3524,700 3524,600 0,700 0,415\n", "bad.txt:4: polygon intersects itself")]
     [InlineData("level 1\ntheme meadow\nfinish 3600\npoly 0,415 3524,415 3524,700 0,700 0,415\n", "bad.txt: finish 3600 must lie between")]
     [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 300,415 3524,415 3524,700 300,700 300,415\n", "bad.txt: missing terrain under the start")]
     [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,475 3524,475 3524,700 0,700 0,475\n", "bad.txt: missing terrain under the start")]
     [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,300 3524,300 3524,700 0,700 0,300\n", "bad.txt:4: the start wheel centre")]
-    [InlineData("level 1\ntheme jungle\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\n", "bad.txt:2: unknown theme 'jungle'")]
+    [InlineData("level 1\ntheme jungle\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\n", "bad.txt:2:7: unknown theme 'jungle'")]
     [InlineData("level 1\ntheme meadow\npoly 0,415 3524,415 3524,700 0,700 0,415\n", "bad.txt: missing 'finish'")]
-    [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,x 3524,700 0,700 0,415\n", "bad.txt:4: 'x' is not a number")]
-    [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\ndeco ufo 1 2\n", "bad.txt:5: unknown decoration 'ufo'")]
+    [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,x 3524,700 0,700 0,415\n", "bad.txt:4:17: 'x' is not a number")]
+    [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\ndeco ufo 1 2\n", "bad.txt:5:6: unknown decoration 'ufo'")]
+    // A no-break space once passed as a separator, and a NUL went into the name.
+    [InlineData("level 1\ntheme\u00a0meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\n", "bad.txt:2:6: U+00A0 is not a space this file takes")]
+    [InlineData("level 1\nname First\u0000Ride\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\n", "bad.txt:2:11: control character U+0000")]
+    [InlineData("level 1\nlength 9e9\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\n", "bad.txt:2:8: length 9E+09 must be from 800 to 50000 px")]
+    [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\nlength 5000\n", "bad.txt:5: 'length' must come before the 'poly' and 'deco' lines")]
+    [InlineData("level 1\nlength 3000\ntheme meadow\nfinish 3000\npoly 0,415 3000,415 3000,700 0,700 0,415\n", "bad.txt: finish 3000 must lie between the start (178) and the level's length (3000)")]
     public void Bad_files_fail_naming_the_file_and_the_problem(string text, string message)
     {
-        var e = Assert.Throws<LevelFormatException>(() => LevelFile.Parse(text, "bad.txt"));
+        var e = Assert.Throws<FileFormatException>(() => LevelFile.Parse(text, "bad.txt"));
         Assert.StartsWith(message, e.Message);
     }
 
@@ -40,26 +47,29 @@ public class LevelFileTests
     public static TheoryData<string, string> OutOfRange => new()
     {
         // A far corner once hung the column cutter; a huge y broke the physics grid.
-        { Head + "poly 500,100 1e10,100 1e10,200 500,200 500,100\n", "bad.txt:5: x 1E+10 lies outside -2000 to 5524" },
-        { Head + "poly 500,-1e30 600,-1e30 600,200 500,200 500,-1e30\n", "bad.txt:5: y -1E+30 lies outside -4000 to 4000" },
-        { Head + "poly -2001,100 300,100 300,200 -2001,200 -2001,100\n", "bad.txt:5: x -2001 lies outside" },
-        { Head + "deco tree 9000 400\n", "bad.txt:5: x 9000 lies outside" },
+        { Head + "poly 500,100 1e10,100 1e10,200 500,200 500,100\n", "bad.txt:5:14: x 1E+10 lies outside -2000 to 5524" },
+        { Head + "poly 500,-1e30 600,-1e30 600,200 500,200 500,-1e30\n", "bad.txt:5:6: y -1E+30 lies outside -4000 to 4000" },
+        { Head + "poly -2001,100 300,100 300,200 -2001,200 -2001,100\n", "bad.txt:5:6: x -2001 lies outside" },
+        { Head + "deco tree 9000 400\n", "bad.txt:5:11: x 9000 lies outside" },
         // Read before the 'level' line, checked again against the level's own length.
         { "theme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\npoly 6000,100 6100,100 6100,200 6000,200 6000,100\nlevel 1\n", "bad.txt:4: x 6000 lies outside -2000 to 5524" },
         { Head + "theme snow\n", "bad.txt:5: 'theme' given twice" },
         { Head + "level 0\n", "bad.txt:5: 'level' given twice" },
-        { "level 0\n", "bad.txt:1: level number 0 must be 1 or more" },
+        { "level 0\n", "bad.txt:1:7: level number 0 must be 1 or more" },
         { Head + string.Concat(Enumerable.Repeat("poly 1000,600 1010,600 1010,610 1000,610 1000,600\n", LevelFile.MaxPolygons)), $"bad.txt:{5 + LevelFile.MaxPolygons - 1}: more than {LevelFile.MaxPolygons} polygons" },
         { Head + Comb(LevelFile.MaxPointsPerPolygon + 1), $"bad.txt:5: a polygon has more than {LevelFile.MaxPointsPerPolygon} points" },
+        // Four full polygons after the ground's four points cross the file's point cap by four.
+        { Head + string.Concat(Enumerable.Repeat(Comb(LevelFile.MaxPointsPerPolygon), LevelFile.MaxPoints / LevelFile.MaxPointsPerPolygon)), $"bad.txt:{4 + LevelFile.MaxPoints / LevelFile.MaxPointsPerPolygon}: more than {LevelFile.MaxPoints} polygon points in the file" },
+        { Head + string.Concat(Enumerable.Repeat("deco tree 300 415\n", LevelFile.MaxDecorations + 1)), $"bad.txt:{5 + LevelFile.MaxDecorations}: more than {LevelFile.MaxDecorations} decorations" },
         { Head + string.Concat(Enumerable.Repeat("poly -2000,-4000 5000,-4000 5000,4000 -2000,4000 -2000,-4000\n", 1)), "bad.txt:5: the polygons' bounding boxes cover more than" },
-        { Head + "deco tree 1 2 \u001b[2J\n", "bad.txt:5: 'deco' takes 3 value(s), found 4" },
+        { Head + "deco tree 1 2 \u001b[2J\n", "bad.txt:5:15: control character U+001B" },
     };
 
     [Theory]
     [MemberData(nameof(OutOfRange))]
     public void Limits_are_load_errors_naming_the_line_and_the_limit(string text, string message)
     {
-        var e = Assert.Throws<LevelFormatException>(() => LevelFile.Parse(text, "bad.txt"));
+        var e = Assert.Throws<FileFormatException>(() => LevelFile.Parse(text, "bad.txt"));
         Assert.StartsWith(message, e.Message);
         Assert.DoesNotContain('\u001b', e.Message);
     }
@@ -93,8 +103,8 @@ public class LevelFileTests
         Directory.CreateDirectory(Path.Combine(dir, "level2.txt"));
         try
         {
-            Assert.Contains("level1.txt: cannot read", Assert.Throws<LevelFormatException>(() => LevelFile.Load(Path.Combine(dir, "level1.txt"))).Message);
-            Assert.Contains("is a folder", Assert.Throws<LevelFormatException>(() => LevelFile.Load(Path.Combine(dir, "level2.txt"))).Message);
+            Assert.Contains("level1.txt: cannot read", Assert.Throws<FileFormatException>(() => LevelFile.Load(Path.Combine(dir, "level1.txt"))).Message);
+            Assert.Contains("is a folder", Assert.Throws<FileFormatException>(() => LevelFile.Load(Path.Combine(dir, "level2.txt"))).Message);
         }
         finally
         {
@@ -117,11 +127,29 @@ public class LevelFileTests
         var levels = new[]
         {
             LevelTemplates.Create(1, () => good),
-            LevelTemplates.Create(2, () => throw new LevelFormatException("level2.txt:1: broken")),
+            LevelTemplates.Create(2, () => throw new FileFormatException("level2.txt", 1, 0, "broken")),
         };
         var result = new HeadlessRide(levels).Ride(1, null, 1);
         Assert.Equal(60, result.Frames);
-        Assert.Throws<LevelFormatException>(() => new HeadlessRide(levels).Ride(2, null, 1));
+        Assert.Throws<FileFormatException>(() => new HeadlessRide(levels).Ride(2, null, 1));
+    }
+
+    [Theory]
+    // Without a 'length' line a file keeps the length its number gave before files said it.
+    [InlineData("level 1\n", 3524)]
+    [InlineData("level 5\n", 4405)]
+    [InlineData("level 6\n", 7048)]
+    [InlineData("level 12\n", 7048)]
+    [InlineData("level 1\nlength 9000\n", 9000)]
+    public void A_level_is_as_long_as_its_length_line_says_or_else_as_its_number_gave(string head, float length)
+    {
+        // A point past the number's length is in range once the line allows it.
+        var file = LevelFile.Parse(FormattableString.Invariant($"{head}theme snow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\ndeco rock {length + 1000} 400\n"), "l.txt");
+        Assert.Equal(length, file.Length);
+        _ = new Kelvane.Platform.Engine(800, 480);
+        var level = LevelTemplates.Create(file).Instantiate();
+        level.Init(file.Level);
+        Assert.Equal(length, level.mc.width);
     }
 
     [Fact]
@@ -130,10 +158,12 @@ public class LevelFileTests
         var levels = LevelTemplates.BuiltIn;
         Assert.Equal(8, levels.Count);
         TerrainTheme[] themes = { TerrainTheme.Meadow, TerrainTheme.Meadow, TerrainTheme.Desert, TerrainTheme.Desert, TerrainTheme.DuskForest, TerrainTheme.DuskForest, TerrainTheme.Snow, TerrainTheme.Snow };
+        float[] lengths = { 3524, 4405, 4405, 4405, 4405, 7048, 7048, 7048 };
         for (int i = 0; i < 8; i++)
         {
             Assert.Equal(i + 1, levels[i].Level);
             Assert.Equal(themes[i], levels[i].Theme);
+            Assert.Equal(lengths[i], levels[i].Length);
             Assert.True(levels[i].Finish < levels[i].Length - 100, $"level {i + 1}: finish too near the end");
             foreach (var poly in levels[i].Polygons)
                 foreach (var p in poly)

@@ -1,10 +1,10 @@
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 using Kelvane.Testing;
 
 namespace Kelvane.Content.Tests.Ride;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class GhostRiderTests
 {
     private static (HeadlessRide Ride, Func<GhostRider> Ghost) WithGhost(Replay run)
@@ -12,10 +12,10 @@ public sealed class GhostRiderTests
         GhostRider? ghost = null;
         var ride = new HeadlessRide
         {
-            Attach = page =>
+            Attach = stage =>
             {
                 ghost = new SceneObject("GhostRider").AddComponent<GhostRider>();
-                ghost.Source = page;
+                ghost.Follow(stage);
                 ghost.RunOf = level => level == run.Level ? GhostRuns.Of(run) : null;
             },
         };

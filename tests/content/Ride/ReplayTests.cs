@@ -1,9 +1,9 @@
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Testing;
 
 namespace Kelvane.Content.Tests.Ride;
 
-[Collection(SharedStaticsCollection.Name)]
 public class ReplayTests
 {
     [Theory]
@@ -31,6 +31,35 @@ public class ReplayTests
         Assert.True(foldedAt < 0, $"level {level}: the bike folds at frame {foldedAt}");
         Assert.True(result.UprightWithin(limits.UprightDegrees), $"level {level}: crosses the finish turned {result.Rotation:0} degrees");
         Assert.True(tilt <= limits.MaxTiltDegrees, $"level {level}: the bike turns {tilt:0} degrees on the way");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    public void Drawing_between_steps_leaves_the_ride_as_recorded(int level)
+    {
+        var replay = RecordedRuns.Load(level);
+        var controls = replay.Expand();
+        int frame = 0, blended = 0;
+        var result = new HeadlessRide().Ride(level, f => f < controls.Length ? controls[f] : RideControls.None, replay.Dt,
+            replay.TotalFrames * replay.Dt + 2, page =>
+            {
+                var body = page.bikeSync!.mc_bike!.sceneObject;
+                var (pos, turn) = (body.localPosition, body.rotation);
+                var poses = body.Engine.DrawnPoses;
+                // As a window would draw at a third of a tick past the engine's time, twice (a frame left as it was).
+                for (int i = 0; i < 2; i++)
+                {
+                    if (poses.Apply(Platform.Time.time + replay.Dt * (frame % 3) / 3f) && body.localPosition != pos) blended++;
+                    poses.Restore();
+                }
+                Assert.Equal(pos, body.localPosition);
+                Assert.Equal(turn, body.rotation);
+                frame++;
+                return true;
+            });
+        Assert.True(blended > frame / 2, $"level {level}: the bike was drawn off its step in {blended} of {frame} frames");
+        RecordedRuns.AssertRecordedEnd(replay, result.Finished, result.LevelTime, Fnv1a.Format(result.StateHash), result.ToString());
     }
 
     [Fact]
@@ -79,10 +108,10 @@ public class ReplayTests
     public void Text_round_trip_and_errors_name_the_file()
     {
         var r = new Replay { Level = 3, Dt = 1f / 60f, Time = 11, Hash = 0x00c0ffee0000beefUL };
-        r.Add(12, Content.RideControls.Gas);
-        r.Add(12, Content.RideControls.Gas);
-        r.Add(5, Content.RideControls.Gas | Content.RideControls.LeanForward);
-        r.Add(7, Content.RideControls.None);
+        r.Add(12, RideControls.Gas);
+        r.Add(12, RideControls.Gas);
+        r.Add(5, RideControls.Gas | RideControls.LeanForward);
+        r.Add(7, RideControls.None);
         var back = Replay.Parse(r.ToText(), "r.replay");
         Assert.Equal(3, back.Level);
         Assert.Equal(11, back.Time);
@@ -90,13 +119,13 @@ public class ReplayTests
         Assert.Equal(r.Dt, back.Dt);
         Assert.Equal(36, back.TotalFrames);
         Assert.Equal(3, back.Segments.Count);
-        var e = Assert.Throws<LevelFormatException>(() => Replay.Parse("level 1\n10 UX\n", "r.replay"));
+        var e = Assert.Throws<FileFormatException>(() => Replay.Parse("level 1\n10 UX\n", "r.replay"));
         Assert.StartsWith("r.replay:2: unknown control 'X'", e.Message);
-        e = Assert.Throws<LevelFormatException>(() => Replay.Parse("level 1\nspeed 3\n", "r.replay"));
+        e = Assert.Throws<FileFormatException>(() => Replay.Parse("level 1\nspeed 3\n", "r.replay"));
         Assert.StartsWith("r.replay:2: unknown field 'speed'", e.Message);
         foreach (var bad in new[] { "beef", "00c0ffee0000beefa", "00c0ffee0000beeg" })
         {
-            e = Assert.Throws<LevelFormatException>(() => Replay.Parse($"level 1\nhash {bad}\n", "r.replay"));
+            e = Assert.Throws<FileFormatException>(() => Replay.Parse($"level 1\nhash {bad}\n", "r.replay"));
             Assert.StartsWith($"r.replay:2: hash '{bad}' must be 16 hex digits", e.Message);
         }
     }
@@ -114,9 +143,10 @@ public class ReplayTests
     [InlineData("level 9\n", "r.replay:1: level 9 does not exist (levels 1 to 8)")]
     [InlineData("level 1\ntime 5\ntime 6\n", "r.replay:3: 'time' given twice")]
     [InlineData("level 1\ntime 99999\n", "r.replay:2: time 99999 is longer than 3600 s")]
+    [InlineData("level 1\n24\u00a0U\n", "r.replay:2:3: U+00A0 is not a space this file takes")]
     public void Counts_frame_times_and_levels_are_range_checked(string text, string message)
     {
-        var e = Assert.Throws<LevelFormatException>(() => Replay.Parse(text, "r.replay"));
+        var e = Assert.Throws<FileFormatException>(() => Replay.Parse(text, "r.replay", LevelTemplates.LevelCount));
         Assert.StartsWith(message, e.Message);
     }
 

@@ -1,10 +1,10 @@
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 using Kelvane.Testing;
 
 namespace Kelvane.Content.Tests.Ride;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class RideSoundsTests
 {
     [Fact]
@@ -13,10 +13,10 @@ public sealed class RideSoundsTests
         RideSounds? sounds = null;
         var ride = new HeadlessRide
         {
-            Attach = page =>
+            Attach = stage =>
             {
                 sounds = new SceneObject("RideSounds").AddComponent<RideSounds>();
-                sounds.Source = page;
+                sounds.Follow(stage);
                 sounds.EngineClip = GameSounds.Engine;
                 sounds.ThumpClip = GameSounds.Thump;
             },

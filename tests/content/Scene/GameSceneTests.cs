@@ -1,11 +1,11 @@
 using Kelvane.Core.Display;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 using Kelvane.Testing;
 
 namespace Kelvane.Content.Tests.Scene;
 
-[Collection(SharedStaticsCollection.Name)]
 public class GameSceneTests
 {
     [Theory]

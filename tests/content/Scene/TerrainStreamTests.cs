@@ -1,9 +1,9 @@
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
 namespace Kelvane.Content.Tests.Scene;
 
-[Collection(SharedStaticsCollection.Name)]
 public class TerrainStreamTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using static Kelvane.Testing.SoundMeasure;
 namespace Kelvane.Content.Tests.Sound;
 
 /// <summary>The synthesized clips measured as a sound designer would: levels, spectrum, offset, seams.</summary>
-[Collection(SharedStaticsCollection.Name)]
 public class SoundSynthTests
 {
     private static readonly Lazy<Dictionary<string, SoundData>> Clips = new(() => SoundSynth.All().ToDictionary(s => s.Name));
@@ -73,6 +72,8 @@ public class SoundSynthTests
     [InlineData("crash", 150f, 400f, 0.2)]
     [InlineData("crash", 2000f, 5000f, 0.1)]
     [InlineData("music", 150f, 22050f, 0.45)]
+    [InlineData("thump", 150f, 22050f, 0.4)]  // a landing a laptop's speaker can play
+    [InlineData("thump", 30f, 150f, 0.3)]     // over the low thud a big speaker gives
     public void Energy_lies_where_small_speakers_and_the_ear_find_it(string name, float lo, float hi, double minShare)
     {
         double share = BandShare(Samples(name), lo, hi);

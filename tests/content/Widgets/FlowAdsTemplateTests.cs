@@ -5,7 +5,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Content.Tests.Widgets;
 
-[Collection(SharedStaticsCollection.Name)]
 public class FlowAdsTemplateTests
 {
     [Fact]

@@ -8,8 +8,8 @@ namespace Kelvane.Content.Tests.Widgets;
 public class WidgetFontsTests
 {
     [Theory]
-    [InlineData("font1", 41)]
-    [InlineData("font2", 41)]
+    [InlineData("font1", 43)]
+    [InlineData("font2", 43)]
     [InlineData("Britannic", 10)]
     [InlineData("Yahoo", 10)]
     public void Each_set_has_a_glyph_per_character_with_the_widths_of_its_font_file(string set, int count)
@@ -32,12 +32,12 @@ public class WidgetFontsTests
     }
 
     [Fact]
-    public void The_text_sets_follow_the_bitmap_text_character_set_with_a_20_pixel_blank_last()
+    public void The_text_sets_follow_the_bitmap_text_character_set_and_its_signs_with_the_20_pixel_blank_at_40()
     {
         foreach (var set in new[] { "font1", "font2" })
         {
             var font = WidgetFonts.Get(set);
-            Assert.Equal(ImageText.DefaultFontMode, font.Characters);
+            Assert.Equal(ImageText.SignsFontMode, font.Characters);
             Assert.Equal(20f, font.Widths[40]);
         }
         // The two title fonts are different faces.

@@ -51,4 +51,30 @@ public class LetterboxTests
         Assert.Equal(new Vector2(0, 240), box.WindowToEngineClamped(new Vector2(50, 240)));
         Assert.Equal(new Vector2(800, 480), box.WindowToEngineClamped(new Vector2(990, -20)));
     }
+
+    [Theory]
+    // window, game screen (the window at start-up), camera aspect → picture size in the window
+    [InlineData(1280, 540, 1280, 540, 800f / 480f, 900f, 540f)]
+    [InlineData(2400, 480, 2400, 480, 800f / 480f, 800f, 480f)]
+    [InlineData(600, 900, 600, 900, 640f / 480f, 600f, 450f)]
+    [InlineData(1200, 900, 600, 900, 640f / 480f, 1200f, 900f)]   // the same game resized wider
+    public void A_picture_of_the_cameras_aspect_has_one_scale_and_its_corners_are_the_screens(
+        int ww, int wh, int gw, int gh, float aspect, float width, float height)
+    {
+        var box = new Letterbox(ww, wh, gw, gh, aspect);
+        Assert.Equal(width, box.Width, 2);
+        Assert.Equal(height, box.Height, 2);
+
+        var cam = new WorldView(Vector2.Zero, 2.4f, aspect, gw, gh).Placed(box);
+        Assert.Equal(cam.PixelsPerUnitX, cam.PixelsPerUnitY, 3);
+
+        // Taps reach the engine's screen pixels the camera spans, so what is drawn at a window
+        // point is what a tap there picks.
+        var topLeft = new Vector2(box.OffsetX, box.OffsetY);
+        var e = box.WindowToEngine(topLeft + new Vector2(box.Width, box.Height));
+        Assert.Equal(new Vector2(0, gh), box.WindowToEngine(topLeft));
+        Assert.Equal(gw, e.X, 2);
+        Assert.Equal(0, e.Y, 2);
+        Assert.False(box.Contains(topLeft - Vector2.One));
+    }
 }

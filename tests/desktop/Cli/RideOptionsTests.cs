@@ -14,6 +14,9 @@ public sealed class RideOptionsTests
 
     [Theory]
     [InlineData(new[] { "--ghost", "off" }, false, null, null)]
+    // The other spellings the help names.
+    [InlineData(new[] { "--ghost", "Yes" }, true, null, null)]
+    [InlineData(new[] { "--ghost", "0" }, false, null, null)]
     [InlineData(new[] { "--ghost", "ON", "--music-volume", "0", "--effects-volume", "100" }, true, 0, 100)]
     public void The_settings_options_take_their_values(string[] args, bool ghost, int? music, int? effects)
     {
@@ -24,7 +27,7 @@ public sealed class RideOptionsTests
     }
 
     [Theory]
-    [InlineData(new[] { "--ghost", "maybe" }, "--ghost must be on or off, not 'maybe'.")]
+    [InlineData(new[] { "--ghost", "maybe" }, "--ghost must be on or off (or yes/no, true/false, 1/0), not 'maybe'.")]
     [InlineData(new[] { "--effects-volume", "101" }, "--effects-volume must be a whole number from 0 to 100, not '101'.")]
     [InlineData(new[] { "--level-file", "my.txt", "--level", "2" }, "--level-file rides the level the file holds: leave out --level.")]
     public void A_bad_value_is_one_line_and_exit_2(string[] args, string message)

@@ -14,10 +14,10 @@ public class BadInputCommandTests
         Assert.Contains("level3.replay is a run of level 3, not of level 5", log);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_device_a_pipe_or_a_folder_given_as_replay_is_refused_at_once()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "skipped: needs Linux's /dev/zero and mkfifo");
         string dir = Path.Combine(Path.GetTempPath(), $"trialridge-special-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
         try

@@ -1,5 +1,7 @@
 using Kelvane.Content;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
+using Kelvane.Testing;
 
 namespace Kelvane.Desktop.Tests.EndToEnd;
 
@@ -14,7 +16,7 @@ public class HeadlessCommandTests
         string report = Path.Combine(Path.GetTempPath(), $"trialridge-report-{Guid.NewGuid():N}.json");
         try
         {
-            var (code, log) = ProgramRunner.Run($"--headless --level 1 --replay \"{replayPath}\" --report \"{report}\"");
+            var (code, log) = ProgramRunner.Run($"--headless --level 1 --replay \"{replayPath}\" --report \"{report}\" --verify");
 
             Assert.True(code == 0, log);
             Assert.Contains($"level 1: finished, time {replay.Time} s", log);
@@ -46,6 +48,7 @@ public class HeadlessCommandTests
     [InlineData("--headless --width 5", "--width must be a whole number from 160 to 7680, not '5'.")]
     [InlineData("--headless --replay /no/such/file.replay", "--replay: file not found: /no/such/file.replay")]
     [InlineData("--headless --screenshot shot.png", "--screenshot needs the window")]
+    [InlineData("--headless --level 1 --verify", "--verify checks a replay's recorded end")]
     public void Bad_arguments_fail_with_one_line_that_names_them(string args, string message)
     {
         var (code, log) = ProgramRunner.Run(args);
@@ -68,6 +71,37 @@ public class HeadlessCommandTests
 
             Assert.True(code == expectedCode, log);
             Assert.Contains($": {outcome},", log);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(RecordedRuns.Levels), MemberType = typeof(RecordedRuns))]
+    public void Every_recorded_run_verifies_through_the_program(int level)
+    {
+        var (code, log) = ProgramRunner.Run($"--headless --replay \"{LevelTemplates.ReplayPath(level)}\" --verify");
+        Assert.True(code == 0, log);
+    }
+
+    [Theory]
+    [InlineData("time", "time 99", "recorded time 99 s, but the ride finished in")]
+    [InlineData("hash", "hash 0123456789abcdef", "recorded hash 0123456789abcdef, but the ride ended in state")]
+    [InlineData("hash", "", "no 'hash' line to verify the ride against")]
+    public void Verify_fails_a_replay_whose_recorded_end_is_wrong_with_exit_6(string field, string line, string message)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"verify-{Guid.NewGuid():N}.replay");
+        var lines = File.ReadAllLines(LevelTemplates.ReplayPath(1)).Select(l => l.StartsWith(field + " ", StringComparison.Ordinal) ? line : l);
+        File.WriteAllLines(path, lines);
+        try
+        {
+            var (code, log) = ProgramRunner.Run($"--headless --replay \"{path}\" --verify");
+            Assert.True(code == 6, log);
+            Assert.Contains($"{path}: {message}", log);
+            // Without --verify the same run is just a finish.
+            Assert.Equal(0, ProgramRunner.Run($"--headless --replay \"{path}\"").Code);
         }
         finally
         {

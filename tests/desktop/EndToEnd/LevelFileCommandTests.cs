@@ -1,4 +1,5 @@
 using Kelvane.Content;
+using Kelvane.Game.Formats;
 
 namespace Kelvane.Desktop.Tests.EndToEnd;
 
@@ -27,7 +28,7 @@ public sealed class LevelFileCommandTests : IDisposable
         var bad = Write("mine.txt", "level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700\nspeed 3\n");
         (code, log) = ProgramRunner.Run($"check \"{good}\" \"{bad}\"");
         Assert.Equal(2, code);
-        Assert.Contains("mine.txt:4: polygon is open", log);
+        Assert.Contains("mine.txt:4:30: polygon is open", log);
         Assert.Contains("mine.txt:5: unknown field 'speed'", log);
         Assert.Contains("1 of 2 level files with problems", log);
         Assert.DoesNotContain("   at ", log);
@@ -56,7 +57,7 @@ public sealed class LevelFileCommandTests : IDisposable
         var bad = Write("bad.txt", "level 1\ntheme lava\n");
         (code, log) = ProgramRunner.Run($"--headless --level-file \"{bad}\"");
         Assert.Equal(2, code);
-        Assert.Contains("--level-file: bad.txt:2: unknown theme 'lava'", log);
+        Assert.Contains("--level-file: bad.txt:2:7: unknown theme 'lava'", log);
         (code, log) = ProgramRunner.Run($"--headless --level-file \"{copy}\" --level 2");
         Assert.Equal(2, code);
         Assert.Contains("leave out --level", log);

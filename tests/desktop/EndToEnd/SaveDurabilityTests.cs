@@ -6,7 +6,6 @@ using Kelvane.Platform;
 namespace Kelvane.Desktop.Tests.EndToEnd;
 
 /// <summary>The real program killed with SIGKILL while it saves wins: every win it reported as saved is still stored.</summary>
-[Collection(SharedStaticsCollection.Name)]
 public sealed class SaveDurabilityTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("trialridge-kill-").FullName;
@@ -55,5 +54,22 @@ public sealed class SaveDurabilityTests : IDisposable
                 Assert.True(have > 0 && have <= best[level], $"round {round}: level {level} stored {have}, reported saved {best[level]}");
             }
         }
+    }
+
+    [SkippableFact]
+    public void A_settings_file_linked_out_of_the_data_folder_is_left_alone_and_no_win_is_said_saved()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "skipped: symbolic links need no privilege only off Windows");
+        string data = Path.Combine(_folder, "data"), outside = Path.Combine(_folder, "elsewhere.db");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(outside, "someone else's file");
+        File.CreateSymbolicLink(Path.Combine(data, "prefs.db"), outside);
+
+        var (code, log) = ProgramRunner.Run($"--data-dir \"{data}\" --save-soak 3");
+
+        Assert.True(code == 1, log);
+        Assert.DoesNotContain("saved 1", log);
+        Assert.Contains("cannot be saved", log);
+        Assert.Equal("someone else's file", File.ReadAllText(outside));
     }
 }

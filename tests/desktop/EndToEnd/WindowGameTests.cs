@@ -1,4 +1,5 @@
 using Kelvane.Content;
+using Kelvane.Game.Formats;
 using Kelvane.Testing;
 using SkiaSharp;
 
@@ -112,6 +113,8 @@ public class WindowGameTests
             using var a = Shot("first.png", first);
             using var b = Shot("second.png", second);
             Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+            // Two blank or half-drawn frames would compare equal: the reference must show the ride.
+            Assert.True(Colours(a) > 1000, $"level {level}'s first picture holds only {Colours(a)} colours");
             int differing = 0, worst = 0;
             for (int y = 0; y < a.Height; y++)
                 for (int x = 0; x < a.Width; x++)
@@ -128,6 +131,16 @@ public class WindowGameTests
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    /// <summary>Distinct colours among every other pixel of every other row: a drawn level has thousands, a cleared frame one.</summary>
+    private static int Colours(SKBitmap bmp)
+    {
+        var seen = new HashSet<uint>();
+        for (int y = 0; y < bmp.Height; y += 2)
+            for (int x = 0; x < bmp.Width; x += 2)
+                seen.Add((uint)bmp.GetPixel(x, y));
+        return seen.Count;
     }
 
     [SkippableFact]

@@ -6,7 +6,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Desktop.Tests.Host;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class DesktopHostTests : IDisposable
 {
     private readonly List<Uri> _opened = new();
@@ -153,7 +152,7 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Fact]
-    public void A_quit_lets_the_requests_in_flight_finish()
+    public void A_quit_waits_for_an_upload_in_flight_drawing_each_frame_but_not_for_reads()
     {
         var engine = new Engine();
         Kelvane.Game.GameData.ResetInstance();
@@ -162,9 +161,18 @@ public sealed class DesktopHostTests : IDisposable
             var bridge = new SceneObject("bridge").AddComponent<Kelvane.Game.AndroidInterface>();
             bridge.Transport = new SlowTransport(polls: 20);
             Kelvane.Game.GameData.getInstance().GameInterface = bridge;
+            bridge.RequestGameData();
             bridge.SubmitTuiStatistics("org.example", 2);
-            Assert.True(DesktopServices.FinishPendingRequests(engine, TimeSpan.FromSeconds(30)));
-            Assert.Equal(0, bridge.RequestsInFlight);
+            int drawn = 0;
+            Assert.True(DesktopServices.FinishPendingRequests(engine, TimeSpan.FromSeconds(30), () => drawn++));
+            Assert.Equal(0, drawn);
+            Assert.Equal(2, bridge.RequestsInFlight);
+
+            bridge.lastConnectTime = -1;
+            bridge.SaveLeveStarAndScore(0, "1|0|0|0|0|0", "9|0|0|0|0|0");
+            Assert.True(DesktopServices.FinishPendingRequests(engine, TimeSpan.FromSeconds(30), () => drawn++));
+            Assert.Equal(0, bridge.UploadsInFlight);
+            Assert.InRange(drawn, 20, 25);
         }
         finally
         {

@@ -3,7 +3,6 @@ using Raylib_cs;
 
 namespace Kelvane.Desktop.Tests.Settings;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class GameSettingsTests
 {
     private static (GameSettings Settings, List<string> Problems) Parse(string text)
@@ -64,7 +63,8 @@ public sealed class GameSettingsTests
     [InlineData("just words", "settings.ini:1: expected 'name = value', found 'just words'")]
     [InlineData("ghost = off\nghost = on", "settings.ini:2: 'ghost' given twice; the first stays")]
     [InlineData("gas = Q\nreverse = Q", "settings.ini:2: reverse: Q already holds gas; keeping Down S")]
-    [InlineData("fullscreen = o\u0007n", "not 'o\\u0007n'")]
+    [InlineData("fullscreen = o\u0007n", "settings.ini:1:15: control character U+0007")]
+    [InlineData("fullscreen\u00a0= on", "settings.ini:1:11: U+00A0 is not a space this file takes")]
     public void A_bad_line_is_named_and_its_setting_keeps_its_default(string text, string message)
     {
         var (s, problems) = Parse(text);
@@ -101,6 +101,32 @@ public sealed class GameSettingsTests
             Assert.True(s.Save());
             Assert.True(GameSettings.Load(path, problems).Fullscreen);
             Assert.Empty(problems);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_first_start_writes_the_commented_defaults_and_never_overwrites_a_file()
+    {
+        var dir = Directory.CreateTempSubdirectory("trialridge-settings-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "sub", GameSettings.FileName);
+            var problems = new List<string>();
+            Assert.True(GameSettings.Load(path, problems).WriteIfMissing());
+            string text = File.ReadAllText(path);
+            Assert.Contains("# Volumes in per cent, 0-100.", text);
+            Assert.Contains("music_volume = 100", text);
+            var again = GameSettings.Load(path, problems);
+            Assert.Empty(problems);
+            Assert.Equal(new GameSettings().ToText(), again.ToText());
+
+            File.WriteAllText(path, "music_volume = 40\n");
+            Assert.False(GameSettings.Load(path, problems).WriteIfMissing());
+            Assert.Equal("music_volume = 40\n", File.ReadAllText(path));
         }
         finally
         {

@@ -3,7 +3,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display;
 
-[Collection(SharedStaticsCollection.Name)]
 public class IntervalTimerTests
 {
     /// <summary>Receives the timers' calls by name and records when and with what they came.</summary>

@@ -3,7 +3,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display;
 
-[Collection(SharedStaticsCollection.Name)]
 public class ReflectionDispatchTests
 {
     public class BasePage : PageInterface

@@ -2,7 +2,6 @@ namespace Kelvane.Game.Tests.Numbers;
 
 using static CounterFixture;
 
-[Collection(SharedStaticsCollection.Name)]
 public class GameScoreScriptTests
 {
     [Theory]

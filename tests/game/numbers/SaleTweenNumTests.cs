@@ -4,7 +4,6 @@ namespace Kelvane.Game.Tests.Numbers;
 
 using static CounterFixture;
 
-[Collection(SharedStaticsCollection.Name)]
 public class SaleTweenNumTests
 {
     [Theory]

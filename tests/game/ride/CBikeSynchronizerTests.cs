@@ -2,7 +2,6 @@ using Kelvane.Core.Display;
 
 namespace Kelvane.Game.Tests.Ride;
 
-[Collection(SharedStaticsCollection.Name)]
 public class CBikeSynchronizerTests
 {
     [Theory]

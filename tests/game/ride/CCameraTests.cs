@@ -3,7 +3,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Ride;
 
-[Collection(SharedStaticsCollection.Name)]
 public class CCameraTests
 {
     /// <summary>A level content node (3524 px) under a level node at the stage's top-left, with a body in a bike container at (130, 350).</summary>

@@ -3,7 +3,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Ride;
 
-[Collection(SharedStaticsCollection.Name)]
 public class CManTests
 {
     private static Template<Sprite> Clip(string name, bool animated) => new(name, () =>

@@ -4,7 +4,6 @@ using Kelvane.Testing;
 
 namespace Kelvane.Game.Tests.Ride;
 
-[Collection(SharedStaticsCollection.Name)]
 public class CParticleEngineTests
 {
     /// <summary>A wheel stand-in that counts the engine's calls.</summary>
@@ -36,7 +35,7 @@ public class CParticleEngineTests
 
     private static (CParticleEngine Engine, CountingWheel Wheel, CParticle P) Build()
     {
-        var engine = new CParticleEngine();
+        var engine = new CParticleEngine(null);
         var p = new CParticle(0, 0, 3);
         engine.addParticle(p);
         var w = new CountingWheel();
@@ -121,7 +120,7 @@ public class CParticleEngineTests
     public void Empty_engine_only_moves_its_clock_and_clear_empties_it()
     {
         var e = new Engine();
-        var engine = new CParticleEngine();
+        var engine = new CParticleEngine(null);
         engine.start();
         e.Tick(0.5f);
         engine.process();
@@ -157,7 +156,7 @@ public class CParticleEngineTests
     {
         var f = new RideFixture();
         var wheel = f.Wheel(200, 366);
-        var engine = new CParticleEngine();
+        var engine = new CParticleEngine(null);
         var p = wheel.particle;
         engine.addParticle(p);
         engine.addWheel(wheel, p, 29, 35);
@@ -170,8 +169,10 @@ public class CParticleEngineTests
             () => wheel.accSpeed = float.Epsilon,
             () => wheel.rot.y = NextUp(wheel.rot.y),
         };
-        var seen = new HashSet<ulong> { engine.StateHash() };
-        Assert.Contains(engine.StateHash(), seen);
+        ulong start = engine.StateHash();
+        // Asking again changes nothing: the hash reads the state only.
+        Assert.Equal(start, engine.StateHash());
+        var seen = new HashSet<ulong> { start };
         foreach (var change in changes)
         {
             change();

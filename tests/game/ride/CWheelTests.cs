@@ -4,7 +4,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Ride;
 
-[Collection(SharedStaticsCollection.Name)]
 public class CWheelTests
 {
     [Fact]
@@ -29,8 +28,12 @@ public class CWheelTests
         var f = new RideFixture();
         f.FlatGround(400);
         var w = f.Wheel(200, 366);
+        Assert.Equal(32, w.hitArray.Count);
+        Assert.All(w.hitArray.My, Assert.Null);
         w.checkCollision(f.Hit);
         Assert.Equal(new[] { (15, 17) }, w.RunsFound);
+        // The 32 rim results of the test stay behind, true exactly on the run.
+        Assert.Equal(Enumerable.Range(0, 32).Select(i => (object)(i is >= 15 and <= 17)), w.hitArray.My);
         Assert.True(w.intersectionFlag);
         Assert.True(w.lastN.y < -0.99f);
         Assert.Equal(0, w.lastN.x, 4);
@@ -66,6 +69,7 @@ public class CWheelTests
         w.accSpeed = 7;
         w.lastN.reinit(0.5f, -0.5f);
         w.checkCollision(f.Hit);
+        Assert.All(w.hitArray.My, h => Assert.Equal(true, h));
         Assert.Equal(403, w.particle.pos.y, 3);
         Assert.False(w.intersectionFlag);
         Assert.Equal(7, w.accSpeed);

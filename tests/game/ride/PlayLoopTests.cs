@@ -2,11 +2,11 @@ using System.Numerics;
 using Kelvane.Content;
 using Kelvane.Core;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Ride;
 
-[Collection(SharedStaticsCollection.Name)]
 public class PlayLoopTests
 {
     private static LevelFile Level(float finish, params Vector2[][] extra)
@@ -29,17 +29,63 @@ public class PlayLoopTests
     }
 
     [Fact]
-    public void A_crash_note_names_the_part_that_touched_and_where()
+    public void A_crash_note_names_the_part_that_touched_and_the_share_of_the_course()
     {
-        var roof = new Vector2[] { new(0, 200), new(400, 200), new(400, 300), new(0, 300) };
+        // A roof at head height halfway along a course from x 130 to the finish at 3000.
+        var roof = new Vector2[] { new(1565, 200), new(1900, 200), new(1900, 300), new(1565, 300) };
         var ride = new HeadlessRide(new[] { LevelTemplates.Create(Level(3000, roof)) });
-        Assert.True(ride.Ride(1, null, 1).Crashed);
+        var result = ride.Ride(1, _ => RideControls.Gas, 1f / 60f, 10);
+        Assert.True(result.Crashed, result.ToString());
         Assert.Equal("head", ride.Page!.CrashSensor);
-        Assert.Equal("HEAD HIT THE GROUND AT 130 OF 3000", CrashNote.NoteOf(ride.Page));
+        // The body reaches the roof's edge, half of the way from 130 to 3000.
+        Assert.Equal("HEAD HIT THE GROUND AT 50 %", CrashNote.NoteOf(ride.Page));
 
         var clear = new HeadlessRide(new[] { LevelTemplates.Create(Level(3000)) });
         clear.Ride(1, null, 0.5f);
         Assert.Null(CrashNote.NoteOf(clear.Page!));
+    }
+
+    [Theory]
+    [InlineData(130, 0)]       // at the start
+    [InlineData(-400, 0)]      // behind it
+    [InlineData(1565, 50)]
+    [InlineData(2999.9f, 99)]  // not yet the finish
+    [InlineData(3000, 100)]
+    [InlineData(5000, 100)]
+    public void The_share_of_the_course_runs_from_the_start_to_the_finish_line(float x, int share) =>
+        Assert.Equal(share, MainPage.CourseShareOf(x, mc_level.BikeStartX, 3000));
+
+    public static TheoryData<int, string> OffTheEnds()
+    {
+        var data = new TheoryData<int, string>();
+        for (int level = 1; level <= LevelTemplates.LevelCount; level++)
+        {
+            data.Add(level, "tap");   // the reverse tap: 20 frames of reverse, then nothing
+            data.Add(level, "hold");  // full reverse all the way
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(OffTheEnds))]
+    public void Riding_backwards_off_a_level_crashes_off_the_course_within_three_seconds_of_leaving_it(int level, string how)
+    {
+        var ride = new HeadlessRide();
+        float? left = null;
+        var result = ride.Ride(level, f => how == "hold" || f < 20 ? RideControls.Reverse : RideControls.None, 1f / 60f, 60, page =>
+        {
+            var area = page.mc_level_!.area!.Value;
+            var body = page.bikeSync!.mc_bike!;
+            float x = body.x + page.mc_level_.mc_bike.x, y = body.y + page.mc_level_.mc_bike.y;
+            if (left == null && (x < area.Left || x > area.Right || y > area.Bottom)) left = page.levelTimeCounter;
+            return true;
+        });
+        Assert.True(left != null, $"level {level}: the bike never left the area ({result})");
+        Assert.True(result.Crashed, result.ToString());
+        Assert.Equal(CrashCause.OffCourse, result.Cause);
+        float after = ride.Page!.levelTimeCounter - left!.Value;
+        Assert.True(after <= 3f, $"level {level}: crashed {after:0.00} s after leaving");
+        Assert.StartsWith("FELL OFF THE COURSE AT ", CrashNote.NoteOf(ride.Page!));
     }
 
     [Fact]
@@ -52,6 +98,21 @@ public class PlayLoopTests
         Assert.Equal(CrashCause.Sensor, result.Cause);
         Assert.Equal(1, ride.Page!.gameState);
         Assert.True(ride.Page.bikeSync!.mc_bike!.man.stopFlag);
+    }
+
+    [Theory]
+    // Where each sensor sits on the bike at rest at the start, in level pixels.
+    [InlineData("head", 134, 292)]
+    [InlineData("back", 116, 314)]
+    [InlineData("knee", 135, 344)]
+    public void A_block_at_each_sensor_crashes_the_ride_naming_that_sensor(string sensor, float x, float y)
+    {
+        var block = new Vector2[] { new(x - 4, y - 4), new(x + 4, y - 4), new(x + 4, y + 4), new(x - 4, y + 4) };
+        var ride = new HeadlessRide(new[] { LevelTemplates.Create(Level(3000, block)) });
+        var result = ride.Ride(1, null, 0.5f);
+        Assert.True(result.Crashed, $"a block at the {sensor} did not crash the ride");
+        Assert.Equal(CrashCause.Sensor, result.Cause);
+        Assert.Equal(sensor, ride.Page!.CrashSensor);
     }
 
     [Theory]

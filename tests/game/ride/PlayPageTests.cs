@@ -1,12 +1,12 @@
 using Kelvane.Content;
 using Kelvane.Core.Fonts;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Ride;
 
 /// <summary>The play page in the game's scene: head-up display, pause panel, result banners, saved results and the way on.</summary>
-[Collection(SharedStaticsCollection.Name)]
 public class PlayPageTests
 {
     /// <summary>The letters and marks of the bitmap text under an anchor, in layout order, from the glyph object names.</summary>
@@ -22,6 +22,7 @@ public class PlayPageTests
     {
         using var f = new SceneFixture();
         var page = f.Page;
+        Assert.Same(page, page.engine!.Page);
         // Gas with lean back flips the bike onto the rider's head.
         f.Ride(_ => RideControls.Gas | RideControls.LeanBack, 20 * 60);
 

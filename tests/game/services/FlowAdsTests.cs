@@ -6,7 +6,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Services;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class FlowAdsTests : IDisposable
 {
     private readonly ServicesScope _s = new();

@@ -2,7 +2,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Services;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class GameDataTests : IDisposable
 {
     private readonly SettingsScope _settings = new();
@@ -50,6 +49,39 @@ public sealed class GameDataTests : IDisposable
         var again = _settings.Restart();
         Assert.Equal(new[] { 38, 50, 61, 0, 0, 0, 0, 0 }, again.levelScoreAry);
         Assert.Equal(4, LevelConfig.unlock_level);
+    }
+
+    [Fact]
+    public void The_exact_best_time_is_kept_in_its_own_key_and_a_win_is_a_new_best_by_milliseconds()
+    {
+        var data = _settings.Restart();
+        WinRecord Win(float seconds)
+        {
+            int t = (int)MathF.Round(seconds, MidpointRounding.ToEven);
+            int before = data.getBestMsOfLevel(1);
+            bool exact = data.getExactTimeOfLevel(1) > 0;
+            data.SaveLeveStarAndScore(1, t, t);
+            return data.SaveExactTime(1, t, RideTime.Milliseconds(seconds), before, exact);
+        }
+
+        Assert.Equal(new WinRecord(9400, 0, false, true), Win(9.4f));     // a first finish
+        Assert.Equal(new WinRecord(9300, 9400, true, true), Win(9.3f));   // the same whole second, faster
+        Assert.Equal(new WinRecord(9350, 9300, true, false), Win(9.35f)); // the same whole second, slower
+        Assert.Equal(new WinRecord(10200, 9300, true, false), Win(10.2f));
+        Assert.Equal(new WinRecord(8700, 9300, true, true), Win(8.7f));
+
+        data = _settings.Restart();
+        Assert.Equal((9, 8700), (data.getScoreOflevel(1), data.getExactTimeOfLevel(1)));
+        // The whole seconds stay as they were, in their own key.
+        Assert.Equal("9|0|0|0|0|0|0|0", Prefs.GetString("levelScoreString", ""));
+        Assert.Equal("8700|0|0|0|0|0|0|0", Prefs.GetString(GameBaseData.ExactTimesKey, ""));
+
+        // A better time from the server, in whole seconds, makes the exact one stale.
+        data.LoadGameData(0, "score", "7|0|0|0|0|0|0|0");
+        Assert.Equal((0, 7000), (data.getExactTimeOfLevel(1), data.getBestMsOfLevel(1)));
+        Assert.Equal(new WinRecord(7400, 7000, false, false), Win(7.4f)); // no better in whole seconds
+        Assert.Equal(7400, data.getExactTimeOfLevel(1));                  // but now the exact time is known
+        Assert.Equal(new WinRecord(6400, 7400, true, true), Win(6.4f));
     }
 
     [Fact]

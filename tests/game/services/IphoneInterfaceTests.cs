@@ -2,7 +2,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Services;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class IphoneInterfaceTests : IDisposable
 {
     private readonly ServicesScope _s = new();

@@ -3,7 +3,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Services;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class PhoneInterfaceTests : IDisposable
 {
     private readonly ServicesScope _s = new();

@@ -9,7 +9,6 @@ namespace Kelvane.Game.Tests.Services;
 /// Generated server replies through the real reply handling, and generated image files
 /// through the image decoding the cache uses. Fixed seed: a failure repeats.
 /// </summary>
-[Collection(SharedStaticsCollection.Name)]
 public sealed class ReplyFuzzTests : IDisposable
 {
     private const int Replies = 10_000;
@@ -21,7 +20,7 @@ public sealed class ReplyFuzzTests : IDisposable
 
     private enum Kind { Game, Config, Upload }
 
-    private enum Damage { None, Truncated, WrongType, Missing, Garbage, Oversized }
+    private enum Damage { None, Truncated, WrongType, Missing, TooLong, ControlCharacter, Garbage, Oversized }
 
     [Fact]
     public void Ten_thousand_generated_replies_throw_nothing_and_malformed_ones_store_nothing()
@@ -91,9 +90,11 @@ public sealed class ReplyFuzzTests : IDisposable
         return r switch
         {
             < 20 => Damage.None,
-            < 40 => Damage.Truncated,
-            < 70 => Damage.WrongType,
-            < 85 => Damage.Missing,
+            < 35 => Damage.Truncated,
+            < 60 => Damage.WrongType,
+            < 72 => Damage.Missing,
+            < 80 => Damage.TooLong,
+            < 88 => Damage.ControlCharacter,
             < 99 => Damage.Garbage,
             _ => Damage.Oversized,
         };
@@ -113,6 +114,24 @@ public sealed class ReplyFuzzTests : IDisposable
                 break;
             case Damage.Missing:
                 reply.Remove(read.Where(m => m is "state" or "score" or "LevelScoreString" or "updateVer" or "TuiIcon" or "FlowTuiAppleId").Where(reply.ContainsKey).DefaultIfEmpty("state").ElementAt(0));
+                break;
+            case Damage.TooLong:
+            case Damage.ControlCharacter:
+                // A string the handling reads: over the longest any member may be (yet the
+                // reply well under its cap), or with a control character somewhere in it.
+                var strings = read.Where(m => reply[m] is JsonValue v && v.TryGetValue<string>(out _)).ToList();
+                string name = strings[_rng.Next(strings.Count)];
+                string value = (string)reply[name]!;
+                if (damage == Damage.TooLong)
+                {
+                    reply[name] = value + new string(value.Length > 0 ? value[^1] : 'x', ServerReply.MaxLevelChars + 1 - value.Length + _rng.Next(1000));
+                }
+                else
+                {
+                    char control = ControlCharacters[_rng.Next(ControlCharacters.Length)];
+                    int at = _rng.Next(value.Length + 1);
+                    reply[name] = value[..at] + control + value[at..];
+                }
                 break;
             case Damage.Garbage:
                 return _rng.Next(3) switch
@@ -199,6 +218,9 @@ public sealed class ReplyFuzzTests : IDisposable
             _ => wasString ? JsonValue.Create(true) : JsonValue.Create(2.5),
         };
     }
+
+    // A terminal's escape, a NUL, a bell, line breaks and the C1 next-line and delete.
+    private static readonly char[] ControlCharacters = ['\u001b', '\0', '\a', '\n', '\r', '\u0085', '\u007f'];
 
     private string Id() => "org.example.a" + _rng.Next(0, 4);
 

@@ -2,7 +2,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Services;
 
-[Collection(SharedStaticsCollection.Name)]
 public class SoundManageTests
 {
     private static SoundManage Player()

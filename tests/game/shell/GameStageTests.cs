@@ -5,7 +5,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Shell;
 
-[Collection(SharedStaticsCollection.Name)]
 public class GameStageTests
 {
     [Theory]

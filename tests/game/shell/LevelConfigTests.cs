@@ -1,15 +1,8 @@
 namespace Kelvane.Game.Tests.Shell;
 
-[Collection(SharedStaticsCollection.Name)]
-public sealed class LevelConfigTests : IDisposable
+public sealed class LevelConfigTests
 {
-    public LevelConfigTests()
-    {
-        LevelConfig.ResetStatics();
-        LevelConfig.init();
-    }
-
-    public void Dispose() => LevelConfig.ResetStatics();
+    public LevelConfigTests() => LevelConfig.init();
 
     [Theory]
     [InlineData(8, 1, 8)]

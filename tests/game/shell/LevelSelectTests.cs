@@ -4,7 +4,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Shell;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class LevelSelectTests
 {
     private static readonly (float X, float Y)[] Slots =
@@ -30,7 +29,9 @@ public sealed class LevelSelectTests
             var t = page.Thumbnails[i];
             Assert.Equal((Slots[i].X - clip, Slots[i].Y), (t.x, t.y));
             bool open = i == 0;
-            Assert.Equal(open, t.colliderEnable);
+            // Locked ones keep their collider too: a tap on them is answered.
+            Assert.True(t.colliderEnable);
+            Assert.Equal(open, t.Unlocked);
             Assert.Equal(!open, t.slock!.activeSelf);
             Assert.Equal(open, t.DotObj!.activeSelf);
             Assert.Equal(open, t.isFrameRunning);
@@ -125,6 +126,48 @@ public sealed class LevelSelectTests
         Assert.Equal(1, Assert.IsAssignableFrom<MainPage>(f.Page).level);
         Assert.Equal(GameConfig.MAIN_INDEX, f.Stage.PageManager!.GAME_STATE);
         Assert.Equal(GameConfig.LEVEL_INDEX, f.Stage.PageManager.GAME_BEFORE_STATE);
+    }
+
+    [Fact]
+    public void A_locked_level_tapped_or_entered_shakes_sideways_and_says_which_level_opens_it()
+    {
+        using var f = new PagesFixture(storedScores: "20|0|0|0|0|0|0|0");
+        var page = f.Go<LevelPage>(GameConfig.LEVEL_INDEX);
+        var notice = f.Shell.Notice!;
+        var locked = page.Thumbnails[4].sceneObject;
+        var rest = locked.position;
+
+        f.Tap(156, 320);
+        Assert.Equal("Finish level 4 to unlock", notice.Text);
+        Assert.NotEqual(rest.X, locked.position.X);
+        Assert.Equal(rest.Y, locked.position.Y, 4);
+        f.Run(0.5f);
+        Assert.Equal(rest, locked.position);
+        Assert.Same(page, f.Page);
+        Assert.True(page.Thumbnails[4].colliderEnable);
+
+        // Enter on a framed locked level answers the same way.
+        f.Key(KeyCode.RightArrow);
+        f.Key(KeyCode.Return);
+        Assert.Equal("Finish level 2 to unlock", notice.Text);
+        f.Run(Notice.ShowSeconds + 0.1f);
+        Assert.Null(notice.Text);
+        Assert.Same(page, f.Page);
+        Assert.Equal(["Finish level 4 to unlock", "Finish level 2 to unlock"], notice.History);
+    }
+
+    [Fact]
+    public void An_Esc_pressed_during_the_slide_in_is_acted_on_when_the_slide_ends()
+    {
+        using var f = new PagesFixture();
+        f.Stage.GoToPage(GameConfig.LEVEL_INDEX, null);
+        f.Run(0.2f);
+        Assert.True(f.Stage.PageManager!.IsSliding);
+        f.Key(KeyCode.Escape);
+        Assert.IsType<LevelPage>(f.Page);
+        // The slide ends, the level select is shown, and the Esc takes it back to the menu.
+        f.Run(1.4f);
+        f.Shown<MenuPage>();
     }
 
     [Fact]

@@ -4,7 +4,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Shell;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class PageServicesTests
 {
     /// <summary>A game whose rate popup may open: iPhone build, network up, an app id, no answer yet, chance 10 in 10.</summary>

@@ -1,11 +1,11 @@
 using Kelvane.Content;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Shell;
 
 /// <summary>The whole game headless: the stage's pages walked by taps at the buttons' places, as a player would.</summary>
-[Collection(SharedStaticsCollection.Name)]
 public sealed class ShellFlowTests
 {
     private static void TapAndSlide(SceneFixture f, float fx, float fy)
@@ -23,7 +23,7 @@ public sealed class ShellFlowTests
         TapAndSlide(f, 600, 345);
         var select = Assert.IsType<LevelPage>(f.CurrentPage);
         Assert.Equal(8, select.Thumbnails.Count);
-        Assert.False(select.Thumbnails[1].colliderEnable);
+        Assert.False(select.Thumbnails[1].Unlocked);
 
         f.Tap(156, 160);
         // The thumbnail shakes 0.3 s, then the slide; the recorded run starts with the ride, right after the play page is shown.
@@ -40,6 +40,12 @@ public sealed class ShellFlowTests
         Assert.Equal(replay.Time, GameData.getInstance().getScoreOflevel(1));
         Assert.Equal(2, LevelConfig.unlock_level);
         Assert.StartsWith($"{replay.Time}|0|", Prefs.GetString("levelScoreString"));
+        // The page shows the exact time that was kept beside the whole seconds.
+        var win = (WinPage)f.CurrentPage!;
+        int ms = play.LastWin!.Value.TimeMs;
+        Assert.Equal(ms, GameData.getInstance().getExactTimeOfLevel(1));
+        Assert.InRange(ms, replay.Time * 1000 - 500, replay.Time * 1000 + 500);
+        Assert.Equal(($"TIME {RideTime.Format(ms)}  NEW BEST", null), (win.TimeText, win.BestText));
 
         TapAndSlide(f, 550, 330);
         Assert.Equal(2, f.Page.level);

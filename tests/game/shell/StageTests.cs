@@ -3,7 +3,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Shell;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class StageTests : IDisposable
 {
     private readonly SettingsScope _settings = new();

@@ -4,12 +4,8 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Shell;
 
-[Collection(SharedStaticsCollection.Name)]
-public sealed class WindowsBaseTests : IDisposable
+public sealed class WindowsBaseTests
 {
-    public WindowsBaseTests() => WindowsBase.ResetStatics();
-
-    public void Dispose() => WindowsBase.ResetStatics();
 
     /// <summary>A window that tells the page it is on when its animations end, as the play windows do.</summary>
     private sealed class ProbeWindow : WindowsBase

@@ -1,7 +1,6 @@
 namespace Kelvane.Platform.Tests.Audio;
 
 /// <summary>Sources without an audio device keep the timing a real device would give.</summary>
-[Collection(SharedStaticsCollection.Name)]
 public class AudioSourceTests : IDisposable
 {
     private const float Frame = 0.1f;

@@ -3,7 +3,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Platform.Tests.Core;
 
-[Collection(SharedStaticsCollection.Name)]
 public class FrameOrderTests
 {
     private sealed class Recorder : Component

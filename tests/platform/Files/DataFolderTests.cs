@@ -1,9 +1,8 @@
 namespace Kelvane.Platform.Tests.Files;
 
-[Collection(SharedStaticsCollection.Name)]
 public class DataFolderTests
 {
-    [Theory]
+    [SkippableTheory]
     [InlineData("/data/xdg", "/home/u", "/data/xdg/TrialRidge")]
     [InlineData("/data/xdg/", "/home/u", "/data/xdg/TrialRidge")]
     [InlineData(null, "/home/u", "/home/u/.local/share/TrialRidge")]
@@ -11,7 +10,7 @@ public class DataFolderTests
     [InlineData("relative/dir", "/home/u", "/home/u/.local/share/TrialRidge")]
     public void Default_follows_the_xdg_data_home_rules(string? xdg, string home, string expected)
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "skipped: the XDG data home is the Linux default");
         Assert.Equal(expected, DataFolder.XdgPath(xdg, home));
     }
 
@@ -111,13 +110,12 @@ public class DataFolderTests
     }
 }
 
-[Collection(SharedStaticsCollection.Name)]
 public class DataFolderLinkTests
 {
-    [Fact]
+    [SkippableFact]
     public void A_link_that_leads_outside_the_folder_is_refused_for_reads_and_writes()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Skip.If(OperatingSystem.IsWindows(), "skipped: symbolic links need no privilege only off Windows");
         using var folder = new TempDataFolder();
         string outside = folder.Path + "-outside";
         Directory.CreateDirectory(outside);
@@ -139,10 +137,10 @@ public class DataFolderLinkTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_link_that_stays_inside_the_folder_works()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Skip.If(OperatingSystem.IsWindows(), "skipped: symbolic links need no privilege only off Windows");
         using var folder = new TempDataFolder();
         Directory.CreateDirectory(folder.File("cache"));
         File.CreateSymbolicLink(folder.File("Resources"), "cache");
@@ -151,10 +149,10 @@ public class DataFolderLinkTests
         Assert.Equal("kept", DataFolder.ReadAllText("Resources/a.txt"));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_device_linked_into_the_folder_is_not_read()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "skipped: needs Linux's /dev/zero");
         using var folder = new TempDataFolder();
         Directory.CreateDirectory(folder.File("Resources"));
         // Inside by name only: the link's target is /dev, outside the folder.

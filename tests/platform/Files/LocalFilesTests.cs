@@ -1,12 +1,11 @@
 namespace Kelvane.Platform.Tests.Files;
 
-[Collection(SharedStaticsCollection.Name)]
 public class LocalFilesTests
 {
-    [Fact]
+    [SkippableFact]
     public void Pipes_and_devices_are_refused_before_they_are_opened()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "skipped: needs Linux's /dev/zero and mkfifo");
         using var folder = new TempDataFolder();
         string fifo = folder.File("pipe");
         Assert.Equal(0, System.Diagnostics.Process.Start("mkfifo", fifo).WaitForExitCode());
@@ -33,10 +32,10 @@ public class LocalFilesTests
         Assert.Equal("hi", LocalFiles.ReadAllText(file, 10));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Links_are_resolved_wherever_they_sit_on_the_path()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Skip.If(OperatingSystem.IsWindows(), "skipped: symbolic links need no privilege only off Windows");
         using var folder = new TempDataFolder();
         Directory.CreateDirectory(folder.File("real/sub"));
         File.CreateSymbolicLink(folder.File("hop"), "real");

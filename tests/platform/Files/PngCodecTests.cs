@@ -2,7 +2,6 @@ using SkiaSharp;
 
 namespace Kelvane.Platform.Tests.Files;
 
-[Collection(SharedStaticsCollection.Name)]
 public class PngCodecTests
 {
     private static Texture Pattern(int w, int h)

@@ -1,6 +1,5 @@
 namespace Kelvane.Platform.Tests.Files;
 
-[Collection(SharedStaticsCollection.Name)]
 public class ResourcesTests : IDisposable
 {
     public ResourcesTests() => Resources.Clear();

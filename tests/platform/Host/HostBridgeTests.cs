@@ -2,7 +2,6 @@ using Kelvane.Platform.Tests.Files;
 
 namespace Kelvane.Platform.Tests.Host;
 
-[Collection(SharedStaticsCollection.Name)]
 public class HostBridgeTests : IDisposable
 {
     public HostBridgeTests() => HostBridge.Reset();

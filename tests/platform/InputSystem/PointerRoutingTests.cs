@@ -105,4 +105,42 @@ public class PointerRoutingTests
         Input.InjectKey(KeyCode.UpArrow, false);
         Assert.False(Input.GetKey(KeyCode.UpArrow));
     }
+
+    [Fact]
+    public void A_key_down_and_up_between_two_ticks_is_held_and_pressed_for_the_next_tick_only()
+    {
+        var (engine, _, _) = Scene();
+        Input.InjectKey(KeyCode.UpArrow, true);
+        Input.InjectKey(KeyCode.UpArrow, false);
+        engine.Tick(0.02f);
+        Assert.True(Input.GetKey(KeyCode.UpArrow));
+        Assert.True(Input.GetKeyDown(KeyCode.UpArrow));
+        engine.Tick(0.02f);
+        Assert.False(Input.GetKey(KeyCode.UpArrow));
+        Assert.False(Input.GetKeyDown(KeyCode.UpArrow));
+
+        // Tapped again while its first tap is being read: a second press, not a lost one.
+        Input.InjectKey(KeyCode.Return, true);
+        Input.InjectKey(KeyCode.Return, false);
+        engine.Tick(0.02f);
+        Input.InjectKey(KeyCode.Return, true);
+        Input.InjectKey(KeyCode.Return, false);
+        engine.Tick(0.02f);
+        Assert.True(Input.GetKeyDown(KeyCode.Return));
+        engine.Tick(0.02f);
+        Assert.False(Input.GetKey(KeyCode.Return));
+    }
+
+    [Fact]
+    public void A_click_shorter_than_a_frame_presses_and_releases_its_collider_once()
+    {
+        var (engine, left, _) = Scene();
+        Input.InjectPointerDown(200, 240);
+        Input.InjectPointerUp(200, 240);
+        engine.Tick(0.02f);
+        Assert.Equal(new[] { "down" }, left.Calls);
+        engine.Tick(0.02f);
+        engine.Tick(0.02f);
+        Assert.Equal(new[] { "down", "up" }, left.Calls);
+    }
 }

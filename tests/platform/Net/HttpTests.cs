@@ -5,7 +5,6 @@ using Kelvane.Platform.Tests.Files;
 
 namespace Kelvane.Platform.Tests.Net;
 
-[Collection(SharedStaticsCollection.Name)]
 public class HttpTests : IDisposable
 {
     private readonly TimeSpan _savedTimeout = Http.Timeout;
@@ -196,10 +195,10 @@ public class HttpTests : IDisposable
         Assert.Null(request.texture);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_file_url_to_a_pipe_or_through_a_link_out_of_the_folder_fails_without_opening_it()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "skipped: needs Linux's mkfifo");
         using var folder = new TempDataFolder();
         Directory.CreateDirectory(folder.File("Resources"));
         string fifo = folder.File("Resources/pipe.png");

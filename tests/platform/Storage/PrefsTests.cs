@@ -3,7 +3,6 @@ using Microsoft.Data.Sqlite;
 
 namespace Kelvane.Platform.Tests.Storage;
 
-[Collection(SharedStaticsCollection.Name)]
 public class PrefsTests
 {
     [Fact]
@@ -321,5 +320,110 @@ public class PrefsTests
             Prefs.SavingFailed -= reasons.Add;
             Prefs.ResetSavingFailedForTests();
         }
+    }
+
+    private static SqliteConnection HoldLock(string path)
+    {
+        var other = new SqliteConnection($"Data Source={path};Pooling=False");
+        other.Open();
+        using var begin = other.CreateCommand();
+        begin.CommandText = "BEGIN IMMEDIATE";
+        begin.ExecuteNonQuery();
+        return other;
+    }
+
+    [Fact]
+    public void Writes_a_lock_keeps_out_past_close_are_kept_in_the_journal_and_merged_at_the_next_open()
+    {
+        using var folder = new TempDataFolder();
+        string path = folder.File("prefs.db");
+        using (var first = PrefsStore.Open(path))
+        {
+            first.SetInt("gone", 1);
+            first.SetInt("unlock_level", 2);
+        }
+        var store = PrefsStore.Open(path);
+        using (HoldLock(path))
+        {
+            store.SetInt("unlock_level", 3);
+            store.SetString("levelScoreString", "41|0");
+            store.DeleteKey("gone");
+            // The journal is there before the quit: a kill now loses nothing either.
+            Assert.True(File.Exists(store.JournalPath));
+            Assert.False(store.FlushOrKeep(busyMs: 50));
+            store.Close();
+        }
+        Assert.True(File.Exists(path + PrefsStore.JournalSuffix));
+
+        using (var reopened = PrefsStore.Open(path))
+        {
+            Assert.Equal(3, reopened.GetInt("unlock_level"));
+            Assert.Equal("41|0", reopened.GetString("levelScoreString"));
+            Assert.False(reopened.HasKey("gone"));
+            Assert.False(reopened.HasPendingWrites);
+        }
+        Assert.False(File.Exists(path + PrefsStore.JournalSuffix));
+        // Merged into the file itself, not only read back.
+        using var plain = new SqliteConnection($"Data Source={path};Pooling=False");
+        plain.Open();
+        using var cmd = plain.CreateCommand();
+        cmd.CommandText = "SELECT int_value FROM prefs WHERE key = 'unlock_level'";
+        Assert.Equal(3L, cmd.ExecuteScalar());
+    }
+
+    [Fact]
+    public void A_damaged_journal_is_moved_aside_and_the_file_opens_as_it_was()
+    {
+        using var folder = new TempDataFolder();
+        string path = folder.File("prefs.db");
+        using (var first = PrefsStore.Open(path)) first.SetInt("unlock_level", 2);
+        File.WriteAllText(path + PrefsStore.JournalSuffix, "{\"set\":[{\"key\":1}]");
+        using var log = new LogCapture();
+        using var store = PrefsStore.Open(path);
+        Assert.Equal(2, store.GetInt("unlock_level"));
+        Assert.True(store.IsPersistent);
+        Assert.False(File.Exists(path + PrefsStore.JournalSuffix));
+        Assert.True(log.Contains("cannot be read"));
+    }
+
+    [SkippableFact]
+    public void A_folder_that_cannot_be_written_still_shows_the_progress_it_holds()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "skipped: symbolic links need no privilege only off Windows");
+        using var folder = new TempDataFolder();
+        string path = folder.File("prefs.db");
+        using (var first = PrefsStore.Open(path)) first.SetInt("unlock_level", 5);
+        // SQLite cannot make its shared-memory file, as in a read-only or full folder (a
+        // permission bit would not stop a root user running the tests).
+        File.CreateSymbolicLink(path + "-shm", folder.File("missing/prefs.db-shm"));
+        using var store = PrefsStore.Open(path);
+        Assert.False(store.IsPersistent);
+        Assert.Equal(5, store.GetInt("unlock_level"));
+    }
+
+    [SkippableFact]
+    public void A_prefs_db_linked_out_of_the_data_folder_is_never_written()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "skipped: symbolic links need no privilege only off Windows");
+        using var folder = new TempDataFolder();
+        using var outside = new TempDataFolder();
+        foreach (var companion in new[] { "prefs.db", "prefs.db-wal" })
+        {
+            string target = outside.File("target-" + companion);
+            File.WriteAllText(target, "not to be touched");
+            File.CreateSymbolicLink(folder.File(companion), target);
+            DataFolder.Override(folder.Path);
+            Prefs.ResetSavingFailedForTests();
+
+            Prefs.SetInt("unlock_level", 4);
+
+            Assert.Equal(4, Prefs.GetInt("unlock_level"));
+            Assert.False(Prefs.Store.IsPersistent);
+            Assert.NotNull(Prefs.TakeSavingFailedNotice());
+            Prefs.Close();
+            Assert.Equal("not to be touched", File.ReadAllText(target));
+            File.Delete(folder.File(companion));
+        }
+        Prefs.ResetSavingFailedForTests();
     }
 }

@@ -3,7 +3,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Platform.Tests.Touch;
 
-[Collection(SharedStaticsCollection.Name)]
 public class TouchInputTests
 {
     private sealed class Backdrop : Component

@@ -4,7 +4,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Platform.Tests.Tweening;
 
-[Collection(SharedStaticsCollection.Name)]
 public class TweenTests
 {
     // A binary-exact frame so times add up without rounding.

@@ -3,17 +3,11 @@ using Kelvane.Platform;
 
 namespace Kelvane.Server.Tests.EndToEnd;
 
-/// <summary>Tests that drive the game's process-wide state (game data, settings, engine) run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameClientCollection
-{
-    public const string Name = "Game client";
-}
-
 /// <summary>
 /// One run of the game on one "device" against a real server: its own data folder, the game
 /// data started as the stage starts it, and the Android bridge speaking real HTTP to the
-/// server's ports. One client at a time (the game data is a process-wide singleton).
+/// server's ports. Clients in one test share that test's settings and host, as two games run
+/// by one program would; clients of different tests never meet.
 /// </summary>
 public sealed class GameClient : IDisposable
 {
@@ -21,7 +15,6 @@ public sealed class GameClient : IDisposable
     {
         Folder = folder ?? Directory.CreateTempSubdirectory("trialridge-device-").FullName;
         DataFolder.Override(Folder);
-        GameData.ResetInstance();
         GameData.IsDebug = false;
         HostBridge.Reset();
         HostBridge.Activity = Host;
@@ -75,7 +68,6 @@ public sealed class GameClient : IDisposable
     public void Dispose()
     {
         Prefs.Close();
-        GameData.ResetInstance();
         HostBridge.Reset();
         DataFolder.Override(null);
         PhoneInterface.GameDataPort = "7538";

@@ -9,7 +9,6 @@ using Kelvane.Server.Storage;
 namespace Kelvane.Server.Tests.EndToEnd;
 
 /// <summary>The game's services against the real reference server on loopback ports chosen at run time.</summary>
-[Collection(GameClientCollection.Name)]
 public sealed class GameServerEndToEndTests : IAsyncLifetime
 {
     private TestServer _server = null!;

@@ -13,7 +13,6 @@ namespace Kelvane.Server.Tests.EndToEnd;
 /// A peer that is not a well-behaved game server: the game-data handling stops with a log
 /// line, the device stays unregistered, and the frames keep coming.
 /// </summary>
-[Collection(GameClientCollection.Name)]
 public sealed class HostilePeerTests : IAsyncLifetime
 {
     private WebApplication _peer = null!;

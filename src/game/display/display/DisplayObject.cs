@@ -41,28 +41,24 @@ public class DisplayObject : EventDispatcher, IAdapte
 
     public override void addEventListener(string eventName, EventHandlerFunction handler)
     {
-        if (eventName == Event.ENTER_FRAME)
-        {
-            if (display_mc_runing) return;
-            base.addEventListener(eventName, handler);
-            display_mc_lastTime = 0;
-            display_mc_runing = true;
-            return;
-        }
+        if (eventName == Event.ENTER_FRAME && display_mc_runing) return;
         base.addEventListener(eventName, handler);
+        EnterFrameListened(eventName);
     }
 
     public override void addEventListener(string eventName, DataEventHandlerFunction handler)
     {
-        if (eventName == Event.ENTER_FRAME)
-        {
-            if (display_mc_runing) return;
-            base.addEventListener(eventName, handler);
-            display_mc_lastTime = 0;
-            display_mc_runing = true;
-            return;
-        }
+        if (eventName == Event.ENTER_FRAME && display_mc_runing) return;
         base.addEventListener(eventName, handler);
+        EnterFrameListened(eventName);
+    }
+
+    // A node takes one enter-frame listener; its gate opens on the next frame.
+    private void EnterFrameListened(string eventName)
+    {
+        if (eventName != Event.ENTER_FRAME) return;
+        display_mc_lastTime = 0;
+        display_mc_runing = true;
     }
 
     public override void removeEventListener(string eventName, EventHandlerFunction handler)
@@ -239,46 +235,28 @@ public class DisplayObject : EventDispatcher, IAdapte
 
     public float width
     {
-        get
-        {
-            if (display_mc_width == 0)
-            {
-                Log.Debug("error========not set mc source width");
-                return 0;
-            }
-            return display_mc_width * scaleX;
-        }
+        get => HasSourceSize(display_mc_width, "width") ? display_mc_width * scaleX : 0;
         set
         {
-            if (display_mc_width == 0)
-            {
-                Log.Debug("error========not set mc source width");
-                return;
-            }
-            scaleX = value / display_mc_width;
+            if (HasSourceSize(display_mc_width, "width")) scaleX = value / display_mc_width;
         }
     }
 
     public float height
     {
-        get
-        {
-            if (display_mc_height == 0)
-            {
-                Log.Debug("error========not set mc source height");
-                return 0;
-            }
-            return display_mc_height * scaleY;
-        }
+        get => HasSourceSize(display_mc_height, "height") ? display_mc_height * scaleY : 0;
         set
         {
-            if (display_mc_height == 0)
-            {
-                Log.Debug("error========not set mc source height");
-                return;
-            }
-            scaleY = value / display_mc_height;
+            if (HasSourceSize(display_mc_height, "height")) scaleY = value / display_mc_height;
         }
+    }
+
+    // A node whose template gave no source size has no width or height to read or set.
+    private static bool HasSourceSize(float size, string which)
+    {
+        if (size != 0) return true;
+        Log.Debug("error========not set mc source " + which);
+        return false;
     }
 
     /// <summary>Absolute Flash rotation (clockwise degrees), whatever the parents' rotations.</summary>

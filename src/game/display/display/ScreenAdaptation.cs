@@ -10,23 +10,54 @@ namespace Kelvane.Core.Display;
 /// </summary>
 public class ScreenAdaptation : AdapteInterface
 {
-    public static new float width = 480f;
-    public static new float height = 800f;
-    public static float clip_world_height;
-    public static float clip_flash_height;
-    public static float clip_world_width;
-    public static float clip_flash_width;
-    public static float maxRatio = 0.75f;
-
-    /// <summary>Restores the static start values (tests; the game adapts once).</summary>
-    public static void ResetStatics()
+    private sealed class State
     {
-        width = 480f;
-        height = 800f;
-        clip_world_height = clip_flash_height = clip_world_width = clip_flash_width = 0;
-        maxRatio = 0.75f;
+        public float width = 480f;
+        public float height = 800f;
+        public float clip_world_height;
+        public float clip_flash_height;
+        public float clip_world_width;
+        public float clip_flash_width;
+        public float maxRatio = 0.75f;
     }
 
+    private static State S => EngineState<State>.Current;
+
+    public static new float width
+    {
+        get => S.width;
+        set => S.width = value;
+    }
+    public static new float height
+    {
+        get => S.height;
+        set => S.height = value;
+    }
+    public static float clip_world_height
+    {
+        get => S.clip_world_height;
+        set => S.clip_world_height = value;
+    }
+    public static float clip_flash_height
+    {
+        get => S.clip_flash_height;
+        set => S.clip_flash_height = value;
+    }
+    public static float clip_world_width
+    {
+        get => S.clip_world_width;
+        set => S.clip_world_width = value;
+    }
+    public static float clip_flash_width
+    {
+        get => S.clip_flash_width;
+        set => S.clip_flash_width = value;
+    }
+    public static float maxRatio
+    {
+        get => S.maxRatio;
+        set => S.maxRatio = value;
+    }
     public void init() => Adaptation();
 
     public override void Adaptation()

@@ -32,6 +32,13 @@ public class ImageText : DisplayObject
     /// <summary>The default character set; a character's position is its glyph index, the blank is last.</summary>
     public const string DefaultFontMode = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789,.!? ";
 
+    /// <summary>
+    /// The default set with the percent sign and the colon, for lines that show a share of
+    /// the course or a time ("62 %", "1:02.34"): after the blank, so <see cref="blankIndex"/>
+    /// 40 stays the blank. The game's glyph sets hold these too.
+    /// </summary>
+    public const string SignsFontMode = DefaultFontMode + "%:";
+
     public Template<SceneObject>[] fontList = Array.Empty<Template<SceneObject>>();
     public float[] widthList = Array.Empty<float>();
     public Template<SceneObject>[] font2List = Array.Empty<Template<SceneObject>>();

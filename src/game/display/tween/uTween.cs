@@ -17,18 +17,64 @@ public sealed class uTween : Component
     /// <summary>Values a display tween takes for the arguments it is not given.</summary>
     public static class Defaults
     {
-        public static float time = 1f;
-        public static float delay = 0f;
-        public static LoopType loopType = LoopType.none;
-        public static EaseType easeType = EaseType.easeOutExpo;
-        public static bool useRealTime = false;
-        public static float updateTimePercentage = 0.05f;
+        private sealed class State
+        {
+            public float time = 1f;
+            public float delay = 0f;
+            public LoopType loopType = LoopType.none;
+            public EaseType easeType = EaseType.easeOutExpo;
+            public bool useRealTime = false;
+            public float updateTimePercentage = 0.05f;
+        }
+
+        private static State S => EngineState<State>.Current;
+
+        public static float time
+        {
+            get => S.time;
+            set => S.time = value;
+        }
+        public static float delay
+        {
+            get => S.delay;
+            set => S.delay = value;
+        }
+        public static LoopType loopType
+        {
+            get => S.loopType;
+            set => S.loopType = value;
+        }
+        public static EaseType easeType
+        {
+            get => S.easeType;
+            set => S.easeType = value;
+        }
+        public static bool useRealTime
+        {
+            get => S.useRealTime;
+            set => S.useRealTime = value;
+        }
+        public static float updateTimePercentage
+        {
+            get => S.updateTimePercentage;
+            set => S.updateTimePercentage = value;
+        }
     }
 
     /// <summary>Argument tables of the launched tweens, newest first.</summary>
-    public static readonly List<Dictionary<string, object?>> tweens = new();
+    public static List<Dictionary<string, object?>> tweens => EngineState<Launched>.Current.Tweens;
 
-    private static int _nextId;
+    private sealed class Launched
+    {
+        public readonly List<Dictionary<string, object?>> Tweens = new();
+        public int NextId;
+    }
+
+    private static int _nextId
+    {
+        get => EngineState<Launched>.Current.NextId;
+        set => EngineState<Launched>.Current.NextId = value;
+    }
 
     private readonly Dictionary<string, object?> _args;
     private readonly Point[] point3s = { new(), new(), new() };

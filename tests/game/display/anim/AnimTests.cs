@@ -4,7 +4,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display.Anim;
 
-[Collection(SharedStaticsCollection.Name)]
 public class AnimTests
 {
     private static T Anim<T>(Vector3? localPosition = null, float scale = 1f) where T : BaseAnim, new()

@@ -6,7 +6,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display.Display;
 
-[Collection(SharedStaticsCollection.Name)]
 public class DisplayObjectContainerTests
 {
     private static Sprite At(TestScene scene, string name, float x, float y)

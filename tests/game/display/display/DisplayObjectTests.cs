@@ -6,7 +6,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display.Display;
 
-[Collection(SharedStaticsCollection.Name)]
 public class DisplayObjectTests
 {
     private static void AssertVec(Vector3 expected, Vector3 actual)

@@ -4,7 +4,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display.Display;
 
-[Collection(SharedStaticsCollection.Name)]
 public class InteractiveObjectTests
 {
     /// <summary>A 100 × 100 px interactive node on the stage centred at Flash (400, 240), recording its events.</summary>

@@ -3,7 +3,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display.Display;
 
-[Collection(SharedStaticsCollection.Name)]
 public class MovieClipTests
 {
     private static MovieClip Clip(TestScene scene, int rows, int cols, bool loop, Dictionary<string, object?>? para = null)

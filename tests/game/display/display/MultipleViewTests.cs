@@ -3,7 +3,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display.Display;
 
-[Collection(SharedStaticsCollection.Name)]
 public class MultipleViewTests
 {
     [Theory]

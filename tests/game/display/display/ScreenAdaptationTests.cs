@@ -4,7 +4,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display.Display;
 
-[Collection(SharedStaticsCollection.Name)]
 public class ScreenAdaptationTests
 {
     private static (TestScene Scene, ScreenAdaptation Fit) Fit(int sw, int sh)

@@ -5,7 +5,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display.Display;
 
-[Collection(SharedStaticsCollection.Name)]
 public class SimpleButtonTests
 {
     internal const float X = 400, Y = 240;

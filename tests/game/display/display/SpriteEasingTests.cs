@@ -2,7 +2,6 @@ using Kelvane.Core.Display;
 
 namespace Kelvane.Game.Tests.Display.Display;
 
-[Collection(SharedStaticsCollection.Name)]
 public class SpriteEasingTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using static Kelvane.Game.Tests.Display.Display.SimpleButtonTests;
 
 namespace Kelvane.Game.Tests.Display.Display;
 
-[Collection(SharedStaticsCollection.Name)]
 public class TweenButtonTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display.Events;
 
-[Collection(SharedStaticsCollection.Name)]
 public class EnterFrameTests
 {
     /// <summary>The frame numbers (1-based ticks) in which the node raised "enterframe".</summary>

@@ -3,7 +3,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display.Events;
 
-[Collection(SharedStaticsCollection.Name)]
 public class EventDispatcherTests
 {
     private static EventDispatcher Dispatcher()

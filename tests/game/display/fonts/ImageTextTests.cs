@@ -4,7 +4,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display.Fonts;
 
-[Collection(SharedStaticsCollection.Name)]
 public class ImageTextTests
 {
     /// <summary>Glyph templates named after their character ("g_A", "g_ " for the blank), sorting order 5.</summary>

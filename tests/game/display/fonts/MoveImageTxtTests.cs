@@ -3,7 +3,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display.Fonts;
 
-[Collection(SharedStaticsCollection.Name)]
 public class MoveImageTxtTests
 {
     private static MoveImageTxt Scroller()

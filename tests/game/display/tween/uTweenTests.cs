@@ -4,7 +4,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display.Tween;
 
-[Collection(SharedStaticsCollection.Name)]
 public class uTweenTests
 {
     /// <summary>Receives "oncomplete" and records what the node looked like at that moment.</summary>

@@ -1,11 +1,12 @@
+using Kelvane.Content;
 using Kelvane.Core.Display;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 using Kelvane.Testing;
 
-namespace Kelvane.Content.Tests.Scene;
+namespace Kelvane.Game.Tests.Shell;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class RunWatcherTests : IDisposable
 {
     private const float Dt = 1f / 60f;
@@ -15,11 +16,6 @@ public sealed class RunWatcherTests : IDisposable
     {
         DataFolder.Override(_folder);
         Prefs.Open(Path.Combine(_folder, Prefs.FileName));
-        GameData.ResetInstance();
-        WindowsBase.ResetStatics();
-        ScreenAdaptation.ResetStatics();
-        CoordinateSystem.ResetStatics();
-        PageInterface.ExistImageArr.Clear();
     }
 
     public void Dispose()
@@ -27,8 +23,6 @@ public sealed class RunWatcherTests : IDisposable
         Input.InjectPointerUp();
         ReplayDriver.Hold(RideControls.None);
         Prefs.Close();
-        GameData.ResetInstance();
-        WindowsBase.ResetStatics();
         DataFolder.Override(null);
         Directory.Delete(_folder, true);
     }
@@ -37,12 +31,12 @@ public sealed class RunWatcherTests : IDisposable
     public void A_watched_best_run_rides_again_to_its_time_and_state_and_Esc_goes_back_to_where_it_started()
     {
         var run = RecordedRuns.Load(1);
-        var store = new BestRuns();
+        var store = new BestRuns(LevelTemplates.LevelCount);
         Assert.True(store.Offer(run));
         var engine = new Engine(800, 480);
         var shell = GameScene.Build(engine, new GameSceneOptions { Art = GameArt.Paint(1f, LevelTemplates.BuiltIn[0]), Music = false, BestRuns = store });
         var stage = shell.Stage;
-        var watcher = new RunWatcher(stage, shell.Extras!);
+        var watcher = shell.Extras!.WatchRuns(stage);
         void Tick(int n)
         {
             for (int i = 0; i < n; i++)
@@ -86,12 +80,12 @@ public sealed class RunWatcherTests : IDisposable
     [Fact]
     public void The_watch_buttons_show_only_for_a_level_with_a_best_run_and_a_tap_starts_the_same_watch_as_V()
     {
-        var store = new BestRuns();
+        var store = new BestRuns(LevelTemplates.LevelCount);
         Assert.True(store.Offer(RecordedRuns.Load(1)));
         var engine = new Engine(800, 480);
         var shell = GameScene.Build(engine, new GameSceneOptions { Art = GameArt.Paint(1f, LevelTemplates.BuiltIn[0]), Music = false, BestRuns = store });
         var stage = shell.Stage;
-        var watcher = new RunWatcher(stage, shell.Extras!);
+        var watcher = shell.Extras!.WatchRuns(stage);
         Assert.Same(watcher, stage.RunWatch);
         void Tick(int n)
         {

@@ -1,4 +1,6 @@
-namespace Kelvane.Content;
+using Kelvane.Game.Formats;
+
+namespace Kelvane.Game;
 
 /// <summary>
 /// What makes a recorded run one a person could ride: the controls change no more often than

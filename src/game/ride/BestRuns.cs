@@ -1,6 +1,7 @@
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Game;
 
 /// <summary>
 /// The best run of each built-in level, kept as a replay file in the data folder's "runs"
@@ -14,6 +15,10 @@ public sealed class BestRuns
     public const string Folder = "runs";
 
     private readonly Dictionary<int, Replay?> _known = new();
+    private readonly int _levelCount;
+
+    /// <summary>A store for the runs of levels 1 to <paramref name="levelCount"/>.</summary>
+    public BestRuns(int levelCount) => _levelCount = levelCount;
 
     /// <summary>The file of level <paramref name="level"/>'s best run (relative to the data folder).</summary>
     public static string BestName(int level) => $"{Folder}/level{level}.replay";
@@ -30,37 +35,41 @@ public sealed class BestRuns
 
     /// <summary>
     /// Keeps a finished run: always as the level's last run, and as its best when there is
-    /// no best yet or it is faster in whole seconds (a tie keeps the older run). True when it
-    /// became the best and was stored; a failed write is logged and gives false.
+    /// no best yet or it is faster by its exact time, its frames times its frame time (whole
+    /// seconds would keep a run that is slower by up to a second; a tie keeps the older run).
+    /// True when it became the best and was stored; a failed write is logged and gives false.
     /// </summary>
     public bool Offer(Replay run)
     {
         ArgumentNullException.ThrowIfNull(run);
-        if (run.Level < 1 || run.Level > LevelTemplates.LevelCount || run.Time < 0) return false;
+        if (run.Level < 1 || run.Level > _levelCount || run.Time < 0) return false;
         Write(LastName(run.Level), run);
         var best = Best(run.Level);
-        if (best != null && best.Time >= 0 && best.Time <= run.Time) return false;
+        if (best != null && best.Time >= 0 && ExactMs(best) <= ExactMs(run)) return false;
         if (!Write(BestName(run.Level), run)) return false;
         _known[run.Level] = run;
         return true;
     }
 
+    /// <summary>A kept run's level time in milliseconds: a recorded ride holds exactly the frames it rode.</summary>
+    public static int ExactMs(Replay run) => Kelvane.Game.RideTime.Milliseconds(run.TotalFrames * run.Dt);
+
     // Atomic, folders created, failures logged.
     private static bool Write(string relative, Replay run) => DataFolder.WriteAllText(relative, run.ToText());
 
-    private static Replay? Read(int level)
+    private Replay? Read(int level)
     {
         if (!DataFolder.FileExists(BestName(level))) return null;
         string? full = DataFolder.ResolveInside(BestName(level));
         if (full == null) return null;
         try
         {
-            var run = Replay.Load(full);
-            if (run.Level != level) throw new LevelFormatException($"{Path.GetFileName(full)}: a run of level {run.Level}, not {level}");
-            if (run.Time < 0) throw new LevelFormatException($"{Path.GetFileName(full)}: missing 'time'");
+            var run = Replay.Load(full, _levelCount);
+            if (run.Level != level) throw new FileFormatException(Path.GetFileName(full), $"a run of level {run.Level}, not {level}");
+            if (run.Time < 0) throw new FileFormatException(Path.GetFileName(full), "missing 'time'");
             return run;
         }
-        catch (LevelFormatException e)
+        catch (FileFormatException e)
         {
             Log.Warn($"BestRuns: best run ignored: {e.Message}");
             return null;

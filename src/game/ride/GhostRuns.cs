@@ -1,6 +1,6 @@
-using Kelvane.Game;
+using Kelvane.Game.Formats;
 
-namespace Kelvane.Content;
+namespace Kelvane.Game;
 
 /// <summary>A recorded run's controls as a ghost replays them, frame by frame (none past its end).</summary>
 public static class GhostRuns

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Game.Formats;
 
 /// <summary>
 /// A recorded input run: the frame time and, run-length coded, the controls held in each
@@ -27,7 +28,7 @@ public sealed class Replay
     /// <summary>Level time in whole seconds the run finishes with; −1 when not recorded.</summary>
     public int Time { get; set; } = -1;
     /// <summary>
-    /// The hash of the physics state the run ends in (<see cref="RideResult.StateHash"/>);
+    /// The hash of the physics state the run ends in (the ride's state hash);
     /// null when not recorded.
     /// </summary>
     public ulong? Hash { get; set; }
@@ -81,96 +82,85 @@ public sealed class Replay
         sb.Append(CultureInfo.InvariantCulture, $"level {Level}\n");
         sb.Append(CultureInfo.InvariantCulture, $"dt {Dt:R}\n");
         if (Time >= 0) sb.Append(CultureInfo.InvariantCulture, $"time {Time}\n");
-        if (Hash is ulong h) sb.Append(CultureInfo.InvariantCulture, $"hash {Kelvane.Game.Fnv1a.Format(h)}\n");
+        if (Hash is ulong h) sb.Append(CultureInfo.InvariantCulture, $"hash {h:x16}\n");
         foreach (var s in Segments) sb.Append(CultureInfo.InvariantCulture, $"{s.Frames} {Code(s.Controls)}\n");
         return sb.ToString();
     }
 
     /// <summary>Writes the replay complete or not at all; an <see cref="IOException"/> when that fails.</summary>
-    public void Save(string path) => Kelvane.Platform.AtomicFile.WriteText(path, ToText());
+    public void Save(string path) => AtomicFile.WriteText(path, ToText());
 
     /// <summary>
     /// Reads and checks the file; every failure, reading included (missing, a folder, a pipe
-    /// or device, too large), is a <see cref="LevelFormatException"/> naming the file.
+    /// or device, too large), is a <see cref="FileFormatException"/> naming the file. With
+    /// <paramref name="levelCount"/> a run of a level past it is refused too.
     /// </summary>
-    public static Replay Load(string path)
-    {
-        string name = Path.GetFileName(path);
-        string text;
-        try
-        {
-            text = Kelvane.Platform.LocalFiles.ReadAllText(path, MaxFileBytes);
-        }
-        catch (IOException e)
-        {
-            throw new LevelFormatException($"{name}: cannot read {path}: {e.Message}");
-        }
-        return Parse(text, name);
-    }
+    public static Replay Load(string path, int? levelCount = null) =>
+        Parse(LineReader.ReadFile(path, MaxFileBytes), Path.GetFileName(path), levelCount);
 
-    public static Replay Parse(string text, string fileName)
+    /// <summary>
+    /// Reads a replay's text. <paramref name="levelCount"/>, when given, is the number of levels
+    /// there are: a run of another level is refused at its line. Without it any level from 1
+    /// on is read, and the caller checks it against the levels it has.
+    /// </summary>
+    public static Replay Parse(string text, string fileName, int? levelCount = null)
     {
         var replay = new Replay();
         bool haveLevel = false, haveDt = false, haveTime = false;
         long frameTotal = 0;
-        if (text.Length > MaxFileBytes) throw new LevelFormatException($"{fileName}: file is larger than {MaxFileBytes} bytes");
-        var lines = text.Split('\n');
-        for (int ln = 0; ln < lines.Length; ln++)
+        if (text.Length > MaxFileBytes) throw new FileFormatException(fileName, $"file is larger than {MaxFileBytes} bytes");
+        var r = new LineReader(text, fileName);
+        while (r.Next())
         {
-            string line = lines[ln];
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length == 0) continue;
-            string where = $"{fileName}:{ln + 1}";
-            if (parts.Length != 2) throw new LevelFormatException($"{where}: expected two values, found {parts.Length}");
-            switch (parts[0])
+            if (r.Count != 2) throw r.Error($"expected two values, found {r.Count}");
+            switch (r[0])
             {
                 case "level":
-                    if (haveLevel) throw new LevelFormatException($"{where}: 'level' given twice");
-                    replay.Level = Int(parts[1], where);
-                    if (replay.Level < 1 || replay.Level > LevelTemplates.LevelCount)
-                        throw new LevelFormatException($"{where}: level {replay.Level} does not exist (levels 1 to {LevelTemplates.LevelCount})");
+                    if (haveLevel) throw r.Error("'level' given twice");
+                    replay.Level = Int(r, 1);
+                    if (replay.Level < 1 || replay.Level > (levelCount ?? int.MaxValue))
+                        throw r.Error(levelCount is int n ? $"level {replay.Level} does not exist (levels 1 to {n})" : $"level {replay.Level} does not exist (levels start at 1)");
                     haveLevel = true;
                     break;
                 case "dt":
-                    if (haveDt) throw new LevelFormatException($"{where}: 'dt' given twice");
-                    if (replay.Segments.Count > 0) throw new LevelFormatException($"{where}: 'dt' must come before the frames");
+                    if (haveDt) throw r.Error("'dt' given twice");
+                    if (replay.Segments.Count > 0) throw r.Error("'dt' must come before the frames");
                     // A tiny frame time would ride billions of frames in which nothing moves.
-                    if (!float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt >= MinDt && dt <= MaxDt))
-                        throw new LevelFormatException($"{where}: dt '{parts[1]}' must be a number of seconds from 0.001 to 0.1");
+                    if (!float.TryParse(r[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt >= MinDt && dt <= MaxDt))
+                        throw r.Error($"dt '{r[1]}' must be a number of seconds from 0.001 to 0.1");
                     replay.Dt = dt;
                     haveDt = true;
                     break;
                 case "time":
-                    if (haveTime) throw new LevelFormatException($"{where}: 'time' given twice");
-                    replay.Time = Int(parts[1], where);
-                    if (replay.Time > MaxSeconds) throw new LevelFormatException($"{where}: time {replay.Time} is longer than 3600 s");
+                    if (haveTime) throw r.Error("'time' given twice");
+                    replay.Time = Int(r, 1);
+                    if (replay.Time > MaxSeconds) throw r.Error($"time {replay.Time} is longer than 3600 s");
                     haveTime = true;
                     break;
                 case "hash":
-                    if (replay.Hash != null) throw new LevelFormatException($"{where}: 'hash' given twice");
-                    if (parts[1].Length != 16 || !ulong.TryParse(parts[1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var h))
-                        throw new LevelFormatException($"{where}: hash '{parts[1]}' must be 16 hex digits");
+                    if (replay.Hash != null) throw r.Error("'hash' given twice");
+                    if (r[1].Length != 16 || !ulong.TryParse(r[1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var h))
+                        throw r.Error($"hash '{r[1]}' must be 16 hex digits");
                     replay.Hash = h;
                     break;
                 default:
-                    if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
-                        throw new LevelFormatException($"{where}: unknown field '{parts[0]}' (a frame count, 'level', 'dt', 'time' or 'hash')");
+                    if (!int.TryParse(r[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                        throw r.Error($"unknown field '{r[0]}' (a frame count, 'level', 'dt', 'time' or 'hash')");
                     frameTotal += frames;
                     // Counted in whole frames at this file's frame time: 'dt' comes before the frames.
                     if (frameTotal * (double)replay.Dt > MaxSeconds)
-                        throw new LevelFormatException($"{where}: the frames run longer than 3600 s (an hour)");
-                    replay.Add(frames, Controls(parts[1], where));
+                        throw r.Error("the frames run longer than 3600 s (an hour)");
+                    replay.Add(frames, Controls(r));
                     break;
             }
         }
-        if (!haveLevel) throw new LevelFormatException($"{fileName}: missing 'level'");
+        if (!haveLevel) throw new FileFormatException(fileName, "missing 'level'");
         return replay;
     }
 
-    private static RideControls Controls(string code, string where)
+    private static RideControls Controls(LineReader r)
     {
+        string code = r[1];
         if (code == "-") return RideControls.None;
         var c = RideControls.None;
         foreach (char ch in code)
@@ -181,16 +171,16 @@ public sealed class Replay
                 'D' => RideControls.Reverse,
                 'L' => RideControls.LeanBack,
                 'R' => RideControls.LeanForward,
-                _ => throw new LevelFormatException($"{where}: unknown control '{ch}' (U, D, L, R or -)"),
+                _ => throw r.Error($"unknown control '{ch}' (U, D, L, R or -)"),
             };
-            if ((c & bit) != 0) throw new LevelFormatException($"{where}: control '{ch}' given twice");
+            if ((c & bit) != 0) throw r.Error($"control '{ch}' given twice");
             c |= bit;
         }
         return c;
     }
 
-    private static int Int(string s, string where) =>
-        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 0
+    private static int Int(LineReader r, int field) =>
+        int.TryParse(r[field], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 0
             ? v
-            : throw new LevelFormatException($"{where}: '{s}' is not a whole number");
+            : throw r.Error($"'{r[field]}' is not a whole number");
 }

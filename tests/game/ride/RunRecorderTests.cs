@@ -1,10 +1,11 @@
+using Kelvane.Content;
 using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 using Kelvane.Testing;
 
-namespace Kelvane.Content.Tests.Ride;
+namespace Kelvane.Game.Tests.Ride;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class RunRecorderTests
 {
     [Theory]

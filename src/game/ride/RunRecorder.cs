@@ -1,7 +1,7 @@
-using Kelvane.Game;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Game;
 
 /// <summary>
 /// Keeps the controls of every engine frame of the play page being ridden and, when a ride
@@ -14,17 +14,31 @@ namespace Kelvane.Content;
 /// the flags. A ride is kept only when it can be played back frame for frame: one frame time
 /// throughout (the window ticks in fixed steps) and no pause (a paused engine catches up
 /// in one capped step, which no replay holds).
-/// Lifecycle: <see cref="Update"/> every frame → <see cref="Finished"/> once per finished ride.
+/// Lifecycle: <see cref="Follow"/> the stage → a ride's start → <see cref="Update"/> every
+/// frame of it → its end: <see cref="Finished"/> once for a finished ride.
 /// </summary>
-public sealed class RunRecorder : Component
+public sealed class RunRecorder : StageFollower
 {
     private MainPage? _page;
     private Replay? _run;
     private bool _recording;
     private bool _unusable;
 
-    /// <summary>The play page being ridden, or null (asked every frame).</summary>
-    public Func<MainPage?> Source { get; set; } = () => null;
+    protected override void OnRideStarted(MainPage page)
+    {
+        _page = page;
+        _run = null;
+        _recording = false;
+        _unusable = false;
+    }
+
+    // The winning frame's controls are in already: this frame's Update ran before the page's loop.
+    protected override void OnRideEnded(MainPage page, RideOutcome outcome)
+    {
+        if (!ReferenceEquals(page, _page)) return;
+        _page = null;
+        if (_recording) End(page, won: outcome == RideOutcome.Won);
+    }
 
     /// <summary>Raised once for every finished ride that can be played back.</summary>
     public event Action<Replay>? Finished;
@@ -48,41 +62,26 @@ public sealed class RunRecorder : Component
 
     protected override void Update()
     {
-        var page = Source();
-        if (!ReferenceEquals(page, _page))
-        {
-            _page = page;
-            _run = null;
-            _recording = false;
-            _unusable = false;
-        }
+        var page = _page;
         if (page == null || page.deleted) return;
 
         if (!_recording)
         {
             // The frame that showed the page is not a frame of the ride: the level's clock
             // starts at its end (lastTimer), and the ride's first frame is the next one.
-            if (page.gameState != 0 || _run != null || Time.time == page.lastTimer) return;
+            if (page.gameState != 0 || Time.time == page.lastTimer) return;
             _recording = true;
             _run = new Replay { Level = page.level, Dt = Time.deltaTime };
         }
-        if (_run == null) return;
 
-        switch (page.gameState)
+        if (page.gameState == 0)
         {
-            case 0:
-                if (Time.deltaTime != _run.Dt) _unusable = true;
-                _run.Add(1, Current());
-                break;
-            case 4:
-                _unusable = true;
-                break;
-            case 2:
-                End(page, won: true);
-                break;
-            default:
-                End(page, won: false);
-                break;
+            if (Time.deltaTime != _run!.Dt) _unusable = true;
+            _run.Add(1, Current());
+        }
+        else if (page.gameState == 4)
+        {
+            _unusable = true;
         }
     }
 
@@ -90,7 +89,7 @@ public sealed class RunRecorder : Component
     {
         var run = _run!;
         _recording = false;
-        _run = new Replay(); // this page is done: nothing more is recorded for it
+        _run = null;
         if (!won) return;
         if (_unusable)
         {
@@ -102,18 +101,6 @@ public sealed class RunRecorder : Component
         run.Hash = page.engine?.StateHash();
         LastRun = run;
         LastSkipped = null;
-        var handlers = Finished;
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<Replay>)d)(run);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"RunRecorder: a Finished handler failed: {e.Message}");
-            }
-        }
+        Listeners.CallEach(Finished, "RunRecorder.Finished", h => h(run));
     }
 }

@@ -1,8 +1,9 @@
+using Kelvane.Content;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
-namespace Kelvane.Content.Tests.Ride;
+namespace Kelvane.Game.Tests.Ride;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class BestRunsTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("trialridge-runs-").FullName;
@@ -15,9 +16,10 @@ public sealed class BestRunsTests : IDisposable
         Directory.Delete(_folder, true);
     }
 
-    private static Replay Run(int level, int time, int gasFrames)
+    /// <summary>A run of <paramref name="gasFrames"/> frames at 60 Hz, with the whole seconds a win saves for it.</summary>
+    private static Replay Run(int level, int gasFrames)
     {
-        var r = new Replay { Level = level, Time = time };
+        var r = new Replay { Level = level, Time = (int)MathF.Round(gasFrames / 60f, MidpointRounding.ToEven) };
         r.Add(gasFrames, RideControls.Gas);
         return r;
     }
@@ -25,19 +27,20 @@ public sealed class BestRunsTests : IDisposable
     private string FileOf(string relative) => Path.Combine(_folder, relative);
 
     [Fact]
-    public void Only_a_faster_run_replaces_the_best_and_every_run_is_kept_as_the_last()
+    public void Only_a_run_faster_by_its_exact_time_replaces_the_best_and_every_run_is_kept_as_the_last()
     {
-        var store = new BestRuns();
+        var store = new BestRuns(LevelTemplates.LevelCount);
         Assert.Null(store.Best(2));
-        Assert.True(store.Offer(Run(2, 9, 100)));
-        Assert.False(store.Offer(Run(2, 9, 200)));   // a tie keeps the older run
-        Assert.False(store.Offer(Run(2, 12, 300)));
-        Assert.True(store.Offer(Run(2, 8, 400)));
+        Assert.True(store.Offer(Run(2, 540)));    // 9.00 s
+        Assert.False(store.Offer(Run(2, 540)));   // a tie keeps the older run
+        Assert.False(store.Offer(Run(2, 560)));   // 9.33 s: the same whole second, but slower
+        Assert.False(store.Offer(Run(2, 720)));
+        Assert.True(store.Offer(Run(2, 530)));    // 8.83 s: the same whole second, but faster
 
-        var reread = new BestRuns().Best(2);
+        var reread = new BestRuns(LevelTemplates.LevelCount).Best(2);
         Assert.NotNull(reread);
-        Assert.Equal((8, 400), (reread.Time, reread.TotalFrames));
-        Assert.Equal(400, Replay.Load(FileOf(BestRuns.LastName(2))).TotalFrames);
+        Assert.Equal((9, 530), (reread.Time, reread.TotalFrames));
+        Assert.Equal(530, Replay.Load(FileOf(BestRuns.LastName(2))).TotalFrames);
         Assert.Empty(Directory.GetFiles(FileOf(BestRuns.Folder), ".*")); // no temporary files left
     }
 
@@ -55,13 +58,13 @@ public sealed class BestRunsTests : IDisposable
         Log.AddSink(Sink);
         try
         {
-            var store = new BestRuns();
+            var store = new BestRuns(LevelTemplates.LevelCount);
             Assert.Null(store.Best(3));
             Assert.Null(store.Best(3));
             Assert.Single(lines);
             Assert.Contains("level3.replay", lines[0]);
-            Assert.True(store.Offer(Run(3, 30, 10)));
-            Assert.Equal(30, new BestRuns().Best(3)!.Time);
+            Assert.True(store.Offer(Run(3, 1800)));
+            Assert.Equal(30, new BestRuns(LevelTemplates.LevelCount).Best(3)!.Time);
         }
         finally
         {

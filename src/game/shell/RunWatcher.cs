@@ -1,8 +1,9 @@
 using Kelvane.Core.Display;
-using Kelvane.Game;
+using Kelvane.Core.Fonts;
+using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Game;
 
 /// <summary>
 /// Plays a level's best run back in the window: from the win page or the level select it
@@ -16,21 +17,30 @@ namespace Kelvane.Content;
 public sealed class RunWatcher : IRunWatch
 {
     private readonly GameStage _stage;
-    private readonly RideExtras _extras;
+    private readonly BestRuns? _runs;
+    private readonly GhostRider _ghost;
+    private readonly Template<ImageText> _labelText;
     private ReplayDriver? _driver;
     private int _backTo;
     private int _level;
     private bool _ghostWas;
     private MainPage? _page;
 
-    public RunWatcher(GameStage stage, RideExtras extras)
+    /// <summary>
+    /// A watcher of the best runs in <paramref name="runs"/> (none when rides are not kept) that
+    /// turns <paramref name="ghost"/> off while it plays and writes its label with
+    /// <paramref name="labelText"/>.
+    /// </summary>
+    public RunWatcher(GameStage stage, BestRuns? runs, GhostRider ghost, Template<ImageText> labelText)
     {
         _stage = stage;
-        _extras = extras;
+        _runs = runs;
+        _ghost = ghost;
+        _labelText = labelText;
         stage.RunWatch = this;
     }
 
-    public bool HasBestRun(int level) => _extras.Runs?.Best(level) != null;
+    public bool HasBestRun(int level) => _runs?.Best(level) != null;
 
     /// <summary>True from <see cref="Watch"/> until the watched ride's page is left.</summary>
     public bool Active => _driver != null;
@@ -41,7 +51,7 @@ public sealed class RunWatcher : IRunWatch
     /// </summary>
     public bool Watch(int level, int fromPage)
     {
-        if (Active || _extras.Runs?.Best(level) is not { } best)
+        if (Active || _runs?.Best(level) is not { } best)
         {
             Log.Info($"watch: level {level} has no best run to watch");
             return false;
@@ -50,8 +60,8 @@ public sealed class RunWatcher : IRunWatch
         _backTo = fromPage;
         _level = level;
         _page = null;
-        _ghostWas = _extras.Ghost.Enabled;
-        _extras.Ghost.Enabled = false;
+        _ghostWas = _ghost.Enabled;
+        _ghost.Enabled = false;
         Log.Info($"watch: level {level}'s best run, {best.Time} s");
         _stage.GoToPage(GameConfig.MAIN_INDEX, new Dictionary<string, object?> { ["LevelNum"] = level });
         return true;
@@ -78,20 +88,20 @@ public sealed class RunWatcher : IRunWatch
     /// <summary>The words at the top of a watched ride (a child of the page, gone with it).</summary>
     public const string LabelText = "BEST RUN, ESC LEAVES";
 
-    private static void Label(MainPage page)
+    private void Label(MainPage page)
     {
-        var text = Widgets.TextTemplates.ImageText("WatchLabel").Instantiate();
+        var text = _labelText.Instantiate();
         page.addChild(text, false);
         // Glyphs stand at the node plus the offsets: the node stays at the page's origin.
         text.SetFlashPostion(0, 0);
         text.Init("font2", LabelText, new Dictionary<string, object?>
         {
-            [Kelvane.Core.Fonts.ImageText.Fonts_OffX] = 400f,
-            [Kelvane.Core.Fonts.ImageText.Fonts_OffY] = 86f,
-            [Kelvane.Core.Fonts.ImageText.Fonts_Align] = Kelvane.Core.Fonts.ImageText.alignCenter,
-            [Kelvane.Core.Fonts.ImageText.Fonts_SortLayer] = "win",
-            [Kelvane.Core.Fonts.ImageText.Fonts_SortId] = 5,
-            [Kelvane.Core.Fonts.ImageText.Fonts_Scale] = 0.8f,
+            [ImageText.Fonts_OffX] = 400f,
+            [ImageText.Fonts_OffY] = 86f,
+            [ImageText.Fonts_Align] = ImageText.alignCenter,
+            [ImageText.Fonts_SortLayer] = "win",
+            [ImageText.Fonts_SortId] = 5,
+            [ImageText.Fonts_Scale] = 0.8f,
         });
     }
 
@@ -109,6 +119,6 @@ public sealed class RunWatcher : IRunWatch
         _driver = null;
         _page = null;
         ReplayDriver.Hold(RideControls.None);
-        _extras.Ghost.Enabled = _ghostWas;
+        _ghost.Enabled = _ghostWas;
     }
 }
