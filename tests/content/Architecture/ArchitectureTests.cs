@@ -14,7 +14,23 @@ public class ArchitectureTests
     /// <summary>Upward reaches the design forces: (from folder, type used) and why.</summary>
     public static readonly (string From, string Type, string Why)[] GameExceptions =
     [
-        ("display", "Point", "the framework's positions and hit tests use the ride's point type"),
+        ("display", "Point", "the framework's positions, hit tests and tweens use the ride's point type"),
+        ("display", "CVector2D", "a node converts the physics' vectors between its space and the stage's (localToGlobal, globalToLocal)"),
+        ("display", "PageInterface", "a node's root is the page it lies on"),
+        ("display", "Stage", "a node's stage is the game's stage, which holds the page manager"),
+        ("display", "SoundManage", "a node's Sound is the game's sound player"),
+        ("display", "MusicManage", "a node's Music is the game's music player"),
+        ("services", "Point", "the cross-promotion banner is a display node and places itself with the framework's point"),
+        ("services", "LevelConfig", "the game data loads the stored progress into the level list's state and saves it from there"),
+        ("services", "Stage", "the cross-promotion banner and the host bridge are attached to the stage"),
+        ("ride", "PageInterface", "the play page is one of the page manager's pages, and the stage events name the page shown"),
+        ("ride", "Stage", "the play page asks the stage for page changes and advertisements; the ride's parts follow its events"),
+        ("ride", "GameStage", "the play page switches the stage's on-screen controls on and off"),
+        ("ride", "WindowsBase", "the play page opens and closes its windows"),
+        ("ride", "PuaseTxtWin", "the play page opens the pause panel"),
+        ("ride", "OverTxtWin", "the play page opens the game-over banner"),
+        ("ride", "WinTxtWin", "the play page opens the win banner"),
+        ("ride", "LevelConfig", "the play page reads the level being ridden and unlocks the next one"),
     ];
 
     public static readonly (string From, string Type, string Why)[] ContentExceptions = [];
