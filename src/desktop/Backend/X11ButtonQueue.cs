@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Kelvane.Desktop;
@@ -81,7 +82,7 @@ internal sealed unsafe class X11ButtonQueue : IDisposable
             whyNot = "libXi.so.6 (XInput) not found";
             return null;
         }
-        string[] x11Names = ["XOpenDisplay", "XCloseDisplay", "XDefaultRootWindow", "XQueryExtension", "XPending", "XNextEvent", "XGetEventData", "XFreeEventData", "XGetPointerMapping", "XFlush"];
+        string[] x11Names = ["XOpenDisplay", "XCloseDisplay", "XDefaultRootWindow", "XQueryExtension", "XPending", "XNextEvent", "XGetEventData", "XFreeEventData", "XGetPointerMapping", "XSync", "XSetErrorHandler"];
         foreach (var name in x11Names)
         {
             if (!NativeLibrary.TryGetExport(x11, name, out _))
@@ -134,15 +135,33 @@ internal sealed unsafe class X11ButtonQueue : IDisposable
         *((int*)mask + 1) = 4;
         mask[1] = (nint)bits;
         nint root = ((delegate* unmanaged[Cdecl]<nint, nint>)NativeLibrary.GetExport(x11, "XDefaultRootWindow"))(display);
-        if (((delegate* unmanaged[Cdecl]<nint, nint, void*, int, int>)selectEvents)(display, root, mask, 1) != 0)
+        // Xlib's own handler ends the process on an X error; the selection's answer is awaited
+        // under one of ours instead, put back at once (the handler is the whole process's).
+        var setErrorHandler = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, nint, int>, nint>)NativeLibrary.GetExport(x11, "XSetErrorHandler");
+        _refused = false;
+        nint previous = setErrorHandler(&OnError);
+        int selected = ((delegate* unmanaged[Cdecl]<nint, nint, void*, int, int>)selectEvents)(display, root, mask, 1);
+        ((delegate* unmanaged[Cdecl]<nint, int, int>)NativeLibrary.GetExport(x11, "XSync"))(display, 0);
+        setErrorHandler((delegate* unmanaged[Cdecl]<nint, nint, int>)previous);
+        if (selected != 0 || _refused)
         {
             closeDisplay(display);
             whyNot = "the X server refused the raw button events";
             return null;
         }
-        ((delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(x11, "XFlush"))(display);
         whyNot = "";
         return new X11ButtonQueue(display, opcode, x11);
+    }
+
+    // Set by OnError while Open waits for the server's answer, on the thread that opens.
+    [ThreadStatic]
+    private static bool _refused;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int OnError(nint display, nint error)
+    {
+        _refused = true;
+        return 0;
     }
 
     /// <summary>Adds the left button's presses and releases since the last call to <paramref name="into"/>, in order; waits for nothing.</summary>
