@@ -2,6 +2,8 @@ using System.Numerics;
 using Kelvane.Core.Display;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
+using Kelvane.Content.Scene;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
 namespace Kelvane.Content;
@@ -59,6 +61,17 @@ public static class GameScene
         medals.ParOf = options.Levels == null && options.BuiltInLevels == null ? LevelPars.Milliseconds : _ => 0;
         var notice = new SceneObject("Notice").AddComponent<Notice>();
         notice.MakePicture = (text, detail) => NoticePicture(text, detail, art.Scale);
+        var hints = new SceneObject("RideHints").AddComponent<RideHints>();
+        hints.Follow(stage);
+        hints.Enabled = options.Hints;
+        hints.HintsOf = level => HintsOf(levels, level);
+        hints.RidesOf = RideCounts.Of;
+        hints.CountRide = RideCounts.Count;
+        hints.Show = (text, seconds) => notice.Show(text, null, seconds);
+        hints.Hide = text =>
+        {
+            if (notice.Text == text) notice.Hide();
+        };
         var play = MainPageTemplate.Create(levels, art);
         var pageArt = PageArtSet.Shared(art.Scale);
         medals.Picture = (medal, diameter) => PageTemplates.MedalPicture(pageArt, medal, diameter);
@@ -76,7 +89,21 @@ public static class GameScene
         // The banner waits in the scene until the stage's service check adopts it.
         var banner = Widgets.FlowAdsTemplate.Banner.Instantiate();
         banner.Control = stage;
-        return new ShellScene(engine, cam, stage) { Extras = extras, Medals = medals, Crash = crash, Notice = notice, Keyboard = keyboard };
+        return new ShellScene(engine, cam, stage) { Extras = extras, Medals = medals, Crash = crash, Notice = notice, Keyboard = keyboard, Hints = hints };
+    }
+
+    // A level whose file does not load has no hints; its ride reports the file's problem.
+    private static IReadOnlyList<LevelHint> HintsOf(IReadOnlyList<LevelFile> levels, int level)
+    {
+        if (level < 1 || level > levels.Count) return [];
+        try
+        {
+            return levels[level - 1].Hints;
+        }
+        catch (FileFormatException)
+        {
+            return [];
+        }
     }
 
     /// <summary>

@@ -35,6 +35,9 @@ public sealed record GameSceneOptions
     /// <summary>Ride with the ghost of the level's best run (needs <see cref="KeepRuns"/> or <see cref="BestRuns"/>).</summary>
     public bool Ghost { get; init; } = true;
 
+    /// <summary>Show the first-ride strip and the levels' hints on a player's first rides (the settings' <c>hints</c>).</summary>
+    public bool Hints { get; init; } = true;
+
     /// <summary>The store finished rides go to when <see cref="KeepRuns"/> is on; null makes one.</summary>
     public BestRuns? BestRuns { get; init; }
 }
