@@ -55,6 +55,9 @@ public sealed class RideHints : StageFollower
     private int _next;
     private bool _strip, _stripUp;
 
+    /// <summary>The ride whose hints show, or null.</summary>
+    public MainPage? FollowedPage => _page;
+
     /// <summary>Whether the strip still waits for the first input.</summary>
     public bool StripShowing => _stripUp;
 
