@@ -82,6 +82,9 @@ public static class GameScene
             new Template<PageInterface>(play.Name, play.Instantiate),
             PageTemplates.Over(pageArt),
             PageTemplates.Win(pageArt),
+            // The options page's place (6) until it comes; the help page is 7.
+            null!,
+            PageTemplates.Help(pageArt, art, options.ControlKeys ?? (() => DefaultControlKeys)),
         };
         var keyboard = stage.sceneObject.AddComponent<PageKeyboard>();
         keyboard.stage = stage;
@@ -91,6 +94,9 @@ public static class GameScene
         banner.Control = stage;
         return new ShellScene(engine, cam, stage) { Extras = extras, Medals = medals, Crash = crash, Notice = notice, Keyboard = keyboard, Hints = hints };
     }
+
+    /// <summary>The keys of gas, reverse, lean back and lean forward when the program names none.</summary>
+    public static readonly string[] DefaultControlKeys = ["Up  W", "Down  S", "Left  A", "Right  D"];
 
     // A level whose file does not load has no hints; its ride reports the file's problem.
     private static IReadOnlyList<LevelHint> HintsOf(IReadOnlyList<LevelFile> levels, int level)

@@ -227,6 +227,7 @@ public sealed class GameSettings
         KeepRuns = keepRuns,
         Ghost = Ghost,
         Hints = Hints,
+        ControlKeys = () => Enumerable.Range(0, KeyBindings.Controls.Length).Select(i => string.Join("  ", Keys[i].Select(KeyBindings.NameOf))).ToArray(),
     };
 
     /// <summary>G: the ghost on or off, remembered in the file; answers whether it is on now.</summary>
