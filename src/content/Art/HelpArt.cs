@@ -22,12 +22,12 @@ public static class HelpArt
     /// <summary>Where the page puts the on-screen buttons' pictures: card pixels from its top-left, with their caption.</summary>
     public static readonly (float X, float Y, string Caption)[] ControlSlots =
     [
-        (420f, 232f, "lean back"), (480f, 232f, "lean fwd"), (600f, 232f, "reverse"), (660f, 232f, "gas"),
+        (420f, 252f, "lean back"), (490f, 252f, "lean fwd"), (610f, 252f, "reverse"), (680f, 252f, "gas"),
     ];
 
     public const float ControlSlotDiameter = 44f;
 
-    private const float Cap = 11f, SmallCap = 9.5f, HeadCap = 12f, RowGap = 21f;
+    private const float Cap = 11f, SmallCap = 9.5f, HeadCap = 12f, RowGap = 20f;
     private static readonly SKColor Ink1 = new(0x3A, 0x2A, 0x1E), Head = new(0x22, 0x78, 0xD8), KeyFill = new(0xFF, 0xFF, 0xFF);
 
     /// <summary>
@@ -59,10 +59,10 @@ public static class HelpArt
         Heading(c, head, "Keyboard", x, y);
         y += RowGap + 4f;
         for (int i = 0; i < ControlNames.Length; i++, y += RowGap)
-            Row(c, font, i < keys.Count ? keys[i] : "", ControlNames[i], x, y);
+            Row(c, font, i < keys.Count ? keys[i] : "", ControlNames[i], x, y, 120f);
         foreach (var (k, what) in new[] { ("P", "pause"), ("R", "ride again"), ("G", "ghost on / off"), ("V", "watch your best run"), ("F11  F12", "full screen, screenshot"), ("Esc", "back one page") })
         {
-            Row(c, font, k, what, x, y);
+            Row(c, font, k, what, x, y, 120f);
             y += RowGap;
         }
 
@@ -71,19 +71,19 @@ public static class HelpArt
         y = 82f;
         Heading(c, head, "Gamepad", x, y);
         y += RowGap + 4f;
-        foreach (var (k, what) in new[] { ("D-pad up  R2", "gas"), ("D-pad down  L2", "reverse"), ("D-pad left / right", "lean back / forward"), ("Start", "pause") })
+        foreach (var (k, what) in new[] { ("D-pad up  R2", "gas"), ("D-pad down  L2", "reverse"), ("D-pad left / right", "lean back / forward"), ("Start", "pause"), ("A  B", "press, back one page") })
         {
-            Row(c, font, k, what, x, y);
+            Row(c, font, k, what, x, y, 150f);
             y += RowGap;
         }
         y += 4f;
         Heading(c, head, "On screen: tap and hold", x, y);
         foreach (var (sx, sy, caption) in ControlSlots)
             Centred(c, small, caption, sx, sy + ControlSlotDiameter * 0.5f + 12f);
-        y = 346f - RowGap * 2f + 6f;
-        Heading(c, head, "The top of the screen", 30f, y);
+        y = 320f;
+        Heading(c, head, "What the game shows", 30f, y);
         y += RowGap;
-        Text(c, font, "TIME ridden  ·  LEVEL 3 / 8  ·  GHOST +0.8: seconds behind your best run (− ahead)", 30f, y);
+        Text(c, font, "At the top: the TIME ridden, LEVEL 3 / 8, GHOST +0.8 (seconds behind your best run, − ahead)", 30f, y);
         y += RowGap;
         Text(c, font, MedalsLine, 30f, y);
         return art.ToTexture();
@@ -92,7 +92,7 @@ public static class HelpArt
     private static void Heading(SKCanvas c, SKFont font, string text, float x, float baseline) => Text(c, font, text, x, baseline, Head);
 
     /// <summary>A key cap with the key's name, then what it does.</summary>
-    private static void Row(SKCanvas c, SKFont font, string keys, string what, float x, float baseline)
+    private static void Row(SKCanvas c, SKFont font, string keys, string what, float x, float baseline, float column)
     {
         float w = MathF.Max(24f, font.MeasureText(keys) + 14f);
         var cap = new SKRect(x, baseline - Cap - 5f, x + w, baseline + 5f);
@@ -103,7 +103,7 @@ public static class HelpArt
             c.DrawPath(p, e);
         }
         Text(c, font, keys, x + 7f, baseline, Ink1);
-        Text(c, font, what, x + MathF.Max(w, 120f) + 12f, baseline, Ink1);
+        Text(c, font, what, x + MathF.Max(w, column) + 12f, baseline, Ink1);
     }
 
     private static void Text(SKCanvas c, SKFont font, string text, float x, float baseline, SKColor? colour = null)

@@ -67,7 +67,7 @@ public static class PageTemplates
     });
 
     /// <summary>The menu's help button: the top-right corner, mirroring the sound switch.</summary>
-    public static readonly Vector2 MenuHelpAt = new(CoordinateSystem.Flash_Clip_width - 50f, 20f);
+    public static readonly Vector2 MenuHelpAt = new(750f, 20f);
 
     /// <summary>The help card's centre: under the corner buttons, the card's header clear of them.</summary>
     public static readonly Vector2 HelpCardAt = new(400f, 262f);
