@@ -1,8 +1,8 @@
 using System.Numerics;
+using Kelvane.Content.Scene;
 using Kelvane.Core.Display;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
-using Kelvane.Content.Scene;
 using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
