@@ -1,4 +1,5 @@
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
 using Kelvane.Platform;
 
 namespace Kelvane.Game.Shell;

@@ -1,3 +1,4 @@
+using Kelvane.Content.Ride;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
 using Kelvane.Game.Shell;
