@@ -83,7 +83,7 @@ public static class HelpArt
         y = 320f;
         Heading(c, head, "What the game shows", 30f, y);
         y += RowGap;
-        Text(c, font, "At the top: the TIME ridden, LEVEL 3 / 8, GHOST +0.8 (seconds behind your best run, − ahead)", 30f, y);
+        Text(c, font, "At the top: the TIME ridden, LEVEL 3 / 8, GHOST +0.8 (s behind your best run; − ahead)", 30f, y);
         y += RowGap;
         Text(c, font, MedalsLine, 30f, y);
         return art.ToTexture();

@@ -112,6 +112,7 @@ public static class PageTemplates
             button.localScale = new Vector3(shrink, shrink, 1f);
         }
         page.Card = card;
+        page.CardWidth = HelpArt.Width;
         page.BackButton = CornerButton<SimpleButton>("BackButton", page.sceneObject, new Vector2(50f, 20f), PageIcon.Home, art);
     }
 

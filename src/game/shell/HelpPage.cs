@@ -21,12 +21,23 @@ public class HelpPage : PageInterface
     /// <summary>The card, centred on the visible area.</summary>
     public DisplayObject? Card;
 
+    /// <summary>The card's width in design pixels: on screens squarer than 5:3 it shrinks to fit.</summary>
+    public float CardWidth;
+
+    /// <summary>Design pixels kept free at each side of a shrunk card.</summary>
+    public const float SideRoom = 10f;
+
     private PageButton? _back;
 
     public override void OnInit(int PAGE_INDEX)
     {
         base.OnInit(PAGE_INDEX);
-        if (Card != null) addChildAdapte(Card, false);
+        if (Card != null)
+        {
+            addChildAdapte(Card, false);
+            float room = CoordinateSystem.Flash_Clip_width - 2f * SideRoom;
+            if (CardWidth > room && room > 0f) Card.scaleX = Card.scaleY = room / CardWidth;
+        }
         if (BackButton != null)
         {
             addChild(BackButton, false);
