@@ -26,6 +26,7 @@ class S:
         s.pts = [(0.0, float(y))]
         s.roofs = []
         s.decos = []
+        s.hints = []
 
     @property
     def x(s): return s.pts[-1][0]
@@ -84,6 +85,11 @@ class S:
         highest ground under it, rising `thick` px out of view, so it reads as an overhang of
         a cliff rather than a floating slab."""
         s.roofs.append((x0, w, clearance, thick))
+        return s
+
+    def hint(s, text, dx=0.0):
+        """A tutorial hint shown when the bike reaches `dx` px past the profile's end so far."""
+        s.hints.append((s.x + dx, text))
         return s
 
     def deco(s, kind, x, dy=0.0):
@@ -250,6 +256,8 @@ def write(level, theme, name, finish, s):
         for p in s.polys(L): f.write(poly(p) + "\n")
         for kind, x, dy in s.decos:
             f.write(f"deco {kind} {fmt(x)} {fmt(s.ground_y(x) + dy)}\n")
+        for x, text in s.hints:
+            f.write(f"hint {fmt(x)} {text}\n")
     if s.x < finish: raise SystemExit(f"level {level}: profile ends at {s.x:.0f}, before the finish")
     ys = [y for x, y in s.pts if x <= L]
     print(f"level {level}: profile to x {s.x:.0f} of {L}, highest y {min(ys):.0f}, lowest {max(ys):.0f}, "

@@ -54,14 +54,16 @@ def ceiling(s, length, clearance, inner):
 
 
 # 1 First Ride: long gentle waves and one low hill; the gas is all it takes.
-s = S().flat(450).waves(3, 600, 22).flat(200).hill(700, 80).flat(150).valley(600, 30).flat(500)
+s = S().flat(450).hint("Hold UP: the gas carries you over the waves", -150)
+s.waves(3, 600, 22).flat(200).hint("Keep the gas on up the hill", -150)
+s.hill(700, 80).flat(150).valley(600, 30).flat(500)
 s.deco("sign", 300)
 write(1, "meadow", "First Ride", 3300, s)
 
 # 2 Lean Lesson: bumps that throw the bike a little, a hill to lean over, a valley.
-s = S().flat(350)
+s = S().flat(350).hint("Tap LEFT to lift the front wheel over a bump", -150)
 bumps(s, 3, 120, 22, 120)
-s.flat(100).hill(800, 85).flat(150)
+s.flat(100).hint("Lean RIGHT before you land", 300).hill(800, 85).flat(150)
 bumps(s, 2, 140, 20, 100)
 s.valley(500, 40).flat(150).hill(700, 60).flat(500)
 s.deco("sign", 280)
@@ -71,14 +73,14 @@ write(2, "meadow", "Lean Lesson", 4150, s)
 # drops a first taste of letting the bike fall), then one 85 px wall: full gas climbs its
 # face and flips over backwards; a lean forward as the front wheel meets it (the lean that
 # level 2 taught) carries the bike over.
-s = S().flat(350)
+s = S().flat(350).hint("Tap LEFT to lift the front wheel onto a step", -200)
 for h in (20, 25, 30): s.step(-h, 160, face=2 * h)
 s.to(0.5, 60).flat(220)
 for h in (30, 35, 40): s.step(-h, 150, face=2 * h)
 s.to(0.5, 70).flat(220)
 bumps(s, 2, 120, 22, 100)
 for h in (35, 40): s.step(-h, 150, face=2 * h)
-s.step(-85, 500).flat(200)
+s.hint("Lean RIGHT as the front wheel meets the wall", -250).step(-85, 500).flat(200)
 write(3, "desert", "Steps", 4150, s)
 
 # 4 Canyon Jumps: a bump and a low canyon that full gas jumps, then a climb onto a mesa

@@ -31,6 +31,7 @@ public static class PageArt
         PageIcon.Sound => (new SKColor(0xC8, 0xA8, 0xFF), new SKColor(0x6A, 0x44, 0xD0)),
         PageIcon.FlipPrev or PageIcon.FlipNext => (new SKColor(0xFF, 0xE8, 0x6A), new SKColor(0xF0, 0xA8, 0x18)),
         PageIcon.Watch => (new SKColor(0x7A, 0xF0, 0xE0), new SKColor(0x12, 0x9C, 0x9A)),
+        PageIcon.Help => (new SKColor(0xFF, 0xC8, 0x7A), new SKColor(0xE8, 0x6A, 0x1C)),
         _ => (new SKColor(0x6C, 0xC4, 0xFF), new SKColor(0x22, 0x78, 0xD8)),
     };
 
@@ -70,6 +71,7 @@ public static class PageArt
             case PageIcon.Menu: DrawMenuBars(c); break;
             case PageIcon.FlipPrev: DrawChevron(c, -1f); break;
             case PageIcon.Watch: DrawEye(c); break;
+            case PageIcon.Help: DrawQuestion(c); break;
             default: DrawChevron(c, 1f); break;
         }
     }
@@ -139,6 +141,18 @@ public static class PageArt
             using var bar = Ink.RoundRect(new SKRect(-15f, i * 10f - 3f, 15f, i * 10f + 3f), 3f);
             IconShape(c, bar);
         }
+    }
+
+    private static void DrawQuestion(SKCanvas c)
+    {
+        // A hook over a stem, and the dot apart below it.
+        using var b = new SKPathBuilder();
+        b.AddArc(new SKRect(-10f, -20f, 10f, 0f), 190f, 260f);
+        b.QuadTo(0f, 2f, 0f, 7f);
+        using var hook = b.Detach();
+        IconStroke(c, hook, 6f);
+        using var dot = Ink.CirclePath(0f, 16f, 4.5f);
+        IconShape(c, dot);
     }
 
     private static void DrawEye(SKCanvas c)

@@ -13,4 +13,7 @@ public enum PageIcon
 
     /// <summary>An eye: watch a level's best run.</summary>
     Watch,
+
+    /// <summary>A question mark: the controls and what the screen shows.</summary>
+    Help,
 }

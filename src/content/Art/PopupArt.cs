@@ -35,8 +35,8 @@ public static class PopupArt
         Red,
     }
 
-    private static readonly SKColor Cream = new(0xFF, 0xF4, 0xD8);
-    private static readonly SKColor Border = new(0x2A, 0x22, 0x30);
+    internal static readonly SKColor Cream = new(0xFF, 0xF4, 0xD8);
+    internal static readonly SKColor Border = new(0x2A, 0x22, 0x30);
 
     /// <summary>
     /// One strip of the panel for a row <paramref name="rowHeight"/> px high: the texture is

@@ -40,6 +40,10 @@ public sealed class LevelFile
     public const int MaxPoints = 20000;
     public const int MaxDecorations = 1000;
 
+    /// <summary>Hints a level may carry, and the longest hint text (it must fit the notice's two lines).</summary>
+    public const int MaxHints = 50;
+    public const int MaxHintLength = 60;
+
     /// <summary>Shortest and longest level a <c>length</c> line may give, in pixels (a screen; seven times the longest built-in level).</summary>
     public const float MinLength = 800, MaxLength = 50_000;
 
@@ -75,6 +79,9 @@ public sealed class LevelFile
     public string Name { get; init; } = "";
     public IReadOnlyList<Vector2[]> Polygons { get; init; } = Array.Empty<Vector2[]>();
     public IReadOnlyList<LevelDecoration> Decorations { get; init; } = Array.Empty<LevelDecoration>();
+
+    /// <summary>The level's hints in the order of their x (a file may give them in any order).</summary>
+    public IReadOnlyList<LevelHint> Hints { get; init; } = Array.Empty<LevelHint>();
 
     /// <summary>
     /// The level's length in pixels (where the camera stops): the file's <c>length</c> line, or,
@@ -133,6 +140,8 @@ public sealed class LevelFile
         var polygonLines = new List<int>();
         var decorations = new List<LevelDecoration>();
         var decorationLines = new List<int>();
+        var hints = new List<LevelHint>();
+        var hintLines = new List<int>();
         int totalPoints = 0;
         float paintedArea = 0;
         var said = new HashSet<string>();
@@ -193,6 +202,16 @@ public sealed class LevelFile
                         decorations.Add(new LevelDecoration(kind, at.X, at.Y));
                         decorationLines.Add(r.Line);
                         break;
+                    case "hint":
+                        if (r.Count < 3) throw r.Error("'hint' needs an x and a text: hint X TEXT");
+                        if (hints.Count == MaxHints) throw Limit(r, $"more than {MaxHints} hints");
+                        float hintX = ParseFloat(r, 1);
+                        string hintText = r.Rest(2);
+                        if (hintText.Length > MaxHintLength)
+                            throw r.Error(2, $"hint text is {hintText.Length} characters long, at most {MaxHintLength} fit on screen");
+                        hints.Add(new LevelHint(hintX, hintText));
+                        hintLines.Add(r.Line);
+                        break;
                     default:
                         throw r.Error($"unknown field '{r[0]}'");
                 }
@@ -230,6 +249,7 @@ public sealed class LevelFile
             Name = name,
             Polygons = polygons,
             Decorations = decorations,
+            Hints = hints.OrderBy(h => h.X).ToArray(),
         };
         // Points read before the 'level' line were checked against the longest level only.
         for (int k = 0; k < polygons.Count; k++)
@@ -251,6 +271,13 @@ public sealed class LevelFile
             catch (FileFormatException e) when (Note(e))
             {
             }
+        }
+        // A hint is shown when the bike reaches its x: one at or past the finish never would be.
+        for (int k = 0; k < hints.Count; k++)
+        {
+            if (hints[k].X >= 0 && hints[k].X < file.Finish) continue;
+            var e = new FileFormatException(fileName, hintLines[k], 0, $"hint x {Fmt(hints[k].X)} must lie from 0 to before the finish ({Fmt(file.Finish)})");
+            if (!Note(e)) throw e;
         }
         if (file.Finish <= StartFrontWheel.X || file.Finish >= file.Length)
         {

@@ -65,6 +65,17 @@ public static class GameScene
         medals.ParOf = options.Levels == null && options.BuiltInLevels == null ? LevelPars.Milliseconds : _ => 0;
         var notice = new SceneObject("Notice").AddComponent<Notice>();
         notice.MakePicture = (text, detail) => NoticePicture(text, detail, art.Scale);
+        var hints = new SceneObject("RideHints").AddComponent<RideHints>();
+        hints.Follow(stage);
+        hints.Enabled = options.Hints;
+        hints.HintsOf = level => HintsOf(levels, level);
+        hints.RidesOf = RideCounts.Of;
+        hints.CountRide = RideCounts.Count;
+        hints.Show = (text, seconds) => notice.Show(text, null, seconds);
+        hints.Hide = text =>
+        {
+            if (notice.Text == text) notice.Hide();
+        };
         var play = MainPageTemplate.Create(levels, art);
         var pageArt = PageArtSet.Shared(art.Scale);
         medals.Picture = (medal, diameter) => PageTemplates.MedalPicture(pageArt, medal, diameter);
@@ -75,6 +86,9 @@ public static class GameScene
             new Template<PageInterface>(play.Name, play.Instantiate),
             PageTemplates.Over(pageArt),
             PageTemplates.Win(pageArt),
+            // The options page's place (6) until it comes; the help page is 7.
+            null!,
+            PageTemplates.Help(pageArt, art, options.ControlKeys ?? (() => DefaultControlKeys)),
         };
         var keyboard = stage.sceneObject.AddComponent<PageKeyboard>();
         keyboard.stage = stage;
@@ -82,7 +96,24 @@ public static class GameScene
         // The banner waits in the scene until the stage's service check adopts it.
         var banner = Widgets.FlowAdsTemplate.Banner.Instantiate();
         banner.Control = stage;
-        return new ShellScene(engine, cam, stage) { Extras = extras, Medals = medals, Crash = crash, Notice = notice, Keyboard = keyboard };
+        return new ShellScene(engine, cam, stage) { Extras = extras, Medals = medals, Crash = crash, Notice = notice, Keyboard = keyboard, Hints = hints };
+    }
+
+    /// <summary>The keys of gas, reverse, lean back and lean forward when the program names none.</summary>
+    public static readonly string[] DefaultControlKeys = ["Up  W", "Down  S", "Left  A", "Right  D"];
+
+    // A level whose file does not load has no hints; its ride reports the file's problem.
+    private static IReadOnlyList<LevelHint> HintsOf(IReadOnlyList<LevelFile> levels, int level)
+    {
+        if (level < 1 || level > levels.Count) return [];
+        try
+        {
+            return levels[level - 1].Hints;
+        }
+        catch (FileFormatException)
+        {
+            return [];
+        }
     }
 
     /// <summary>

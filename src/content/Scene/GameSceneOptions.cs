@@ -38,6 +38,12 @@ public sealed record GameSceneOptions
     /// <summary>Ride with the ghost of the level's best run (needs <see cref="KeepRuns"/> or <see cref="BestRuns"/>).</summary>
     public bool Ghost { get; init; } = true;
 
+    /// <summary>Show the first-ride strip and the levels' hints on a player's first rides (the settings' <c>hints</c>).</summary>
+    public bool Hints { get; init; } = true;
+
+    /// <summary>The keys bound to gas, reverse, lean back and lean forward as the help page names them ("Up  W"), read at each visit; null names the defaults.</summary>
+    public Func<IReadOnlyList<string>>? ControlKeys { get; init; }
+
     /// <summary>The store finished rides go to when <see cref="KeepRuns"/> is on; null makes one.</summary>
     public BestRuns? BestRuns { get; init; }
 }

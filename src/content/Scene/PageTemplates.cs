@@ -65,7 +65,56 @@ public static class PageTemplates
         play.sceneObject.AddComponent<CircleCollider2D>().radius = 0.52f;
         page.PlayButton = play;
         (page.SoundBtn, page.SoundX) = SoundSwitch(page.sceneObject, new Vector2(50f, 20f), art);
+        page.HelpButton = CornerButton<TweenButton>("HelpButton", page.sceneObject, MenuHelpAt, PageIcon.Help, art);
     });
+
+    /// <summary>The menu's help button: the top-right corner, mirroring the sound switch.</summary>
+    public static readonly Vector2 MenuHelpAt = new(750f, 20f);
+
+    /// <summary>The help card's centre: under the corner buttons, the card's header clear of them.</summary>
+    public static readonly Vector2 HelpCardAt = new(400f, 262f);
+
+    /// <summary>
+    /// The help page over the menu's scenery: the card painted for the keys
+    /// <paramref name="keys"/> gives at each visit (gas, reverse, lean back, lean forward), the
+    /// four on-screen buttons' own pictures on it, the back button in the corner.
+    /// </summary>
+    public static Template<PageInterface> Help(PageArtSet art, GameArt controls, Func<IReadOnlyList<string>> keys)
+    {
+        // Painted again only when the keys changed since the last visit (on the options page, which no help page outlives).
+        string? paintedFor = null;
+        Kelvane.Platform.Texture? painted = null;
+        Kelvane.Platform.Texture Card()
+        {
+            var now = keys();
+            string key = string.Join("\n", now);
+            if (painted != null && key == paintedFor) return painted;
+            painted?.Discard();
+            painted = HelpArt.Paint(now, art.Scale);
+            paintedFor = key;
+            return painted;
+        }
+        return Page<HelpPage>(HelpPage.Name, art, page => FillHelp(page, art, controls, Card()));
+    }
+
+    private static void FillHelp(HelpPage page, PageArtSet art, GameArt controls, Kelvane.Platform.Texture texture)
+    {
+        Screen(page.sceneObject, art.MenuBackground, art);
+        var card = Node<DisplayObject>("Card", page.sceneObject, HelpCardAt, 0f);
+        Picture(card.sceneObject, "card", texture, Vector2.Zero, "UI", 1, art);
+        ControlButton[] order = [ControlButton.LeanBack, ControlButton.LeanForward, ControlButton.Reverse, ControlButton.Gas];
+        for (int i = 0; i < order.Length; i++)
+        {
+            var (x, y, _) = HelpArt.ControlSlots[i];
+            var at = new Vector2(x - HelpArt.Width * 0.5f, y - HelpArt.Height * 0.5f);
+            var button = Picture(card.sceneObject, order[i].ToString(), controls.Control(order[i], false), at, "UI", 2, art);
+            float shrink = HelpArt.ControlSlotDiameter / UiArt.ControlDiameter;
+            button.localScale = new Vector3(shrink, shrink, 1f);
+        }
+        page.Card = card;
+        page.CardWidth = HelpArt.Width;
+        page.BackButton = CornerButton<SimpleButton>("BackButton", page.sceneObject, new Vector2(50f, 20f), PageIcon.Home, art);
+    }
 
     public static Template<PageInterface> Level(PageArtSet art)
     {

@@ -34,6 +34,9 @@ public sealed class ShellScene
     /// <summary>The short notice over every page.</summary>
     public Notice? Notice { get; internal init; }
 
+    /// <summary>The first-ride strip and the levels' hints.</summary>
+    public Kelvane.Game.Shell.RideHints? Hints { get; internal init; }
+
     /// <summary>Where the game's keys are read: the pages' go to the page on show, the program's are told to whoever listens.</summary>
     public PageKeyboard? Keyboard { get; internal init; }
 }

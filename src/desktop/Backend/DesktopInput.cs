@@ -82,9 +82,22 @@ public sealed class DesktopInput
                 }
                 continue;
             }
-            bool down = AnySeen(keys) || (code == KeyCode.P && Raylib.IsGamepadAvailable(Pad) && Raylib.IsGamepadButtonDown(Pad, GamepadButton.MiddleRight));
+            bool down = AnySeen(keys) || PadGives(code);
             Apply(ref _commands[i], down, code);
         }
+    }
+
+    // The pages' keys on a gamepad: start pauses, A presses what Enter does, B goes back as Esc.
+    private static bool PadGives(KeyCode code)
+    {
+        var button = code switch
+        {
+            KeyCode.P => GamepadButton.MiddleRight,
+            KeyCode.Return => GamepadButton.RightFaceDown,
+            KeyCode.Escape => GamepadButton.RightFaceRight,
+            _ => GamepadButton.Unknown,
+        };
+        return button != GamepadButton.Unknown && Raylib.IsGamepadAvailable(Pad) && Raylib.IsGamepadButtonDown(Pad, button);
     }
 
     private bool Seen(KeyboardKey key) => ControlSample.HeldThisFrame(Raylib.IsKeyDown(key), Contains(_pressed, key));

@@ -30,6 +30,9 @@ public sealed class GameSettings
     /// <summary>Whether the ghost of the level's best run rides along.</summary>
     public bool Ghost { get; set; } = true;
 
+    /// <summary>Whether the first-ride strip and the levels' hints show on a player's first rides.</summary>
+    public bool Hints { get; set; } = true;
+
     /// <summary>Where the file is read from and written to.</summary>
     public string? Path { get; private set; }
 
@@ -121,8 +124,11 @@ public sealed class GameSettings
                 case "ghost":
                     s.Ghost = OnOff(value, name, s.Ghost, where, problems);
                     break;
+                case "hints":
+                    s.Hints = OnOff(value, name, s.Hints, where, problems);
+                    break;
                 default:
-                    problems.Add($"{where}: unknown setting '{Shown(name)}' (known: {string.Join(", ", KeyBindings.Controls)}, music_volume, effects_volume, fullscreen, ghost)");
+                    problems.Add($"{where}: unknown setting '{Shown(name)}' (known: {string.Join(", ", KeyBindings.Controls)}, music_volume, effects_volume, fullscreen, ghost, hints)");
                     break;
             }
         }
@@ -220,6 +226,8 @@ public sealed class GameSettings
         EffectsVolume = EffectsVolume / 100f,
         KeepRuns = keepRuns,
         Ghost = Ghost,
+        Hints = Hints,
+        ControlKeys = () => Enumerable.Range(0, KeyBindings.Controls.Length).Select(i => string.Join("  ", Keys[i].Select(KeyBindings.NameOf))).ToArray(),
     };
 
     /// <summary>G: the ghost on or off, remembered in the file; answers whether it is on now.</summary>
@@ -258,6 +266,8 @@ public sealed class GameSettings
         sb.Append("# on or off; F11 and G change them in the game.\n");
         sb.Append(CultureInfo.InvariantCulture, $"fullscreen = {(Fullscreen ? "on" : "off")}\n");
         sb.Append(CultureInfo.InvariantCulture, $"ghost = {(Ghost ? "on" : "off")}\n");
+        sb.Append("# The first ride's controls strip and the levels' hints on your first rides of each.\n");
+        sb.Append(CultureInfo.InvariantCulture, $"hints = {(Hints ? "on" : "off")}\n");
         return sb.ToString();
     }
 

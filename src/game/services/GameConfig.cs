@@ -11,6 +11,9 @@ public static class GameConfig
     public const int OVER_INDEX = 4;
     public const int WIN_INDEX = 5;
 
+    /// <summary>The help page; 6 is the options page's.</summary>
+    public const int HELP_INDEX = 7;
+
     private sealed class State
     {
         public int Platform = Constant.IPHONE;

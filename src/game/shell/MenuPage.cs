@@ -22,7 +22,11 @@ public class MenuPage : PageInterface
     public SceneObject? SoundX;
     public DisplayObject? Icon;
 
+    /// <summary>The question mark in the top-right corner: the help page.</summary>
+    public TweenButton? HelpButton;
+
     private PageButton? _play;
+    private PageButton? _help;
 
     public override void OnInit(int PAGE_INDEX)
     {
@@ -35,6 +39,11 @@ public class MenuPage : PageInterface
             // Keeps its distance from the right edge on screens squarer than 5:3.
             PlayButton.x = PlayButton.x + ScreenAdaptation.clip_flash_width * -2f;
         }
+        if (HelpButton != null)
+        {
+            addChild(HelpButton, false);
+            HelpButton.x = HelpButton.x + ScreenAdaptation.clip_flash_width * -2f;
+        }
         if (Icon != null) addChildAdapte(Icon, false);
     }
 
@@ -45,6 +54,7 @@ public class MenuPage : PageInterface
         PageName = "MenuPage";
         _play = PageButton.Listen(PlayButton, PlayHandle);
         PageButton.Listen(SoundBtn, SoundBtnHandle);
+        _help = PageButton.Listen(HelpButton, HelpHandle);
         ShowBannerAt(BannerAt.x, BannerAt.y);
     }
 
@@ -52,6 +62,12 @@ public class MenuPage : PageInterface
     {
         Sound?.PlaySound(GameConfig.ButtonClip, 1f, 0f, 0f);
         stage?.GoToPage(GameConfig.LEVEL_INDEX, null);
+    }
+
+    public void HelpHandle()
+    {
+        Sound?.PlaySound(GameConfig.ButtonClip, 1f, 0f, 0f);
+        stage?.GoToPage(GameConfig.HELP_INDEX, null);
     }
 
     public void SoundBtnHandle()
@@ -66,9 +82,14 @@ public class MenuPage : PageInterface
     /// <summary>Asks the host to show the maker's other games; nothing calls it.</summary>
     public void MoreHandle() => GameData.getInstance().ShowMoreGame();
 
-    /// <summary>Enter plays once; Esc asks the program to quit.</summary>
+    /// <summary>Enter plays once; Up (the help button stands at the top) opens the help; Esc asks the program to quit.</summary>
     public override void KeyHandle(KeyCode key)
     {
+        if (key == KeyCode.UpArrow && OpenPopup == null)
+        {
+            _help?.Press();
+            return;
+        }
         if (!ButtonKey(key, _play, null) && key == KeyCode.Escape && IsAttached) Application.For(sceneObject.Engine).RequestQuit();
     }
 

@@ -216,3 +216,51 @@ public class LevelFileTests
         }
     }
 }
+
+public class LevelHintLineTests
+{
+    private const string Head = "level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\n";
+
+    [Fact]
+    public void Hints_keep_their_text_whole_and_come_in_the_order_of_their_x()
+    {
+        var f = LevelFile.Parse(Head + "hint 900 Lean RIGHT before you land  # the hill\nhint 0 Hold UP: go\n", "level1.txt");
+        Assert.Equal([new LevelHint(0, "Hold UP: go"), new LevelHint(900, "Lean RIGHT before you land")], f.Hints);
+    }
+
+    public static TheoryData<string, string> BadHints => new()
+    {
+        { Head + "hint 400\n", "bad.txt:5: 'hint' needs an x and a text" },
+        { Head + "hint far Lean\n", "bad.txt:5:6: 'far' is not a number" },
+        { Head + "hint 400 " + new string('a', LevelFile.MaxHintLength + 1) + "\n", $"bad.txt:5:10: hint text is {LevelFile.MaxHintLength + 1} characters long" },
+        // Never reached: the ride is won before it.
+        { Head + "hint 3000 Too late\n", "bad.txt:5: hint x 3000 must lie from 0 to before the finish (3000)" },
+        { Head + "hint -1 Too early\n", "bad.txt:5: hint x -1 must lie from 0" },
+        // Checked once the finish is known, whichever line comes first.
+        { "hint 3200 Early line\n" + Head, "bad.txt:1: hint x 3200 must lie" },
+        { Head + string.Concat(Enumerable.Repeat("hint 500 Go\n", LevelFile.MaxHints + 1)), $"bad.txt:{5 + LevelFile.MaxHints}: more than {LevelFile.MaxHints} hints" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadHints))]
+    public void Bad_hint_lines_name_the_line_and_the_problem(string text, string message)
+    {
+        var e = Assert.Throws<FileFormatException>(() => LevelFile.Parse(text, "bad.txt"));
+        Assert.StartsWith(message, e.Message);
+        // The check of the command line lists the same problem.
+        var problems = new List<string>();
+        Assert.Null(LevelCheck.Text(text, "bad.txt", problems));
+        Assert.Contains(problems, p => p.StartsWith(message, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_first_levels_teach_with_hints_on_the_way_to_their_finish(int level)
+    {
+        var file = LevelTemplates.BuiltIn[level - 1];
+        Assert.NotEmpty(file.Hints);
+        Assert.All(file.Hints, h => Assert.InRange(h.X, 0, file.Finish));
+    }
+}

@@ -35,6 +35,7 @@ public sealed class GameSettingsTests
             effects_volume = 0
             fullscreen = on
             ghost = off
+            hints = off
             """);
         Assert.Empty(problems);
         Assert.Equal([KeyboardKey.S, KeyboardKey.Up], s.Keys.Gas);
@@ -42,7 +43,7 @@ public sealed class GameSettingsTests
         Assert.Equal([KeyboardKey.One, KeyboardKey.Kp4], s.Keys.LeanBack);
         // Left at its default, minus nothing taken: arrows and D.
         Assert.Equal([KeyboardKey.Right, KeyboardKey.D], s.Keys.LeanForward);
-        Assert.Equal((30, 0, true, false), (s.MusicVolume, s.EffectsVolume, s.Fullscreen, s.Ghost));
+        Assert.Equal((30, 0, true, false, false), (s.MusicVolume, s.EffectsVolume, s.Fullscreen, s.Ghost, s.Hints));
 
         var (again, none) = Parse(s.ToText());
         Assert.Empty(none);
@@ -55,6 +56,7 @@ public sealed class GameSettingsTests
     [InlineData("effects_volume = 101", "effects_volume must be a whole number from 0 to 100, not '101'; keeping 100")]
     [InlineData("effects_volume = -5", "not '-5'; keeping 100")]
     [InlineData("ghost = maybe", "ghost must be on or off, not 'maybe'; keeping on")]
+    [InlineData("hints = some", "hints must be on or off, not 'some'; keeping on")]
     [InlineData("gas = Up Banana", "gas: 'Banana' is not a key name; keeping Up W")]
     [InlineData("gas = 87", "gas: '87' is not a key name")]
     [InlineData("gas = Escape", "gas: Escape is kept for the game's own use; keeping Up W")]
