@@ -11,6 +11,9 @@ public static class GameConfig
     public const int OVER_INDEX = 4;
     public const int WIN_INDEX = 5;
 
+    /// <summary>The options page (keys, volumes, window, progress reset), after the spec's five.</summary>
+    public const int OPTIONS_INDEX = 6;
+
     private sealed class State
     {
         public int Platform = Constant.IPHONE;

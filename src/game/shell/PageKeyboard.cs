@@ -32,6 +32,13 @@ public class PageKeyboard : Component
 
     protected override void Update()
     {
+        var shown = stage?.PageManager?.CurGameView;
+        if (shown != null && !shown.deleted && shown.IsShown && shown.TakesKeyNames && stage?.PageManager?.IsSliding == false)
+        {
+            // A key binding is being captured: the first key pressed is the answer, whatever it is.
+            if (Input.KeyNamesDown.Count > 0) shown.KeyNameHandle(Input.KeyNamesDown[0]);
+            return;
+        }
         foreach (var key in ProgramKeys)
             if (Input.GetKeyDown(key)) ProgramKey?.Invoke(key);
 
