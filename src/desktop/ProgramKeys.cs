@@ -30,7 +30,8 @@ public sealed class ProgramKeys
         switch (key)
         {
             case KeyCode.G:
-                Notices.Ghost(_shell.Notice, _settings.ToggleGhost(_shell));
+                _shell.Stage.Settings.SetGhost(!_shell.Stage.Settings.Ghost);
+                Notices.Ghost(_shell.Notice, _shell.Stage.Settings.Ghost);
                 break;
             case KeyCode.F11:
                 _toggleFullscreen();

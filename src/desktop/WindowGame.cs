@@ -75,6 +75,7 @@ internal sealed class WindowGame
         _fixedDt = start.Replay?.Dt ?? (_session != null ? 1f / 60f : 0f);
         _watcher = _shell.Extras != null && start.Replay == null ? _shell.Extras.WatchRuns(_stage) : null;
         _keys = new ProgramKeys(_shell, settings, backend.ToggleFullscreen);
+        settings.Connect(_shell, backend, settingsProblems);
         _stage.Events.PageShown += page => _pageShown = page;
     }
 

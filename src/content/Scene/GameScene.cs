@@ -69,6 +69,7 @@ public static class GameScene
             new Template<PageInterface>(play.Name, play.Instantiate),
             PageTemplates.Over(pageArt),
             PageTemplates.Win(pageArt),
+            PageTemplates.Options(pageArt),
         };
         var keyboard = stage.sceneObject.AddComponent<PageKeyboard>();
         keyboard.stage = stage;

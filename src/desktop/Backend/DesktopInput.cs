@@ -48,6 +48,8 @@ public sealed class DesktopInput
     public void Poll(in Letterbox box, IReadOnlyList<KeyboardKey>? pressed = null)
     {
         _pressed = pressed ?? [];
+        // By name as well, for a page that captures a new key binding.
+        for (int i = 0; i < _pressed.Count; i++) Input.InjectKeyName(KeyBindings.NameOf(_pressed[i]));
         if ((EscapeQuits && Raylib.IsKeyPressed(KeyboardKey.Escape)) || Raylib.WindowShouldClose()) QuitRequested = true;
         var delta = Raylib.GetMouseDelta();
         MouseMovedOverWindow = Raylib.IsCursorOnScreen() && delta.X * delta.X + delta.Y * delta.Y >= 4f;

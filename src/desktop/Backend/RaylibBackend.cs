@@ -166,6 +166,19 @@ public sealed class RaylibBackend : IDisposable
         _input.Poll(CurrentLetterbox, _pressedKeys);
     }
 
+    public bool Fullscreen => _fullscreen;
+
+    public int WindowWidth => Raylib.GetScreenWidth();
+
+    public int WindowHeight => Raylib.GetScreenHeight();
+
+    /// <summary>The window's size in window pixels (out of full screen first).</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        if (_fullscreen) ToggleFullscreen();
+        Raylib.SetWindowSize(width, height);
+    }
+
     /// <summary>Full screen (a borderless window over the monitor) on or off.</summary>
     public void ToggleFullscreen()
     {

@@ -21,7 +21,11 @@ public class MenuPage : PageInterface
     public SceneObject? SoundX;
     public DisplayObject? Icon;
 
+    /// <summary>Leads to the options page.</summary>
+    public SimpleButton? OptionsButton;
+
     private PageButton? _play;
+    private PageButton? _options;
 
     public override void OnInit(int PAGE_INDEX)
     {
@@ -34,6 +38,11 @@ public class MenuPage : PageInterface
             // Keeps its distance from the right edge on screens squarer than 5:3.
             PlayButton.x = PlayButton.x + ScreenAdaptation.clip_flash_width * -2f;
         }
+        if (OptionsButton != null)
+        {
+            addChild(OptionsButton, false);
+            OptionsButton.x = OptionsButton.x + ScreenAdaptation.clip_flash_width * -2f;
+        }
         if (Icon != null) addChildAdapte(Icon, false);
     }
 
@@ -44,6 +53,7 @@ public class MenuPage : PageInterface
         PageName = "MenuPage";
         _play = PageButton.Listen(PlayButton, PlayHandle);
         PageButton.Listen(SoundBtn, SoundBtnHandle);
+        _options = PageButton.Listen(OptionsButton, OptionsHandle);
         ShowBannerAt(BannerAt.x, BannerAt.y);
     }
 
@@ -51,6 +61,12 @@ public class MenuPage : PageInterface
     {
         Sound?.PlaySound(GameConfig.ButtonClip, 1f, 0f, 0f);
         stage?.GoToPage(GameConfig.LEVEL_INDEX, null);
+    }
+
+    public void OptionsHandle()
+    {
+        Sound?.PlaySound(GameConfig.ButtonClip, 1f, 0f, 0f);
+        stage?.GoToPage(GameConfig.OPTIONS_INDEX, null);
     }
 
     public void SoundBtnHandle()
@@ -65,9 +81,14 @@ public class MenuPage : PageInterface
     /// <summary>Asks the host to show the maker's other games; nothing calls it.</summary>
     public void MoreHandle() => GameData.getInstance().ShowMoreGame();
 
-    /// <summary>Enter plays once; Esc asks the program to quit.</summary>
+    /// <summary>Enter plays once; Down opens the options; Esc asks the program to quit.</summary>
     public override void KeyHandle(KeyCode key)
     {
+        if (key == KeyCode.DownArrow && OpenPopup == null)
+        {
+            _options?.Press();
+            return;
+        }
         if (!ButtonKey(key, _play, null) && key == KeyCode.Escape && IsAttached) Application.For(sceneObject.Engine).RequestQuit();
     }
 

@@ -8,9 +8,10 @@ using Kelvane.Platform;
 namespace Kelvane.Game;
 
 /// <summary>
-/// The pause panel: "Game Paused" pulsing over home and resume buttons. The buttons go live
-/// only when the entrance has ended; either one plays the click and hides the panel, whose
-/// exit reports "home" or "resume" to the play page.
+/// The pause panel: "Game Paused" pulsing over the home, restart, options and resume buttons,
+/// in a strip at the top of the screen so the paused bike stays in view. The buttons go live
+/// only when the entrance has ended; any one plays the click and hides the panel, whose exit
+/// reports "home", "restart", "options" or "resume" to the play page.
 /// </summary>
 public class PuaseTxtWin : WindowsBase
 {
@@ -18,6 +19,8 @@ public class PuaseTxtWin : WindowsBase
 
     public SimpleButton? HomeButtom;
     public SimpleButton? ResumeButtom;
+    public SimpleButton? RestartButtom;
+    public SimpleButton? OptionsButtom;
     public Template<ImageText>? Fonts_link;
     private AnimScale? WinTxt;
 
@@ -44,6 +47,8 @@ public class PuaseTxtWin : WindowsBase
         WinTxt?.Init(new Dictionary<string, object?> { ["isLoop"] = true, ["autoStart"] = true });
         HomeButtom?.addEventListener(MouseEvent.MOUSE_UP, HomeHandle);
         ResumeButtom?.addEventListener(MouseEvent.MOUSE_UP, ResumeHandle);
+        RestartButtom?.addEventListener(MouseEvent.MOUSE_UP, RestartHandle);
+        OptionsButtom?.addEventListener(MouseEvent.MOUSE_UP, OptionsHandle);
         GameData.getInstance().ShowInterstitial();
         IsOpen = true;
     }
@@ -52,6 +57,10 @@ public class PuaseTxtWin : WindowsBase
 
     public void ResumeHandle() => Leave("resume");
 
+    public void RestartHandle() => Leave("restart");
+
+    public void OptionsHandle() => Leave("options");
+
     private void Leave(string type)
     {
         IsOpen = false;
@@ -59,6 +68,8 @@ public class PuaseTxtWin : WindowsBase
         // One answer per panel: a second tap during the exit does nothing.
         HomeButtom?.removeEventListener(MouseEvent.MOUSE_UP, HomeHandle);
         ResumeButtom?.removeEventListener(MouseEvent.MOUSE_UP, ResumeHandle);
+        RestartButtom?.removeEventListener(MouseEvent.MOUSE_UP, RestartHandle);
+        OptionsButtom?.removeEventListener(MouseEvent.MOUSE_UP, OptionsHandle);
         easetype = EaseType.easeInBack;
         HideWindow(type);
     }
