@@ -24,6 +24,9 @@ public class OptionsPage : PageInterface
     public const string FromKey = "From";
     public const string PressAKey = "Press a key";
 
+    /// <summary>The gamepad's buttons, shown under the keys.</summary>
+    public const string PadLine = "Gamepad: d-pad up or RT gas, d-pad down or LT reverse, d-pad left and right lean";
+
     /// <summary>A pill of the given size with a caption; look 0 plain, 1 focused, 2 waiting for a key or confirming, 3 the slider's track.</summary>
     public Func<string, Vector2, int, SceneObject>? MakePill;
 
@@ -111,21 +114,27 @@ public class OptionsPage : PageInterface
         y += RowStep;
         Add(new Item
         {
-            Name = "ghost", At = new Vector2(Mid - 250f, y), Size = new Vector2(150f, 38f),
+            Name = "ghost",
+            At = new Vector2(Mid - 260f, y),
+            Size = new Vector2(160f, 38f),
             Caption = () => s.Ghost ? "Ghost: on" : "Ghost: off",
             Press = () => s.SetGhost(!s.Ghost),
             Step = _ => s.SetGhost(!s.Ghost),
         });
         Add(new Item
         {
-            Name = "fullscreen", At = new Vector2(Mid - 70f, y), Size = new Vector2(190f, 38f),
+            Name = "fullscreen",
+            At = new Vector2(Mid - 65f, y),
+            Size = new Vector2(210f, 38f),
             Caption = () => s.Fullscreen ? "Full screen: on" : "Full screen: off",
             Press = () => s.SetFullscreen(!s.Fullscreen),
             Step = _ => s.SetFullscreen(!s.Fullscreen),
         });
         Add(new Item
         {
-            Name = "window", At = new Vector2(Mid + 170f, y), Size = new Vector2(250f, 38f),
+            Name = "window",
+            At = new Vector2(Mid + 180f, y),
+            Size = new Vector2(250f, 38f),
             Caption = () => s.WindowSize < 0 ? "Window: other size" : $"Window: {PlayerSettings.WindowSizes[s.WindowSize].Width} x {PlayerSettings.WindowSizes[s.WindowSize].Height}",
             Press = () => s.SetWindowSize((s.WindowSize + 1) % PlayerSettings.WindowSizes.Length),
             Step = d => s.SetWindowSize(((s.WindowSize < 0 ? 0 : s.WindowSize) + d + PlayerSettings.WindowSizes.Length) % PlayerSettings.WindowSizes.Length),
@@ -138,18 +147,22 @@ public class OptionsPage : PageInterface
             float rowY = y + a / 2 * RowStep;
             Add(new Item
             {
-                Name = PlayerSettings.Actions[a], At = new Vector2(x, rowY), Size = new Vector2(340f, 38f),
+                Name = PlayerSettings.Actions[a],
+                At = new Vector2(x, rowY),
+                Size = new Vector2(340f, 38f),
                 Caption = () => _capturing == action
                     ? $"{PlayerSettings.ActionTitles[action]}: {PressAKey}"
                     : $"{PlayerSettings.ActionTitles[action]}: {KeysText(s.KeysOf(action))}",
                 Press = () => StartCapture(action),
             });
-            if (a % 2 == 1) Label("caption", $"pad: {PlayerSettings.PadButtons[action - 1]}  /  {PlayerSettings.PadButtons[action]}", new Vector2(Mid, rowY + 27f), small: true);
         }
+        Label("caption", PadLine, new Vector2(Mid, y + 2 * RowStep - 18f), small: true);
         y += 2 * RowStep + 14f;
         Add(new Item
         {
-            Name = "defaults", At = new Vector2(Mid - 130f, y), Size = new Vector2(200f, 38f),
+            Name = "defaults",
+            At = new Vector2(Mid - 130f, y),
+            Size = new Vector2(200f, 38f),
             Caption = () => "Defaults",
             Press = () =>
             {
@@ -159,7 +172,9 @@ public class OptionsPage : PageInterface
         });
         Add(new Item
         {
-            Name = "reset", At = new Vector2(Mid + 130f, y), Size = new Vector2(240f, 38f),
+            Name = "reset",
+            At = new Vector2(Mid + 130f, y),
+            Size = new Vector2(240f, 38f),
             Caption = () => _confirmingReset ? "Really reset? Enter" : "Reset progress",
             Press = ResetPressed,
         });
@@ -175,9 +190,12 @@ public class OptionsPage : PageInterface
         Label("caption", title, new Vector2(Mid - 250f, y));
         Add(new Item
         {
-            Name = name, At = new Vector2(Mid + 20f, y), Size = new Vector2(SliderWidth, 24f),
+            Name = name,
+            At = new Vector2(Mid + 20f, y),
+            Size = new Vector2(SliderWidth, 24f),
             Caption = () => "",
-            Value = value, SetValue = set,
+            Value = value,
+            SetValue = set,
             Step = d => set(Math.Clamp(value() + d * 10, 0, 100)),
             Press = () => set(value() == 0 ? 100 : 0),
         });

@@ -37,6 +37,8 @@ public class PageKeyboard : Component
         {
             // A key binding is being captured: the first key pressed is the answer, whatever it is.
             if (Input.KeyNamesDown.Count > 0) shown.KeyNameHandle(Input.KeyNamesDown[0]);
+            // An Esc from a script or the gamepad's way back has no keyboard name: it cancels.
+            else if (Input.GetKeyDown(KeyCode.Escape)) shown.KeyNameHandle("Escape");
             return;
         }
         foreach (var key in ProgramKeys)

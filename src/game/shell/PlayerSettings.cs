@@ -18,9 +18,6 @@ public sealed class PlayerSettings
     /// <summary>What the page shows for each action.</summary>
     public static readonly string[] ActionTitles = ["Gas", "Reverse", "Lean back", "Lean forward"];
 
-    /// <summary>The gamepad's buttons for each action, shown beside its keys.</summary>
-    public static readonly string[] PadButtons = ["d-pad up, RT", "d-pad down, LT", "d-pad left", "d-pad right"];
-
     /// <summary>The default keys of each action: the arrows and WASD.</summary>
     public static readonly string[][] DefaultKeys = [["Up", "W"], ["Down", "S"], ["Left", "A"], ["Right", "D"]];
 
