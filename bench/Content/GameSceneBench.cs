@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Kelvane.Content;
+using Kelvane.Content.Levels;
+using Kelvane.Content.Scene;
 using Kelvane.Platform;
 
 namespace Kelvane.Bench.Content;
@@ -48,7 +50,7 @@ public class GameSceneBench
     [Benchmark]
     public ShellScene BuildSceneToTheMenu()
     {
-        Kelvane.Game.GameData.ResetInstance();
+        Kelvane.Game.Services.GameData.ResetInstance();
         var engine = new Engine(800, 480);
         var shell = GameScene.Build(engine, new GameSceneOptions { Art = _art, Music = false });
         engine.Tick(1f / 60f);

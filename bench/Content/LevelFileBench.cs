@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Kelvane.Content;
+using Kelvane.Content.Levels;
 
 namespace Kelvane.Bench.Content;
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Kelvane.Content;
+using Kelvane.Content.Scene;
 
 namespace Kelvane.Bench.Content;
 

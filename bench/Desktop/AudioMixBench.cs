@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Kelvane.Content;
+using Kelvane.Content.Sound;
 using Kelvane.Desktop;
 using Kelvane.Platform;
 

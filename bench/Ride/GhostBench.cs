@@ -1,7 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Kelvane.Content;
+using Kelvane.Content.Ride;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
 using Kelvane.Platform;
 using Kelvane.Testing;
 

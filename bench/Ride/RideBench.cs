@@ -1,8 +1,10 @@
 using BenchmarkDotNet.Attributes;
 using Kelvane.Content;
+using Kelvane.Content.Ride;
 using Kelvane.Core.Display;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
 using Kelvane.Platform;
 using Kelvane.Testing;
 

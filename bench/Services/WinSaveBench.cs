@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Kelvane.Game;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
 namespace Kelvane.Bench.Services;

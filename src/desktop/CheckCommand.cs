@@ -1,4 +1,5 @@
 using Kelvane.Content;
+using Kelvane.Content.Levels;
 using Kelvane.Desktop.Cli;
 
 namespace Kelvane.Desktop;

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Kelvane.Content;
+using Kelvane.Content.Levels;
+using Kelvane.Content.Scene;
 using Kelvane.Desktop.Cli;
 using Kelvane.Game.Formats;
 using Kelvane.Platform;

@@ -1,4 +1,6 @@
 using Kelvane.Content;
+using Kelvane.Content.Levels;
+using Kelvane.Content.Ride;
 using Kelvane.Desktop.Cli;
 using Kelvane.Game.Formats;
 
@@ -52,7 +54,7 @@ public static class HeadlessMain
         if (replay.Time < 0 || replay.Hash == null) return $"{path}: no {(replay.Time < 0 ? "'time'" : "'hash'")} line to verify the ride against";
         if (!result.Finished) return $"{path}: recorded a finish in {replay.Time} s, but the ride {(result.Crashed ? "crashed" : "reached the time limit")} at {result.LevelTime} s";
         if (result.LevelTime != replay.Time) return $"{path}: recorded time {replay.Time} s, but the ride finished in {result.LevelTime} s";
-        if (result.StateHash != replay.Hash) return $"{path}: recorded hash {Kelvane.Game.Fnv1a.Format(replay.Hash.Value)}, but the ride ended in state {Kelvane.Game.Fnv1a.Format(result.StateHash)}";
+        if (result.StateHash != replay.Hash) return $"{path}: recorded hash {Kelvane.Game.Ride.Fnv1a.Format(replay.Hash.Value)}, but the ride ended in state {Kelvane.Game.Ride.Fnv1a.Format(result.StateHash)}";
         return null;
     }
 }

@@ -1,4 +1,5 @@
 using Kelvane.Game;
+using Kelvane.Game.Shell;
 
 namespace Kelvane.Desktop;
 

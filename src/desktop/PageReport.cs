@@ -1,4 +1,7 @@
 using Kelvane.Game;
+using Kelvane.Game.Ride;
+using Kelvane.Game.Services;
+using Kelvane.Game.Shell;
 
 namespace Kelvane.Desktop;
 

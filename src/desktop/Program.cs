@@ -19,7 +19,7 @@ public static class Program
         // The built-in level list says how many levels --level and the game have.
         try
         {
-            _ = Kelvane.Content.LevelTemplates.LevelCount;
+            _ = Kelvane.Content.Levels.LevelTemplates.LevelCount;
         }
         catch (Kelvane.Game.Formats.FileFormatException e)
         {
@@ -34,7 +34,7 @@ public static class Program
         Log.ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning;
         // A run killed in the middle of a write leaves its temporary file behind.
         DataFolder.SweepTemporaryFiles();
-        Kelvane.Game.GameData.IsDebug = options.Debug;
+        Kelvane.Game.Services.GameData.IsDebug = options.Debug;
         Host.DesktopServices.ApplySettings(options);
 
         if (options.ExportSounds != null) return SoundExport.Run(options.ExportSounds, Console.Out, Console.Error);

@@ -1,4 +1,5 @@
 using Kelvane.Content;
+using Kelvane.Content.Scene;
 using Kelvane.Game;
 using Kelvane.Platform;
 

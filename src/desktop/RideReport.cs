@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Kelvane.Game;
+using Kelvane.Game.Ride;
 using Kelvane.Platform;
 
 namespace Kelvane.Desktop;

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Kelvane.Game;
+using Kelvane.Game.Services;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
 namespace Kelvane.Desktop;
@@ -15,7 +17,7 @@ public static class SaveSoak
     public static int Run(int wins, TextWriter output, TextWriter error)
     {
         // As the game's scene does: the stored progress holds one entry per built-in level.
-        LevelConfig.min_level = Kelvane.Content.LevelTemplates.LevelCount;
+        LevelConfig.min_level = Kelvane.Content.Levels.LevelTemplates.LevelCount;
         var data = GameData.getInstance();
         data.InitAry();
         data.InitGameData();

@@ -1,9 +1,12 @@
 using System.Numerics;
 using System.Text.Json;
 using Kelvane.Content;
+using Kelvane.Content.Scene;
 using Kelvane.Core.Display;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 using Raylib_cs;
 

@@ -1,4 +1,5 @@
 using Kelvane.Content;
+using Kelvane.Content.Sound;
 
 namespace Kelvane.Desktop;
 

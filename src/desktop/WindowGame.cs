@@ -1,9 +1,14 @@
 using System.Diagnostics;
 using Kelvane.Content;
+using Kelvane.Content.Levels;
+using Kelvane.Content.Scene;
 using Kelvane.Core.Display;
 using Kelvane.Desktop.Cli;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
+using Kelvane.Game.Services;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
 namespace Kelvane.Desktop;

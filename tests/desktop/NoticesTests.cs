@@ -1,5 +1,7 @@
 using Kelvane.Desktop;
 using Kelvane.Game;
+using Kelvane.Game.Services;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 using Kelvane.Testing;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvane.Game.Numbers;
 using Kelvane.Platform;
 
 namespace Kelvane.Testing;

@@ -1,5 +1,8 @@
+using Kelvane.Content.Levels;
+using Kelvane.Content.Scene;
 using Kelvane.Core.Display;
 using Kelvane.Game;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
 namespace Kelvane.Testing;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvane.Core.Display;
+using Kelvane.Game.Ride;
 using Kelvane.Platform;
 
 namespace Kelvane.Testing;

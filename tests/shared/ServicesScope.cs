@@ -1,4 +1,5 @@
 using Kelvane.Core.Display;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
 namespace Kelvane.Testing;

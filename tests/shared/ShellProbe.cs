@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kelvane.Core.Display;
+using Kelvane.Game.Services;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
 namespace Kelvane.Testing;

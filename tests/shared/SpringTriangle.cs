@@ -1,4 +1,5 @@
 using Kelvane.Game;
+using Kelvane.Game.Ride;
 
 namespace Kelvane.Testing;
 

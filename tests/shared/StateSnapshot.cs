@@ -1,5 +1,7 @@
 using System.Reflection;
 using System.Text;
+using Kelvane.Game.Services;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
 namespace Kelvane.Testing;

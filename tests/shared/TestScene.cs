@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvane.Core.Display;
 using Kelvane.Game;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
 namespace Kelvane.Testing;

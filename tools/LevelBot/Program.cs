@@ -1,8 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using Kelvane.Content;
+using Kelvane.Content.Levels;
+using Kelvane.Content.Ride;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
 namespace Kelvane.LevelBot;

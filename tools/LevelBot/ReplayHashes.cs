@@ -1,7 +1,9 @@
 using System.Text.RegularExpressions;
 using Kelvane.Content;
+using Kelvane.Content.Ride;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
 
 namespace Kelvane.LevelBot;
 

@@ -1,6 +1,8 @@
 using Kelvane.Content;
+using Kelvane.Content.Ride;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
 
 namespace Kelvane.LevelBot;
 
@@ -118,7 +120,7 @@ public sealed class RunSearch
         return (best, false);
     }
 
-    private bool TooTilted(Kelvane.Game.MainPage page) => MathF.Abs(page.bikeSync!.mc_bike!.rotation) > _maxTilt;
+    private bool TooTilted(Kelvane.Game.Ride.MainPage page) => MathF.Abs(page.bikeSync!.mc_bike!.rotation) > _maxTilt;
 
     private Replay Trim(List<RideControls> plan)
     {

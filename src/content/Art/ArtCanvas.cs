@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Kelvane.Platform;
 using SkiaSharp;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>
 /// A raster surface sized in design pixels and painted at a pixel density; turns into a

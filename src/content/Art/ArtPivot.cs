@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>
 /// Turns an anchor given in design pixels from a texture's top-left corner into the

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Kelvane.Platform;
 using SkiaSharp;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>
 /// Writes a PNG contact sheet of every painted piece, with the bike assembled from its

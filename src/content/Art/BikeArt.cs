@@ -2,7 +2,7 @@ using System.Numerics;
 using Kelvane.Platform;
 using SkiaSharp;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>
 /// Paints the trial bike: the body (frame, engine, tank, seat, forks and swingarm reaching

@@ -1,4 +1,4 @@
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>The four on-screen riding controls.</summary>
 public enum ControlButton

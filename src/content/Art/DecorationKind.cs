@@ -1,4 +1,4 @@
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>Scenery props that levels scatter along the terrain.</summary>
 public enum DecorationKind

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>Finds the font files shipped in assets/fonts and keeps one typeface per file.</summary>
 internal static class FontFiles

@@ -1,4 +1,4 @@
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>Advance widths of the bitmap glyph sets, measured from the font files without painting.</summary>
 public static class FontMetrics

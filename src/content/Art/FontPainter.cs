@@ -1,7 +1,7 @@
 using Kelvane.Platform;
 using SkiaSharp;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>Paints the bitmap glyph sets "font1", "font2" (titles) and "Britannic", "Yahoo" (digits).</summary>
 public static class FontPainter

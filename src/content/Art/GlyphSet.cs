@@ -1,6 +1,6 @@
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>
 /// A painted bitmap font: one texture per character plus advance widths in design pixels.

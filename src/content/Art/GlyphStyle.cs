@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>How one bitmap glyph set looks and measures; shared by painter and metrics.</summary>
 internal sealed record GlyphStyle(

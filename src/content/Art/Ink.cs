@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>Shared paints and shape helpers that give all art the same outline and shading.</summary>
 internal static class Ink

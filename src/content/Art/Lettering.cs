@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>
 /// Painted words for titles, captions and messages: a shipped font filled with a vertical

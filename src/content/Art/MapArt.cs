@@ -2,7 +2,7 @@ using System.Numerics;
 using Kelvane.Platform;
 using SkiaSharp;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>
 /// Paints the level select: the map (four lands in the levels' themes, a road from level 1

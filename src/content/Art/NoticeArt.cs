@@ -1,7 +1,7 @@
 using Kelvane.Platform;
 using SkiaSharp;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>
 /// The look of the short notices the game shows over any page ("Ghost on", "Screenshot

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Kelvane.Game;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 using SkiaSharp;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>
 /// Paints the pages around the ride: the menu's scenery and the "Trial Ridge" title, the

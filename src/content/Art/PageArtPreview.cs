@@ -1,7 +1,7 @@
 using Kelvane.Platform;
 using SkiaSharp;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>
 /// Writes a PNG contact sheet of the pages' painted pieces (menu, level map, thumbnails,
@@ -35,7 +35,7 @@ public static class PageArtPreview
             ("cross", PageArt.PaintSoundCross(60f, scale)),
         };
         foreach (var icon in Enum.GetValues<PageIcon>()) list.Add((icon.ToString(), PageArt.PaintRoundButton(icon, 64f, scale)));
-        foreach (var medal in new[] { Kelvane.Game.Medal.Gold, Kelvane.Game.Medal.Silver, Kelvane.Game.Medal.Bronze })
+        foreach (var medal in new[] { Kelvane.Game.Services.Medal.Gold, Kelvane.Game.Services.Medal.Silver, Kelvane.Game.Services.Medal.Bronze })
             list.Add((medal.ToString(), PageArt.PaintMedal(medal, 40f, scale)));
         list.Add(("top", PopupArt.PaintStrip(PopupArt.Strip.Top, 42f, scale)));
         list.Add(("middle", PopupArt.PaintStrip(PopupArt.Strip.Middle, 40f, scale)));

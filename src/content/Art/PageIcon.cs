@@ -1,4 +1,4 @@
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>The icons of the pages' round buttons.</summary>
 public enum PageIcon

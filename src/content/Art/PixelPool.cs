@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>
 /// Pixel arrays of pictures that were uploaded and let go, kept to paint the next pictures of

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kelvane.Platform;
 using SkiaSharp;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>
 /// Paints the popups: the panel in strips (a top, plain middles and a bottom, one per row, so

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>
 /// Joint positions of the rider for one lean, in the bike body's frame (design px, y down).

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kelvane.Platform;
 using SkiaSharp;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>
 /// Paints the scenery: theme backgrounds (sky and distant hills, tileable horizontally),

@@ -2,7 +2,7 @@ using System.Drawing;
 using System.Numerics;
 using SkiaSharp;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>
 /// Paints terrain polygons: earth with strata and stones, a grass, sand or snow rim along

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>
 /// A painted terrain polygon: the texture and where its top-left corner lies in the

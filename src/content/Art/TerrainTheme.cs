@@ -1,4 +1,4 @@
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>The look of a level: terrain rim and earth, sky and distant scenery, decorations.</summary>
 public enum TerrainTheme

@@ -1,4 +1,4 @@
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>Names of the themes, read loosely (a level's own theme is its file's <c>theme</c> line).</summary>
 public static class TerrainThemes

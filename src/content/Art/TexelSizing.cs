@@ -2,7 +2,7 @@ using System.Numerics;
 using Kelvane.Core.Display;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>
 /// Art is painted at the screen's pixel density: <c>scale</c> texels per design pixel. A

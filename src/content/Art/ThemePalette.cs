@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>Colours of one theme, shared by terrain, background and decorations.</summary>
 internal sealed record ThemePalette(

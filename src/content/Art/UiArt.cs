@@ -2,7 +2,7 @@ using System.Numerics;
 using Kelvane.Platform;
 using SkiaSharp;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Art;
 
 /// <summary>
 /// Paints interface art: the translucent on-screen riding controls (normal and pressed),

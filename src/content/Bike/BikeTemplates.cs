@@ -1,9 +1,11 @@
 using System.Numerics;
+using Kelvane.Content.Art;
 using Kelvane.Core.Display;
 using Kelvane.Game;
+using Kelvane.Game.Ride;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Bike;
 
 /// <summary>
 /// Templates of the bike parts: "lib_back_wheel", "lib_forward_wheel" and "lib_bike_body"

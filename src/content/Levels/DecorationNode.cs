@@ -1,6 +1,7 @@
+using Kelvane.Content.Art;
 using Kelvane.Core.Display;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Levels;
 
 /// <summary>
 /// A decoration's place in a level copy: a display node at the point the level file gives,

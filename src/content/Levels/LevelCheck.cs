@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Levels;
 
 /// <summary>
 /// Checks level files the way the game loads them and the way the level bot judges them,

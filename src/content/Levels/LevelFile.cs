@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Kelvane.Content.Art;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Levels;
 
 /// <summary>One decoration of a level: the prop drawn standing at a point of the level content.</summary>
 public sealed record LevelDecoration(DecorationKind Kind, float X, float Y);

@@ -1,8 +1,9 @@
 using Kelvane.Game;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Levels;
 
 /// <summary>
 /// The levels of a folder, in the order of its level list (<see cref="LevelList"/>): level n is

@@ -1,6 +1,6 @@
 using Kelvane.Game.Formats;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Levels;
 
 /// <summary>
 /// The par of each built-in level: the whole seconds its shipped recorded run finishes in
@@ -39,7 +39,7 @@ public static class LevelPars
                 if (level < 1 || level > LevelTemplates.LevelCount) return (0, 0);
                 var run = Replay.Load(LevelTemplates.ReplayPath(level), LevelTemplates.LevelCount);
                 par = Math.Max(0, run.Time);
-                if (par > 0) ms = Kelvane.Game.RideTime.Milliseconds(run.TotalFrames * run.Dt);
+                if (par > 0) ms = Kelvane.Game.Services.RideTime.Milliseconds(run.TotalFrames * run.Dt);
             }
             catch (FileFormatException e)
             {

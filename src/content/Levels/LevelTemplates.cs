@@ -2,9 +2,10 @@ using System.Numerics;
 using Kelvane.Core.Display;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Levels;
 
 /// <summary>
 /// Level templates built from level files: the content node with background, finish marker,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Levels;
 
 /// <summary>
 /// Cuts terrain polygons into vertical columns for the colliders. A point query then tests a

@@ -1,10 +1,13 @@
 using System.Numerics;
+using Kelvane.Content.Levels;
 using Kelvane.Core.Display;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Ride;
 
 /// <summary>
 /// Rides a level without a window: builds the real scene (engine, design sizes, camera,

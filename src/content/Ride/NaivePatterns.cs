@@ -2,7 +2,7 @@ using System.Globalization;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Ride;
 
 /// <summary>
 /// The fixed family of naive input patterns that measures a level's difficulty: what a

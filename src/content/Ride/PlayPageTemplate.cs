@@ -1,7 +1,10 @@
+using Kelvane.Content.Bike;
+using Kelvane.Content.Levels;
 using Kelvane.Game;
+using Kelvane.Game.Ride;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Ride;
 
 /// <summary>The play page's template: the page with its level and bike part templates.</summary>
 public static class PlayPageTemplate

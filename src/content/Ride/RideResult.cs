@@ -1,12 +1,13 @@
 using Kelvane.Game;
+using Kelvane.Game.Ride;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Ride;
 
 /// <summary>
 /// How a headless ride ended: finished or crashed (neither when the time limit came first),
 /// the level time in whole seconds (the saved result on a finish), engine frames ticked,
 /// physics steps run, where the bike body ended in the level content (pixels, y down), the
-/// hash of the physics state at the last frame (<see cref="Kelvane.Game.CParticleEngine.StateHash"/>),
+/// hash of the physics state at the last frame (<see cref="Kelvane.Game.Ride.CParticleEngine.StateHash"/>),
 /// what caused a crash, and the body's last rotation (degrees, clockwise, 0 for a level bike).
 /// </summary>
 public sealed record RideResult(bool Finished, bool Crashed, int LevelTime, int Frames, long Steps, float BodyX, float BodyY, ulong StateHash,
@@ -16,5 +17,5 @@ public sealed record RideResult(bool Finished, bool Crashed, int LevelTime, int 
     public bool UprightWithin(float maxDegrees) => MathF.Abs(Rotation) <= maxDegrees;
 
     public override string ToString() =>
-        $"{(Finished ? "finished" : Crashed ? $"crashed ({Cause})" : "time limit")} time {LevelTime} s, frames {Frames}, steps {Steps}, x {BodyX:0}, rotation {Rotation:0}, hash {Kelvane.Game.Fnv1a.Format(StateHash)}";
+        $"{(Finished ? "finished" : Crashed ? $"crashed ({Cause})" : "time limit")} time {LevelTime} s, frames {Frames}, steps {Steps}, x {BodyX:0}, rotation {Rotation:0}, hash {Kelvane.Game.Ride.Fnv1a.Format(StateHash)}";
 }

@@ -1,6 +1,6 @@
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Scene;
 
 /// <summary>
 /// The colour the camera clears to while its object is shown: the sky's top colour of a

@@ -1,9 +1,11 @@
 using System.Drawing;
 using System.Numerics;
+using Kelvane.Content.Art;
+using Kelvane.Content.Levels;
 using Kelvane.Content.Widgets;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Scene;
 
 /// <summary>
 /// The art of the riding screen, painted once per process at one pixel density: bike, wheel,

@@ -1,10 +1,16 @@
 using System.Numerics;
+using Kelvane.Content.Art;
+using Kelvane.Content.Levels;
+using Kelvane.Content.Ride;
 using Kelvane.Core.Display;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
+using Kelvane.Game.Services;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Scene;
 
 /// <summary>
 /// Builds the scene the desktop program shows: camera with the one-time screen adaptation,

@@ -1,6 +1,9 @@
+using Kelvane.Content.Levels;
+using Kelvane.Content.Sound;
 using Kelvane.Game;
+using Kelvane.Game.Ride;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Scene;
 
 /// <summary>What <see cref="GameScene.Build"/> sets up.</summary>
 public sealed record GameSceneOptions
@@ -13,7 +16,7 @@ public sealed record GameSceneOptions
 
     /// <summary>
     /// The built-in levels: their level list fixes how many levels the level select shows and
-    /// unlocks in turn (<see cref="Kelvane.Game.LevelConfig.min_level"/>); null means assets/levels.
+    /// unlocks in turn (<see cref="Kelvane.Game.Shell.LevelConfig.min_level"/>); null means assets/levels.
     /// </summary>
     public LevelFolder? BuiltInLevels { get; init; }
 

@@ -1,6 +1,7 @@
+using Kelvane.Content.Sound;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Scene;
 
 /// <summary>
 /// The game's synthesized clips, made once per process: the three effects at once (a few

@@ -1,7 +1,8 @@
+using Kelvane.Content.Art;
 using Kelvane.Platform;
 using SkiaSharp;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Scene;
 
 /// <summary>
 /// Paints the riding screen's own pieces that the interface art lacks: the translucent

@@ -1,6 +1,8 @@
+using Kelvane.Content.Art;
+using Kelvane.Content.Levels;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Scene;
 
 /// <summary>
 /// The painted pieces of one level: its theme's background and the sky above it, its terrain

@@ -1,11 +1,16 @@
 using System.Numerics;
+using Kelvane.Content.Art;
+using Kelvane.Content.Bike;
+using Kelvane.Content.Levels;
 using Kelvane.Content.Widgets;
 using Kelvane.Core.Display;
 using Kelvane.Core.Fonts;
 using Kelvane.Game;
+using Kelvane.Game.Numbers;
+using Kelvane.Game.Ride;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Scene;
 
 /// <summary>
 /// The play page's template with the painted art: the level and bike part templates, the

@@ -1,7 +1,9 @@
 using Kelvane.Game;
+using Kelvane.Game.Ride;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Scene;
 
 /// <summary>
 /// Gives the music player its loop once it has been synthesized off the main thread (it starts

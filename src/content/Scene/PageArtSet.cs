@@ -1,6 +1,7 @@
+using Kelvane.Content.Art;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Scene;
 
 /// <summary>
 /// The pages' painted pictures at one pixel density, painted once per process (again only
@@ -18,7 +19,7 @@ public sealed class PageArtSet
 
     private readonly Dictionary<(PageIcon, float), Texture> _buttons = new();
     private readonly Dictionary<string, Texture> _words = new();
-    private readonly Dictionary<(Kelvane.Game.Medal, float), Texture> _medals = new();
+    private readonly Dictionary<(Kelvane.Game.Services.Medal, float), Texture> _medals = new();
 
     private PageArtSet(float scale) => Scale = scale;
 
@@ -153,7 +154,7 @@ public sealed class PageArtSet
     }
 
     /// <summary>A medal's picture (<see cref="PageArt.PaintMedal"/>), painted on first use for each medal and size.</summary>
-    public Texture Medal(Kelvane.Game.Medal medal, float diameter)
+    public Texture Medal(Kelvane.Game.Services.Medal medal, float diameter)
     {
         lock (_medals)
         {

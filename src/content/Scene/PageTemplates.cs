@@ -1,12 +1,16 @@
 using System.Numerics;
+using Kelvane.Content.Art;
 using Kelvane.Content.Widgets;
 using Kelvane.Core.Display;
 using Kelvane.Core.Display.Anim;
 using Kelvane.Core.Fonts;
 using Kelvane.Game;
+using Kelvane.Game.Numbers;
+using Kelvane.Game.Services;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Scene;
 
 /// <summary>
 /// Templates of the menu, level-select and result pages, the level thumbnail, the marker, the
@@ -385,7 +389,7 @@ public static class PageTemplates
     {
         float top = kind == PopupArt.Strip.Top ? -PopupArt.PanelCap : 0f;
         float bottom = height + (kind == PopupArt.Strip.Bottom ? PopupArt.PanelCap : 0f);
-        Picture(row, "strip", strip, new Vector2(Game.Popup.RowShift, (top + bottom) * 0.5f), "win", 10, art);
+        Picture(row, "strip", strip, new Vector2(Game.Shell.Popup.RowShift, (top + bottom) * 0.5f), "win", 10, art);
     }
 
     /// <summary>A button row: its strip, and an invisible button over the pill picture the row places for its title id.</summary>
@@ -395,7 +399,7 @@ public static class PageTemplates
         var so = new SceneObject(name);
         var row = so.AddComponent<T>();
         Strip(so, strip, kind, row.height, art);
-        var bg = Node<SimpleButton>("ButtonBG", so, new Vector2(Game.Popup.RowShift, row.height * 0.5f), -0.1f);
+        var bg = Node<SimpleButton>("ButtonBG", so, new Vector2(Game.Shell.Popup.RowShift, row.height * 0.5f), -0.1f);
         bg.sceneObject.AddComponent<BoxCollider2D>().size = pillSize / CoordinateSystem.PixelsPerUnit;
         row.title = pictures;
         row.ButtonBG = bg;
@@ -407,9 +411,9 @@ public static class PageTemplates
         var so = new SceneObject("winImageload");
         var row = so.AddComponent<winImageload>();
         Strip(so, art.PopupImage, PopupArt.Strip.Middle, 80f, art);
-        row.Frame = Picture(so, "frame", art.IconFrame, new Vector2(Game.Popup.RowShift, 40f), "win", 11, art);
+        row.Frame = Picture(so, "frame", art.IconFrame, new Vector2(Game.Shell.Popup.RowShift, 40f), "win", 11, art);
         var images = new SceneObject("Images", so);
-        images.localPosition = new Vector3(Game.Popup.RowShift / CoordinateSystem.PixelsPerUnit, -0.40f, -0.05f);
+        images.localPosition = new Vector3(Game.Shell.Popup.RowShift / CoordinateSystem.PixelsPerUnit, -0.40f, -0.05f);
         var r = images.AddComponent<SpriteRenderer>();
         r.size = new Vector2(0.64f, 0.64f);
         r.sortingLayerName = "winAd";

@@ -1,8 +1,10 @@
 using Kelvane.Core.Display;
 using Kelvane.Game;
+using Kelvane.Game.Ride;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Scene;
 
 /// <summary>
 /// What the scene adds around every ride, following the stage's rides (its events): the

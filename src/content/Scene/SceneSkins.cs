@@ -1,9 +1,12 @@
 using System.Numerics;
+using Kelvane.Content.Art;
+using Kelvane.Content.Levels;
 using Kelvane.Core.Display;
 using Kelvane.Game;
+using Kelvane.Game.Ride;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Scene;
 
 /// <summary>
 /// Puts the painted art on the ride's templates. Each wrapper copies the ride's own template

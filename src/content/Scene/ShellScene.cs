@@ -1,8 +1,10 @@
 using Kelvane.Core.Display;
 using Kelvane.Game;
+using Kelvane.Game.Ride;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Scene;
 
 /// <summary>The game's scene as <see cref="GameScene.BuildShell"/> made it.</summary>
 public sealed class ShellScene

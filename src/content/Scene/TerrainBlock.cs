@@ -1,6 +1,6 @@
 using System.Drawing;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Scene;
 
 /// <summary>
 /// A rectangle of one terrain polygon (level design pixels, y down) painted in one go and cut

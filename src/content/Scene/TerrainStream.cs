@@ -1,8 +1,9 @@
 using System.Numerics;
+using Kelvane.Content.Art;
 using Kelvane.Core.Display;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Scene;
 
 /// <summary>
 /// Shows a level's terrain tiles near the camera only: blocks coming within reach are painted

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Scene;
 
 /// <summary>
 /// One painted tile of a level's terrain: the texture and the rectangle it covers in the

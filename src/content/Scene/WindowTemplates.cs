@@ -1,10 +1,12 @@
 using System.Numerics;
+using Kelvane.Content.Art;
 using Kelvane.Content.Widgets;
 using Kelvane.Core.Display;
 using Kelvane.Game;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Scene;
 
 /// <summary>
 /// Templates of the play page's windows: the pause panel (title room at the top, home and

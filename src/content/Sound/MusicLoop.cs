@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Sound;
 
 /// <summary>
 /// A 32-second loop at 120 beats a minute in C major: bouncy bass, off-beat chord stabs,

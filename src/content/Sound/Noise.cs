@@ -1,4 +1,4 @@
-namespace Kelvane.Content;
+namespace Kelvane.Content.Sound;
 
 /// <summary>Deterministic white noise so every start-up synthesizes the very same sounds.</summary>
 internal struct Noise(uint seed)

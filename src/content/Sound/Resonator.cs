@@ -1,4 +1,4 @@
-namespace Kelvane.Content;
+namespace Kelvane.Content.Sound;
 
 /// <summary>
 /// A two-pole resonator: rings at one frequency with the given bandwidth, about unit gain at

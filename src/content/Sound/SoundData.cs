@@ -1,4 +1,4 @@
-namespace Kelvane.Content;
+namespace Kelvane.Content.Sound;
 
 /// <summary>A synthesized mono sound: samples in −1..1 at <see cref="SampleRate"/> Hz.</summary>
 public sealed record SoundData(string Name, float[] Samples, int SampleRate)

@@ -1,4 +1,4 @@
-namespace Kelvane.Content;
+namespace Kelvane.Content.Sound;
 
 /// <summary>
 /// The mix, as levels of the clips themselves in dBFS (RMS over the whole clip, and the peak

@@ -1,4 +1,4 @@
-namespace Kelvane.Content;
+namespace Kelvane.Content.Sound;
 
 /// <summary>
 /// Synthesizes the game's sounds at start-up: a click, engine revs, a crash and a music loop.

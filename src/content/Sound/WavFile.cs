@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Kelvane.Content;
+namespace Kelvane.Content.Sound;
 
 /// <summary>Writes sounds as 16-bit PCM WAV files, the format every player and sound editor opens.</summary>
 public static class WavFile

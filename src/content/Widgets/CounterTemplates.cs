@@ -1,4 +1,5 @@
 using Kelvane.Game;
+using Kelvane.Game.Numbers;
 using Kelvane.Platform;
 
 namespace Kelvane.Content.Widgets;

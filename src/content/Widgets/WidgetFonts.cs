@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvane.Content.Art;
 using Kelvane.Core.Display;
 using Kelvane.Platform;
 

@@ -40,7 +40,7 @@ public sealed record GameOptions
     public static (GameOptions? Options, int ExitCode) Parse(string[] args, TextWriter output, TextWriter error)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings, screenshots and the cache (default: the user's data folder)." };
-        var level = ValueOptions.WholeNumber("--level", $"Start riding this level (1-{Kelvane.Content.LevelTemplates.LevelCount}).", 1, Kelvane.Content.LevelTemplates.LevelCount);
+        var level = ValueOptions.WholeNumber("--level", $"Start riding this level (1-{Kelvane.Content.Levels.LevelTemplates.LevelCount}).", 1, Kelvane.Content.Levels.LevelTemplates.LevelCount);
         var replay = new Option<string?>("--replay") { Description = "Ride with the controls recorded in this replay file." };
         var headless = new Option<bool>("--headless") { Description = "No window: simulate and print the outcome." };
         var seed = ValueOptions.WholeNumber("--seed", "Seed for random numbers.", int.MinValue, int.MaxValue);
@@ -162,14 +162,14 @@ public sealed record GameOptions
     /// true. A file that does not load, or a replay of another level, is written to
     /// <paramref name="error"/> and gives false.
     /// </summary>
-    public bool TryLoadLevelFile(TextWriter error, Replay? replay, ref int level, out IReadOnlyList<Kelvane.Content.LevelFile>? levels)
+    public bool TryLoadLevelFile(TextWriter error, Replay? replay, ref int level, out IReadOnlyList<Kelvane.Content.Levels.LevelFile>? levels)
     {
         levels = null;
         if (LevelFile == null) return true;
-        Kelvane.Content.LevelFile file;
+        Kelvane.Content.Levels.LevelFile file;
         try
         {
-            file = Kelvane.Content.LevelFile.Load(LevelFile);
+            file = Kelvane.Content.Levels.LevelFile.Load(LevelFile);
         }
         catch (FileFormatException e)
         {
@@ -182,7 +182,7 @@ public sealed record GameOptions
             return false;
         }
         level = file.Level;
-        levels = Kelvane.Content.LevelTemplates.WithFile(file);
+        levels = Kelvane.Content.Levels.LevelTemplates.WithFile(file);
         return true;
     }
 
@@ -212,9 +212,9 @@ public sealed record GameOptions
             return false;
         }
         level = Level ?? (replay != null && replay.Level > 0 ? replay.Level : 1);
-        if (level < 1 || level > Kelvane.Content.LevelTemplates.LevelCount)
+        if (level < 1 || level > Kelvane.Content.Levels.LevelTemplates.LevelCount)
         {
-            error.WriteLine($"--replay: {Path.GetFileName(Replay)}: level {level} is not a built-in level (1 to {Kelvane.Content.LevelTemplates.LevelCount}).");
+            error.WriteLine($"--replay: {Path.GetFileName(Replay)}: level {level} is not a built-in level (1 to {Kelvane.Content.Levels.LevelTemplates.LevelCount}).");
             return false;
         }
         return true;

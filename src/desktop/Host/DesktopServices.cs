@@ -1,5 +1,6 @@
 using Kelvane.Desktop.Cli;
 using Kelvane.Game;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
 namespace Kelvane.Desktop.Host;

@@ -14,7 +14,7 @@ public static class ServerProbe
 
     /// <summary>The game-data port of the server base URL, as the game's requests use it.</summary>
     public static string GameDataUrl(string serverBase) =>
-        Kelvane.Game.PhoneInterface.adaptationHost(serverBase, Kelvane.Game.PhoneInterface.GameDataPort) + "/";
+        Kelvane.Game.Services.PhoneInterface.adaptationHost(serverBase, Kelvane.Game.Services.PhoneInterface.GameDataPort) + "/";
 
     public static async Task<bool> AnswersAsync(string url, TimeSpan timeout)
     {

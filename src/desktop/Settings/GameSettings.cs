@@ -218,9 +218,9 @@ public sealed class GameSettings
     }
 
     /// <summary>The scene's volumes from these settings (the music volume scales the mix's designed level).</summary>
-    public Kelvane.Content.GameSceneOptions SceneOptions(bool keepRuns) => new()
+    public Kelvane.Content.Scene.GameSceneOptions SceneOptions(bool keepRuns) => new()
     {
-        MusicVolume = Kelvane.Content.SoundMix.MusicVolume * MusicVolume / 100f,
+        MusicVolume = Kelvane.Content.Sound.SoundMix.MusicVolume * MusicVolume / 100f,
         EffectsVolume = EffectsVolume / 100f,
         KeepRuns = keepRuns,
         Ghost = Ghost,
@@ -265,7 +265,7 @@ public sealed class GameSettings
     }
 
     /// <summary>G: the ghost on or off, remembered in the file; answers whether it is on now.</summary>
-    public bool ToggleGhost(Kelvane.Content.ShellScene scene)
+    public bool ToggleGhost(Kelvane.Content.Scene.ShellScene scene)
     {
         Ghost = !Ghost;
         if (scene.Extras != null) scene.Extras.Ghost.Enabled = Ghost;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvane.Game;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
 namespace Kelvane.Core.Display;
@@ -70,8 +71,11 @@ public static class CoordinateSystem
         set => S.Flash_Clip_height = value;
     }
 
+    /// <summary>The two screen modes <see cref="ScreenMode"/> takes (the game's constants give them their names).</summary>
+    public const int LandscapeMode = 1, PortraitMode = 2;
+
     /// <summary>
-    /// <see cref="Constant.LANDSCAPE"/> or <see cref="Constant.PORTRAIR"/>; the game data writes it
+    /// <see cref="LandscapeMode"/> or <see cref="PortraitMode"/>; the game data writes it
     /// when it sets the game up. Anything but portrait converts as landscape.
     /// </summary>
     public static int ScreenMode
@@ -88,7 +92,7 @@ public static class CoordinateSystem
         World_DesignWidth = World_Clip_Width = flashWidth / PixelsPerUnit;
         World_DesignHeight = World_Clip_Height = flashHeight / PixelsPerUnit;
     }
-    private static bool Portrait => ScreenMode == Constant.PORTRAIR;
+    private static bool Portrait => ScreenMode == PortraitMode;
 
     private static float W => Portrait ? Flash_DesignWidth : Flash_Clip_width;
 

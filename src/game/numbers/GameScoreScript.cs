@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Numbers;
 
 /// <summary>
 /// A digit counter: shows a non-negative integer with one digit slot (<see cref="Num"/>) per

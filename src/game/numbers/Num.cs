@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Numbers;
 
 /// <summary>
 /// One digit slot of a counter: it owns ten digit objects (one per value) of which at most one

@@ -1,6 +1,6 @@
 using Kelvane.Core.Display;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Numbers;
 
 /// <summary>
 /// Base of the effects a digit counter shows a new number through; the counter recognises the

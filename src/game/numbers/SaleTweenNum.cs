@@ -2,7 +2,7 @@ using System.Numerics;
 using Kelvane.Core.Events;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Numbers;
 
 /// <summary>
 /// The pop effect of a counter: shows the new number at once, then grows the whole counter to

@@ -1,7 +1,7 @@
 using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// The best run of each built-in level, kept as a replay file in the data folder's "runs"
@@ -67,7 +67,7 @@ public sealed class BestRuns
     }
 
     /// <summary>A kept run's level time in milliseconds: a recorded ride holds exactly the frames it rode.</summary>
-    public static int ExactMs(Replay run) => Kelvane.Game.RideTime.Milliseconds(run.TotalFrames * run.Dt);
+    public static int ExactMs(Replay run) => Kelvane.Game.Services.RideTime.Milliseconds(run.TotalFrames * run.Dt);
 
     // Atomic, folders created, failures logged.
     private static bool Write(string relative, Replay run) => DataFolder.WriteAllText(relative, run.ToText());

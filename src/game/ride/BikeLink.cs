@@ -1,6 +1,6 @@
 using Kelvane.Core.Display;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// A part of the bike's picture that joins the body to a wheel (the fork, the swing arm). It

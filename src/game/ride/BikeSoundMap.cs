@@ -1,4 +1,4 @@
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// How the bike's sound follows the ride, measured on the eight recorded runs: the rear

@@ -1,6 +1,6 @@
 using Kelvane.Core.Display;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// Holder of a two-image repeating background. The play page creates and disposes one per

@@ -1,7 +1,7 @@
 using Kelvane.Core;
 using Kelvane.Core.Display;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// Builds the visible bike (two wheels and the body) in the level's bike container and, after

@@ -2,7 +2,7 @@ using Kelvane.Core;
 using Kelvane.Core.Display;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// Keeps the bike in the middle of the screen by moving the level's content node under it in

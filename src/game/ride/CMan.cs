@@ -2,7 +2,7 @@ using Kelvane.Core.Display;
 using Kelvane.Core.Events;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// The rider: seven clips ("stay", "toLeft", "fromLeft", "toRight", "fromRight", "left",

@@ -1,7 +1,7 @@
 using Kelvane.Core;
 using Kelvane.Core.Display;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// A point mass of the bike physics, integrated with position Verlet: the velocity is the

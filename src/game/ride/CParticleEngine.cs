@@ -1,7 +1,7 @@
 using Kelvane.Core;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// The bike's physics: particles, springs and wheels advanced in fixed 0.02 s steps, at most

@@ -2,7 +2,7 @@ using Kelvane.Core;
 using Kelvane.Core.Display;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// A bike wheel: a display node that follows its particle, tests 32 rim points against the

@@ -1,4 +1,4 @@
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>Why a ride ended in a crash.</summary>
 public enum CrashCause

@@ -1,7 +1,8 @@
 using Kelvane.Core.Fonts;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// Names, for a moment after a crash, what ended the ride and how far the bike got: "HEAD

@@ -1,4 +1,4 @@
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// The 64-bit FNV-1a hash, fed with the exact bits of floats: the fingerprint of a ride's

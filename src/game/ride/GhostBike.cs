@@ -2,7 +2,7 @@ using Kelvane.Core;
 using Kelvane.Core.Display;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// A second, translucent bike on a play page that rides a recorded run: its own particles,

@@ -1,7 +1,7 @@
 using Kelvane.Core.Fonts;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// The head-up display's difference to the ghost ("GHOST -1.2" ahead, "GHOST +0.8" behind),

@@ -1,6 +1,7 @@
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>The controls of one frame of a recorded run, as a ghost replays them.</summary>
 public readonly record struct GhostControls(bool Gas, bool Reverse, bool LeanBack, bool LeanForward);

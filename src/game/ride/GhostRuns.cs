@@ -1,6 +1,6 @@
 using Kelvane.Game.Formats;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>A recorded run's controls as a ghost replays them, frame by frame (none past its end).</summary>
 public static class GhostRuns

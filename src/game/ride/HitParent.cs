@@ -1,7 +1,7 @@
 using Kelvane.Core;
 using Kelvane.Core.Display;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// The terrain of a level: a container of the nodes that carry the terrain colliders. Its

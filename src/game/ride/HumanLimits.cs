@@ -1,6 +1,6 @@
 using Kelvane.Game.Formats;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// What makes a recorded run one a person could ride: the controls change no more often than

@@ -1,6 +1,6 @@
 using Kelvane.Core;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// What the particle engine asks of a wheel within a step: its added force before

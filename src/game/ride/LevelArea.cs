@@ -1,4 +1,4 @@
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// The part of a level a bike can ride in, in the level content's pixels (y down): between

@@ -2,9 +2,12 @@ using Kelvane.Core;
 using Kelvane.Core.Display;
 using Kelvane.Core.Events;
 using Kelvane.Core.Fonts;
+using Kelvane.Game.Numbers;
+using Kelvane.Game.Services;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// The play page: builds one level with its bike, physics and camera, runs the game loop on

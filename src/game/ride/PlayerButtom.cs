@@ -1,6 +1,6 @@
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// Turns the on-screen control buttons into the four global control flags. The touch-input

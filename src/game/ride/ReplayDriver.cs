@@ -1,7 +1,7 @@
 using Kelvane.Game.Formats;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// Plays recorded controls into a ride: before each engine frame it holds, as the arrow keys,

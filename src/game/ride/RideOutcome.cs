@@ -1,4 +1,4 @@
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>How a ride on the play page ended.</summary>
 public enum RideOutcome

@@ -1,6 +1,7 @@
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// The sound of the bike on the play page being ridden: while the gas is held the engine

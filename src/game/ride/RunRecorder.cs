@@ -1,7 +1,8 @@
 using Kelvane.Game.Formats;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// Keeps the controls of every engine frame of the play page being ridden and, when a ride

@@ -1,4 +1,4 @@
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>One entry of the level list; the game counts the entries as its levels.</summary>
 public class levelConfigUO

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kelvane.Core;
 using Kelvane.Core.Display;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// The bike body: its graphic with the wheel markers, the rider and the three crash sensors

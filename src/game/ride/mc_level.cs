@@ -1,6 +1,6 @@
 using Kelvane.Core.Display;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// A level scene: puts the content node, background, finish marker, bike container and

@@ -1,7 +1,8 @@
 using System.Globalization;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Services;
 
 /// <summary>
 /// The bridge to the native host: commands go to the host activity's "onEvent" as a command

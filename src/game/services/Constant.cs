@@ -1,14 +1,15 @@
+using Kelvane.Core.Display;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Services;
 
 /// <summary>Fixed numbers and deployment settings of the game.</summary>
 public static class Constant
 {
     public const int IPHONE = 1;
     public const int ANDROID = 2;
-    public const int LANDSCAPE = 1;
-    public const int PORTRAIR = 2;
+    public const int LANDSCAPE = CoordinateSystem.LandscapeMode;
+    public const int PORTRAIR = CoordinateSystem.PortraitMode;
     public const int SCREENALIGNLEFT = 1;
     public const int SCREENALIGNCENTER = 2;
     public const int SCREENALIGNRIGHT = 3;

@@ -5,7 +5,7 @@ using Kelvane.Core.Events;
 using Kelvane.Core.Fonts;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Services;
 
 /// <summary>
 /// The cross-promotion banner: a pulsing icon of one other app chosen by the game server,

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Kelvane.Core.Display;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Services;
 
 /// <summary>
 /// The game's progress and online settings with their persistence: best time and stars per

@@ -1,6 +1,6 @@
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Services;
 
 /// <summary>Page indices, the platform, sound clip ids and the gem counters.</summary>
 public static class GameConfig

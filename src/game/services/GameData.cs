@@ -1,6 +1,7 @@
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Services;
 
 /// <summary>
 /// The game's one game-data object (<see cref="getInstance"/>): the configuration of this game

@@ -1,6 +1,6 @@
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Services;
 
 /// <summary>The server protocol over the engine's HTTP client.</summary>
 public sealed class HttpServerTransport : IServerTransport

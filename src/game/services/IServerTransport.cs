@@ -1,6 +1,6 @@
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Services;
 
 /// <summary>
 /// How the server protocol reaches the game server: one form POST per request, observed

@@ -1,4 +1,4 @@
-namespace Kelvane.Game;
+namespace Kelvane.Game.Services;
 
 /// <summary>The medal a level time earns against the level's par (see <see cref="Medals"/>).</summary>
 public enum Medal

@@ -1,4 +1,4 @@
-namespace Kelvane.Game;
+namespace Kelvane.Game.Services;
 
 /// <summary>
 /// Medal thresholds derived from a level's par, the length of its recorded human-like run in

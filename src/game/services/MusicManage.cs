@@ -1,4 +1,4 @@
-namespace Kelvane.Game;
+namespace Kelvane.Game.Services;
 
 /// <summary>Holds the background music.</summary>
 public class MusicManage : SoundBase

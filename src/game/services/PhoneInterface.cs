@@ -3,9 +3,10 @@ using System.Globalization;
 using System.Text.Json;
 using Kelvane.Core.Display;
 using Kelvane.Core.Events;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Services;
 
 /// <summary>
 /// The platform bridge: the base of <see cref="AndroidInterface"/> and

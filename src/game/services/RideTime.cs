@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Services;
 
 /// <summary>
 /// A ridden time as the pages show and keep it: the level time in whole milliseconds beside

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Services;
 
 /// <summary>
 /// A server reply checked before anything of it is applied: the text is capped, must parse

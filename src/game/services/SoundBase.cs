@@ -2,7 +2,7 @@ using Kelvane.Core.Display;
 using Kelvane.Core.Events;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Services;
 
 /// <summary>
 /// Base of the sound players: one audio source and a small table of throttled and delayed

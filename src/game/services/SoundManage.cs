@@ -1,6 +1,6 @@
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Services;
 
 /// <summary>Plays the game's three short effects by clip id, throttled or delayed on request.</summary>
 public class SoundManage : SoundBase

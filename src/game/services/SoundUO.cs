@@ -1,4 +1,4 @@
-namespace Kelvane.Game;
+namespace Kelvane.Game.Services;
 
 /// <summary>One scheduled or throttled sound of a player's table.</summary>
 public class SoundUO

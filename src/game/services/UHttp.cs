@@ -2,7 +2,7 @@ using System.Collections;
 using Kelvane.Core.Events;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Services;
 
 /// <summary>
 /// Loads one text or one image for its caller, from the web, from the local cache folder or

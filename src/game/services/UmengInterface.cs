@@ -1,4 +1,4 @@
-namespace Kelvane.Game;
+namespace Kelvane.Game.Services;
 
 /// <summary>The analytics bridge's place; nothing creates it and it has no members.</summary>
 public class UmengInterface { }

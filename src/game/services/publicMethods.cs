@@ -1,7 +1,7 @@
 using System.Globalization;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Services;
 
 /// <summary>Stored-settings access with the game's default rule, the pseudo time stamp and the unlock-level rule.</summary>
 public static class publicMethods

@@ -1,4 +1,4 @@
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>The entrance and exit animations of a window.</summary>
 public enum AnimType

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvane.Game;
+using Kelvane.Game.Ride;
 using Kelvane.Platform;
 
 namespace Kelvane.Core.Display;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>
 /// The level counts, the unlock state and the map of level-icon positions for the whole game.

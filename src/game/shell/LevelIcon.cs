@@ -3,7 +3,7 @@ using Kelvane.Core.Display;
 using Kelvane.Core.Display.Anim;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>
 /// The position marker of the level select, standing above the level to play next, with a

@@ -1,7 +1,7 @@
 using Kelvane.Core.Display;
 using Kelvane.Core.Display.Anim;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>
 /// The lock laid over a map page whose levels are all locked. <see cref="Init"/> would start

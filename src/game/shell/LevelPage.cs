@@ -3,9 +3,11 @@ using System.Numerics;
 using Kelvane.Core.Display;
 using Kelvane.Core.Events;
 using Kelvane.Core.Fonts;
+using Kelvane.Game.Numbers;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>
 /// The level select: the levels as thumbnails on a map, eight to a map page in a fixed

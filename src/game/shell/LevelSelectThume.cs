@@ -1,9 +1,11 @@
 using System.Numerics;
 using Kelvane.Core.Display;
 using Kelvane.Core.Events;
+using Kelvane.Game.Numbers;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>
 /// A level's thumbnail on the level map: the level number, the best time as minutes and

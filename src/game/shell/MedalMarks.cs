@@ -1,8 +1,10 @@
 using Kelvane.Core.Display;
 using Kelvane.Core.Fonts;
+using Kelvane.Game.Ride;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>
 /// Shows the medal a level's best time earns (<see cref="Medals"/>, from the level's par):

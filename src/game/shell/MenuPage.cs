@@ -1,8 +1,9 @@
 using Kelvane.Core;
 using Kelvane.Core.Display;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>
 /// The first page: the game's title art, the Play button that leads to the level select and

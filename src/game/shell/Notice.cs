@@ -2,7 +2,7 @@ using System.Numerics;
 using Kelvane.Core.Display;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>
 /// The one short notice the game shows over whatever page is up, so every action a player

@@ -1,8 +1,10 @@
 using Kelvane.Core.Display;
 using Kelvane.Core.Fonts;
+using Kelvane.Game.Ride;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>
 /// The page after a crash: "YOU CRUSHED!!" over how far the bike got ("62 % OF THE COURSE"), replay the level, home to the menu, the sound

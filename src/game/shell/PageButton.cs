@@ -1,7 +1,7 @@
 using Kelvane.Core.Display;
 using Kelvane.Core.Events;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>
 /// A page's button and what it does, answered once, by a tap ("mouseup") or by a key

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Kelvane.Core.Display;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>
 /// Changes the page on show: creates the new page from its template, calls its

@@ -1,7 +1,8 @@
 using Kelvane.Core.Display;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>
 /// The services every page offers: the sound switch's effect on the players, the rate popup

@@ -1,7 +1,7 @@
 using Kelvane.Core.Display;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>
 /// The page contract: every page is created from its template, gets <see cref="OnInit"/> with

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kelvane.Core.Fonts;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>The one line of text each play window shows, in the windows' common settings.</summary>
 internal static class PlayWindowText

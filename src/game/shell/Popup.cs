@@ -1,7 +1,7 @@
 using Kelvane.Core.Display;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>
 /// A window built from rows: title, message, centre buttons, bottom button and a downloaded

@@ -2,7 +2,7 @@ using Kelvane.Core.Display;
 using Kelvane.Core.Events;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>
 /// A popup's button row: a button and its caption; a tap closes the popup with the row's

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kelvane.Core.Display;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>
 /// What the popup rows share: the row's height in Flash pixels (the stack advances by it) and

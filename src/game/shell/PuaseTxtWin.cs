@@ -3,9 +3,11 @@ using Kelvane.Core.Display;
 using Kelvane.Core.Display.Anim;
 using Kelvane.Core.Events;
 using Kelvane.Core.Fonts;
+using Kelvane.Game.Ride;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>
 /// The pause panel: "Game Paused" pulsing over the home, restart, options and resume buttons,

@@ -1,4 +1,4 @@
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>What a result page offers after a level, drawn at random once per visit.</summary>
 public enum ResultOffer

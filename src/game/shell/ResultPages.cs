@@ -1,8 +1,9 @@
 using Kelvane.Core.Display;
 using Kelvane.Core.Fonts;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>What the game-over and win pages share: the title, the offer after a level and the sound switch.</summary>
 internal static class ResultPages

@@ -1,9 +1,11 @@
 using Kelvane.Core.Display;
 using Kelvane.Core.Fonts;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>
 /// Plays a level's best run back in the window: from the win page or the level select it

@@ -1,6 +1,6 @@
 using Kelvane.Core.Display;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>
 /// A point on the level map: the level it stands for and a background with two views,

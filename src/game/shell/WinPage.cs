@@ -1,8 +1,10 @@
 using Kelvane.Core.Display;
 using Kelvane.Core.Fonts;
+using Kelvane.Game.Ride;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>
 /// The page after a finish: "Level completed!!", the ridden time to hundredths with the best

@@ -1,9 +1,10 @@
 using System.Collections;
 using Kelvane.Core.Display;
 using Kelvane.Core.Fonts;
+using Kelvane.Game.Ride;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>The "YOU WIN!!" banner: it shows itself, waits a second, hides and sends the play page on to the win page.</summary>
 public class WinTxtWin : WindowsBase

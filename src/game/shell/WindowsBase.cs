@@ -1,9 +1,10 @@
 using System.Numerics;
 using Kelvane.Core;
 using Kelvane.Core.Display;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>
 /// Base of the windows a page opens over itself (pause panel, result banners, popups). Each

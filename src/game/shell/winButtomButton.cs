@@ -1,4 +1,4 @@
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 // The popup's row types keep their all-lower-case names from the game's design.
 #pragma warning disable CS8981

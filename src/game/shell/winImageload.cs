@@ -1,7 +1,8 @@
 using Kelvane.Core.Display;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 // The popup's row types keep their all-lower-case names from the game's design.
 #pragma warning disable CS8981

@@ -1,7 +1,7 @@
 using Kelvane.Core.Display;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 // The popup's row and table types keep their all-lower-case names from the game's design.
 #pragma warning disable CS8981

@@ -1,7 +1,7 @@
 using Kelvane.Core.Display;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Shell;
 
 /// <summary>A popup's message row, 40 px high: one picture of <see cref="message"/>, chosen by "title_id".</summary>
 public class wintopMess : DisplayObject

@@ -1,3 +1,4 @@
+using Kelvane.Content.Art;
 using Kelvane.Platform;
 
 namespace Kelvane.Content.Tests.Art;

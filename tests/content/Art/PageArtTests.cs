@@ -1,3 +1,5 @@
+using Kelvane.Content.Art;
+using Kelvane.Content.Scene;
 using Kelvane.Platform;
 
 namespace Kelvane.Content.Tests.Art;
@@ -45,11 +47,11 @@ public class PageArtTests
     public void EachMedalIsPaintedInItsOwnMetal(float scale)
     {
         // The metal's colours by medal: the low half of the disc must be nearest its own medal's.
-        var metals = new Dictionary<Kelvane.Game.Medal, (int R, int G, int B)>
+        var metals = new Dictionary<Kelvane.Game.Services.Medal, (int R, int G, int B)>
         {
-            [Kelvane.Game.Medal.Gold] = (0xF2, 0xC0, 0x30),
-            [Kelvane.Game.Medal.Silver] = (0xC0, 0xCA, 0xD8),
-            [Kelvane.Game.Medal.Bronze] = (0xCC, 0x8C, 0x56),
+            [Kelvane.Game.Services.Medal.Gold] = (0xF2, 0xC0, 0x30),
+            [Kelvane.Game.Services.Medal.Silver] = (0xC0, 0xCA, 0xD8),
+            [Kelvane.Game.Services.Medal.Bronze] = (0xCC, 0x8C, 0x56),
         };
         const float D = 40f;
         foreach (var medal in metals.Keys)
@@ -67,7 +69,7 @@ public class PageArtTests
             // The ribbon hangs above the disc in the texture's top.
             Assert.True(TextureChecks.Alpha(t, (int)((size.X * 0.5f - D * 0.3f) * scale), (int)(8f * scale)) > 200, $"{medal} has no ribbon");
         }
-        Assert.Throws<ArgumentOutOfRangeException>(() => PageArt.PaintMedal(Kelvane.Game.Medal.None, D, 1f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => PageArt.PaintMedal(Kelvane.Game.Services.Medal.None, D, 1f));
     }
 
     private static int Sq(int v) => v * v;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kelvane.Content.Art;
+using Kelvane.Content.Scene;
 
 namespace Kelvane.Content.Tests.Art;
 

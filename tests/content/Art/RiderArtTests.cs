@@ -1,3 +1,5 @@
+using Kelvane.Content.Art;
+
 namespace Kelvane.Content.Tests.Art;
 
 public class RiderArtTests

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvane.Content.Art;
 
 namespace Kelvane.Content.Tests.Art;
 

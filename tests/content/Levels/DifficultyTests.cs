@@ -1,3 +1,5 @@
+using Kelvane.Content.Levels;
+using Kelvane.Content.Ride;
 using Kelvane.Game.Formats;
 
 namespace Kelvane.Content.Tests.Levels;
@@ -28,8 +30,8 @@ public class DifficultyTests
         {
             var r = ride.Ride(level, _ => RideControls.Gas, 1f / 60f, 90);
             if (!r.Finished) continue;
-            int ms = Kelvane.Game.RideTime.Milliseconds(ride.Page!.levelTimeCounter), par = LevelPars.Milliseconds(level);
-            medals.Add($"level {level}: gas {ms} ms, par {par} ms, {Kelvane.Game.Medals.For(ms, par)}");
+            int ms = Kelvane.Game.Services.RideTime.Milliseconds(ride.Page!.levelTimeCounter), par = LevelPars.Milliseconds(level);
+            medals.Add($"level {level}: gas {ms} ms, par {par} ms, {Kelvane.Game.Services.Medals.For(ms, par)}");
         }
         Assert.NotEmpty(medals);
         Assert.All(medals, m => Assert.DoesNotMatch("Gold|Silver", m));

@@ -1,3 +1,4 @@
+using Kelvane.Content.Levels;
 using Kelvane.Game.Formats;
 
 namespace Kelvane.Content.Tests.Levels;

@@ -1,3 +1,5 @@
+using Kelvane.Content.Levels;
+
 namespace Kelvane.Content.Tests.Levels;
 
 public sealed class LevelCheckTests

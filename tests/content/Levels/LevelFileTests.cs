@@ -1,3 +1,6 @@
+using Kelvane.Content.Art;
+using Kelvane.Content.Levels;
+using Kelvane.Content.Ride;
 using Kelvane.Game.Formats;
 
 namespace Kelvane.Content.Tests.Levels;

@@ -1,6 +1,10 @@
+using Kelvane.Content.Levels;
 using Kelvane.Core.Display;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
+using Kelvane.Game.Services;
+using Kelvane.Game.Shell;
 
 namespace Kelvane.Content.Tests.Levels;
 

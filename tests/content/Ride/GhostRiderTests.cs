@@ -1,5 +1,7 @@
+using Kelvane.Content.Ride;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
 using Kelvane.Platform;
 using Kelvane.Testing;
 

@@ -1,5 +1,8 @@
+using Kelvane.Content.Levels;
+using Kelvane.Content.Ride;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
 using Kelvane.Testing;
 
 namespace Kelvane.Content.Tests.Ride;

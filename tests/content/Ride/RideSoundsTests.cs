@@ -1,5 +1,8 @@
+using Kelvane.Content.Ride;
+using Kelvane.Content.Scene;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
 using Kelvane.Platform;
 using Kelvane.Testing;
 

@@ -1,6 +1,11 @@
+using Kelvane.Content.Art;
+using Kelvane.Content.Levels;
+using Kelvane.Content.Ride;
+using Kelvane.Content.Scene;
 using Kelvane.Core.Display;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
 using Kelvane.Platform;
 using Kelvane.Testing;
 

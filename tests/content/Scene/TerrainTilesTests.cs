@@ -1,5 +1,7 @@
 using System.Drawing;
 using System.Numerics;
+using Kelvane.Content.Art;
+using Kelvane.Content.Scene;
 
 namespace Kelvane.Content.Tests.Scene;
 

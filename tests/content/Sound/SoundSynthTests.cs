@@ -1,3 +1,5 @@
+using Kelvane.Content.Sound;
+
 using static Kelvane.Testing.SoundMeasure;
 
 namespace Kelvane.Content.Tests.Sound;

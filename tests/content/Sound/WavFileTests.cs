@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Kelvane.Content.Sound;
 
 namespace Kelvane.Content.Tests.Sound;
 

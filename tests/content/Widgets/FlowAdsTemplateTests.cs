@@ -1,6 +1,7 @@
 using Kelvane.Content.Widgets;
 using Kelvane.Core.Display;
 using Kelvane.Game;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
 namespace Kelvane.Content.Tests.Widgets;

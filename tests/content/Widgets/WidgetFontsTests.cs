@@ -1,4 +1,5 @@
 using Kelvane.Content;
+using Kelvane.Content.Art;
 using Kelvane.Content.Widgets;
 using Kelvane.Core.Fonts;
 using Kelvane.Platform;

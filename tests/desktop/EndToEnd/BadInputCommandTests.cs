@@ -1,4 +1,5 @@
 using Kelvane.Content;
+using Kelvane.Content.Levels;
 
 namespace Kelvane.Desktop.Tests.EndToEnd;
 

@@ -38,7 +38,7 @@ public sealed class FeedbackWindowTests : IDisposable
         Assert.False(r.Thumbnails[1].Unlocked);
         using var picture = SkiaSharp.SKBitmap.Decode(shot);
         // The notice's dark pill at the bottom middle, where the map shows grass and snow without it.
-        var pill = picture.GetPixel(picture.Width / 2, picture.Height - (int)(Kelvane.Game.Notice.FromBottom * picture.Height / 480f) - 8);
+        var pill = picture.GetPixel(picture.Width / 2, picture.Height - (int)(Kelvane.Game.Shell.Notice.FromBottom * picture.Height / 480f) - 8);
         Assert.True(pill.Red < 70 && pill.Green < 80 && pill.Blue > pill.Red, $"no notice at the bottom middle: {pill}");
     }
 

@@ -1,6 +1,8 @@
 using Kelvane.Content;
+using Kelvane.Content.Levels;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
 using Kelvane.Testing;
 
 namespace Kelvane.Desktop.Tests.EndToEnd;

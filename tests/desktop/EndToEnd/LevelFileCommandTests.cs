@@ -1,4 +1,5 @@
 using Kelvane.Content;
+using Kelvane.Content.Levels;
 using Kelvane.Game.Formats;
 
 namespace Kelvane.Desktop.Tests.EndToEnd;

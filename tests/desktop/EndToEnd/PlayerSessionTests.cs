@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Kelvane.Content;
+using Kelvane.Content.Levels;
 using Kelvane.Desktop.Cli;
 
 namespace Kelvane.Desktop.Tests.EndToEnd;

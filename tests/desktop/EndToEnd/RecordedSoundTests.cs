@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kelvane.Content;
+using Kelvane.Content.Sound;
 
 namespace Kelvane.Desktop.Tests.EndToEnd;
 

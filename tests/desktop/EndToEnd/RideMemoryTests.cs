@@ -1,5 +1,6 @@
 using System.Text;
 using Kelvane.Content;
+using Kelvane.Content.Levels;
 using Kelvane.Testing;
 
 namespace Kelvane.Desktop.Tests.EndToEnd;

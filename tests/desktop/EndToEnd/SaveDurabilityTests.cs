@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Kelvane.Content;
+using Kelvane.Content.Levels;
 using Kelvane.Platform;
 
 namespace Kelvane.Desktop.Tests.EndToEnd;

@@ -155,12 +155,12 @@ public sealed class DesktopHostTests : IDisposable
     public void A_quit_waits_for_an_upload_in_flight_drawing_each_frame_but_not_for_reads()
     {
         var engine = new Engine();
-        Kelvane.Game.GameData.ResetInstance();
+        Kelvane.Game.Services.GameData.ResetInstance();
         try
         {
-            var bridge = new SceneObject("bridge").AddComponent<Kelvane.Game.AndroidInterface>();
+            var bridge = new SceneObject("bridge").AddComponent<Kelvane.Game.Services.AndroidInterface>();
             bridge.Transport = new SlowTransport(polls: 20);
-            Kelvane.Game.GameData.getInstance().GameInterface = bridge;
+            Kelvane.Game.Services.GameData.getInstance().GameInterface = bridge;
             bridge.RequestGameData();
             bridge.SubmitTuiStatistics("org.example", 2);
             int drawn = 0;
@@ -176,15 +176,15 @@ public sealed class DesktopHostTests : IDisposable
         }
         finally
         {
-            Kelvane.Game.GameData.ResetInstance();
+            Kelvane.Game.Services.GameData.ResetInstance();
         }
     }
 
-    private sealed class SlowTransport(int polls) : Kelvane.Game.IServerTransport
+    private sealed class SlowTransport(int polls) : Kelvane.Game.Services.IServerTransport
     {
-        public Kelvane.Game.IServerCall Post(string url, IReadOnlyList<KeyValuePair<string, string>> form) => new Call(polls);
+        public Kelvane.Game.Services.IServerCall Post(string url, IReadOnlyList<KeyValuePair<string, string>> form) => new Call(polls);
 
-        private sealed class Call(int remaining) : Kelvane.Game.IServerCall
+        private sealed class Call(int remaining) : Kelvane.Game.Services.IServerCall
         {
             private int _remaining = remaining;
             public bool isDone => _remaining <= 0;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvane.Game.Numbers;
 
 namespace Kelvane.Game.Tests.Numbers;
 

@@ -1,5 +1,7 @@
 using Kelvane.Content;
+using Kelvane.Content.Levels;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
 using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Ride;

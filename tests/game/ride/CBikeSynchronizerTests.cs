@@ -1,4 +1,5 @@
 using Kelvane.Core.Display;
+using Kelvane.Game.Ride;
 
 namespace Kelvane.Game.Tests.Ride;
 

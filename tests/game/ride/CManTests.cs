@@ -1,4 +1,5 @@
 using Kelvane.Core.Display;
+using Kelvane.Game.Ride;
 using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Ride;

@@ -1,4 +1,5 @@
 using Kelvane.Core;
+using Kelvane.Game.Ride;
 using Kelvane.Platform;
 using Kelvane.Testing;
 

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Kelvane.Content;
+using Kelvane.Content.Art;
+using Kelvane.Content.Levels;
+using Kelvane.Content.Ride;
 using Kelvane.Core;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
 using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Ride;

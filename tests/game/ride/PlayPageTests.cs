@@ -2,6 +2,9 @@ using Kelvane.Content;
 using Kelvane.Core.Fonts;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Numbers;
+using Kelvane.Game.Services;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Ride;

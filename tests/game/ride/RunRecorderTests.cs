@@ -1,4 +1,5 @@
 using Kelvane.Content;
+using Kelvane.Content.Ride;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
 using Kelvane.Platform;

@@ -1,3 +1,5 @@
+using Kelvane.Game.Ride;
+
 namespace Kelvane.Game.Tests.Ride;
 
 public class mc_levelTests

@@ -1,3 +1,4 @@
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Services;

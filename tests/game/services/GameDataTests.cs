@@ -1,3 +1,5 @@
+using Kelvane.Game.Services;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Services;

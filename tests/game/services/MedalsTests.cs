@@ -1,3 +1,5 @@
+using Kelvane.Game.Services;
+
 namespace Kelvane.Game.Tests.Services;
 
 public sealed class MedalsTests

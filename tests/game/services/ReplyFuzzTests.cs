@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text;
 using System.Text.Json.Nodes;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Services;

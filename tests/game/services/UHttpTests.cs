@@ -1,4 +1,5 @@
 using Kelvane.Core.Events;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Services;

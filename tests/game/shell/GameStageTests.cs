@@ -1,6 +1,8 @@
 using Kelvane.Content;
 using Kelvane.Core.Display;
 using Kelvane.Game;
+using Kelvane.Game.Ride;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Shell;

@@ -1,3 +1,5 @@
+using Kelvane.Game.Shell;
+
 namespace Kelvane.Game.Tests.Shell;
 
 public sealed class LevelConfigTests

@@ -1,5 +1,8 @@
 using Kelvane.Content;
+using Kelvane.Content.Levels;
 using Kelvane.Game;
+using Kelvane.Game.Services;
+using Kelvane.Game.Shell;
 
 namespace Kelvane.Game.Tests.Shell;
 
@@ -14,7 +17,7 @@ public sealed class MedalMarksTests
         // second of its bronze, level 3 past its bronze.
         int bronze2 = Medals.Threshold(Medal.Bronze, par2) / 1000, slow3 = Medals.Threshold(Medal.Bronze, par3) / 1000 + 1;
         using var f = new PagesFixture(storedScores: $"{par1 / 1000}|{bronze2}|{slow3}|0|0|0|0|0");
-        Kelvane.Game.LevelConfig.unlock_level = 4;
+        Kelvane.Game.Shell.LevelConfig.unlock_level = 4;
         f.Go<LevelPage>(GameConfig.LEVEL_INDEX);
         f.Run(0.1f);
         // Pictured in the thumbnails' corners, with no word under them.

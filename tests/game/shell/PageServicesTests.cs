@@ -1,5 +1,7 @@
 using Kelvane.Content;
 using Kelvane.Game;
+using Kelvane.Game.Services;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Shell;

@@ -1,3 +1,6 @@
+using Kelvane.Game.Services;
+using Kelvane.Game.Shell;
+
 namespace Kelvane.Game.Tests.Shell;
 
 public class ResultPagesTests

@@ -1,7 +1,12 @@
 using Kelvane.Content;
+using Kelvane.Content.Levels;
+using Kelvane.Content.Scene;
 using Kelvane.Core.Display;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
+using Kelvane.Game.Services;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 using Kelvane.Testing;
 

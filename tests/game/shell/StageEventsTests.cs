@@ -1,6 +1,9 @@
 using Kelvane.Content;
 using Kelvane.Game;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
+using Kelvane.Game.Services;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Shell;

@@ -1,4 +1,6 @@
 using Kelvane.Game;
+using Kelvane.Game.Services;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
 namespace Kelvane.Server.Tests.EndToEnd;

@@ -3,6 +3,8 @@ using Kelvane.Core.Display;
 using Kelvane.Core.Display.Anim;
 using Kelvane.Core.Events;
 using Kelvane.Game;
+using Kelvane.Game.Services;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 using Kelvane.Server.Storage;
 

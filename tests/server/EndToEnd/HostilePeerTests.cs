@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Kelvane.Game;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kelvane.Core.Events;
 using Kelvane.Game;
+using Kelvane.Game.Services;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
 namespace Kelvane.Core.Display;
@@ -438,7 +440,7 @@ public class DisplayObject : EventDispatcher, IAdapte
     /// <summary>Pulls the node inwards by the horizontal screen margin (landscape only).</summary>
     public virtual void Adapte()
     {
-        if (CoordinateSystem.ScreenMode == Constant.PORTRAIR) return;
+        if (CoordinateSystem.ScreenMode == CoordinateSystem.PortraitMode) return;
         x = display_mc_x - ScreenAdaptation.clip_flash_width;
     }
 

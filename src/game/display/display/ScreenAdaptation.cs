@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvane.Game;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
 namespace Kelvane.Core.Display;
@@ -70,7 +71,7 @@ public class ScreenAdaptation : AdapteInterface
         }
         float w = width, h = height;
         float sw = Screen.width, sh = Screen.height;
-        bool portrait = CoordinateSystem.ScreenMode == Constant.PORTRAIR;
+        bool portrait = CoordinateSystem.ScreenMode == CoordinateSystem.PortraitMode;
         float c = portrait ? sw / sh : sh / sw;
         float b = portrait ? w / h : h / w;
         if (!(c > b))

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvane.Core.Display;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
 namespace Kelvane.Game.Tests.Display.Display;

@@ -1,7 +1,9 @@
 using Kelvane.Core.Display;
+using Kelvane.Game.Ride;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// A component that follows a stage's events (<see cref="StageEvents"/>) instead of looking up

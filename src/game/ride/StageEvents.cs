@@ -1,6 +1,8 @@
+using Kelvane.Game.Ride;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// What happens on the stage's pages, told to whoever follows the stage instead of each

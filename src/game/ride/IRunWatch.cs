@@ -1,4 +1,4 @@
-namespace Kelvane.Game;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// Plays a level's best run back (the program's watcher): the pages ask it whether a level
