@@ -232,11 +232,11 @@ public sealed class GameSettings
     /// input reads, the rest into the file, written whole. Full screen and the window size are
     /// the window's to apply.
     /// </summary>
-    public void Connect(Kelvane.Content.ShellScene shell, RaylibBackend backend, IReadOnlyList<string>? refused)
+    public void Connect(Kelvane.Content.Scene.ShellScene shell, RaylibBackend backend, IReadOnlyList<string>? refused)
     {
         var options = shell.Stage.Settings;
         options.IsKey = name => KeyBindings.KeyNamed(name) != null;
-        options.MusicLevel = Kelvane.Content.SoundMix.MusicVolume;
+        options.MusicLevel = Kelvane.Content.Sound.SoundMix.MusicVolume;
         options.Music = shell.Stage.Music;
         options.Effects = shell.Stage.Sound;
         options.RideSounds = shell.Extras?.Sounds;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvane.Core;
 using Kelvane.Core.Display;
 using Kelvane.Core.Events;
+using Kelvane.Game.Services;
 using Kelvane.Platform;
 
 namespace Kelvane.Game.Shell;

@@ -1,4 +1,6 @@
 using Kelvane.Core.Display;
+using Kelvane.Game.Ride;
+using Kelvane.Game.Services;
 using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
