@@ -19,6 +19,9 @@ public class PuaseTxtWin : WindowsBase
 {
     public const string Title = "Game Paused";
 
+    /// <summary>Flash pixels from the panel's middle up to the title's line.</summary>
+    public const float TitleRise = 30f;
+
     public SimpleButton? HomeButtom;
     public SimpleButton? ResumeButtom;
     public SimpleButton? RestartButtom;
@@ -38,7 +41,8 @@ public class PuaseTxtWin : WindowsBase
         WinTxt = holderObject.AddComponent<AnimScale>();
         addChild(WinTxt, false);
         PlayWindowText.Build(Fonts_link, WinTxt.sceneObject, Title);
-        WinTxt.y = WinTxt.y - 70;
+        // Over the panel's buttons wherever the panel stands: it is a strip at the top, clear of the bike.
+        WinTxt.sceneObject.localPosition = new System.Numerics.Vector3(0f, TitleRise / CoordinateSystem.PixelsPerUnit, 0f);
         easetype = EaseType.easeOutBack;
         base.Init(HasPara);
     }
