@@ -66,6 +66,17 @@ public sealed class KeyBindings
 
     internal void Set(int index, KeyboardKey[] keys) => _keys[index] = keys;
 
+    /// <summary>The game's keys a keyboard key gives now: the controls it is bound to and the program's command it is.</summary>
+    public List<KeyCode> CodesOf(KeyboardKey key)
+    {
+        var codes = new List<KeyCode>();
+        for (int i = 0; i < _keys.Length; i++)
+            if (Array.IndexOf(_keys[i], key) >= 0) codes.Add(ControlCodes[i]);
+        foreach (var (code, keys) in Commands)
+            if (Array.IndexOf(keys, key) >= 0) codes.Add(code);
+        return codes;
+    }
+
     /// <summary>A key by its name, or null.</summary>
     public static KeyboardKey? KeyNamed(string name)
     {
