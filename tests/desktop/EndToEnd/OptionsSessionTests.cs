@@ -30,6 +30,12 @@ public sealed class OptionsSessionTests : IDisposable
         page LevelPage 10
         key Return
         page MainPage 10
+        hold K
+        wait 2
+        release
+        report {_dir}/{name}-coast.json
+        key R
+        page MainPage 10
         hold J
         wait 2
         release
@@ -68,7 +74,9 @@ public sealed class OptionsSessionTests : IDisposable
         Assert.Contains("Gas: J  W", Read("first-options").Lines);
         var ride = Read("first-ride");
         Assert.Equal(("MainPage", "riding"), (ride.Page, ride.Ride));
-        Assert.True(ride.CourseShare > 0, $"the bike did not move on J: {ride.CourseShare} %");
+        // Level 1 starts downhill: a key bound to nothing coasts; J, now gas, goes well further.
+        int coast = Read("first-coast").CourseShare;
+        Assert.True(ride.CourseShare > coast + 5, $"J rode to {ride.CourseShare} %, coasting to {coast} %");
         string ini = File.ReadAllText(Path.Combine(_dir, "settings.ini"));
         Assert.Contains("gas = J W", ini);
         Assert.Contains("music_volume = 70", ini);
@@ -77,6 +85,6 @@ public sealed class OptionsSessionTests : IDisposable
         Assert.True(code == 0, log);
         Assert.Contains("music: 70", Read("second-options").Lines);
         Assert.Contains("Gas: J  W", Read("second-options").Lines);
-        Assert.True(Read("second-ride").CourseShare > 0, "the bike did not move on J after the restart");
+        Assert.True(Read("second-ride").CourseShare > Read("second-coast").CourseShare + 5, "J is no longer gas after the restart");
     }
 }
