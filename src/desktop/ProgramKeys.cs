@@ -31,8 +31,7 @@ public sealed class ProgramKeys
         switch (key)
         {
             case KeyCode.G:
-                _shell.Stage.Settings.SetGhost(!_shell.Stage.Settings.Ghost);
-                Notices.Ghost(_shell.Notice, _shell.Stage.Settings.Ghost);
+                Notices.Ghost(_shell.Notice, _settings.ToggleGhost(_shell));
                 break;
             case KeyCode.F11:
                 _toggleFullscreen();

@@ -269,6 +269,7 @@ public sealed class GameSettings
     {
         Ghost = !Ghost;
         if (scene.Extras != null) scene.Extras.Ghost.Enabled = Ghost;
+        scene.Stage.Settings.GhostChangedElsewhere(Ghost);
         Log.Info($"ghost {(Ghost ? "on" : "off")}");
         Save();
         return Ghost;

@@ -153,6 +153,9 @@ public sealed class PlayerSettings
         Changed?.Invoke();
     }
 
+    /// <summary>The ghost switched by other means (G): the page shows it, the file keeps it.</summary>
+    public void GhostChangedElsewhere(bool on) => Ghost = on;
+
     /// <summary>The window leaves or enters full screen by other means (F11): the page shows it, the file keeps it.</summary>
     public void FullscreenChangedElsewhere(bool on) => Fullscreen = on;
 
