@@ -49,10 +49,10 @@ public static class PageTemplates
     public const float ThumbWatchDiameter = 32f;
 
     /// <summary>Popup pictures: titles (row type 0), messages (1), centre captions (2) and bottom captions (3), by title id.</summary>
-    public static readonly string[] PopupTitles = ["Rate Trial Ridge", "Thank you!", "Try this game"];
-    public static readonly string[] PopupMessages = ["Do you enjoy the ride?", "Thanks for your answer!"];
-    public static readonly string[] CentreCaptions = ["I like it!", "Not really", "Maybe later", "Take a look"];
-    public static readonly string[] BottomCaptions = ["OK", "Later", "Close"];
+    public static readonly string[] PopupTitles = ["Rate Trial Ridge", "Thank you!", "Try this game", "Reset progress?"];
+    public static readonly string[] PopupMessages = ["Do you enjoy the ride?", "Thanks for your answer!", "Best times, runs, unlocks go"];
+    public static readonly string[] CentreCaptions = ["I like it!", "Not really", "Maybe later", "Take a look", "Reset"];
+    public static readonly string[] BottomCaptions = ["OK", "Later", "Close", "Cancel"];
 
     public static Template<PageInterface> Menu(PageArtSet art) => Page<MenuPage>("MenuPage", art, page =>
     {

@@ -176,7 +176,7 @@ public class OptionsPage : PageInterface
             Name = "reset",
             At = new Vector2(Mid + 130f, y),
             Size = new Vector2(240f, 38f),
-            Caption = () => _confirmingReset ? "Really reset? Enter" : "Reset progress",
+            Caption = () => "Reset progress",
             Press = ResetPressed,
         });
         y += 40f;
@@ -356,23 +356,35 @@ public class OptionsPage : PageInterface
         Refresh();
     }
 
+    /// <summary>The confirmation of a reset: a title, what goes, "Reset" (Enter) and "Cancel" (Esc).</summary>
+    public static readonly poppara[] ResetRows = [new(0, 3), new(1, 2), new(2, 4, "reset"), new(3, 3, "cancel")];
+
     private void ResetPressed()
     {
-        if (!_confirmingReset)
-        {
-            _confirmingReset = true;
-            Notice.Of(sceneObject)?.Show("Reset progress?", "Press again to clear best times, best runs and unlocks", 4f);
-            return;
-        }
+        _confirmingReset = ShowPopup(ResetRows) != null;
+    }
+
+    protected override void PopupAnswered(string ButtonName)
+    {
         _confirmingReset = false;
-        Settings?.ResetProgress();
-        Notice.Of(sceneObject)?.Show("Progress reset");
+        if (ButtonName == "reset")
+        {
+            Settings?.ResetProgress();
+            Notice.Of(sceneObject)?.Show("Progress reset", "best times, best runs and unlocks cleared");
+        }
+        Refresh();
     }
 
     // ---- keys ----
 
     public override void KeyHandle(KeyCode key)
     {
+        // An open popup (the reset's confirmation) takes every key: Enter resets, Esc cancels.
+        if (OpenPopup != null)
+        {
+            base.KeyHandle(key);
+            return;
+        }
         if (_items.Count == 0) return;
         switch (key)
         {
@@ -395,8 +407,7 @@ public class OptionsPage : PageInterface
                 Focused?.Press?.Invoke();
                 break;
             case KeyCode.Escape:
-                if (_confirmingReset) _confirmingReset = false;
-                else _back?.Press();
+                _back?.Press();
                 break;
         }
         Refresh();
@@ -404,7 +415,6 @@ public class OptionsPage : PageInterface
 
     private void MoveFocus(int by)
     {
-        if (_confirmingReset) _confirmingReset = false;
         _focus = (_focus + by + _items.Count) % _items.Count;
     }
 

@@ -204,8 +204,14 @@ public partial class PageInterface
             case "view":
                 viewTuijianApp();
                 break;
+            default:
+                PopupAnswered(ButtonName);
+                break;
         }
     }
+
+    /// <summary>A popup of the page's own closed with <paramref name="ButtonName"/> ("close" and the like included).</summary>
+    protected virtual void PopupAnswered(string ButtonName) { }
 
     public void viewTuijianApp()
     {

@@ -127,10 +127,20 @@ public sealed class OptionsPageTests
         var page = f.Go<OptionsPage>(GameConfig.OPTIONS_INDEX);
         while (page.Focused!.Name != "reset") f.Key(KeyCode.DownArrow);
 
+        // The confirmation opens; Esc closes it and nothing is lost.
+        f.Key(KeyCode.Return);
+        Assert.NotNull(page.OpenPopup);
+        f.Key(KeyCode.Escape);
+        f.Run(1f);
+        Assert.Null(page.OpenPopup);
+        Assert.IsType<OptionsPage>(f.Page);
+        Assert.Equal(12, data.getScoreOflevel(1));
+        // Opened again, Enter presses its "Reset".
         f.Key(KeyCode.Return);
         Assert.True(page.ConfirmingReset);
-        Assert.Equal(12, data.getScoreOflevel(1));
         f.Key(KeyCode.Return);
+        f.Run(1f);
+        Assert.False(page.ConfirmingReset);
 
         Assert.All(data.levelScoreAry!, v => Assert.Equal(0, v));
         Assert.Equal("", Prefs.GetString("levelScoreString", "x"));
