@@ -50,7 +50,7 @@ public static class PageTemplates
 
     /// <summary>Popup pictures: titles (row type 0), messages (1), centre captions (2) and bottom captions (3), by title id.</summary>
     public static readonly string[] PopupTitles = ["Rate Trial Ridge", "Thank you!", "Try this game", "Reset progress?"];
-    public static readonly string[] PopupMessages = ["Do you enjoy the ride?", "Thanks for your answer!", "Best times, runs, unlocks go"];
+    public static readonly string[] PopupMessages = ["Do you enjoy the ride?", "Thanks for your answer!", "Times and unlocks go"];
     public static readonly string[] CentreCaptions = ["I like it!", "Not really", "Maybe later", "Take a look", "Reset"];
     public static readonly string[] BottomCaptions = ["OK", "Later", "Close", "Cancel"];
 
@@ -308,9 +308,10 @@ public static class PageTemplates
         }
     }
 
-    private static PopupArt.Look CentreLook(int i) => i switch { 0 => PopupArt.Look.Green, 3 => PopupArt.Look.Orange, _ => PopupArt.Look.Grey };
+    private static PopupArt.Look CentreLook(int i) => i switch { 0 => PopupArt.Look.Green, 3 => PopupArt.Look.Orange, 4 => PopupArt.Look.Red, _ => PopupArt.Look.Grey };
 
-    private static PopupArt.Look BottomLook(int i) => PopupArt.Look.Red;
+    // Cancelling a reset is the safe way out: grey, beside the red "Reset".
+    private static PopupArt.Look BottomLook(int i) => i == 3 ? PopupArt.Look.Grey : PopupArt.Look.Red;
 
     /// <summary>The popup window centred on the visible area with its row templates; the veil behind it dims the page.</summary>
     public static Template<Popup> Popup(PageArtSet art)

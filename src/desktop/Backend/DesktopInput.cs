@@ -20,6 +20,7 @@ public sealed class DesktopInput
     private bool _pointerHeld;
     private bool _gas, _reverse, _back, _forward;
     private readonly bool[] _commands = new bool[KeyBindings.Commands.Length];
+    private readonly bool[] _bound = new bool[KeyBindings.Controls.Length - KeyBindings.RidingControls];
 
     public bool QuitRequested { get; private set; }
 
@@ -80,8 +81,14 @@ public sealed class DesktopInput
                 }
                 continue;
             }
-            bool down = AnySeen(keys) || (code == KeyCode.P && Raylib.IsGamepadAvailable(Pad) && Raylib.IsGamepadButtonDown(Pad, GamepadButton.MiddleRight));
-            Apply(ref _commands[i], down, code);
+            Apply(ref _commands[i], AnySeen(keys), code);
+        }
+        for (int i = 0; i < _bound.Length; i++)
+        {
+            int binding = KeyBindings.RidingControls + i;
+            var code = KeyBindings.ControlCodes[binding];
+            bool down = AnySeen(Keys[binding]) || (code == KeyCode.P && Raylib.IsGamepadAvailable(Pad) && Raylib.IsGamepadButtonDown(Pad, GamepadButton.MiddleRight));
+            Apply(ref _bound[i], down, code);
         }
     }
 
@@ -174,5 +181,6 @@ public sealed class DesktopInput
         Apply(ref _back, false, codes[2]);
         Apply(ref _forward, false, codes[3]);
         for (int i = 0; i < _commands.Length; i++) Apply(ref _commands[i], false, KeyBindings.Commands[i].Code);
+        for (int i = 0; i < _bound.Length; i++) Apply(ref _bound[i], false, KeyBindings.ControlCodes[KeyBindings.RidingControls + i]);
     }
 }

@@ -26,7 +26,7 @@ public class OptionsPage : PageInterface
     public const string PressAKey = "Press a key";
 
     /// <summary>The gamepad's buttons, shown under the keys.</summary>
-    public const string PadLine = "Gamepad: d-pad up or RT gas, d-pad down or LT reverse, d-pad left and right lean";
+    public const string PadLine = "Gamepad: d-pad up or RT gas, d-pad down or LT reverse, d-pad left and right lean, start pause";
 
     /// <summary>A pill of the given size with a caption; look 0 plain, 1 focused, 2 waiting for a key or confirming, 3 the slider's track.</summary>
     public Func<string, Vector2, int, SceneObject>? MakePill;
@@ -102,7 +102,7 @@ public class OptionsPage : PageInterface
     // Flash x of the visible area's middle: the page is laid out around it.
     private static float Mid => CoordinateSystem.Flash_Clip_width * 0.5f;
 
-    public const float TopRow = 104f, RowStep = 46f, SliderWidth = 300f;
+    public const float TopRow = 94f, RowStep = 41f, SliderWidth = 300f, PillHeight = 34f;
 
     private void Build()
     {
@@ -117,7 +117,7 @@ public class OptionsPage : PageInterface
         {
             Name = "ghost",
             At = new Vector2(Mid - 260f, y),
-            Size = new Vector2(160f, 38f),
+            Size = new Vector2(160f, PillHeight),
             Caption = () => s.Ghost ? "Ghost: on" : "Ghost: off",
             Press = () => s.SetGhost(!s.Ghost),
             Step = _ => s.SetGhost(!s.Ghost),
@@ -126,7 +126,7 @@ public class OptionsPage : PageInterface
         {
             Name = "fullscreen",
             At = new Vector2(Mid - 65f, y),
-            Size = new Vector2(210f, 38f),
+            Size = new Vector2(210f, PillHeight),
             Caption = () => s.Fullscreen ? "Full screen: on" : "Full screen: off",
             Press = () => s.SetFullscreen(!s.Fullscreen),
             Step = _ => s.SetFullscreen(!s.Fullscreen),
@@ -135,7 +135,7 @@ public class OptionsPage : PageInterface
         {
             Name = "window",
             At = new Vector2(Mid + 180f, y),
-            Size = new Vector2(250f, 38f),
+            Size = new Vector2(250f, PillHeight),
             Caption = () => s.WindowSize < 0 ? "Window: other size" : $"Window: {PlayerSettings.WindowSizes[s.WindowSize].Width} x {PlayerSettings.WindowSizes[s.WindowSize].Height}",
             Press = () => s.SetWindowSize((s.WindowSize + 1) % PlayerSettings.WindowSizes.Length),
             Step = d => s.SetWindowSize(((s.WindowSize < 0 ? 0 : s.WindowSize) + d + PlayerSettings.WindowSizes.Length) % PlayerSettings.WindowSizes.Length),
@@ -150,20 +150,21 @@ public class OptionsPage : PageInterface
             {
                 Name = PlayerSettings.Actions[a],
                 At = new Vector2(x, rowY),
-                Size = new Vector2(340f, 38f),
+                Size = new Vector2(340f, PillHeight),
                 Caption = () => _capturing == action
                     ? $"{PlayerSettings.ActionTitles[action]}: {PressAKey}"
                     : $"{PlayerSettings.ActionTitles[action]}: {KeysText(s.KeysOf(action))}",
                 Press = () => StartCapture(action),
             });
         }
-        Label("caption", PadLine, new Vector2(Mid, y + 2 * RowStep - 18f), small: true);
-        y += 2 * RowStep + 14f;
+        int keyRows = (PlayerSettings.Actions.Length + 1) / 2;
+        Label("caption", PadLine, new Vector2(Mid, y + keyRows * RowStep - 18f), small: true);
+        y += keyRows * RowStep + 8f;
         Add(new Item
         {
             Name = "defaults",
             At = new Vector2(Mid - 130f, y),
-            Size = new Vector2(200f, 38f),
+            Size = new Vector2(200f, PillHeight),
             Caption = () => "Defaults",
             Press = () =>
             {
@@ -175,14 +176,15 @@ public class OptionsPage : PageInterface
         {
             Name = "reset",
             At = new Vector2(Mid + 130f, y),
-            Size = new Vector2(240f, 38f),
+            Size = new Vector2(240f, PillHeight),
             Caption = () => "Reset progress",
             Press = ResetPressed,
         });
-        y += 40f;
+        y += 30f;
+        // The file's refused lines: the first two, and how many more (all of them are in the log).
         for (int i = 0; i < s.Refused.Count && i < 2; i++)
-            Label("caption", Shorten(s.Refused[i]), new Vector2(Mid, y + i * 22f), small: true);
-        if (s.Refused.Count > 2) Label("caption", $"and {s.Refused.Count - 2} more refused lines", new Vector2(Mid, y + 44f), small: true);
+            Label("caption", Shorten(s.Refused[i]), new Vector2(Mid, y + i * 16f), small: true);
+        if (s.Refused.Count > 2) Label("caption", $"and {s.Refused.Count - 2} more refused lines", new Vector2(Mid, y + 32f), small: true);
         Refresh();
     }
 

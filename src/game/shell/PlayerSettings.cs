@@ -15,16 +15,16 @@ namespace Kelvane.Game.Shell;
 public sealed class PlayerSettings
 {
     /// <summary>The bindable actions as the settings file and the page name them.</summary>
-    public static readonly string[] Actions = ["gas", "reverse", "lean_back", "lean_forward"];
+    public static readonly string[] Actions = ["gas", "reverse", "lean_back", "lean_forward", "pause", "restart", "toggle_ghost", "watch"];
 
     /// <summary>What the page shows for each action.</summary>
-    public static readonly string[] ActionTitles = ["Gas", "Reverse", "Lean back", "Lean forward"];
+    public static readonly string[] ActionTitles = ["Gas", "Reverse", "Lean back", "Lean forward", "Pause", "Restart", "Ghost", "Watch"];
 
     /// <summary>The default keys of each action: the arrows and WASD.</summary>
-    public static readonly string[][] DefaultKeys = [["Up", "W"], ["Down", "S"], ["Left", "A"], ["Right", "D"]];
+    public static readonly string[][] DefaultKeys = [["Up", "W"], ["Down", "S"], ["Left", "A"], ["Right", "D"], ["P"], ["R", "Backspace"], ["G"], ["V"]];
 
-    /// <summary>Keys the program keeps for itself (pages, pause, restart, ghost, watch, full screen, screenshots).</summary>
-    public static readonly string[] Reserved = ["Escape", "F11", "F12", "R", "Backspace", "G", "V", "P", "Enter", "KpEnter", "Space"];
+    /// <summary>Keys the program keeps for itself (the pages' Esc, Enter and Space, full screen, screenshots).</summary>
+    public static readonly string[] Reserved = ["Escape", "F11", "F12", "Enter", "KpEnter", "Space"];
 
     /// <summary>The window sizes offered, in window pixels.</summary>
     public static readonly (int Width, int Height)[] WindowSizes = [(800, 480), (1280, 720), (1600, 960), (1920, 1080)];

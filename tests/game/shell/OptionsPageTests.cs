@@ -8,7 +8,7 @@ namespace Kelvane.Game.Tests.Shell;
 
 public sealed class OptionsPageTests
 {
-    private const int Gas = 0, Reverse = 1, LeanBack = 2;
+    private const int Gas = 0, Reverse = 1, LeanBack = 2, Pause = 4;
 
     private static PlayerSettings Fresh(List<int>? changes = null)
     {
@@ -35,10 +35,15 @@ public sealed class OptionsPageTests
         Assert.Equal(["W", "S"], s.KeysOf(Gas));
         Assert.Equal(Rebind.Unchanged, s.Bind(Gas, "w"));
         Assert.Equal(3, changes.Count);
+
+        // The commands swap as the controls do: pause takes W from gas, gas takes P.
+        Assert.Equal(Gas, s.Bind(Pause, "W").SwappedWith);
+        Assert.Equal(["W"], s.KeysOf(Pause));
+        Assert.Equal(["P", "S"], s.KeysOf(Gas));
     }
 
     [Theory]
-    [InlineData("P")]
+    [InlineData("F12")]
     [InlineData("Escape")]
     [InlineData("space")]
     [InlineData("NoSuchKey")]
@@ -97,9 +102,9 @@ public sealed class OptionsPageTests
 
         // A refused key says why and keeps the binding; Esc cancels a capture, a second Esc goes back.
         f.Key(KeyCode.Return);
-        Input.InjectKeyName("P");
+        Input.InjectKeyName("F11");
         f.Engine.Tick(PagesFixture.Dt);
-        Assert.StartsWith("P not taken", f.Shell.Notice!.Text);
+        Assert.StartsWith("F11 not taken", f.Shell.Notice!.Text);
         f.Key(KeyCode.Return);
         f.Key(KeyCode.Escape);
         Assert.Equal(-1, page.Capturing);
