@@ -74,16 +74,13 @@ public static class PopupArt
 
     // The popups letter with the pages' bitmap fonts: titles in "font2" like the pages' titles,
     // messages and captions in "font1", in capitals as those sets hold them.
-    private const float TitleSize = 0.9f, MessageSize = 0.56f, CaptionSize = 0.62f, SmallSize = 0.42f;
+    private const float TitleSize = 0.9f, MessageSize = 0.56f, CaptionSize = 0.62f;
 
     /// <summary>A title in the pages' title letters ("font2"), for the header band.</summary>
     public static Texture PaintTitle(string text, float scale) => FontPainter.PaintLine("font2", text.ToUpperInvariant(), TitleSize, scale);
 
     /// <summary>A message in the pages' "font1" letters, for the panel's cream body.</summary>
     public static Texture PaintMessage(string text, float scale) => FontPainter.PaintLine("font1", text.ToUpperInvariant(), MessageSize, scale);
-
-    /// <summary>A small line (a refused settings line, a hint) in the pages' "font1" letters.</summary>
-    public static Texture PaintSmall(string text, float scale) => FontPainter.PaintLine("font1", text.ToUpperInvariant(), SmallSize, scale);
 
     /// <summary>A caption in the pages' "font1" letters, to lay over a pill button.</summary>
     public static Texture PaintCaption(string text, float scale) => FontPainter.PaintLine("font1", text.ToUpperInvariant(), CaptionSize, scale);

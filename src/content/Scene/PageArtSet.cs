@@ -212,7 +212,7 @@ public sealed class PageArtSet
         {
             "title" => PopupArt.PaintTitle(text, Scale),
             "message" => PopupArt.PaintMessage(text, Scale),
-            "small" => PopupArt.PaintSmall(text, Scale),
+            "small" => NoticeArt.PaintLine(text, Scale),
             _ => PopupArt.PaintCaption(text, Scale),
         };
         lock (_words) _words[key] = painted;

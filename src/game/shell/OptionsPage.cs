@@ -26,7 +26,7 @@ public class OptionsPage : PageInterface
     public const string PressAKey = "Press a key";
 
     /// <summary>The gamepad's buttons, shown under the keys.</summary>
-    public const string PadLine = "Gamepad: d-pad up or RT gas, d-pad down or LT reverse, d-pad left and right lean, start pause";
+    public const string PadLine = "Gamepad: d-pad up or RT gas, down or LT reverse, left and right lean, start pauses";
 
     /// <summary>A pill of the given size with a caption; look 0 plain, 1 focused, 2 waiting for a key or confirming, 3 the slider's track.</summary>
     public Func<string, Vector2, int, SceneObject>? MakePill;
@@ -319,7 +319,7 @@ public class OptionsPage : PageInterface
 
     private static string KeysText(IReadOnlyList<string> keys) => keys.Count == 0 ? "none" : string.Join("  ", keys);
 
-    private static string Shorten(string s) => s.Length <= 70 ? s : s[..69] + "…";
+    private static string Shorten(string s) => s.Length <= 110 ? s : s[..109] + "…";
 
     // ---- key capture and the reset ----
 
