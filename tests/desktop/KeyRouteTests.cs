@@ -9,7 +9,6 @@ namespace Kelvane.Desktop.Tests;
 /// Every key by the one route, headless: a key given to the engine's input, as the window's
 /// input gives it, reaches the page or the program that answers it.
 /// </summary>
-[Collection(SharedStaticsCollection.Name)]
 public sealed class KeyRouteTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("trialridge-keys-").FullName;

@@ -8,7 +8,6 @@ using Kelvane.Testing;
 namespace Kelvane.Desktop.Tests;
 
 /// <summary>What each of the program's actions says on the game's notice, in the real scene.</summary>
-[Collection(SharedStaticsCollection.Name)]
 public sealed class NoticesTests
 {
     public enum Action { GhostKey, GhostKeyTwice, ScreenshotSaved, ScreenshotFailed, OneRefusedLine, ThreeRefusedLines, QuitWaiting }

@@ -406,18 +406,8 @@ public sealed class LevelFile
     public static float SurfaceBelow(IReadOnlyList<Vector2[]> polygons, float x, float y)
     {
         float best = float.NaN;
-        foreach (var poly in polygons)
-        {
-            for (int i = 0; i < poly.Length; i++)
-            {
-                var a = poly[i];
-                var b = poly[(i + 1) % poly.Length];
-                if ((a.X > x) == (b.X > x)) continue;
-                float t = (x - a.X) / (b.X - a.X);
-                float yy = a.Y + t * (b.Y - a.Y);
-                if (yy >= y && (float.IsNaN(best) || yy < best)) best = yy;
-            }
-        }
+        foreach (float yy in EdgesCrossing(polygons, x))
+            if (yy >= y && (float.IsNaN(best) || yy < best)) best = yy;
         return best;
     }
 
@@ -428,6 +418,17 @@ public sealed class LevelFile
     public static float GroundSurface(IReadOnlyList<Vector2[]> polygons, float x)
     {
         float best = float.NaN;
+        foreach (float yy in EdgesCrossing(polygons, x))
+        {
+            if (!float.IsNaN(best) && yy <= best) continue;
+            if (InsideAny(polygons, new Vector2(x, yy + 0.5f)) && !InsideAny(polygons, new Vector2(x, yy - 0.5f))) best = yy;
+        }
+        return best;
+    }
+
+    /// <summary>The y of every polygon edge that the vertical line at x crosses (a level's checks and set-up only, never per frame).</summary>
+    private static IEnumerable<float> EdgesCrossing(IReadOnlyList<Vector2[]> polygons, float x)
+    {
         foreach (var poly in polygons)
         {
             for (int i = 0; i < poly.Length; i++)
@@ -435,12 +436,9 @@ public sealed class LevelFile
                 var a = poly[i];
                 var b = poly[(i + 1) % poly.Length];
                 if ((a.X > x) == (b.X > x)) continue;
-                float yy = a.Y + (x - a.X) / (b.X - a.X) * (b.Y - a.Y);
-                if (!float.IsNaN(best) && yy <= best) continue;
-                if (InsideAny(polygons, new Vector2(x, yy + 0.5f)) && !InsideAny(polygons, new Vector2(x, yy - 0.5f))) best = yy;
+                yield return a.Y + (x - a.X) / (b.X - a.X) * (b.Y - a.Y);
             }
         }
-        return best;
     }
 
     private static bool InsideAny(IReadOnlyList<Vector2[]> polygons, Vector2 p)

@@ -8,7 +8,6 @@ using Kelvane.Game.Shell;
 
 namespace Kelvane.Content.Tests.Levels;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class LevelFolderTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("trialridge-levellist-").FullName;

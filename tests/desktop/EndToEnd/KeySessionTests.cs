@@ -64,7 +64,8 @@ public sealed class KeySessionTests : IDisposable
         var again = Read("again");
         Assert.Equal(("MainPage", 1, "riding"), (again.Page, again.Level, again.Ride));
         Assert.True(again.RideTime < 0.5f, $"{again.RideTime} s");
-        Assert.Equal(2, log.Split('\n').Count(l => l.Trim() == "page MainPage"));
+        // The page lines are log lines ("[Info] page MainPage" with --verbose).
+        Assert.Equal(2, log.Split('\n').Count(l => l.Trim().EndsWith("] page MainPage", StringComparison.Ordinal)));
 
         Assert.Single(Directory.GetFiles(_dir, "screenshot-*.png"));
         Assert.Contains("ghost = off", File.ReadAllText(Path.Combine(_dir, "settings.ini")));

@@ -24,7 +24,7 @@ public sealed class PageServicesTests
     [Theory]
     [InlineData(0, -20000, false)] // no network
     [InlineData(1, -100, false)] // opened 100 s ago
-    [InlineData(1, -9999, false)]
+    [InlineData(1, -9990, false)] // just short of the interval, with room for the clock to tick on while the page is built
     [InlineData(1, -10000, true)]
     [InlineData(1, 5000, true)] // stamped before the year turned: the stamp ignores the year
     public void The_time_gates_open_every_10000_seconds_with_the_network_up(int net, int stampOffset, bool opens)

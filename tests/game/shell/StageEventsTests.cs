@@ -12,7 +12,6 @@ namespace Kelvane.Game.Tests.Shell;
 /// The stage's events on the real scene: each page change and each ride is told once, in
 /// order (a play page's ride starts inside its OnShow, so before the page is told as shown).
 /// </summary>
-[Collection(SharedStaticsCollection.Name)]
 public sealed class StageEventsTests
 {
     /// <summary>Everything the events tell, one line each, as a listener that follows the stage hears it.</summary>

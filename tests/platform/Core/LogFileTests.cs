@@ -2,7 +2,6 @@ using Kelvane.Platform;
 
 namespace Kelvane.Platform.Tests.Core;
 
-[Collection(SharedStaticsCollection.Name)]
 public sealed class LogFileTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("trialridge-logfile-").FullName;
