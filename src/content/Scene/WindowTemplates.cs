@@ -19,7 +19,7 @@ public static class WindowTemplates
     // High enough that the bike, which the camera keeps near the screen's middle, stays in view.
     public static readonly Vector2 BannerAt = new(400f, 150f);
     // A strip across the top: the camera keeps the bike near the screen's middle, below it.
-    public static readonly Vector2 PauseAt = new(400f, 115f);
+    public static readonly Vector2 PauseAt = new(400f, 135f);
 
     public static Template<PuaseTxtWin> Pause(GameArt art)
     {

@@ -121,7 +121,7 @@ public class PlayPageTests
         page.PausedHandle();
         f.Run(0.5f);
         // The panel's home button, at its place on the screen: the strip at the top, first of four.
-        f.Tap(223, 147);
+        f.Tap(223, 167);
         f.Run(0.6f);
         Assert.Equal(4, page.gameState);
         Assert.Equal(GameConfig.LEVEL_INDEX, f.Stage.PageManager!.GAME_STATE);
@@ -141,7 +141,7 @@ public class PlayPageTests
         f.Run(1f);
         page.PausedHandle();
         f.Run(0.5f);
-        f.Tap(x, 147);
+        f.Tap(x, 167);
         f.Run(0.6f);
         Assert.Equal(pageIndex, f.Stage.PageManager!.GAME_STATE);
         f.Run(0.7f);
@@ -154,7 +154,7 @@ public class PlayPageTests
         using var f = new SceneFixture();
         var page = f.Page;
         page.PausedHandle();
-        f.Tap(577, 147);
+        f.Tap(577, 167);
         f.Run(1f);
         Assert.Equal(4, page.gameState);
         Assert.True(page.PuaseTxtWin_object!.IsOpen);
