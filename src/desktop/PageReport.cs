@@ -43,6 +43,9 @@ public sealed record PageReport
     /// <summary>The notice on show over the page, null when none.</summary>
     public string? Notice { get; init; }
 
+    /// <summary>The ghost readout on show over the play page ("GHOST +0.4"), null when none.</summary>
+    public string? Ghost { get; init; }
+
     /// <summary>A level thumbnail as shown: unlocked or locked, the best time its digits show (0 when none), lit stars.</summary>
     public sealed record Thumbnail(int Level, bool Unlocked, int Time, int Stars, bool Shaking);
 

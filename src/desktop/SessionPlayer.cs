@@ -275,7 +275,7 @@ public sealed class SessionPlayer
 
     private bool WriteReport(string path)
     {
-        var report = PageReport.Of(_shell.Stage.PageManager?.CurGameView) with { Notice = _shell.Notice?.Text };
+        var report = PageReport.Of(_shell.Stage.PageManager?.CurGameView) with { Notice = _shell.Notice?.Text, Ghost = _shell.Extras?.Readout.Shown };
         try
         {
             AtomicFile.WriteText(path, JsonSerializer.Serialize(report, ReportJson.Default.PageReport));

@@ -17,7 +17,8 @@ public sealed class DesktopInput
 {
     private const int Pad = 0;
 
-    private bool _pointerHeld;
+    private readonly ClickMerge _clicks = new();
+    private readonly List<ButtonEdge> _told = new();
     private bool _gas, _reverse, _back, _forward;
     private readonly bool[] _commands = new bool[KeyBindings.Commands.Length];
     private readonly bool[] _bound = new bool[KeyBindings.Controls.Length - KeyBindings.RidingControls];
@@ -45,8 +46,11 @@ public sealed class DesktopInput
     /// Reads this frame's input. <paramref name="pressed"/> is every key that went down since
     /// the last poll (raylib's queue, drained once by the backend): a key in it that is already
     /// up again was a tap shorter than a frame, and is held for this one frame so it counts once.
+    /// <paramref name="clicks"/> is the left button's presses and releases queued since the last
+    /// poll (<see cref="X11ButtonQueue"/>), when the system gives them: with them a click shorter
+    /// than a frame counts once too (<see cref="ClickMerge"/>).
     /// </summary>
-    public void Poll(in Letterbox box, IReadOnlyList<KeyboardKey>? pressed = null)
+    public void Poll(in Letterbox box, IReadOnlyList<KeyboardKey>? pressed = null, IReadOnlyList<ButtonEdge>? clicks = null)
     {
         _pressed = pressed ?? [];
         // By name as well, for a page that captures a new key binding.
@@ -55,7 +59,7 @@ public sealed class DesktopInput
         var delta = Raylib.GetMouseDelta();
         MouseMovedOverWindow = Raylib.IsCursorOnScreen() && delta.X * delta.X + delta.Y * delta.Y >= 4f;
         bool before = _gas || _reverse || _back || _forward;
-        PollPointer(box);
+        PollPointer(box, clicks ?? []);
         PollControls();
         ControlPressed = !before && (_gas || _reverse || _back || _forward);
         PollCommands();
@@ -108,31 +112,19 @@ public sealed class DesktopInput
         return false;
     }
 
-    private void PollPointer(in Letterbox box)
+    private void PollPointer(in Letterbox box, IReadOnlyList<ButtonEdge> clicks)
     {
         bool touch = Raylib.GetTouchPointCount() > 0;
         var window = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        bool held = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool down = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
         var screen = box.WindowToEngineClamped(window);
-        if (held && !_pointerHeld)
+        // A press that starts on a letterbox bar is not a tap on the game.
+        _clicks.Step(down, clicks, box.Contains(window), touch || Raylib.IsCursorOnScreen(), _told);
+        if (_told.Count == 0) Input.InjectPointerMove(screen.X, screen.Y);
+        foreach (var edge in _told)
         {
-            // A press that starts on a letterbox bar is not a tap on the game.
-            if (!box.Contains(window))
-            {
-                Input.InjectPointerMove(screen.X, screen.Y);
-                return;
-            }
-            _pointerHeld = true;
-            Input.InjectPointerDown(screen.X, screen.Y);
-        }
-        else if (!held && _pointerHeld)
-        {
-            _pointerHeld = false;
-            Input.InjectPointerUp(screen.X, screen.Y);
-        }
-        else
-        {
-            Input.InjectPointerMove(screen.X, screen.Y);
+            if (edge == ButtonEdge.Press) Input.InjectPointerDown(screen.X, screen.Y);
+            else Input.InjectPointerUp(screen.X, screen.Y);
         }
     }
 
@@ -173,8 +165,8 @@ public sealed class DesktopInput
     /// <summary>Releases everything held, e.g. when the engine is replaced under a running window.</summary>
     public void ReleaseAll()
     {
-        if (_pointerHeld) Input.InjectPointerUp();
-        _pointerHeld = false;
+        if (_clicks.Held) Input.InjectPointerUp();
+        _clicks.Forget();
         var codes = KeyBindings.ControlCodes;
         Apply(ref _gas, false, codes[0]);
         Apply(ref _reverse, false, codes[1]);

@@ -32,6 +32,8 @@ public sealed class RaylibBackend : IDisposable
     private int _presentedWidth, _presentedHeight;
     private Raylib_cs.Color _presentedBackground;
     private readonly RaylibAudioBackend _audio;
+    private readonly X11ButtonQueue? _buttons;
+    private readonly List<ButtonEdge> _buttonEdges = new();
     // Frames and screenshots are drawn offscreen when the GL calls for it are there.
     private readonly bool _offscreen;
     private readonly FrameTarget _frame = new();
@@ -85,6 +87,10 @@ public sealed class RaylibBackend : IDisposable
         }
         Screen.width = GameWidth;
         Screen.height = GameHeight;
+        _buttons = X11ButtonQueue.Open(out var noButtons);
+        if (_buttons != null) Log.Info("Clicks: read from the X server as they happen, short ones too");
+        else if (OperatingSystem.IsLinux()) Log.Warn($"Clicks: a click shorter than a frame may be missed ({noButtons})");
+        else Log.Info($"Clicks: read once a frame ({noButtons})");
         _audio = audio.GetAwaiter().GetResult();
         // Without a device the engine's sources keep silent time themselves.
         if (_audio.Available) AudioSystem.Backend = _audio;
@@ -163,7 +169,8 @@ public sealed class RaylibBackend : IDisposable
     {
         // The pressed-keys queue first: it holds the taps that began and ended between two polls.
         DrainPressedKeys(_pressedKeys);
-        _input.Poll(CurrentLetterbox, _pressedKeys);
+        _input.Poll(CurrentLetterbox, _pressedKeys, _buttonEdges);
+        _buttonEdges.Clear();
     }
 
     public bool Fullscreen => _fullscreen;
@@ -178,6 +185,10 @@ public sealed class RaylibBackend : IDisposable
         if (_fullscreen) ToggleFullscreen();
         Raylib.SetWindowSize(width, height);
     }
+
+    // The button edges are read just before raylib reads the window's events, so the button
+    // state it then shows is never behind them (see ClickMerge).
+    private void QueueButtonEdges() => _buttons?.Drain(_buttonEdges);
 
     /// <summary>Full screen (a borderless window over the monitor) on or off.</summary>
     public void ToggleFullscreen()
@@ -245,6 +256,7 @@ public sealed class RaylibBackend : IDisposable
             FramesRepeated++;
             _restFrames++;
             HideF12FromRaylib();
+            QueueButtonEdges();
             Raylib.PollInputEvents();
             EndFrame();
             return;
@@ -302,6 +314,7 @@ public sealed class RaylibBackend : IDisposable
             // a swap sends; raylib's end of frame is the swap and the input poll.
             _frame.End();
             _frame.PresentPart(part!.Value);
+            QueueButtonEdges();
             Raylib.PollInputEvents();
         }
         else
@@ -311,6 +324,8 @@ public sealed class RaylibBackend : IDisposable
                 _frame.End();
                 _frame.CopyToWindow();
             }
+            // raylib's end of the frame swaps, then reads the window's events.
+            QueueButtonEdges();
             Raylib.EndDrawing();
         }
         DrawTicks += Stopwatch.GetTimestamp() - drawStart;
@@ -557,6 +572,7 @@ public sealed class RaylibBackend : IDisposable
         if (_shotTarget.Id != 0) Raylib.UnloadRenderTexture(_shotTarget);
         _frame.Dispose();
         _shot.Dispose();
+        _buttons?.Dispose();
         Raylib.CloseWindow();
     }
 }

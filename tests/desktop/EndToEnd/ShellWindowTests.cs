@@ -64,4 +64,22 @@ public sealed class ShellWindowTests : IDisposable
         Assert.Contains($"quit on MenuPage", second);
         Assert.Contains($"unlocked 2, best times {best}", second);
     }
+
+    [SkippableFact]
+    public void A_click_shorter_than_a_frame_presses_the_page_button_under_it()
+    {
+        Skip.If(!ProgramRunner.HasDisplay, "skipped: no DISPLAY (start Xvfb to run the window tests)");
+        Skip.If(ProgramRunner.Which("xdotool") == null, "skipped: xdotool not installed");
+
+        var (log, code) = Session((p, window, log) =>
+        {
+            Skip.If(!ProgramRunner.Logged(log, "Clicks: read from the X server"), "skipped: no XInput 2.1 on this display, clicks are read once a frame");
+            ProgramRunner.Xdotool($"mousemove --window {window} 600 345");
+            Thread.Sleep(100);
+            // Press and release in one go, microseconds apart: between two frames whatever the frame rate.
+            ProgramRunner.Xdotool("click 1");
+            Assert.True(ProgramRunner.WaitFor(log, "page LevelPage", 10, p), log.ToString());
+        });
+        Assert.Equal(0, code);
+    }
 }
