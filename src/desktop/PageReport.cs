@@ -37,6 +37,9 @@ public sealed record PageReport
     /// <summary>The level the keyboard focus is on, 0 when none.</summary>
     public int Focus { get; init; }
 
+    /// <summary>On the play page, how far the bike has got as a share of the course, in per cent.</summary>
+    public int CourseShare { get; init; }
+
     /// <summary>The notice on show over the page, null when none.</summary>
     public string? Notice { get; init; }
 
@@ -70,11 +73,13 @@ public sealed record PageReport
                 _ => "starting",
             } : null,
             RideTime = page is MainPage timed ? timed.levelTimeCounter : 0f,
+            CourseShare = page is MainPage far ? far.CourseShare : 0,
             Crash = page is MainPage crashed ? CrashNote.NoteOf(crashed) : null,
             Lines = page switch
             {
                 WinPage w => new[] { w.TimeText, w.BestText }.OfType<string>().ToList(),
                 OverPage o when o.ShareText != null => [o.ShareText],
+                Kelvane.Game.Shell.OptionsPage options => options.Items.Select(i => i.Value != null ? $"{i.Name}: {i.Value()}" : i.Caption()).ToList(),
                 _ => new List<string>(),
             },
         };

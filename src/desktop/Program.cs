@@ -70,6 +70,7 @@ public static class Program
             {
                 settings.Fullscreen = on;
                 settings.Save();
+                settings.FullscreenChanged?.Invoke(on);
             },
             Vsync = options.BenchFrames == null,
             ScreenshotFolder = DataFolder.Path,

@@ -40,6 +40,9 @@ public sealed class SessionPlayer
         _backend = backend;
     }
 
+    /// <summary>The player's key bindings: a keyboard key a step names gives what they bind it to.</summary>
+    public KeyBindings Keys { get; init; } = KeyBindings.Default;
+
     public bool Finished { get; private set; }
 
     /// <summary>Why the session failed (the step's file and line and what did not happen), or null.</summary>
@@ -89,12 +92,26 @@ public sealed class SessionPlayer
                 }
                 Input.InjectKey(key, false);
                 return true;
+            case "type":
+                var typed = KeyBindings.KeyNamed(s.Args[0])!.Value;
+                if (_phase++ == 0)
+                {
+                    Input.InjectKeyName(KeyBindings.NameOf(typed));
+                    foreach (var c in Keys.CodesOf(typed)) Input.InjectKey(c, true);
+                    return false;
+                }
+                foreach (var c in Keys.CodesOf(typed)) Input.InjectKey(c, false);
+                return true;
             case "hold":
                 foreach (var k in s.Args)
                 {
-                    var code = SessionScript.KeyNames[k];
-                    _held.Add(code);
-                    Input.InjectKey(code, true);
+                    // The game's own key names hold that key; another keyboard key holds what it is bound to now.
+                    var codes = SessionScript.KeyNames.TryGetValue(k, out var named) ? [named] : Keys.CodesOf(KeyBindings.KeyNamed(k)!.Value);
+                    foreach (var code in codes)
+                    {
+                        _held.Add(code);
+                        Input.InjectKey(code, true);
+                    }
                 }
                 return true;
             case "release":

@@ -35,6 +35,7 @@ public sealed class SessionScript
         ["wait"] = 1,
         ["page"] = -1,
         ["key"] = 1,
+        ["type"] = 1,
         ["hold"] = -2,
         ["release"] = 0,
         ["tap"] = 2,
@@ -108,9 +109,14 @@ public sealed class SessionScript
                     Seconds(r, 2);
                     break;
                 case "key":
+                    if (!KeyNames.ContainsKey(r[1])) throw r.Error($"unknown key '{r[1]}'");
+                    break;
                 case "hold":
                     for (int k = 1; k < r.Count; k++)
-                        if (!KeyNames.ContainsKey(r[k])) throw r.Error($"unknown key '{r[k]}'");
+                        if (!KeyNames.ContainsKey(r[k]) && KeyBindings.KeyNamed(r[k]) == null) throw r.Error($"unknown key '{r[k]}'");
+                    break;
+                case "type":
+                    if (KeyBindings.KeyNamed(r[1]) == null) throw r.Error($"'{r[1]}' is not a keyboard key name");
                     break;
                 case "tap":
                     Number(r, 1, 0, 10000);

@@ -75,11 +75,12 @@ internal sealed class WindowGame
         _stage = _shell.Stage;
         _app = Application.For(_engine);
         _driver = start.Replay != null ? new ReplayDriver(start.Replay) : null;
-        _session = start.Script != null ? new SessionPlayer(start.Script, _shell, backend) : null;
+        _session = start.Script != null ? new SessionPlayer(start.Script, _shell, backend) { Keys = settings.Keys } : null;
         _stopAtOutcome = start.Replay != null && (options.Screenshot != null || options.Report != null);
         _fixedDt = start.Replay?.Dt ?? (_session != null ? 1f / 60f : 0f);
         _watcher = _shell.Extras != null && start.Replay == null ? _shell.Extras.WatchRuns(_stage) : null;
         _keys = new ProgramKeys(_shell, settings, backend.ToggleFullscreen);
+        settings.Connect(_shell, backend, settingsProblems);
         _stage.Events.PageShown += page => _pageShown = page;
     }
 

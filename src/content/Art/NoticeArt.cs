@@ -53,6 +53,20 @@ public static class NoticeArt
         return art.ToTexture();
     }
 
+    /// <summary>
+    /// One small line in the notices' letters without their box (the options page's refused
+    /// settings lines, which quote the file's own characters), cut to <see cref="MaxTextWidth"/>.
+    /// </summary>
+    public static Texture PaintLine(string text, float scale)
+    {
+        using var small = Lettering.Font(FontFiles.Rounded, DetailCap);
+        string line = Fit(text, small, always: small.MeasureText(text) > MaxTextWidth);
+        float w = MathF.Ceiling(small.MeasureText(line) + 8f), h = MathF.Ceiling(DetailCap * 2.2f);
+        using var art = new ArtCanvas(w, h, scale, "notice_line");
+        Lettering.Draw(art.Canvas, line, small, w * 0.5f, h * 0.5f + DetailCap * 0.5f, SKColors.White, new SKColor(0xB8, 0xE6, 0xFF), new SKColor(0x1C, 0x2B, 0x55), 1.2f, DetailCap, shadow: false);
+        return art.ToTexture();
+    }
+
     /// <summary>Words into lines no wider than <see cref="MaxTextWidth"/>; a word wider than a line is cut.</summary>
     internal static List<string> Wrap(string text, SKFont font)
     {

@@ -86,8 +86,7 @@ public static class GameScene
             new Template<PageInterface>(play.Name, play.Instantiate),
             PageTemplates.Over(pageArt),
             PageTemplates.Win(pageArt),
-            // The options page's place (6) until it comes; the help page is 7.
-            null!,
+            PageTemplates.Options(pageArt),
             PageTemplates.Help(pageArt, art, options.ControlKeys ?? (() => DefaultControlKeys)),
         };
         var keyboard = stage.sceneObject.AddComponent<PageKeyboard>();

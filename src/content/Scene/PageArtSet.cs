@@ -178,6 +178,19 @@ public sealed class PageArtSet
         return painted;
     }
 
+    /// <summary>A pill without a caption (a slider's track and knob), painted on first use.</summary>
+    public Texture Pill(System.Numerics.Vector2 size, PopupArt.Look look)
+    {
+        string key = $"pill\n{size.X}x{size.Y}\n{look}";
+        lock (_words)
+        {
+            if (_words.TryGetValue(key, out var t)) return t;
+        }
+        var painted = PopupArt.PaintPill(size, look, Scale);
+        lock (_words) _words[key] = painted;
+        return painted;
+    }
+
     /// <summary>How many popup words and buttons have been painted so far.</summary>
     internal int WordsPainted
     {
@@ -199,6 +212,7 @@ public sealed class PageArtSet
         {
             "title" => PopupArt.PaintTitle(text, Scale),
             "message" => PopupArt.PaintMessage(text, Scale),
+            "small" => NoticeArt.PaintLine(text, Scale),
             _ => PopupArt.PaintCaption(text, Scale),
         };
         lock (_words) _words[key] = painted;

@@ -49,10 +49,10 @@ public static class PageTemplates
     public const float ThumbWatchDiameter = 32f;
 
     /// <summary>Popup pictures: titles (row type 0), messages (1), centre captions (2) and bottom captions (3), by title id.</summary>
-    public static readonly string[] PopupTitles = ["Rate Trial Ridge", "Thank you!", "Try this game"];
-    public static readonly string[] PopupMessages = ["Do you enjoy the ride?", "Thanks for your answer!"];
-    public static readonly string[] CentreCaptions = ["I like it!", "Not really", "Maybe later", "Take a look"];
-    public static readonly string[] BottomCaptions = ["OK", "Later", "Close"];
+    public static readonly string[] PopupTitles = ["Rate Trial Ridge", "Thank you!", "Try this game", "Reset progress?"];
+    public static readonly string[] PopupMessages = ["Do you enjoy the ride?", "Thanks for your answer!", "Times and unlocks go"];
+    public static readonly string[] CentreCaptions = ["I like it!", "Not really", "Maybe later", "Take a look", "Reset"];
+    public static readonly string[] BottomCaptions = ["OK", "Later", "Close", "Cancel"];
 
     public static Template<PageInterface> Menu(PageArtSet art) => Page<MenuPage>("MenuPage", art, page =>
     {
@@ -66,6 +66,7 @@ public static class PageTemplates
         page.PlayButton = play;
         (page.SoundBtn, page.SoundX) = SoundSwitch(page.sceneObject, new Vector2(50f, 20f), art);
         page.HelpButton = CornerButton<TweenButton>("HelpButton", page.sceneObject, MenuHelpAt, PageIcon.Help, art);
+        page.OptionsButton = Pill("OptionsButton", page.sceneObject, MenuOptionsAt, "Options", MenuOptionsSize, art);
     });
 
     /// <summary>The menu's help button: the top-right corner, mirroring the sound switch.</summary>
@@ -114,6 +115,45 @@ public static class PageTemplates
         page.Card = card;
         page.CardWidth = HelpArt.Width;
         page.BackButton = CornerButton<SimpleButton>("BackButton", page.sceneObject, new Vector2(50f, 20f), PageIcon.Home, art);
+    }
+
+    /// <summary>The menu's options button: under the play button.</summary>
+    public static readonly Vector2 MenuOptionsAt = new(600f, 432f);
+    public static readonly Vector2 MenuOptionsSize = new(170f, 40f);
+
+    /// <summary>The options page: its scenery, the back button in the corner; the page lays its items out with these painters.</summary>
+    public static Template<PageInterface> Options(PageArtSet art) => Page<Kelvane.Game.Shell.OptionsPage>("OptionsPage", art, page =>
+    {
+        Screen(page.sceneObject, art.OverBackdrop, art);
+        page.BackButton = CornerButton<SimpleButton>("BackButton", page.sceneObject, new Vector2(50f, 20f), PageIcon.Home, art);
+        page.MakePill = (caption, size, look) =>
+        {
+            var kind = look switch { 1 => PopupArt.Look.Orange, 2 => PopupArt.Look.Red, 3 => PopupArt.Look.Grey, _ => PopupArt.Look.Green };
+            var texture = caption.Length == 0 ? art.Pill(size, kind) : art.PopupButton(caption, size, kind);
+            return Sprite("pill", texture, "UI", caption.Length == 0 && look == 1 ? 7 : 5, art);
+        };
+        page.MakeWords = (kind, text) => Sprite("words", art.Words(kind switch { "title" => "title", "small" => "small", _ => "message" }, text), "UI", 6, art);
+    });
+
+    private static SceneObject Sprite(string name, Kelvane.Platform.Texture texture, string layer, int order, PageArtSet art)
+    {
+        var so = new SceneObject(name);
+        var r = so.AddComponent<SpriteRenderer>();
+        r.material = new Material(texture, "_Color");
+        r.size = TexelSizing.WorldSize(texture, art.Scale);
+        r.sortingLayerName = layer;
+        r.sortingOrder = order;
+        return so;
+    }
+
+    /// <summary>A pill button with its caption centred at Flash <paramref name="at"/>, its collider the pill.</summary>
+    private static SimpleButton Pill(string name, SceneObject parent, Vector2 at, string caption, Vector2 size, PageArtSet art)
+    {
+        var b = Node<SimpleButton>(name, parent, at, -0.5f);
+        b._button_downalpha = 0.85f;
+        Picture(b.sceneObject, "look", art.PopupButton(caption, size, PopupArt.Look.Green), Vector2.Zero, "UI", 3, art);
+        b.sceneObject.AddComponent<BoxCollider2D>().size = size / CoordinateSystem.PixelsPerUnit;
+        return b;
     }
 
     public static Template<PageInterface> Level(PageArtSet art)
@@ -318,9 +358,10 @@ public static class PageTemplates
         }
     }
 
-    private static PopupArt.Look CentreLook(int i) => i switch { 0 => PopupArt.Look.Green, 3 => PopupArt.Look.Orange, _ => PopupArt.Look.Grey };
+    private static PopupArt.Look CentreLook(int i) => i switch { 0 => PopupArt.Look.Green, 3 => PopupArt.Look.Orange, 4 => PopupArt.Look.Red, _ => PopupArt.Look.Grey };
 
-    private static PopupArt.Look BottomLook(int i) => PopupArt.Look.Red;
+    // Cancelling a reset is the safe way out: grey, beside the red "Reset".
+    private static PopupArt.Look BottomLook(int i) => i == 3 ? PopupArt.Look.Grey : PopupArt.Look.Red;
 
     /// <summary>The popup window centred on the visible area with its row templates; the veil behind it dims the page.</summary>
     public static Template<Popup> Popup(PageArtSet art)
@@ -508,13 +549,14 @@ public static class PageTemplates
     // ---- plain panel buttons (the play page's pause panel) ----
 
     public static readonly Vector2 ButtonSize = new(180f, 56f);
-    public static readonly Vector2 PausePanelSize = new(420f, 250f);
+    public static readonly Vector2 PausePanelSize = new(500f, 170f);
+    public static readonly Vector2 PauseButtonSize = new(108f, 46f);
 
     /// <summary>The panel sizes the pause panel uses, painted with the rest of the art at start-up.</summary>
-    public static readonly Vector2[] PanelSizes = { ButtonSize, PausePanelSize };
+    public static readonly Vector2[] PanelSizes = { ButtonSize, PausePanelSize, PauseButtonSize };
 
     /// <summary>A labelled panel button of <paramref name="size"/> on <paramref name="layer"/>.</summary>
-    internal static SimpleButton MakeButton(GameArt art, string name, Vector2 size, string? label, string layer = "UI")
+    internal static SimpleButton MakeButton(GameArt art, string name, Vector2 size, string? label, string layer = "UI", float labelScale = 0.9f)
     {
         var so = new SceneObject(name);
         so.AddComponent<BoxCollider2D>().size = size / CoordinateSystem.PixelsPerUnit;
@@ -535,7 +577,7 @@ public static class PageTemplates
                 [ImageText.Fonts_OffY] = -12.5f,
                 [ImageText.Fonts_SortLayer] = layer,
                 [ImageText.Fonts_SortId] = 4,
-                [ImageText.Fonts_Scale] = 0.9f,
+                [ImageText.Fonts_Scale] = labelScale,
                 [ImageText.Fonts_Align] = ImageText.alignCenter,
                 [ImageText.Fonts_RowWidth] = 2000f,
             });

@@ -18,7 +18,8 @@ public static class WindowTemplates
 {
     // High enough that the bike, which the camera keeps near the screen's middle, stays in view.
     public static readonly Vector2 BannerAt = new(400f, 150f);
-    public static readonly Vector2 PauseAt = new(400f, 230f);
+    // A strip across the top: the camera keeps the bike near the screen's middle, below it.
+    public static readonly Vector2 PauseAt = new(400f, 135f);
 
     public static Template<PuaseTxtWin> Pause(GameArt art)
     {
@@ -28,8 +29,11 @@ public static class WindowTemplates
             var window = Window<PuaseTxtWin>("PuaseTxtWin", PauseAt);
             Panel(window.sceneObject, art.Panel(PageTemplates.PausePanelSize), art.Scale);
             window.Fonts_link = fonts;
-            window.HomeButtom = Button(window, art, "HomeButtom", "HOME", new Vector2(-100f, 50f));
-            window.ResumeButtom = Button(window, art, "ResumeButtom", "RESUME", new Vector2(100f, 50f));
+            float step = PageTemplates.PauseButtonSize.X + 10f;
+            window.HomeButtom = Button(window, art, "HomeButtom", "HOME", new Vector2(-1.5f * step, 32f));
+            window.RestartButtom = Button(window, art, "RestartButtom", "RESTART", new Vector2(-0.5f * step, 32f));
+            window.OptionsButtom = Button(window, art, "OptionsButtom", "OPTIONS", new Vector2(0.5f * step, 32f));
+            window.ResumeButtom = Button(window, art, "ResumeButtom", "RESUME", new Vector2(1.5f * step, 32f));
             return window;
         });
     }
@@ -83,7 +87,7 @@ public static class WindowTemplates
 
     private static SimpleButton Button(WindowsBase window, GameArt art, string name, string label, Vector2 at)
     {
-        var button = PageTemplates.MakeButton(art, name, PageTemplates.ButtonSize, label, "win");
+        var button = PageTemplates.MakeButton(art, name, PageTemplates.PauseButtonSize, label, "win", 0.62f);
         button.sceneObject.SetParent(window.sceneObject, false);
         button.sceneObject.localPosition = new Vector3(at.X / CoordinateSystem.PixelsPerUnit, -at.Y / CoordinateSystem.PixelsPerUnit, -0.2f);
         return button;

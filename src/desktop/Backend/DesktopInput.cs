@@ -21,6 +21,7 @@ public sealed class DesktopInput
     private readonly List<ButtonEdge> _told = new();
     private bool _gas, _reverse, _back, _forward;
     private readonly bool[] _commands = new bool[KeyBindings.Commands.Length];
+    private readonly bool[] _bound = new bool[KeyBindings.Controls.Length - KeyBindings.RidingControls];
 
     public bool QuitRequested { get; private set; }
 
@@ -52,6 +53,8 @@ public sealed class DesktopInput
     public void Poll(in Letterbox box, IReadOnlyList<KeyboardKey>? pressed = null, IReadOnlyList<ButtonEdge>? clicks = null)
     {
         _pressed = pressed ?? [];
+        // By name as well, for a page that captures a new key binding.
+        for (int i = 0; i < _pressed.Count; i++) Input.InjectKeyName(KeyBindings.NameOf(_pressed[i]));
         if ((EscapeQuits && Raylib.IsKeyPressed(KeyboardKey.Escape)) || Raylib.WindowShouldClose()) QuitRequested = true;
         var delta = Raylib.GetMouseDelta();
         MouseMovedOverWindow = Raylib.IsCursorOnScreen() && delta.X * delta.X + delta.Y * delta.Y >= 4f;
@@ -82,8 +85,14 @@ public sealed class DesktopInput
                 }
                 continue;
             }
-            bool down = AnySeen(keys) || PadGives(code);
-            Apply(ref _commands[i], down, code);
+            Apply(ref _commands[i], AnySeen(keys) || PadGives(code), code);
+        }
+        for (int i = 0; i < _bound.Length; i++)
+        {
+            int binding = KeyBindings.RidingControls + i;
+            var code = KeyBindings.ControlCodes[binding];
+            bool down = AnySeen(Keys[binding]) || PadGives(code);
+            Apply(ref _bound[i], down, code);
         }
     }
 
@@ -177,5 +186,6 @@ public sealed class DesktopInput
         Apply(ref _back, false, codes[2]);
         Apply(ref _forward, false, codes[3]);
         for (int i = 0; i < _commands.Length; i++) Apply(ref _commands[i], false, KeyBindings.Commands[i].Code);
+        for (int i = 0; i < _bound.Length; i++) Apply(ref _bound[i], false, KeyBindings.ControlCodes[KeyBindings.RidingControls + i]);
     }
 }

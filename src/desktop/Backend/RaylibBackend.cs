@@ -173,6 +173,19 @@ public sealed class RaylibBackend : IDisposable
         _buttonEdges.Clear();
     }
 
+    public bool Fullscreen => _fullscreen;
+
+    public int WindowWidth => Raylib.GetScreenWidth();
+
+    public int WindowHeight => Raylib.GetScreenHeight();
+
+    /// <summary>The window's size in window pixels (out of full screen first).</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        if (_fullscreen) ToggleFullscreen();
+        Raylib.SetWindowSize(width, height);
+    }
+
     // The button edges are read just before raylib reads the window's events, so the button
     // state it then shows is never behind them (see ClickMerge).
     private void QueueButtonEdges() => _buttons?.Drain(_buttonEdges);

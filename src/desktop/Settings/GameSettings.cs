@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
 namespace Kelvane.Desktop;
@@ -32,6 +33,9 @@ public sealed class GameSettings
 
     /// <summary>Whether the first-ride strip and the levels' hints show on a player's first rides.</summary>
     public bool Hints { get; set; } = true;
+
+    /// <summary>Told when the window enters or leaves full screen (F11), after the file has it.</summary>
+    internal Action<bool>? FullscreenChanged { get; private set; }
 
     /// <summary>Where the file is read from and written to.</summary>
     public string? Path { get; private set; }
@@ -230,11 +234,50 @@ public sealed class GameSettings
         ControlKeys = () => Enumerable.Range(0, KeyBindings.Controls.Length).Select(i => string.Join("  ", Keys[i].Select(KeyBindings.NameOf))).ToArray(),
     };
 
+    /// <summary>
+    /// Hands these settings to the scene's <see cref="PlayerSettings"/> (what the options page
+    /// changes) and takes every change back at once: the keys into the bindings the window's
+    /// input reads, the rest into the file, written whole. Full screen and the window size are
+    /// the window's to apply.
+    /// </summary>
+    public void Connect(Kelvane.Content.Scene.ShellScene shell, RaylibBackend backend, IReadOnlyList<string>? refused)
+    {
+        var options = shell.Stage.Settings;
+        options.IsKey = name => KeyBindings.KeyNamed(name) != null;
+        options.MusicLevel = Kelvane.Content.Sound.SoundMix.MusicVolume;
+        options.Music = shell.Stage.Music;
+        options.Effects = shell.Stage.Sound;
+        options.RideSounds = shell.Extras?.Sounds;
+        options.GhostRider = shell.Extras?.Ghost;
+        options.BestRuns = shell.Extras?.Runs;
+        options.Refused = refused ?? [];
+        var keys = new List<IReadOnlyList<string>>();
+        for (int i = 0; i < KeyBindings.Controls.Length; i++) keys.Add(Keys[i].Select(KeyBindings.NameOf).ToList());
+        options.Load(keys, MusicVolume, EffectsVolume, Ghost, backend.Fullscreen, backend.WindowWidth, backend.WindowHeight);
+        options.ApplyFullscreen = on =>
+        {
+            if (backend.Fullscreen != on) backend.ToggleFullscreen();
+        };
+        options.ApplyWindowSize = backend.SetWindowSize;
+        FullscreenChanged = options.FullscreenChangedElsewhere;
+        options.Changed += () =>
+        {
+            for (int i = 0; i < KeyBindings.Controls.Length; i++)
+                Keys.Set(i, options.KeysOf(i).Select(n => KeyBindings.KeyNamed(n)).OfType<Raylib_cs.KeyboardKey>().ToArray());
+            MusicVolume = options.MusicVolume;
+            EffectsVolume = options.EffectsVolume;
+            Ghost = options.Ghost;
+            Fullscreen = options.Fullscreen;
+            Save();
+        };
+    }
+
     /// <summary>G: the ghost on or off, remembered in the file; answers whether it is on now.</summary>
     public bool ToggleGhost(Kelvane.Content.Scene.ShellScene scene)
     {
         Ghost = !Ghost;
         if (scene.Extras != null) scene.Extras.Ghost.Enabled = Ghost;
+        scene.Stage.Settings.GhostChangedElsewhere(Ghost);
         Log.Info($"ghost {(Ghost ? "on" : "off")}");
         Save();
         return Ghost;

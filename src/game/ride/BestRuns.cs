@@ -51,6 +51,21 @@ public sealed class BestRuns
         return true;
     }
 
+    /// <summary>
+    /// Deletes every level's best run (a progress reset); the last runs stay. True when every
+    /// file that was there is gone.
+    /// </summary>
+    public bool ForgetAll()
+    {
+        bool all = true;
+        for (int level = 1; level <= _levelCount; level++)
+        {
+            _known[level] = null;
+            if (DataFolder.FileExists(BestName(level)) && !DataFolder.DeleteFile(BestName(level))) all = false;
+        }
+        return all;
+    }
+
     /// <summary>A kept run's level time in milliseconds: a recorded ride holds exactly the frames it rode.</summary>
     public static int ExactMs(Replay run) => Kelvane.Game.Services.RideTime.Milliseconds(run.TotalFrames * run.Dt);
 

@@ -487,10 +487,24 @@ public class MainPage : PageInterface
         PuaseTxtWin_object = OpenWindow(PuaseTxtWin_link);
     }
 
-    /// <summary>The pause panel's answer: "resume" rides on, anything else goes back to the level select.</summary>
+    /// <summary>
+    /// The pause panel's answer: "resume" rides on, "restart" rides the level again, "options"
+    /// opens the options page (which comes back to this level), anything else goes back to the
+    /// level select.
+    /// </summary>
     public void ResumeHandle(string Type)
     {
         if (gameState != 4 || _leaving) return;
+        if (Type == "restart")
+        {
+            Leave(() => stage?.GoToPage(GameConfig.MAIN_INDEX, new Dictionary<string, object?> { ["LevelNum"] = level }));
+            return;
+        }
+        if (Type == "options")
+        {
+            Leave(() => stage?.GoToPage(GameConfig.OPTIONS_INDEX, new Dictionary<string, object?> { ["From"] = GameConfig.MAIN_INDEX, ["LevelNum"] = level }));
+            return;
+        }
         if (Type != "resume")
         {
             Leave(() => stage?.BackToPage(GameConfig.LEVEL_INDEX, null));

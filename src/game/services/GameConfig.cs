@@ -11,7 +11,10 @@ public static class GameConfig
     public const int OVER_INDEX = 4;
     public const int WIN_INDEX = 5;
 
-    /// <summary>The help page; 6 is the options page's.</summary>
+    /// <summary>The options page (keys, volumes, window, progress reset), after the spec's five.</summary>
+    public const int OPTIONS_INDEX = 6;
+
+    /// <summary>The help page (keys, gamepad, on-screen buttons, what the head-up display shows).</summary>
     public const int HELP_INDEX = 7;
 
     private sealed class State

@@ -27,6 +27,9 @@ public class GameStage : Stage
     /// <summary>The component that turns button-down and button-up into the four control flags.</summary>
     public PlayerButtom? Buttons;
 
+    /// <summary>What the options page changes: keys, volumes, ghost, window; the program fills it from its settings file.</summary>
+    public Kelvane.Game.Shell.PlayerSettings Settings { get; } = new();
+
     /// <summary>Run the start-up on the first frame; off for scenes that place a page themselves.</summary>
     public bool StartsGame = true;
 

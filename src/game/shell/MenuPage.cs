@@ -25,8 +25,12 @@ public class MenuPage : PageInterface
     /// <summary>The question mark in the top-right corner: the help page.</summary>
     public TweenButton? HelpButton;
 
+    /// <summary>Leads to the options page.</summary>
+    public SimpleButton? OptionsButton;
+
     private PageButton? _play;
     private PageButton? _help;
+    private PageButton? _options;
 
     public override void OnInit(int PAGE_INDEX)
     {
@@ -44,6 +48,11 @@ public class MenuPage : PageInterface
             addChild(HelpButton, false);
             HelpButton.x = HelpButton.x + ScreenAdaptation.clip_flash_width * -2f;
         }
+        if (OptionsButton != null)
+        {
+            addChild(OptionsButton, false);
+            OptionsButton.x = OptionsButton.x + ScreenAdaptation.clip_flash_width * -2f;
+        }
         if (Icon != null) addChildAdapte(Icon, false);
     }
 
@@ -55,6 +64,7 @@ public class MenuPage : PageInterface
         _play = PageButton.Listen(PlayButton, PlayHandle);
         PageButton.Listen(SoundBtn, SoundBtnHandle);
         _help = PageButton.Listen(HelpButton, HelpHandle);
+        _options = PageButton.Listen(OptionsButton, OptionsHandle);
         ShowBannerAt(BannerAt.x, BannerAt.y);
     }
 
@@ -70,6 +80,12 @@ public class MenuPage : PageInterface
         stage?.GoToPage(GameConfig.HELP_INDEX, null);
     }
 
+    public void OptionsHandle()
+    {
+        Sound?.PlaySound(GameConfig.ButtonClip, 1f, 0f, 0f);
+        stage?.GoToPage(GameConfig.OPTIONS_INDEX, null);
+    }
+
     public void SoundBtnHandle()
     {
         Sound?.PlaySound(GameConfig.ButtonClip, 1f, 0f, 0f);
@@ -82,12 +98,17 @@ public class MenuPage : PageInterface
     /// <summary>Asks the host to show the maker's other games; nothing calls it.</summary>
     public void MoreHandle() => GameData.getInstance().ShowMoreGame();
 
-    /// <summary>Enter plays once; Up (the help button stands at the top) opens the help; Esc asks the program to quit.</summary>
+    /// <summary>Enter plays once; Up (the help button stands at the top) opens the help, Down the options; Esc asks the program to quit.</summary>
     public override void KeyHandle(KeyCode key)
     {
         if (key == KeyCode.UpArrow && OpenPopup == null)
         {
             _help?.Press();
+            return;
+        }
+        if (key == KeyCode.DownArrow && OpenPopup == null)
+        {
+            _options?.Press();
             return;
         }
         if (!ButtonKey(key, _play, null) && key == KeyCode.Escape && IsAttached) Application.For(sceneObject.Engine).RequestQuit();

@@ -34,6 +34,12 @@ public partial class PageInterface
     /// <summary>A key the page's player pressed (arrows, Enter, Esc); pages that take keys replace it.</summary>
     public virtual void KeyHandle(KeyCode key) => PopupObj?.KeyHandle(key);
 
+    /// <summary>True while the page wants the names of the keys pressed instead of their codes (a key binding being captured).</summary>
+    public virtual bool TakesKeyNames => false;
+
+    /// <summary>A keyboard key pressed while <see cref="TakesKeyNames"/>, by its name ("J", "Up", "Escape").</summary>
+    public virtual void KeyNameHandle(string name) { }
+
     public void SoundSelectHandle()
     {
         var player = stage?.Sound;
@@ -198,8 +204,14 @@ public partial class PageInterface
             case "view":
                 viewTuijianApp();
                 break;
+            default:
+                PopupAnswered(ButtonName);
+                break;
         }
     }
+
+    /// <summary>A popup of the page's own closed with <paramref name="ButtonName"/> ("close" and the like included).</summary>
+    protected virtual void PopupAnswered(string ButtonName) { }
 
     public void viewTuijianApp()
     {

@@ -32,6 +32,15 @@ public class PageKeyboard : Component
 
     protected override void Update()
     {
+        var shown = stage?.PageManager?.CurGameView;
+        if (shown != null && !shown.deleted && shown.IsShown && shown.TakesKeyNames && stage?.PageManager?.IsSliding == false)
+        {
+            // A key binding is being captured: the first key pressed is the answer, whatever it is.
+            if (Input.KeyNamesDown.Count > 0) shown.KeyNameHandle(Input.KeyNamesDown[0]);
+            // An Esc from a script or the gamepad's way back has no keyboard name: it cancels.
+            else if (Input.GetKeyDown(KeyCode.Escape)) shown.KeyNameHandle("Escape");
+            return;
+        }
         foreach (var key in ProgramKeys)
             if (Input.GetKeyDown(key)) ProgramKey?.Invoke(key);
 

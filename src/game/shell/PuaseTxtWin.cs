@@ -10,16 +10,22 @@ using Kelvane.Platform;
 namespace Kelvane.Game.Shell;
 
 /// <summary>
-/// The pause panel: "Game Paused" pulsing over home and resume buttons. The buttons go live
-/// only when the entrance has ended; either one plays the click and hides the panel, whose
-/// exit reports "home" or "resume" to the play page.
+/// The pause panel: "Game Paused" pulsing over the home, restart, options and resume buttons,
+/// in a strip at the top of the screen so the paused bike stays in view. The buttons go live
+/// only when the entrance has ended; any one plays the click and hides the panel, whose exit
+/// reports "home", "restart", "options" or "resume" to the play page.
 /// </summary>
 public class PuaseTxtWin : WindowsBase
 {
     public const string Title = "Game Paused";
 
+    /// <summary>Flash pixels from the panel's middle up to the title's line.</summary>
+    public const float TitleRise = 30f;
+
     public SimpleButton? HomeButtom;
     public SimpleButton? ResumeButtom;
+    public SimpleButton? RestartButtom;
+    public SimpleButton? OptionsButtom;
     public Template<ImageText>? Fonts_link;
     private AnimScale? WinTxt;
 
@@ -35,7 +41,8 @@ public class PuaseTxtWin : WindowsBase
         WinTxt = holderObject.AddComponent<AnimScale>();
         addChild(WinTxt, false);
         PlayWindowText.Build(Fonts_link, WinTxt.sceneObject, Title);
-        WinTxt.y = WinTxt.y - 70;
+        // Over the panel's buttons wherever the panel stands: it is a strip at the top, clear of the bike.
+        WinTxt.sceneObject.localPosition = new System.Numerics.Vector3(0f, TitleRise / CoordinateSystem.PixelsPerUnit, 0f);
         easetype = EaseType.easeOutBack;
         base.Init(HasPara);
     }
@@ -46,6 +53,8 @@ public class PuaseTxtWin : WindowsBase
         WinTxt?.Init(new Dictionary<string, object?> { ["isLoop"] = true, ["autoStart"] = true });
         HomeButtom?.addEventListener(MouseEvent.MOUSE_UP, HomeHandle);
         ResumeButtom?.addEventListener(MouseEvent.MOUSE_UP, ResumeHandle);
+        RestartButtom?.addEventListener(MouseEvent.MOUSE_UP, RestartHandle);
+        OptionsButtom?.addEventListener(MouseEvent.MOUSE_UP, OptionsHandle);
         GameData.getInstance().ShowInterstitial();
         IsOpen = true;
     }
@@ -54,6 +63,10 @@ public class PuaseTxtWin : WindowsBase
 
     public void ResumeHandle() => Leave("resume");
 
+    public void RestartHandle() => Leave("restart");
+
+    public void OptionsHandle() => Leave("options");
+
     private void Leave(string type)
     {
         IsOpen = false;
@@ -61,6 +74,8 @@ public class PuaseTxtWin : WindowsBase
         // One answer per panel: a second tap during the exit does nothing.
         HomeButtom?.removeEventListener(MouseEvent.MOUSE_UP, HomeHandle);
         ResumeButtom?.removeEventListener(MouseEvent.MOUSE_UP, ResumeHandle);
+        RestartButtom?.removeEventListener(MouseEvent.MOUSE_UP, RestartHandle);
+        OptionsButtom?.removeEventListener(MouseEvent.MOUSE_UP, OptionsHandle);
         easetype = EaseType.easeInBack;
         HideWindow(type);
     }

@@ -77,6 +77,7 @@ internal sealed class EngineContext
     public readonly HashSet<KeyCode> PendingPresses = new();
     public readonly HashSet<KeyCode> ReleasesAfterFrame = new();
     public readonly HashSet<KeyCode> ReleasingNow = new();
+    public readonly List<string> PendingKeyNames = new(), KeyNamesThisFrame = new();
     public Vector3 MousePosition;
     public bool PointerHeld;
     public bool PointerDownPending, PointerUpAfterFrame, PointerReleasingNow;

@@ -37,6 +37,15 @@ public static class Input
 
     public static bool GetMouseButton(int button) => button == 0 && pointerHeld;
 
+    /// <summary>
+    /// The keyboard keys that went down before this frame, by the names the settings file
+    /// writes them with ("J", "Up", "LeftShift"): what a page that captures a new key binding reads.
+    /// </summary>
+    public static IReadOnlyList<string> KeyNamesDown => EngineContext.Current.KeyNamesThisFrame;
+
+    /// <summary>A keyboard key went down, by its name; the next tick reads it in <see cref="KeyNamesDown"/>.</summary>
+    public static void InjectKeyName(string name) => EngineContext.Current.PendingKeyNames.Add(name);
+
     public static void InjectKey(KeyCode key, bool down)
     {
         var context = EngineContext.Current;
@@ -96,6 +105,9 @@ public static class Input
         PressedThisFrame.Clear();
         foreach (var k in PendingPresses) PressedThisFrame.Add(k);
         PendingPresses.Clear();
+        context.KeyNamesThisFrame.Clear();
+        context.KeyNamesThisFrame.AddRange(context.PendingKeyNames);
+        context.PendingKeyNames.Clear();
 
         if (context.PointerReleasingNow) context.PointerHeld = false;
         context.PointerReleasingNow = context.PointerUpAfterFrame;

@@ -80,10 +80,11 @@ public sealed class PlayPageWindowTests : IDisposable
             Thread.Sleep(900);
             using (var paused = Screenshot())
             {
-                Assert.True(Cream(paused, 220, 120, 580, 330) > 500, "no pause panel in the middle of the picture: " + log);
+                Assert.True(Cream(paused, 160, 60, 640, 210) > 500, "no pause panel in the strip at the top of the picture: " + log);
                 File.Copy(Directory.GetFiles(_dir, "screenshot-*.png").Max()!, Path.Combine(Path.GetTempPath(), "trialridge-paused.png"), true);
             }
-            ProgramRunner.Click(window, 500, 280);
+            // The panel's resume button, the last of its four.
+            ProgramRunner.Click(window, 577, 167);
             Assert.True(ProgramRunner.WaitFor(log, "page WinPage", 30, p), log.ToString());
             Thread.Sleep(300);
             using (var win = Screenshot())

@@ -120,8 +120,8 @@ public class PlayPageTests
         f.Run(1f);
         page.PausedHandle();
         f.Run(0.5f);
-        // The panel's home button, at its place on the screen.
-        f.Tap(300, 280);
+        // The panel's home button, at its place on the screen: the strip at the top, first of four.
+        f.Tap(223, 167);
         f.Run(0.6f);
         Assert.Equal(4, page.gameState);
         Assert.Equal(GameConfig.LEVEL_INDEX, f.Stage.PageManager!.GAME_STATE);
@@ -131,13 +131,30 @@ public class PlayPageTests
         Assert.Equal(0, WindowsBase.GetWinNum());
     }
 
+    [Theory]
+    [InlineData(341f, GameConfig.MAIN_INDEX)] // restart: the level again on a fresh page
+    [InlineData(459f, GameConfig.OPTIONS_INDEX)] // options: the options page, which comes back to this level
+    public void Restart_and_options_on_the_pause_panel_leave_the_paused_ride(float x, int pageIndex)
+    {
+        using var f = new SceneFixture();
+        var page = f.Page;
+        f.Run(1f);
+        page.PausedHandle();
+        f.Run(0.5f);
+        f.Tap(x, 167);
+        f.Run(0.6f);
+        Assert.Equal(pageIndex, f.Stage.PageManager!.GAME_STATE);
+        f.Run(0.7f);
+        Assert.True(page.deleted);
+    }
+
     [Fact]
     public void Taps_on_the_pause_panel_before_its_entrance_has_ended_do_nothing()
     {
         using var f = new SceneFixture();
         var page = f.Page;
         page.PausedHandle();
-        f.Tap(500, 280);
+        f.Tap(577, 167);
         f.Run(1f);
         Assert.Equal(4, page.gameState);
         Assert.True(page.PuaseTxtWin_object!.IsOpen);
