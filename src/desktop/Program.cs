@@ -48,13 +48,15 @@ public static class Program
         foreach (var problem in settingsProblems) Log.Warn(problem);
         if (settings.Apply(options.MusicVolume, options.EffectsVolume, options.Ghost)) settings.Save();
         else settings.WriteIfMissing();
+        // The options page's window size, unless the command line names one.
+        var (width, height) = !options.SizeGiven && settings.Window is var (w, h) ? (w, h) : (options.Width, options.Height);
 
         // A user's own setting of either wins (the native environment keeps what it has).
         if (OperatingSystem.IsLinux())
         {
             // Mesa's software renderer starts a thread per core by default, and the threads it
             // does not need spin. GPU drivers ignore the variable.
-            NativeEnvironment.Set("LP_NUM_THREADS", SoftwareRendererThreads(options.Width, options.Height, options.Fullscreen || settings.Fullscreen).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            NativeEnvironment.Set("LP_NUM_THREADS", SoftwareRendererThreads(width, height, options.Fullscreen || settings.Fullscreen).ToString(System.Globalization.CultureInfo.InvariantCulture));
             // The game reads keys, never typed text, so X's table of compose sequences (thousands
             // of lines parsed while the window opens, some 20 ms) is left empty.
             NativeEnvironment.Set("XCOMPOSEFILE", "/dev/null");
@@ -62,8 +64,8 @@ public static class Program
 
         var backend = new BackendOptions
         {
-            Width = options.Width,
-            Height = options.Height,
+            Width = width,
+            Height = height,
             Fullscreen = options.Fullscreen || settings.Fullscreen,
             Keys = settings.Keys,
             FullscreenChanged = on =>

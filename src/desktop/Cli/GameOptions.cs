@@ -15,6 +15,9 @@ public sealed record GameOptions
     public string? Report { get; init; }
     public int Width { get; init; } = 800;
     public int Height { get; init; } = 480;
+
+    /// <summary>Whether --width or --height was given: then it wins over the window size kept in the settings.</summary>
+    public bool SizeGiven { get; init; }
     public bool Fullscreen { get; init; }
     public int? BenchFrames { get; init; }
     public int? Frames { get; init; }
@@ -112,6 +115,7 @@ public sealed record GameOptions
             Report = result.GetValue(report),
             Width = result.GetValue(width),
             Height = result.GetValue(height),
+            SizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },
             Fullscreen = result.GetValue(fullscreen),
             BenchFrames = result.GetValue(benchFrames),
             Frames = result.GetValue(frames),

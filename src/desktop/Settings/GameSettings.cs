@@ -31,6 +31,9 @@ public sealed class GameSettings
     /// <summary>Whether the ghost of the level's best run rides along.</summary>
     public bool Ghost { get; set; } = true;
 
+    /// <summary>The window's size chosen on the options page, or null for the command line's (800 × 480 unless given).</summary>
+    public (int Width, int Height)? Window { get; set; }
+
     /// <summary>Whether the first-ride strip and the levels' hints show on a player's first rides.</summary>
     public bool Hints { get; set; } = true;
 
@@ -131,8 +134,11 @@ public sealed class GameSettings
                 case "hints":
                     s.Hints = OnOff(value, name, s.Hints, where, problems);
                     break;
+                case "window":
+                    s.Window = WindowSize(value, s.Window, where, problems);
+                    break;
                 default:
-                    problems.Add($"{where}: unknown setting '{Shown(name)}' (known: {string.Join(", ", KeyBindings.Controls)}, music_volume, effects_volume, fullscreen, ghost, hints)");
+                    problems.Add($"{where}: unknown setting '{Shown(name)}' (known: {string.Join(", ", KeyBindings.Controls)}, music_volume, effects_volume, fullscreen, ghost, hints, window)");
                     break;
             }
         }
@@ -203,6 +209,19 @@ public sealed class GameSettings
         return keep;
     }
 
+    private static (int, int)? WindowSize(string value, (int, int)? keep, string where, List<string> problems)
+    {
+        int x = value.IndexOf('x');
+        if (x > 0
+            && int.TryParse(value[..x], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(value[(x + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= Cli.GameOptions.MinWidth and <= Cli.GameOptions.MaxWidth
+            && h is >= Cli.GameOptions.MinHeight and <= Cli.GameOptions.MaxHeight)
+            return (w, h);
+        problems.Add($"{where}: window must be WIDTHxHEIGHT ({Cli.GameOptions.MinWidth}-{Cli.GameOptions.MaxWidth} by {Cli.GameOptions.MinHeight}-{Cli.GameOptions.MaxHeight}), not '{Shown(value)}'; keeping {(keep is var (kw, kh) ? $"{kw}x{kh}" : "the command line's")}");
+        return keep;
+    }
+
     private static bool OnOff(string value, string name, bool keep, string where, List<string> problems)
     {
         switch (value.ToLowerInvariant())
@@ -268,6 +287,7 @@ public sealed class GameSettings
             EffectsVolume = options.EffectsVolume;
             Ghost = options.Ghost;
             Fullscreen = options.Fullscreen;
+            if (options.WindowSize >= 0) Window = PlayerSettings.WindowSizes[options.WindowSize];
             Save();
         };
     }
@@ -311,6 +331,8 @@ public sealed class GameSettings
         sb.Append(CultureInfo.InvariantCulture, $"ghost = {(Ghost ? "on" : "off")}\n");
         sb.Append("# The first ride's controls strip and the levels' hints on your first rides of each.\n");
         sb.Append(CultureInfo.InvariantCulture, $"hints = {(Hints ? "on" : "off")}\n");
+        sb.Append("# The window's size, WIDTHxHEIGHT, as the options page chose it (--width and --height win).\n");
+        sb.Append(Window is var (w, h) ? FormattableString.Invariant($"window = {w}x{h}\n") : "# window = 800x480\n");
         return sb.ToString();
     }
 

@@ -37,4 +37,15 @@ public sealed class RideOptionsTests
         Assert.Equal(2, code);
         Assert.Equal(message, error.Trim());
     }
+
+    [Theory]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "--width", "800" }, true)]
+    [InlineData(new[] { "--height", "600" }, true)]
+    public void A_window_size_on_the_command_line_wins_over_the_kept_one(string[] args, bool given)
+    {
+        var (options, code, _) = Parse(args);
+        Assert.Equal(0, code);
+        Assert.Equal(given, options!.SizeGiven);
+    }
 }

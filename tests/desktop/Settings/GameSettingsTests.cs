@@ -36,6 +36,7 @@ public sealed class GameSettingsTests
             fullscreen = on
             ghost = off
             hints = off
+            window = 1280x720
             """);
         Assert.Empty(problems);
         Assert.Equal([KeyboardKey.S, KeyboardKey.Up], s.Keys.Gas);
@@ -44,6 +45,7 @@ public sealed class GameSettingsTests
         // Left at its default, minus nothing taken: arrows and D.
         Assert.Equal([KeyboardKey.Right, KeyboardKey.D], s.Keys.LeanForward);
         Assert.Equal((30, 0, true, false, false), (s.MusicVolume, s.EffectsVolume, s.Fullscreen, s.Ghost, s.Hints));
+        Assert.Equal((1280, 720), s.Window);
 
         var (again, none) = Parse(s.ToText());
         Assert.Empty(none);
@@ -57,6 +59,8 @@ public sealed class GameSettingsTests
     [InlineData("effects_volume = -5", "not '-5'; keeping 100")]
     [InlineData("ghost = maybe", "ghost must be on or off, not 'maybe'; keeping on")]
     [InlineData("hints = some", "hints must be on or off, not 'some'; keeping on")]
+    [InlineData("window = 1280", "window must be WIDTHxHEIGHT (160-7680 by 120-4320), not '1280'; keeping the command line's")]
+    [InlineData("window = 99999x720", "not '99999x720'")]
     [InlineData("gas = Up Banana", "gas: 'Banana' is not a key name; keeping Up W")]
     [InlineData("gas = 87", "gas: '87' is not a key name")]
     [InlineData("gas = Escape", "gas: Escape is kept for the game's own use; keeping Up W")]
