@@ -18,7 +18,7 @@ public sealed class PlayerSettings
     public static readonly string[] Actions = ["gas", "reverse", "lean_back", "lean_forward", "pause", "restart", "toggle_ghost", "watch"];
 
     /// <summary>What the page shows for each action.</summary>
-    public static readonly string[] ActionTitles = ["Gas", "Reverse", "Lean back", "Lean forward", "Pause", "Restart", "Ghost on/off", "Watch run"];
+    public static readonly string[] ActionTitles = ["Gas", "Reverse", "Lean back", "Lean forward", "Pause", "Restart", "Switch ghost", "Watch run"];
 
     /// <summary>The default keys of each action: the arrows and WASD.</summary>
     public static readonly string[][] DefaultKeys = [["Up", "W"], ["Down", "S"], ["Left", "A"], ["Right", "D"], ["P"], ["R", "Backspace"], ["G"], ["V"]];
