@@ -230,8 +230,8 @@ public class GameBaseData
 
     /// <summary>
     /// The exact times from their level string: one entry per part, a part that is not a
-    /// positive decimal integer read as none. Unlike the spec's lists it unlocks nothing and
-    /// has no minimum length: it only refines the whole seconds beside it.
+    /// positive decimal integer read as none. Unlike the whole-second level strings it
+    /// unlocks nothing and has no minimum length: it only refines the whole seconds beside it.
     /// </summary>
     public static List<int> ReadExactTimes(string? str)
     {

@@ -11,7 +11,7 @@ public static class GameConfig
     public const int OVER_INDEX = 4;
     public const int WIN_INDEX = 5;
 
-    /// <summary>The options page (keys, volumes, window, progress reset), after the spec's five.</summary>
+    /// <summary>The options page (keys, volumes, window, progress reset), after the five pages of the game's flow.</summary>
     public const int OPTIONS_INDEX = 6;
 
     /// <summary>The help page (keys, gamepad, on-screen buttons, what the head-up display shows).</summary>
