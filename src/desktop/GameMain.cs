@@ -22,7 +22,7 @@ public static class GameMain
 {
     public static int Run(GameOptions options, BackendOptions backendOptions, TextWriter output, TextWriter error, GameSettings? settings = null, IReadOnlyList<string>? settingsProblems = null)
     {
-        if (!TryPrepare(options, error, out var start)) return ExitCodes.BadInput;
+        if (!TryPrepare(options, backendOptions.Height, error, out var start)) return ExitCodes.BadInput;
         MemLog("before window");
         // A lone ride leaves on Esc; on the game's pages Esc goes back a page and quits from the menu.
         using var backend = new RaylibBackend(backendOptions) { EscapeQuits = start.RideAtOnce };
@@ -36,9 +36,10 @@ public static class GameMain
     /// <summary>
     /// Everything that can fail before the window opens, each failure one line on
     /// <paramref name="error"/>: the ride asked for, a level file, the art that paints ahead
-    /// (a broken level of it), the session script.
+    /// (a broken level of it), the session script. The art is painted for the window's
+    /// <paramref name="height"/>, which the settings may have chosen rather than the command line.
     /// </summary>
-    private static bool TryPrepare(GameOptions options, TextWriter error, out WindowGame.Start start)
+    private static bool TryPrepare(GameOptions options, int height, TextWriter error, out WindowGame.Start start)
     {
         start = null!;
         if (!options.TryResolveRide(error, out int level, out var replay)) return false;
@@ -51,7 +52,7 @@ public static class GameMain
         {
             // Art and sounds are painted on other cores while the window opens. The menu paints
             // level 1 ahead; a broken file of it matters only once it is picked.
-            GameScene.Preload(options.Height, rideAtOnce || GameScene.FirstLevelOrNull(levels ?? LevelTemplates.BuiltIn) != null ? level : 0, levels);
+            GameScene.Preload(height, rideAtOnce || GameScene.FirstLevelOrNull(levels ?? LevelTemplates.BuiltIn) != null ? level : 0, levels);
         }
         catch (FileFormatException e)
         {

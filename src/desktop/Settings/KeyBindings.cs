@@ -1,3 +1,4 @@
+using Kelvane.Game.Shell;
 using Kelvane.Platform;
 using Raylib_cs;
 
@@ -42,11 +43,12 @@ public sealed class KeyBindings
         (KeyCode.F12, new[] { KeyboardKey.F12 }),
     };
 
-    /// <summary>Keys the program keeps for itself: quitting and going back, full screen, screenshots, the pages' Enter and Space.</summary>
+    /// <summary>
+    /// Keys the program keeps for itself: quitting and going back, full screen, screenshots, the
+    /// pages' Enter and Space. The options page's list names them; the file reader refuses the same.
+    /// </summary>
     public static readonly KeyboardKey[] Reserved =
-    {
-        KeyboardKey.Escape, KeyboardKey.F11, KeyboardKey.F12, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Space, KeyboardKey.Null,
-    };
+        [.. PlayerSettings.Reserved.Select(name => KeyNamed(name) ?? throw new InvalidOperationException($"'{name}' names no key")), KeyboardKey.Null];
 
     private readonly KeyboardKey[][] _keys;
 
