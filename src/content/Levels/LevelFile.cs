@@ -35,7 +35,7 @@ public sealed class LevelFile
         ("sign", DecorationKind.Signpost), ("snowman", DecorationKind.Snowman),
     };
 
-    /// <summary>Largest level file read (bytes): a level of 100,000 points written out whole fits.</summary>
+    /// <summary>Largest level file read (bytes): a level at the corner limit written out with long decimals fits.</summary>
     public const int MaxFileBytes = 4 << 20;
 
     /// <summary>Polygons of a file, <c>poly</c> and <c>back</c> lines together.</summary>
@@ -43,7 +43,7 @@ public sealed class LevelFile
     public const int MaxPointsPerPolygon = 5000;
 
     /// <summary>Corners of all polygons of a file, <c>poly</c> and <c>back</c> lines together.</summary>
-    public const int MaxPoints = 100_000;
+    public const int MaxPoints = 50_000;
     public const int MaxDecorations = 1000;
     public const int MaxPickups = 1000;
     public const int MaxHazards = 1000;
