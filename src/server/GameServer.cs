@@ -105,7 +105,7 @@ public sealed class GameServer : IAsyncDisposable
 
         // Verified runs, boards, shared levels and their web page, on the game port.
         var levels = new LevelLibrary(store, LevelTemplates.BuiltIn);
-        var queue = new VerifyQueue(options.VerifyQueue, options.Verifiers);
+        var queue = new VerifyQueue(options.VerifyQueue, options.Verifiers, options.Verify);
         var api = new OnlineApi(store, levels, queue, options);
         api.Map(app, options.GamePort);
         new WebPages(store, levels, api).Map(app, options.GamePort);

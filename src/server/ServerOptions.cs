@@ -56,6 +56,9 @@ public sealed class ServerOptions
     /// <summary>Shared levels a device key may upload per hour.</summary>
     public int UploadsPerHour { get; set; } = 20;
 
+    /// <summary>What rides a run again; tests stand a slow or failing verifier in.</summary>
+    internal Func<Online.KnownLevel, Kelvane.Game.Formats.Replay, int, Online.RunVerdict>? Verify { get; set; }
+
     /// <summary>The clock of signed requests' times and of the dates on the boards.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
