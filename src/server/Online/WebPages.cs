@@ -133,8 +133,12 @@ public sealed class WebPages
 
     private static string Title(string name, int place) => name.Length > 0 ? name : place > 0 ? $"Level {place}" : "Untitled level";
 
-    private static string Day(long unixMs) =>
-        DateTimeOffset.FromUnixTimeMilliseconds(unixMs).UtcDateTime.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + " UTC";
+    // The hour is left out on a phone's narrow table (the style sheet hides it).
+    private static string Day(long unixMs)
+    {
+        var at = DateTimeOffset.FromUnixTimeMilliseconds(unixMs).UtcDateTime;
+        return at.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + "<span class=\"hm\"> " + at.ToString("HH:mm", CultureInfo.InvariantCulture) + " UTC</span>";
+    }
 
     private static string E(string text) => WebUtility.HtmlEncode(text);
 
@@ -173,6 +177,7 @@ public sealed class WebPages
           main { padding: 10px 8px 32px; }
           th, td { padding: 7px 6px; }
           h1 { font-size: 1.35rem; }
+          .hm { display: none; }
         }
         """;
 }
