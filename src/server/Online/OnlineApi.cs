@@ -28,6 +28,7 @@ public sealed class OnlineApi
     private readonly RateLimiter _perKey;
     private readonly RateLimiter _perAddress;
     private readonly RateLimiter _uploads;
+    private readonly RateLimiter _reads;
 
     public OnlineApi(IOnlineStore store, LevelLibrary levels, VerifyQueue queue, ServerOptions options)
     {
@@ -38,12 +39,21 @@ public sealed class OnlineApi
         _perKey = new RateLimiter(options.RatePerKey, TimeSpan.FromMinutes(1), _clock);
         _perAddress = new RateLimiter(options.RatePerAddress, TimeSpan.FromMinutes(1), _clock);
         _uploads = new RateLimiter(options.UploadsPerHour, TimeSpan.FromHours(1), _clock);
+        _reads = new RateLimiter(options.ReadsPerAddress, TimeSpan.FromMinutes(1), _clock);
+    }
+
+    /// <summary>The refusal of a read past its address's rate (boards, downloads, the web page), or null.</summary>
+    public IResult? ReadLimit(HttpContext ctx)
+    {
+        if (!HttpMethods.IsGet(ctx.Request.Method)) return null;
+        string address = ctx.Connection.RemoteIpAddress?.ToString() ?? "?";
+        return _reads.TryTake(address, out int wait) ? null : ApiReply.Error(429, "rate_limited", "too many requests from this address", retryAfter: wait);
     }
 
     public void Map(IEndpointRouteBuilder app, int port)
     {
         var api = app.MapGroup("/api/v1").AddEndpointFilter(async (c, next) =>
-            c.HttpContext.Connection.LocalPort == port ? await next(c) : Results.NotFound());
+            c.HttpContext.Connection.LocalPort != port ? Results.NotFound() : ReadLimit(c.HttpContext) ?? await next(c));
         api.MapPost("/players", (Delegate)Register);
         api.MapGet("/players/{key}", (Delegate)Player);
         api.MapPost("/runs", (Delegate)Submit);

@@ -30,7 +30,7 @@ public sealed class WebPages
     public void Map(IEndpointRouteBuilder app, int port)
     {
         var web = app.MapGroup("/web").AddEndpointFilter(async (c, next) =>
-            c.HttpContext.Connection.LocalPort == port ? await next(c) : Results.NotFound());
+            c.HttpContext.Connection.LocalPort != port ? Results.NotFound() : _api.ReadLimit(c.HttpContext) ?? await next(c));
         web.MapGet("/", (Delegate)Index);
         web.MapGet("/level/{hash}", (Delegate)Level);
         web.MapGet("/pack/{id}", (Delegate)Pack);
