@@ -132,7 +132,16 @@ public sealed class OnlineApi
         var previous = await _store.BestRunAsync(hash, request.KeyId, ctx.RequestAborted);
         var pending = _queue.TryVerify(level, run, claimed.Value);
         if (pending == null) return ApiReply.Error(503, "busy", "the server is busy verifying runs: retry", retryAfter: 1);
-        var verdict = await pending;
+        RunVerdict verdict;
+        try
+        {
+            verdict = await pending;
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // Logged by the queue; the run may be sent again.
+            return ApiReply.Error(500, "server_error", "the run could not be ridden on this server: retry later");
+        }
         if (!verdict.Accepted) return ApiReply.Error(422, "refused", verdict.Message, verdict.Reason);
 
         var added = await _store.AddRunAsync(hash, request.KeyId, verdict.TimeMs, verdict.RunHash, text, NowMs, ctx.RequestAborted);

@@ -186,6 +186,23 @@ public sealed class OnlineApiTests
     }
 
     [Fact]
+    public async Task A_ride_that_fails_on_the_server_stores_nothing_and_the_worker_rides_on()
+    {
+        int calls = 0;
+        await using var server = await TestServer.StartAsync(o =>
+        {
+            o.Verifiers = 1;
+            o.Verify = (level, run, ms) => Interlocked.Increment(ref calls) == 1 ? throw new InvalidOperationException("boom") : RunVerifier.Verify(level, run, ms);
+        });
+        using var alice = await Player(server, "Alice");
+        var run = FinishedRuns.Load(1);
+        var failed = await alice.Submit(HashOfLevel(1), BestRuns.ExactMs(run), run.ToText());
+        Assert.Equal((500, "server_error"), (failed.Status, failed.Error));
+        Assert.Equal(0, await server.Store.CountAllRunsAsync());
+        Assert.Equal(200, (await alice.Submit(HashOfLevel(1), BestRuns.ExactMs(run), run.ToText())).Status);
+    }
+
+    [Fact]
     public async Task Submissions_past_a_devices_rate_are_refused_until_it_refills()
     {
         await using var server = await TestServer.StartAsync(o => o.RatePerKey = 2);
