@@ -105,7 +105,7 @@ public sealed class WebPages
     private async Task<IResult> Pack(string id, HttpContext ctx)
     {
         if (id != LevelLibrary.BuiltInPack) return NotFound("The server has no board for this pack.");
-        var rows = await _api.PackBoardAsync(ctx.RequestAborted);
+        var rows = await _api.PackBoardAsync(_levels.BuiltIn.Select(l => l.Hash).ToList(), ctx.RequestAborted);
         var html = new StringBuilder();
         Head(html, LevelLibrary.BuiltInPackName + " · whole pack");
         html.Append("<p class=\"back\"><a href=\"/web/\">All levels</a></p>\n<h1>").Append(E(LevelLibrary.BuiltInPackName)).Append(": whole pack</h1>\n");

@@ -250,5 +250,11 @@ public sealed class PackBoardTests
         Assert.Equal([40000L, 40000, 48000], reply["top"]!.AsArray().Select(r => (long)r!["total_ms"]!));
         Assert.Equal(3, (int)reply["you"]!["rank"]!);
         Assert.Equal(3, reply["around"]!.AsArray().Count);
+
+        // The first seven levels as a pack of their own: cyd completes it, fastest.
+        var seven = System.Text.Json.Nodes.JsonNode.Parse(await client.GetStringAsync(server.GameUrl + "api/v1/packs/board?levels=" + string.Join(',', levels.Take(7))))!;
+        Assert.Equal(["cyd", "amy", "bea", "dov"], seven["top"]!.AsArray().Select(r => (string)r!["name"]!));
+        var unknown = await client.GetAsync(server.GameUrl + "api/v1/packs/board?levels=" + new string('b', 64));
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, unknown.StatusCode);
     }
 }
