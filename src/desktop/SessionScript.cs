@@ -65,6 +65,9 @@ public sealed class SessionScript
         ["V"] = KeyCode.V,
         ["F11"] = KeyCode.F11,
         ["F12"] = KeyCode.F12,
+        ["PageUp"] = KeyCode.PageUp,
+        ["PageDown"] = KeyCode.PageDown,
+        ["Tab"] = KeyCode.PageDown,
     };
 
     /// <summary>Reads and checks a script; a problem throws <see cref="FileFormatException"/> naming the file, line and column.</summary>
