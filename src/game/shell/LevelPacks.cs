@@ -1,3 +1,4 @@
+using Kelvane.Game.Ride;
 using Kelvane.Platform;
 
 namespace Kelvane.Game.Shell;

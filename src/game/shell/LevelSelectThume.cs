@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvane.Core.Display;
 using Kelvane.Core.Events;
 using Kelvane.Game.Numbers;
+using Kelvane.Game.Ride;
 using Kelvane.Game.Services;
 using Kelvane.Platform;
 

@@ -1,8 +1,7 @@
-using Kelvane.Game.Ride;
-using Kelvane.Platform;
 using Kelvane.Game.Services;
+using Kelvane.Platform;
 
-namespace Kelvane.Game.Shell;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// A set of levels the level select offers under one name: the built-in levels, the

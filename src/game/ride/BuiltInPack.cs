@@ -1,6 +1,7 @@
 using Kelvane.Game.Services;
+using Kelvane.Game.Shell;
 
-namespace Kelvane.Game.Shell;
+namespace Kelvane.Game.Ride;
 
 /// <summary>
 /// The built-in levels as a pack: their progress is the game data's, stored under the keys
