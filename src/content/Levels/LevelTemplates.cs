@@ -46,9 +46,14 @@ public static class LevelTemplates
     /// <summary>
     /// The built-in levels with <paramref name="file"/> in the place its number names (a
     /// number beyond the built-in ones lengthens the list; the places between repeat the
-    /// built-in levels and are read only if ridden).
+    /// built-in levels and are read only if ridden). <paramref name="place"/> is the file's
+    /// number, or the place chosen for a file that names none.
     /// </summary>
-    public static IReadOnlyList<LevelFile> WithFile(LevelFile file) => new LevelsWithFile(file);
+    public static IReadOnlyList<LevelFile> WithFile(LevelFile file, int place)
+    {
+        if (place < 1) throw new ArgumentOutOfRangeException(nameof(place), "a level's place is 1 or more");
+        return new LevelsWithFile(file, place);
+    }
 
     /// <summary>Templates over a list of levels, each read when its template is first copied.</summary>
     public static Template<mc_level>[] TemplatesOf(IReadOnlyList<LevelFile> levels)
@@ -85,11 +90,11 @@ public static class LevelTemplates
         return new Template<mc_level>($"mc_level{file.Level}", () => Build(file, columns));
     }
 
-    private sealed class LevelsWithFile(LevelFile file) : IReadOnlyList<LevelFile>
+    private sealed class LevelsWithFile(LevelFile file, int place) : IReadOnlyList<LevelFile>
     {
-        public int Count => Math.Max(LevelCount, file.Level);
+        public int Count => Math.Max(LevelCount, place);
 
-        public LevelFile this[int index] => index == file.Level - 1 ? file : Load(index % LevelCount + 1);
+        public LevelFile this[int index] => index == place - 1 ? file : Load(index % LevelCount + 1);
 
         public IEnumerator<LevelFile> GetEnumerator()
         {
