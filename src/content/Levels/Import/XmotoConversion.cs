@@ -7,8 +7,8 @@ namespace Kelvane.Content.Levels.Import;
 /// <summary>
 /// Turns an X-Moto level into one of our level files. Lengths are scaled so that X-Moto's
 /// bike and ours have the same wheelbase against the ground (its 1.4 units, our 93 px), x
-/// runs from the level's left limit, and y is flipped (ours points down) with the start at
-/// our usual start height. Solid blocks become <c>poly</c> lines, background and layer blocks
+/// runs from the level's left limit, and y is flipped (ours points down) and counted from the middle of
+/// the level's limits. Solid blocks become <c>poly</c> lines, background and layer blocks
 /// <c>back</c> lines, the limits <c>bounds</c>, <c>PlayerStart</c> the start, the first
 /// <c>EndOfLevel</c> the goal, strawberries pickups, wreckers hazards, and sprites our nearest
 /// decoration. Moving and physics blocks, scripts and zones have no counterpart in our ride:
@@ -19,11 +19,6 @@ public static class XmotoConversion
     /// <summary>Our pixels per X-Moto unit: our wheelbase (93 px) over X-Moto's (1.4 units).</summary>
     public static readonly float Scale = (LevelFile.StartFrontWheel.X - LevelFile.StartBackWheel.X) / 1.4f;
 
-    // The body centre the wheels' start places are given for: the start moves them together.
-    private static readonly Vector2 StartBody = new(130, 350);
-
-    /// <summary>The y our file gives the start (the built-in levels' start height).</summary>
-    public const float StartY = 350;
 
     /// <summary>Shortest length our levels have (a screen).</summary>
     public const float MinLength = 800;
@@ -39,6 +34,8 @@ public static class XmotoConversion
     public const string NoGoal = "no EndOfLevel";
     public const string Crossing = "a solid block's outline crosses itself";
     public const string Hole = "a solid block with a hole";
+    public const string GoalOutside = "the flower lies outside the limits";
+    public const string PickupOutside = "a strawberry lies outside the limits";
     public const string StartBuried = "the start lies inside the ground";
 
     /// <summary>How thick the walls along the limits are, in px (outside the limits: the camera never shows them).</summary>
@@ -59,9 +56,15 @@ public static class XmotoConversion
         var goals = level.Entities.Where(e => e.Type == "EndOfLevel").ToList();
         if (goals.Count == 0) return Refuse(NoGoal, $"{level.SourceName}: no EndOfLevel entity: the level has no flower to reach");
 
-        // Ours: x from the left limit, y down, the start at our start height.
-        Vector2 Map(Vector2 p) => new((p.X - level.Left) * Scale, StartY + (start.Position.Y - p.Y) * Scale);
+        // Ours: x from the left limit, y down from the limits' middle, so that the tallest
+        // levels keep within our y range.
+        float middle = (level.Top + level.Bottom) / 2;
+        Vector2 Map(Vector2 p) => new((p.X - level.Left) * Scale, (middle - p.Y) * Scale);
 
+        var low = Map(new Vector2(level.Left, level.Top));
+        var high = Map(new Vector2(level.Right, level.Bottom));
+        var clipLow = Map(new Vector2(level.Left, level.Top)) - new Vector2(Wall + 10);
+        var clipHigh = Map(new Vector2(level.Right, level.Bottom)) + new Vector2(Wall + 10);
         var solid = new List<Vector2[]>();
         var back = new List<Vector2[]>();
         bool dynamic = false, physics = false;
@@ -70,7 +73,10 @@ public static class XmotoConversion
             if (block.Dynamic) { dynamic = true; continue; }
             if (block.Physics) { physics = true; continue; }
             bool behind = block.Background || block.Layer;
-            var outline = Repair(block.Points.Select(Map));
+            // Past the walls nothing is ever reached or seen: what lies there is cut off.
+            var clipped = Clip(block.Points.Select(Map).ToList(), clipLow, clipHigh);
+            if (clipped.Count < 3) continue;
+            var outline = Repair(clipped);
             // Too small to matter, or only a line once rounded: no ride can touch it.
             if (outline == null) continue;
             var parts = SplitCrossings(outline);
@@ -97,6 +103,7 @@ public static class XmotoConversion
         if (goals.Count > 1) reasons.Add(ExtraGoals);
 
         var startAt = Map(start.Position);
+        startAt = new Vector2(Round(startAt.X), Round(startAt.Y));
         float lift = 0;
         while (Buried(solid, startAt - new Vector2(0, lift)))
         {
@@ -109,6 +116,10 @@ public static class XmotoConversion
         float width = (level.Right - level.Left) * Scale;
         var top = Map(new Vector2(level.Left, level.Top));
         var bottom = Map(new Vector2(level.Right, level.Bottom));
+        // Our camera shows a whole screen: limits smaller than one grow about their middle,
+        // and the walls keep the bike where the peer's limits kept it.
+        Widen(ref top.X, ref bottom.X, LevelFile.MinBoundsWidth);
+        Widen(ref top.Y, ref bottom.Y, LevelFile.MinBoundsHeight);
         var sb = new StringBuilder();
         sb.Append("# Imported from X-Moto's ").Append(Text(level.SourceName, 200)).Append('\n');
         Line(sb, "name", level.Name.Length > 0 ? level.Name : level.Id);
@@ -120,12 +131,26 @@ public static class XmotoConversion
         sb.Append("bounds ").Append(N(top.X)).Append(' ').Append(N(top.Y)).Append(' ').Append(N(bottom.X)).Append(' ').Append(N(bottom.Y)).Append('\n');
         sb.Append("start ").Append(N(startAt.X)).Append(' ').Append(N(startAt.Y)).Append('\n');
         var goal = Map(goals[0].Position);
+        // A flower drawn across a limit is reached from inside; one beyond it never is.
+        float reach = MathF.Max(goals[0].Radius, 0.5f) * Scale;
+        var inside = Vector2.Clamp(goal, low, high);
+        if (Vector2.Distance(inside, goal) > reach)
+            return Refuse(GoalOutside, $"{level.SourceName}:{goals[0].Line}: the flower lies outside the level's limits");
+        goal = inside;
         sb.Append("goal ").Append(N(goal.X)).Append(' ').Append(N(goal.Y)).Append('\n');
         foreach (var e in level.Entities)
         {
             string? statement = e.Type switch { "Strawberry" => "pickup", "Wrecker" => "hazard", _ => null };
             if (statement == null) continue;
             var p = Map(e.Position);
+            if (statement == "pickup")
+            {
+                // As the flower: one drawn across a limit is collected from inside.
+                var within = Vector2.Clamp(p, low, high);
+                if (Vector2.Distance(within, p) > MathF.Max(e.Radius, 0.5f) * Scale)
+                    return Refuse(PickupOutside, $"{level.SourceName}:{e.Line}: a strawberry lies outside the level's limits, where no bike reaches it");
+                p = within;
+            }
             sb.Append(statement).Append(' ').Append(N(p.X)).Append(' ').Append(N(p.Y)).Append('\n');
         }
         foreach (var poly in solid) Polygon(sb, "poly", poly);
@@ -246,13 +271,58 @@ public static class XmotoConversion
         return false;
     }
 
+    /// <summary>The part of the outline inside the box from <paramref name="low"/> to <paramref name="high"/> (Sutherland and Hodgman's clipping).</summary>
+    public static List<Vector2> Clip(List<Vector2> points, Vector2 low, Vector2 high)
+    {
+        var pts = points;
+        for (int side = 0; side < 4 && pts.Count > 0; side++)
+        {
+            bool In(Vector2 p) => side switch { 0 => p.X >= low.X, 1 => p.X <= high.X, 2 => p.Y >= low.Y, _ => p.Y <= high.Y };
+            Vector2 Cut(Vector2 a, Vector2 b)
+            {
+                float t = side switch
+                {
+                    0 => (low.X - a.X) / (b.X - a.X),
+                    1 => (high.X - a.X) / (b.X - a.X),
+                    2 => (low.Y - a.Y) / (b.Y - a.Y),
+                    _ => (high.Y - a.Y) / (b.Y - a.Y),
+                };
+                return a + t * (b - a);
+            }
+            if (pts.TrueForAll(In)) continue;
+            var next = new List<Vector2>(pts.Count + 4);
+            for (int i = 0; i < pts.Count; i++)
+            {
+                var a = pts[(i + pts.Count - 1) % pts.Count];
+                var b = pts[i];
+                if (In(b))
+                {
+                    if (!In(a)) next.Add(Cut(a, b));
+                    next.Add(b);
+                }
+                else if (In(a)) next.Add(Cut(a, b));
+            }
+            pts = next;
+        }
+        return pts;
+    }
+
+    private static void Widen(ref float low, ref float high, float least)
+    {
+        float grow = least + 1 - (high - low);
+        if (grow <= 0) return;
+        low -= grow / 2;
+        high += grow / 2;
+    }
+
     private static Vector2[] Box(float x0, float y0, float x1, float y1) => new[] { new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1) };
 
     private static bool Buried(List<Vector2[]> solid, Vector2 body)
     {
-        foreach (var wheel in new[] { body + LevelFile.StartBackWheel - StartBody, body + LevelFile.StartFrontWheel - StartBody })
+        // A pixel of room below each wheel centre: one on a ground edge is inside or not by a rounding.
+        foreach (var wheel in new[] { body + LevelFile.BackWheelOffset, body + LevelFile.FrontWheelOffset })
             foreach (var poly in solid)
-                if (LevelFile.Contains(poly, wheel)) return true;
+                if (LevelFile.Contains(poly, wheel) || LevelFile.Contains(poly, wheel + new Vector2(0, 1))) return true;
         return false;
     }
 

@@ -24,7 +24,7 @@ public sealed class XmotoConversionTests
     }
 
     [Fact]
-    public void Every_mapped_element_lands_flipped_and_scaled_with_the_start_at_our_start_height()
+    public void Every_mapped_element_lands_flipped_and_scaled_and_the_game_loads_the_level()
     {
         string xml = Level(Ground + Start + Flower + """
             <block id="Hill"><position x="5" y="0" background="true"/><usetexture id="Dirt"/>
@@ -41,8 +41,8 @@ public sealed class XmotoConversionTests
         Assert.Equal(ImportStatus.Imported, c.Status);
         Assert.Empty(c.Reasons);
         string text = c.Text!;
-        // x from the left limit, y down from the start's height (our 350).
-        Vector2 Ours(float x, float y) => new((x + 10) * S, 350 + (1 - y) * S);
+        // x from the left limit, y down from the limits' middle.
+        Vector2 Ours(float x, float y) => new((x + 10) * S, (2.5f - y) * S);
         Assert.Equal(Ours(0, 1), At(Statements(text, "start").Single()), new Near());
         Assert.Equal(Ours(15, 1), At(Statements(text, "goal").Single()), new Near());
         Assert.Equal(Ours(5, 2), At(Statements(text, "pickup").Single()), new Near());
@@ -64,6 +64,12 @@ public sealed class XmotoConversionTests
         Assert.Equal("pack Classical", text.Split('\n').Single(l => l.StartsWith("pack ")));
         Assert.Equal("source fix.lvl", text.Split('\n').Single(l => l.StartsWith("source ")));
         Assert.Equal("theme meadow", text.Split('\n').Single(l => l.StartsWith("theme ")));
+
+        // The game's loader reads the same.
+        var file = LevelFile.Parse(text, "fix.txt");
+        Assert.Equal(Ours(15, 1), file.Goal!.Value, new Near());
+        Assert.Equal((1, 1, 5, 2), (file.Pickups.Count, file.Hazards.Count, file.Polygons.Count, file.BackPolygons.Count));
+        Assert.Equal(("Ann Bee", "Classical", "fix.lvl"), (file.Author, file.Pack, file.Source));
     }
 
     private static string Pt(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(p.X * 100) / 100:0.##},{MathF.Round(p.Y * 100) / 100:0.##}");
@@ -118,8 +124,9 @@ public sealed class XmotoConversionTests
         // The peer's bike sits higher on its wheels: a start 0.2 units up puts our wheel centres in the ground.
         var c = Convert(Level(Ground + Flower + """<entity id="S" typeid="PlayerStart"><position x="0" y="0.2"/></entity>"""));
         var start = At(Statements(c.Text!, "start").Single());
-        float ground = 350 + 0.2f * S;
-        Assert.InRange(start.Y + 30, ground - 10, ground);
+        float ground = 2.5f * S;
+        Assert.InRange(start.Y + LevelFile.BackWheelOffset.Y, ground - 10, ground - 1);
+        Assert.Equal(ImportStatus.Imported, c.Status);
     }
 
     [Fact]
