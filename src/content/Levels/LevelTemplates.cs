@@ -118,6 +118,18 @@ public static class LevelTemplates
         return float.IsFinite(left) ? new LevelArea(left, right, bottom) : null;
     }
 
+    private static DisplayObject[] Markers(SceneObject content, string name, IReadOnlyList<Vector2> points)
+    {
+        var nodes = new DisplayObject[points.Count];
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            nodes[i] = new SceneObject(name, content).AddComponent<DisplayObject>();
+            nodes[i].x = points[i].X;
+            nodes[i].y = points[i].Y;
+        }
+        return nodes;
+    }
+
     private static mc_level Build(LevelFile file, List<Vector2[]> columns)
     {
         var levelSo = new SceneObject($"mc_level{file.Level}");
@@ -128,14 +140,29 @@ public static class LevelTemplates
         level.mc_fon = new SceneObject("mc_fon", contentSo).AddComponent<DisplayObjectContainer>();
         var finishSo = new SceneObject("mc_finish", contentSo);
         level.mc_finish = finishSo.AddComponent<DisplayObject>();
-        level.mc_finish.x = file.Finish;
-        // The flag stands on the ground of the route, never on a roof above it.
-        level.mc_finish.y = LevelFile.GroundSurface(file.Polygons, file.Finish) is var fy && float.IsFinite(fy) ? fy : 400;
+        if (file.Goal is { } goal)
+        {
+            level.goalPoint = true;
+            level.mc_finish.x = goal.X;
+            level.mc_finish.y = goal.Y;
+        }
+        else
+        {
+            level.mc_finish.x = file.Finish;
+            // The flag stands on the ground of the route, never on a roof above it.
+            level.mc_finish.y = LevelFile.GroundSurface(file.Polygons, file.Finish) is var fy && float.IsFinite(fy) ? fy : 400;
+        }
+        level.StartX = file.Start.X;
+        level.StartY = file.Start.Y;
+        level.bounds = file.Bounds;
+        level.mc_pickups = Markers(contentSo, "pickup", file.Pickups);
+        level.mc_hazards = Markers(contentSo, "hazard", file.Hazards);
         level.mc_bike = new SceneObject("mc_bike", contentSo).AddComponent<DisplayObjectContainer>();
         var hitSo = new SceneObject("mc_hit", contentSo);
         var hit = hitSo.AddComponent<HitParent>();
         level.mc_hit = hit;
-        level.area = AreaOf(file.Polygons);
+        // Limits replace the terrain's extent as the edge of the course.
+        level.area = file.Bounds == null ? AreaOf(file.Polygons) : null;
         for (int i = 0; i < columns.Count; i++)
         {
             var so = new SceneObject("ground" + i, hitSo);
