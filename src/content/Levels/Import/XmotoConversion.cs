@@ -23,7 +23,7 @@ public static class XmotoConversion
     /// <summary>Shortest length our levels have (a screen).</summary>
     public const float MinLength = 800;
 
-    /// <summary>How far a start is lifted, at most, to take its wheels out of the ground (our bike's wheels sit lower than the peer's).</summary>
+    /// <summary>How far a start is lifted, at most, to take its wheels out of the ground (our bike's wheels reach lower than the peer's).</summary>
     public const float MaxStartLift = 200;
 
     public const string Script = "script left out";
@@ -105,7 +105,9 @@ public static class XmotoConversion
         var startAt = Map(start.Position);
         startAt = new Vector2(Round(startAt.X), Round(startAt.Y));
         float lift = 0;
-        while (Buried(solid, startAt - new Vector2(0, lift)))
+        // Only the ground near the start can hold its wheels.
+        var near = solid.Where(poly => poly.Any(v => MathF.Abs(v.X - startAt.X) < 400) || Spans(poly, startAt.X)).ToList();
+        while (Buried(near, startAt - new Vector2(0, lift)))
         {
             lift += 5;
             if (lift > MaxStartLift)
@@ -317,12 +319,32 @@ public static class XmotoConversion
 
     private static Vector2[] Box(float x0, float y0, float x1, float y1) => new[] { new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1) };
 
+    private const int WheelSamples = 16;
+
+    private static bool Spans(Vector2[] poly, float x)
+    {
+        bool left = false, right = false;
+        foreach (var v in poly)
+        {
+            left |= v.X <= x;
+            right |= v.X >= x;
+        }
+        return left && right;
+    }
+
     private static bool Buried(List<Vector2[]> solid, Vector2 body)
     {
-        // A pixel of room below each wheel centre: one on a ground edge is inside or not by a rounding.
+        // The wheels clear of the ground beneath, and a pixel more: the peer's bike stands higher
+        // on its wheels than ours, and a wheel sunk into the ground throws the bike at the start.
         foreach (var wheel in new[] { body + LevelFile.BackWheelOffset, body + LevelFile.FrontWheelOffset })
-            foreach (var poly in solid)
-                if (LevelFile.Contains(poly, wheel) || LevelFile.Contains(poly, wheel + new Vector2(0, 1))) return true;
+            for (int k = 0; k <= WheelSamples; k++)
+            {
+                // Below the wheel only: a low roof or a wall beside it may touch the peer's smaller wheels' room.
+                float angle = MathF.PI / 6 + k * (MathF.PI * 2 / 3) / WheelSamples;
+                var p = k == WheelSamples ? wheel : wheel + (LevelFile.WheelRadius + 1) * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                foreach (var poly in solid)
+                    if (LevelFile.Contains(poly, p)) return true;
+            }
         return false;
     }
 

@@ -121,11 +121,12 @@ public sealed class XmotoConversionTests
     [Fact]
     public void A_start_whose_wheels_touch_the_ground_is_lifted_clear()
     {
-        // The peer's bike sits higher on its wheels: a start 0.2 units up puts our wheel centres in the ground.
+        // The peer's bike sits higher on its wheels: a start 0.2 units up puts our wheels in the ground.
         var c = Convert(Level(Ground + Flower + """<entity id="S" typeid="PlayerStart"><position x="0" y="0.2"/></entity>"""));
         var start = At(Statements(c.Text!, "start").Single());
         float ground = 2.5f * S;
-        Assert.InRange(start.Y + LevelFile.BackWheelOffset.Y, ground - 10, ground - 1);
+        // The wheels' lowest points just clear of it: the bike drops a little, as the peer's does.
+        Assert.InRange(start.Y + LevelFile.BackWheelOffset.Y + LevelFile.WheelRadius, ground - 10, ground - 1);
         Assert.Equal(ImportStatus.Imported, c.Status);
     }
 
