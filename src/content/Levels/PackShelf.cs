@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kelvane.Game.Formats;
 using Kelvane.Game.Ride;
 using Kelvane.Platform;
@@ -139,7 +138,7 @@ public sealed class PackShelf
             try
             {
                 var file = LevelFile.Load(path);
-                entry = new Entry(file, null, ParOf(path), length, written);
+                entry = new Entry(file, null, file.ParMilliseconds ?? 0, length, written);
             }
             catch (FileFormatException e)
             {
@@ -147,29 +146,5 @@ public sealed class PackShelf
             }
             return _read[path] = entry;
         }
-    }
-
-    /// <summary>
-    /// The par of a level file that loads, from its <c>par SECONDS</c> line, in milliseconds;
-    /// 0 without one.
-    /// </summary>
-    public static int ParOf(string path)
-    {
-        try
-        {
-            var r = new LineReader(LineReader.ReadFile(path, LevelFile.MaxFileBytes), Path.GetFileName(path));
-            while (r.Next())
-            {
-                if (r.Count == 2 && r[0] == "par"
-                    && double.TryParse(r[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds)
-                    && seconds > 0 && seconds < Replay.MaxSeconds)
-                    return (int)Math.Round(seconds * 1000.0, MidpointRounding.ToEven);
-            }
-        }
-        catch (FileFormatException)
-        {
-            // The file loaded a moment ago; changed since, it has no par until it is read again.
-        }
-        return 0;
     }
 }

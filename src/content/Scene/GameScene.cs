@@ -77,6 +77,18 @@ public static class GameScene
             if (notice.Text == text) notice.Hide();
         };
         if (options.Packs) stage.Packs = Packs(stage, options, extras, art);
+        var pickups = new SceneObject("PickupCounter").AddComponent<PickupCounter>();
+        pickups.Follow(stage);
+        pickups.MakeText = () =>
+        {
+            var text = new SceneObject("PickupCountText").AddComponent<Kelvane.Core.Fonts.ImageText>();
+            var glyphs = Widgets.WidgetFonts.Get("Pickups");
+            text.fontList = glyphs.Glyphs;
+            text.widthList = glyphs.Widths;
+            return text;
+        };
+        pickups.MakeIcon = () => PickupIcon(art);
+        pickups.Show = text => notice.Show(text);
         var play = MainPageTemplate.Create(levels, art);
         var pageArt = PageArtSet.Shared(art.Scale);
         medals.Picture = (medal, diameter) => PageTemplates.MedalPicture(pageArt, medal, diameter);
@@ -96,7 +108,7 @@ public static class GameScene
         // The banner waits in the scene until the stage's service check adopts it.
         var banner = Widgets.FlowAdsTemplate.Banner.Instantiate();
         banner.Control = stage;
-        return new ShellScene(engine, cam, stage) { Extras = extras, Medals = medals, Crash = crash, Notice = notice, Keyboard = keyboard, Hints = hints };
+        return new ShellScene(engine, cam, stage) { Extras = extras, Medals = medals, Crash = crash, Notice = notice, Keyboard = keyboard, Hints = hints, Pickups = pickups };
     }
 
     /// <summary>
@@ -118,7 +130,11 @@ public static class GameScene
             return found;
         })
         {
-            Import = path => Kelvane.Content.Levels.Import.LevelImport.Run(path, dataFolder).Message,
+            Import = path =>
+            {
+                var result = Kelvane.Content.Levels.Import.LevelImport.Run(path, dataFolder);
+                return new PackImport(result.Message, result.Packs.Select(p => p.Id).ToList());
+            },
         };
     }
 
@@ -190,6 +206,19 @@ public static class GameScene
         stage.Music = Player<MusicManage>(stage, "Music", options, loop: true);
 
         return (cam, stage);
+    }
+
+    // On the head-up display's layer, beside the pickup count.
+    private static DisplayObject PickupIcon(GameArt art)
+    {
+        var so = new SceneObject("PickupIcon");
+        var r = so.AddComponent<SpriteRenderer>();
+        r.material = new Material(art.Pickup, "_Color");
+        r.size = TexelSizing.WorldSize(art.Pickup, art.Scale) * 0.8f;
+        r.pivot = ArtPivot.ToSpritePivot(ItemArt.PickupAnchor, art.Pickup, art.Scale);
+        r.sortingLayerName = "win";
+        r.sortingOrder = 1;
+        return so.AddComponent<DisplayObject>();
     }
 
     // Over everything, popups and the on-screen controls included: a notice answers what was just done.

@@ -38,9 +38,10 @@ public sealed class LevelPacks
 
     /// <summary>
     /// The importer behind the chooser's "Import levels" entry: it takes the typed path and
-    /// answers the one line to show; null when there is none (the entry is not offered).
+    /// answers the one line to show and the packs it wrote; null when there is none (the entry
+    /// is not offered).
     /// </summary>
-    public Func<string, string>? Import { get; set; }
+    public Func<string, PackImport>? Import { get; set; }
 
     /// <summary>Looks for packs again (a level select is shown; an import ended) and chooses the remembered one.</summary>
     public void Refresh()

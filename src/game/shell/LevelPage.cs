@@ -439,7 +439,7 @@ public class LevelPage : PageInterface
     // ---- the pack chooser ----
 
     private bool _sliding;
-    private System.Threading.Tasks.Task<string>? _import;
+    private System.Threading.Tasks.Task<PackImport>? _import;
     private EventHandlerFunction? _importWatch;
 
     /// <summary>The chooser's entries: the packs, then "Import levels" when there is an importer.</summary>
@@ -565,7 +565,7 @@ public class LevelPage : PageInterface
         if (task == null || !task.IsCompleted) return;
         _import = null;
         removeEventListener(Event.ENTER_FRAME, _importWatch!);
-        string message = task.IsCompletedSuccessfully ? task.Result : "Import failed: " + (task.Exception?.InnerException?.Message ?? "unknown error");
+        string message = task.IsCompletedSuccessfully ? task.Result.Message : "Import failed: " + (task.Exception?.InnerException?.Message ?? "unknown error");
         if (!task.IsCompletedSuccessfully) Log.Error($"LevelPage: {message}");
         else Log.Info($"LevelPage: import of {_path.Trim()}: {message}");
         ImportMessage = message;
@@ -573,7 +573,9 @@ public class LevelPage : PageInterface
         if (packs == null) return;
         var known = new HashSet<string>(packs.All.Select(p => p.Id));
         packs.Refresh();
-        var added = packs.All.FirstOrDefault(p => !known.Contains(p.Id));
+        // The first pack the import wrote, else the first that was not there before.
+        var written = task.IsCompletedSuccessfully ? task.Result.PackIds : [];
+        var added = packs.All.FirstOrDefault(p => written.Contains(p.Id)) ?? packs.All.FirstOrDefault(p => !known.Contains(p.Id));
         if (added != null)
         {
             packs.Choose(added.Id);

@@ -210,7 +210,7 @@ public sealed class LevelPacksTests : IDisposable
             asked = path;
             Write("packs/tutorial/levels.list", "pack Tutorial\none.txt\n");
             Write("packs/tutorial/one.txt", Flat(1));
-            return "1 level imported";
+            return new PackImport("1 level imported", ["tutorial"]);
         };
         var page = f.Go<LevelPage>(GameConfig.LEVEL_INDEX);
         f.Key(KeyCode.PageUp);
@@ -232,5 +232,26 @@ public sealed class LevelPacksTests : IDisposable
         Assert.Equal("Tutorial", page.TitleShown);
         Assert.Single(page.Thumbnails);
         Assert.Equal("1 level imported", f.Shell.Notice!.Text);
+    }
+
+    [Fact]
+    public void Medals_come_from_the_levels_own_par_and_a_level_without_one_shows_none()
+    {
+        Write("levels/p.txt", Flat(1) + "par 5\n");
+        Write("packs/set/levels.list", "one.txt\n");
+        Write("packs/set/one.txt", Flat(1));
+        using var f = new PagesFixture(dataFolder: _data);
+        foreach (var (pack, medal) in new[] { ("My levels", "GOLD MEDAL, PAR 5.00"), ("set", null) })
+        {
+            var page = Choose(f, pack);
+            Assert.True(page.Thumbnails[0].Tap());
+            f.Run(1.2f);
+            RideToTheFlag(f);
+            if (medal == null) Assert.Empty(f.Shell.Medals!.Shown);
+            else Assert.Equal([medal], f.Shell.Medals!.Shown);
+        }
+        var again = Choose(f, "My levels");
+        f.Run(0.1f);
+        Assert.Equal([Medal.Gold], f.Shell.Medals!.Pictured);
     }
 }
