@@ -141,6 +141,21 @@ public class LevelPage : PageInterface
     /// <summary>The words on the title ribbon: "Stage select", or the chosen pack's name.</summary>
     public string TitleShown { get; private set; } = "";
 
+    /// <summary>
+    /// A pack's name as the ribbon's font letters it: capitals, separators as blanks, and
+    /// what it has no glyph for left out ("aeRo's Training" reads "AEROS TRAINING").
+    /// </summary>
+    public static string Letterable(string text)
+    {
+        var sb = new System.Text.StringBuilder(text.Length);
+        foreach (char c in text.ToUpperInvariant())
+        {
+            if (c is '-' or '_' or '/' or '\\') sb.Append(' ');
+            else if (ImageText.SignsFontMode.Contains(c)) sb.Append(c);
+        }
+        return sb.ToString().Trim();
+    }
+
     private void SetTitle(string text)
     {
         TitleShown = text;
@@ -148,8 +163,7 @@ public class LevelPage : PageInterface
         _titleText?.Dispose();
         _titleText = Fonts_link.Instantiate();
         Title.addChild(_titleText, true);
-        // The ribbon letters capitals; what the font cannot letter shows as a blank.
-        string shown = text.ToUpperInvariant();
+        string shown = Letterable(text);
         float scale = shown.Length > 16 ? Math.Max(0.55f, 16f / shown.Length) : 1f;
         _titleText.Init("font2", shown, new Dictionary<string, object?>
         {
