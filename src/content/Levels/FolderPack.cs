@@ -87,6 +87,12 @@ public sealed class FolderPack : LevelPack
             : LevelTemplates.Create(level, () => Load(level));
     }
 
+    public override void ForgetProgress()
+    {
+        _progress.Forget(_files);
+        base.ForgetProgress();
+    }
+
     public override WinRecord RecordWin(int level, int seconds, int ms) =>
         FileName(level) is { } file ? _progress.Record(file, ms) : new WinRecord(ms, 0, false, false);
 }

@@ -73,6 +73,9 @@ public abstract class LevelPack
     /// </summary>
     public abstract WinRecord RecordWin(int level, int seconds, int ms);
 
+    /// <summary>Forgets the pack's best times and best runs (its last runs stay).</summary>
+    public virtual void ForgetProgress() => Runs?.ForgetAll();
+
     /// <summary>True when <paramref name="id"/> may be a pack id.</summary>
     public static bool IsId(string? id)
     {

@@ -77,6 +77,14 @@ public sealed class LevelPacks
         return true;
     }
 
+    /// <summary>Forgets the best times and best runs of every pack but the built-in one (the options page's progress reset).</summary>
+    public void ForgetProgress()
+    {
+        Refresh();
+        foreach (var pack in _all)
+            if (!pack.IsBuiltIn) pack.ForgetProgress();
+    }
+
     /// <summary>Chooses the pack with <paramref name="id"/>; false when there is none.</summary>
     public bool Choose(string id) => Choose(_all.FindIndex(p => p.Id == id));
 }

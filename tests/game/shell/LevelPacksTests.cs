@@ -254,4 +254,22 @@ public sealed class LevelPacksTests : IDisposable
         f.Run(0.1f);
         Assert.Equal([Medal.Gold], f.Shell.Medals!.Pictured);
     }
+
+    [Fact]
+    public void The_progress_reset_forgets_a_packs_times_and_best_runs_but_keeps_its_last_runs()
+    {
+        Write("levels/m.txt", Flat(1));
+        using var f = new PagesFixture(dataFolder: _data);
+        Assert.True(Choose(f, "My levels").Thumbnails[0].Tap());
+        f.Run(1.2f);
+        RideToTheFlag(f);
+        Assert.True(new PackProgress(LevelPack.MyLevelsId).BestMs("m.txt") > 0);
+
+        new PlayerSettings { Packs = f.Stage.Packs }.ResetProgress();
+
+        Assert.Equal(0, new PackProgress(LevelPack.MyLevelsId).BestMs("m.txt"));
+        Assert.False(File.Exists(Path.Combine(_data, "runs", "mylevels", "m.replay")));
+        Assert.True(File.Exists(Path.Combine(_data, "runs", "mylevels", "m-last.replay")));
+        Assert.Equal(0, Choose(f, "My levels").Thumbnails[0].Pack!.BestSeconds(1));
+    }
 }
