@@ -57,11 +57,15 @@ public sealed class FolderPack : LevelPack
     {
         get
         {
-            for (int level = 1; level <= _files.Count; level++)
-                if (BestMs(level) <= 0 && Problem(level) == null) return level;
-            return _files.Count + 1;
+            // Every thumbnail of a page asks; the answer changes only with a win or a reset.
+            if (_current > 0) return _current;
+            int level = 1;
+            while (level <= _files.Count && (BestMs(level) > 0 || Problem(level) != null)) level++;
+            return _current = level;
         }
     }
+
+    private int _current;
 
     public override int BestMs(int level) => FileName(level) is { } file ? _progress.BestMs(file) : 0;
 
@@ -90,9 +94,13 @@ public sealed class FolderPack : LevelPack
     public override void ForgetProgress()
     {
         _progress.Forget(_files);
+        _current = 0;
         base.ForgetProgress();
     }
 
-    public override WinRecord RecordWin(int level, int seconds, int ms) =>
-        FileName(level) is { } file ? _progress.Record(file, ms) : new WinRecord(ms, 0, false, false);
+    public override WinRecord RecordWin(int level, int seconds, int ms)
+    {
+        _current = 0;
+        return FileName(level) is { } file ? _progress.Record(file, ms) : new WinRecord(ms, 0, false, false);
+    }
 }
