@@ -79,8 +79,7 @@ public sealed class FolderPack : LevelPack
     public LevelFile Load(int level)
     {
         if (!IsOpen(level)) throw new FileFormatException(Name, $"level {level} does not exist (levels 1 to {_files.Count})");
-        var entry = _shelf.Read(LevelPath(level));
-        return entry.File ?? throw new FileFormatException(_files[level - 1], entry.Problem ?? "does not load");
+        return _shelf.Load(LevelPath(level), out string? problem) ?? throw new FileFormatException(_files[level - 1], problem ?? "does not load");
     }
 
     public override Template<mc_level>? LevelTemplate(int level)

@@ -9,9 +9,10 @@ namespace Kelvane.Content.Levels;
 /// "My levels" (every <c>*.txt</c> directly in <c>levels/</c>, in ordinal name order; there
 /// even while empty), each <c>packs/ID/</c> with a level list (named by its <c>pack</c> line,
 /// in id order), and "Shared" (<c>packs/shared/</c>) last when it exists. A list that does not
-/// load makes a pack without levels that says why. Level files read for the packs are kept
-/// and read again only when a file's size or time changes, so a visit of the level select
-/// reads only what changed.
+/// load makes a pack without levels that says why. What a level file says (whether it loads,
+/// its par) is kept and read again only when the file's size or time changes, so a visit of
+/// the level select reads only what changed; the loaded levels themselves are kept for the
+/// last <see cref="KeptFiles"/> files only, since an imported level can be large.
 /// </summary>
 public sealed class PackShelf
 {
@@ -25,10 +26,15 @@ public sealed class PackShelf
     private readonly string _dataFolder;
     private readonly Func<int, Func<LevelFile>, Template<mc_level>>? _skin;
     private readonly Dictionary<string, Entry> _read = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, LevelFile> _files = new(StringComparer.Ordinal);
+    private readonly Queue<string> _fileOrder = new();
+
+    /// <summary>Loaded level files kept for riding: a map page's worth and the one ridden.</summary>
+    public const int KeptFiles = 9;
     private readonly object _gate = new();
 
-    /// <summary>A level file as read: the file or its one-line problem, and its par in milliseconds.</summary>
-    public sealed record Entry(LevelFile? File, string? Problem, int ParMs, long Length, DateTime Written);
+    /// <summary>What a level file says as read: its one-line problem (null when it loads) and its par in milliseconds.</summary>
+    public sealed record Entry(string? Problem, int ParMs, long Length, DateTime Written);
 
     /// <summary>The packs of <paramref name="dataFolder"/>, whose levels <paramref name="skin"/> paints for the window (null: no pictures).</summary>
     public PackShelf(string dataFolder, Func<int, Func<LevelFile>, Template<mc_level>>? skin = null)
@@ -114,8 +120,24 @@ public sealed class PackShelf
     }
 
     /// <summary>The file at <paramref name="path"/> as read now (from the cache while it is unchanged).</summary>
-    public Entry Read(string path)
+    public Entry Read(string path) => Read(path, out _);
+
+    /// <summary>The level file at <paramref name="path"/>, loaded (or kept since it was, while unchanged); null with its problem when it does not load.</summary>
+    public LevelFile? Load(string path, out string? problem)
     {
+        var entry = Read(path, out var file);
+        problem = entry.Problem;
+        if (file != null || problem != null) return file;
+        // Dropped from the kept files since: read again.
+        lock (_gate) _read.Remove(path);
+        entry = Read(path, out file);
+        problem = entry.Problem;
+        return file;
+    }
+
+    private Entry Read(string path, out LevelFile? loaded)
+    {
+        loaded = null;
         long length = -1;
         DateTime written = default;
         try
@@ -133,18 +155,37 @@ public sealed class PackShelf
         }
         lock (_gate)
         {
-            if (_read.TryGetValue(path, out var known) && known.Length == length && known.Written == written) return known;
+            if (_read.TryGetValue(path, out var known) && known.Length == length && known.Written == written)
+            {
+                loaded = _files.GetValueOrDefault(path);
+                return known;
+            }
             Entry entry;
+            _files.Remove(path);
             try
             {
                 var file = LevelFile.Load(path);
-                entry = new Entry(file, null, file.ParMilliseconds ?? 0, length, written);
+                entry = new Entry(null, file.ParMilliseconds ?? 0, length, written);
+                Keep(path, file);
+                loaded = file;
             }
             catch (FileFormatException e)
             {
-                entry = new Entry(null, e.Message, 0, length, written);
+                entry = new Entry(e.Message, 0, length, written);
             }
             return _read[path] = entry;
+        }
+    }
+
+    private void Keep(string path, LevelFile file)
+    {
+        _files[path] = file;
+        _fileOrder.Enqueue(path);
+        while (_fileOrder.Count > KeptFiles)
+        {
+            string old = _fileOrder.Dequeue();
+            // A path kept again later stays for its later turn.
+            if (!_fileOrder.Contains(old)) _files.Remove(old);
         }
     }
 }

@@ -272,7 +272,8 @@ public class LevelPage : PageInterface
         switch (type)
         {
             case "init":
-                info = getMapInfo(Current);
+                // A pack finished to its end opens on its last page, as the built-in levels do.
+                info = getMapInfo(_pack.IsBuiltIn ? Current : Math.Min(Current, Math.Max(1, Total)));
                 break;
             case "next":
                 curentpageObject.x = CoordinateSystem.Flash_Clip_width;

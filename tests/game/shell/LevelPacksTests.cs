@@ -225,7 +225,13 @@ public sealed class LevelPacksTests : IDisposable
         Assert.Same(page, f.Page);
 
         f.Key(KeyCode.Return);
-        for (int i = 0; i < 300 && page.ImportMessage == null; i++) f.Run(1f / 60f);
+        // The importer runs on a worker thread; the page looks for its end once a frame.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (page.ImportMessage == null && waited.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            f.Run(1f / 60f);
+            Thread.Sleep(5);
+        }
         Assert.Equal("/tmp/Levels/x.lvl", asked);
         Assert.Equal("1 level imported", page.ImportMessage);
         Assert.False(page.Importing);
