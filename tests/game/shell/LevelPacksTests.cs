@@ -278,4 +278,40 @@ public sealed class LevelPacksTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_data, "runs", "mylevels", "m-last.replay")));
         Assert.Equal(0, Choose(f, "My levels").Thumbnails[0].Pack!.BestSeconds(1));
     }
+
+    [Fact]
+    public void A_pack_level_rides_as_a_built_in_one_next_within_the_pack_restart_and_the_ghost_of_its_best_run()
+    {
+        Write("levels/a.txt", Flat(1));
+        Write("levels/b.txt", Flat(2, "desert"));
+        using var f = new PagesFixture(dataFolder: _data);
+        var page = f.Go<LevelPage>(GameConfig.LEVEL_INDEX);
+        // The chooser's arrow by the mouse: the ribbon's right-hand arrow steps on to My levels.
+        f.Tap(400 + Kelvane.Content.Scene.PageTemplates.PackArrowOffset, Kelvane.Content.Scene.PageTemplates.LevelTitleY - 6);
+        Assert.Equal("My levels", page.TitleShown);
+        Assert.True(page.Thumbnails[0].Tap());
+        f.Run(1.2f);
+        RideToTheFlag(f);
+        var win = f.Shown<WinPage>();
+        Assert.True(win.HasNext);
+
+        win.NextHandle();
+        f.Run(0.8f);
+        var next = f.Shown<MainPage>();
+        Assert.Equal((2, 2), (next.level, next.CurLevelTxt!.currentScore));
+        f.Run(0.2f);
+        Assert.Null(f.Shell.Extras!.Ghost.Bike);
+        f.Key(KeyCode.R);
+        f.Run(0.8f);
+        Assert.Equal(2, f.Shown<MainPage>().level);
+
+        // Back to level 1, whose best run now rides beside the player as the ghost.
+        f.Stage.GoToPage(GameConfig.MAIN_INDEX, new Dictionary<string, object?> { ["LevelNum"] = 1 });
+        f.Run(0.8f);
+        Input.InjectKey(KeyCode.UpArrow, true);
+        f.Run(0.3f);
+        Input.InjectKey(KeyCode.UpArrow, false);
+        Assert.NotNull(f.Shell.Extras!.Ghost.Bike);
+        Assert.Same(f.Page, f.Shell.Extras.Ghost.Page);
+    }
 }
