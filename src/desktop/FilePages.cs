@@ -1,0 +1,162 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Kelvane.Desktop;
+
+/// <summary>
+/// Lets go of the pages of the program's files and libraries that it read once and has not
+/// needed since. Start-up runs through much of the program, the GL driver and its compiler
+/// (library constructors, the window's set-up, the first shaders), and the kernel maps every
+/// page touched, with its neighbours, into the process for good; a game at rest uses a small
+/// part of them. Only read-only private mappings of loaded libraries and of the program
+/// itself whose pages are all the file's own are let go (MADV_DONTNEED): none the loader or
+/// the program wrote into, such as relocated tables, which exist nowhere else. A page needed
+/// again comes back from the page cache on its first touch, the same bytes, in about a
+/// microsecond; the pages stay in the system's cache, so this costs no reading. Linux only;
+/// elsewhere, or where /proc is not at hand, nothing happens. TRIALRIDGE_KEEP_FILE_PAGES=1
+/// leaves them all, for comparing.
+/// </summary>
+internal static partial class FilePages
+{
+    private const int MADV_DONTNEED = 4;
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int madvise(nint addr, nuint length, int advice);
+
+    private static bool _unavailable = !OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("TRIALRIDGE_KEEP_FILE_PAGES") == "1";
+
+    private static int _running;
+
+    /// <summary>
+    /// <see cref="Release"/> on a pool thread, so the frame that asks does not wait the ten to
+    /// twenty milliseconds of reading the list; a call while one runs is dropped.
+    /// </summary>
+    public static void ReleaseInBackground()
+    {
+        if (_unavailable || Interlocked.Exchange(ref _running, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            try
+            {
+                Release();
+            }
+            finally
+            {
+                Volatile.Write(ref _running, 0);
+            }
+        }, null);
+    }
+
+    /// <summary>Hands back the resident pages of every mapping <see cref="CanLetGo"/> allows; the kilobytes they held. Safe on any thread.</summary>
+    public static long Release()
+    {
+        if (_unavailable) return 0;
+        List<Mapping> mappings;
+        try
+        {
+            mappings = Read(File.ReadAllText("/proc/self/smaps"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _unavailable = true;
+            return 0;
+        }
+        long released = 0;
+        try
+        {
+            var loaded = Loaded(mappings);
+            foreach (var m in mappings)
+            {
+                if (!loaded.Contains(m.Path) || !CanLetGo(m) || m.RssKb is 0 or long.MaxValue) continue;
+                if (madvise((nint)m.Start, (nuint)(m.End - m.Start), MADV_DONTNEED) == 0) released += m.RssKb;
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _unavailable = true;
+        }
+        return released;
+    }
+
+    /// <summary>One mapping of /proc/PID/smaps: its range, permissions, file and page counts in kB.</summary>
+    internal readonly record struct Mapping(ulong Start, ulong End, string Perms, string Path, long RssKb, long AnonymousKb, long PrivateDirtyKb, long SharedDirtyKb);
+
+    /// <summary>
+    /// The files of <paramref name="mappings"/> that are loaded in full: those with a writable
+    /// private mapping, their data, which the loader maps last. While another thread loads a
+    /// library, its range is first one read-only mapping of the file, the other parts mapped
+    /// over it after; such a file is left for the next time.
+    /// </summary>
+    internal static HashSet<string> Loaded(List<Mapping> mappings)
+    {
+        var loaded = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var m in mappings)
+            if (m.Perms.Length == 4 && m.Perms[1] == 'w' && m.Perms[3] == 'p' && m.Path.StartsWith('/')) loaded.Add(m.Path);
+        return loaded;
+    }
+
+    /// <summary>
+    /// A mapping whose resident pages can be dropped and read back from its file unchanged:
+    /// a private, readable, not writable mapping of a file that holds no page of its own (a
+    /// page the loader relocated, say, which exists nowhere else and would come back as the
+    /// file's bytes).
+    /// </summary>
+    internal static bool CanLetGo(in Mapping m) =>
+        m.Perms.Length == 4 && m.Perms[0] == 'r' && m.Perms[1] == '-' && m.Perms[3] == 'p'
+        && m.Path.StartsWith('/') && !m.Path.EndsWith(" (deleted)", StringComparison.Ordinal)
+        && m.AnonymousKb == 0 && m.PrivateDirtyKb == 0 && m.SharedDirtyKb == 0;
+
+    /// <summary>The mappings of an smaps text; fields it does not know are skipped.</summary>
+    internal static List<Mapping> Read(string smaps)
+    {
+        var result = new List<Mapping>();
+        ulong start = 0, end = 0;
+        string perms = "", path = "";
+        long rss = 0, anon = 0, privateDirty = 0, sharedDirty = 0;
+        bool open = false;
+        foreach (var raw in smaps.Split('\n'))
+        {
+            var line = raw.TrimEnd('\r');
+            if (line.Length == 0) continue;
+            int colon = line.IndexOf(':');
+            int dash = line.IndexOf('-');
+            // A mapping's header starts with its range ("7f..-7f.. r-xp ..."); a field line with a name and a colon.
+            if (dash > 0 && (colon < 0 || dash < colon) && IsHex(line.AsSpan(0, dash)))
+            {
+                if (open) result.Add(new Mapping(start, end, perms, path, rss, anon, privateDirty, sharedDirty));
+                var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                var range = parts[0].Split('-');
+                open = parts.Length >= 5
+                    && ulong.TryParse(range[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out start)
+                    && ulong.TryParse(range[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out end);
+                perms = parts.Length > 1 ? parts[1] : "";
+                path = parts.Length > 5 ? parts[5].Trim() : "";
+                rss = anon = privateDirty = sharedDirty = 0;
+                continue;
+            }
+            if (!open || colon < 0) continue;
+            var name = line.AsSpan(0, colon);
+            if (name.SequenceEqual("Rss")) rss = Kb(line, colon);
+            else if (name.SequenceEqual("Anonymous")) anon = Kb(line, colon);
+            else if (name.SequenceEqual("Private_Dirty")) privateDirty = Kb(line, colon);
+            else if (name.SequenceEqual("Shared_Dirty")) sharedDirty = Kb(line, colon);
+        }
+        if (open) result.Add(new Mapping(start, end, perms, path, rss, anon, privateDirty, sharedDirty));
+        return result;
+    }
+
+    // A field's value in kB; one that does not read as a number counts as a page of its own, so the mapping is kept.
+    private static long Kb(string line, int colon)
+    {
+        var v = line.AsSpan(colon + 1).Trim();
+        if (v.EndsWith(" kB")) v = v[..^3];
+        return long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out long kb) ? kb : long.MaxValue;
+    }
+
+    private static bool IsHex(ReadOnlySpan<char> s)
+    {
+        foreach (char c in s)
+            if (!char.IsAsciiHexDigit(c)) return false;
+        return s.Length > 0;
+    }
+}
