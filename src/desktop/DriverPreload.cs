@@ -34,7 +34,8 @@ internal static class DriverPreload
             // Loading it runs the constructors of the compiler it links, tens of megabytes of
             // pages read once.
             if (NativeLibrary.TryLoad(path, out _)) FilePages.ReleaseInBackground();
-        }) { IsBackground = true, Name = "GL driver preload" };
+        })
+        { IsBackground = true, Name = "GL driver preload" };
         thread.Start();
     }
 }
