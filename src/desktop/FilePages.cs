@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Runtime.InteropServices;
 
@@ -52,14 +53,35 @@ internal static partial class FilePages
     {
         if (_unavailable) return 0;
         List<Mapping> mappings;
+        // The list is a few hundred kilobytes of text: read into a rented buffer rather than a
+        // string of its own, which would be garbage at once in the game's managed heap.
+        char[] text = ArrayPool<char>.Shared.Rent(256 * 1024);
         try
         {
-            mappings = Read(File.ReadAllText("/proc/self/smaps"));
+            int length = 0;
+            using (var reader = new StreamReader("/proc/self/smaps", System.Text.Encoding.UTF8, false, 16 * 1024))
+            {
+                int n;
+                while ((n = reader.ReadBlock(text, length, text.Length - length)) > 0)
+                {
+                    length += n;
+                    if (length < text.Length) continue;
+                    var larger = ArrayPool<char>.Shared.Rent(text.Length * 2);
+                    text.AsSpan(0, length).CopyTo(larger);
+                    ArrayPool<char>.Shared.Return(text);
+                    text = larger;
+                }
+            }
+            mappings = Read(text.AsSpan(0, length));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _unavailable = true;
             return 0;
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(text);
         }
         long released = 0;
         try
@@ -107,48 +129,66 @@ internal static partial class FilePages
         && m.AnonymousKb == 0 && m.PrivateDirtyKb == 0 && m.SharedDirtyKb == 0;
 
     /// <summary>The mappings of an smaps text; fields it does not know are skipped.</summary>
-    internal static List<Mapping> Read(string smaps)
+    internal static List<Mapping> Read(ReadOnlySpan<char> smaps)
     {
         var result = new List<Mapping>();
         ulong start = 0, end = 0;
         string perms = "", path = "";
         long rss = 0, anon = 0, privateDirty = 0, sharedDirty = 0;
         bool open = false;
-        foreach (var raw in smaps.Split('\n'))
+        // Line by line over the text as it lies: a few thousand lines, none of them kept.
+        foreach (var raw in smaps.EnumerateLines())
         {
             var line = raw.TrimEnd('\r');
-            if (line.Length == 0) continue;
+            if (line.IsEmpty) continue;
             int colon = line.IndexOf(':');
             int dash = line.IndexOf('-');
             // A mapping's header starts with its range ("7f..-7f.. r-xp ..."); a field line with a name and a colon.
-            if (dash > 0 && (colon < 0 || dash < colon) && IsHex(line.AsSpan(0, dash)))
+            if (dash > 0 && (colon < 0 || dash < colon) && IsHex(line[..dash]))
             {
                 if (open) result.Add(new Mapping(start, end, perms, path, rss, anon, privateDirty, sharedDirty));
-                var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-                var range = parts[0].Split('-');
-                open = parts.Length >= 5
-                    && ulong.TryParse(range[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out start)
-                    && ulong.TryParse(range[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out end);
-                perms = parts.Length > 1 ? parts[1] : "";
-                path = parts.Length > 5 ? parts[5].Trim() : "";
+                var rest = line;
+                var range = NextWord(ref rest);
+                var permsWord = NextWord(ref rest);
+                NextWord(ref rest); // offset
+                NextWord(ref rest); // device
+                var inode = NextWord(ref rest);
+                int cut = range.IndexOf('-');
+                open = !inode.IsEmpty
+                    && ulong.TryParse(range[..cut], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out start)
+                    && ulong.TryParse(range[(cut + 1)..], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out end);
+                perms = permsWord.ToString();
+                var file = rest.Trim();
+                path = file.IsEmpty ? "" : file.ToString();
                 rss = anon = privateDirty = sharedDirty = 0;
                 continue;
             }
             if (!open || colon < 0) continue;
-            var name = line.AsSpan(0, colon);
-            if (name.SequenceEqual("Rss")) rss = Kb(line, colon);
-            else if (name.SequenceEqual("Anonymous")) anon = Kb(line, colon);
-            else if (name.SequenceEqual("Private_Dirty")) privateDirty = Kb(line, colon);
-            else if (name.SequenceEqual("Shared_Dirty")) sharedDirty = Kb(line, colon);
+            var name = line[..colon];
+            var value = line[(colon + 1)..];
+            if (name.SequenceEqual("Rss")) rss = Kb(value);
+            else if (name.SequenceEqual("Anonymous")) anon = Kb(value);
+            else if (name.SequenceEqual("Private_Dirty")) privateDirty = Kb(value);
+            else if (name.SequenceEqual("Shared_Dirty")) sharedDirty = Kb(value);
         }
         if (open) result.Add(new Mapping(start, end, perms, path, rss, anon, privateDirty, sharedDirty));
         return result;
     }
 
-    // A field's value in kB; one that does not read as a number counts as a page of its own, so the mapping is kept.
-    private static long Kb(string line, int colon)
+    // The next word of a line, spaces before it skipped; the line is left after it.
+    private static ReadOnlySpan<char> NextWord(ref ReadOnlySpan<char> line)
     {
-        var v = line.AsSpan(colon + 1).Trim();
+        line = line.TrimStart(' ');
+        int space = line.IndexOf(' ');
+        var word = space < 0 ? line : line[..space];
+        line = space < 0 ? ReadOnlySpan<char>.Empty : line[space..];
+        return word;
+    }
+
+    // A field's value in kB; one that does not read as a number counts as a page of its own, so the mapping is kept.
+    private static long Kb(ReadOnlySpan<char> value)
+    {
+        var v = value.Trim();
         if (v.EndsWith(" kB")) v = v[..^3];
         return long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out long kb) ? kb : long.MaxValue;
     }
