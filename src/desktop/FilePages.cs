@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using System.Runtime.InteropServices;
 
@@ -53,35 +52,14 @@ internal static partial class FilePages
     {
         if (_unavailable) return 0;
         List<Mapping> mappings;
-        // The list is a few hundred kilobytes of text: read into a rented buffer rather than a
-        // string of its own, which would be garbage at once in the game's managed heap.
-        char[] text = ArrayPool<char>.Shared.Rent(256 * 1024);
         try
         {
-            int length = 0;
-            using (var reader = new StreamReader("/proc/self/smaps", System.Text.Encoding.UTF8, false, 16 * 1024))
-            {
-                int n;
-                while ((n = reader.ReadBlock(text, length, text.Length - length)) > 0)
-                {
-                    length += n;
-                    if (length < text.Length) continue;
-                    var larger = ArrayPool<char>.Shared.Rent(text.Length * 2);
-                    text.AsSpan(0, length).CopyTo(larger);
-                    ArrayPool<char>.Shared.Return(text);
-                    text = larger;
-                }
-            }
-            mappings = Read(text.AsSpan(0, length));
+            mappings = ReadOwnMappings();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _unavailable = true;
             return 0;
-        }
-        finally
-        {
-            ArrayPool<char>.Shared.Return(text);
         }
         long released = 0;
         try
@@ -127,6 +105,41 @@ internal static partial class FilePages
         m.Perms.Length == 4 && m.Perms[0] == 'r' && m.Perms[1] == '-' && m.Perms[3] == 'p'
         && m.Path.StartsWith('/') && !m.Path.EndsWith(" (deleted)", StringComparison.Ordinal)
         && m.AnonymousKb == 0 && m.PrivateDirtyKb == 0 && m.SharedDirtyKb == 0;
+
+    // The list is some hundreds of kilobytes of text, read into native memory given back at once:
+    // a managed buffer would stay in the game's heap (or a pool) long after.
+    private static unsafe List<Mapping> ReadOwnMappings()
+    {
+        nuint capacity = 1 << 20;
+        byte* bytes = (byte*)NativeMemory.Alloc(capacity);
+        char* chars = null;
+        try
+        {
+            int length = 0;
+            using (var file = new FileStream("/proc/self/smaps", FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None))
+            {
+                int n;
+                while ((n = file.Read(new Span<byte>(bytes + length, (int)capacity - length))) > 0)
+                {
+                    length += n;
+                    if ((nuint)length < capacity) continue;
+                    capacity *= 2;
+                    bytes = (byte*)NativeMemory.Realloc(bytes, capacity);
+                }
+            }
+            var utf8 = new ReadOnlySpan<byte>(bytes, length);
+            int count = System.Text.Encoding.UTF8.GetCharCount(utf8);
+            chars = (char*)NativeMemory.Alloc((nuint)Math.Max(1, count), sizeof(char));
+            var text = new Span<char>(chars, count);
+            System.Text.Encoding.UTF8.GetChars(utf8, text);
+            return Read(text);
+        }
+        finally
+        {
+            NativeMemory.Free(bytes);
+            NativeMemory.Free(chars);
+        }
+    }
 
     /// <summary>The mappings of an smaps text; fields it does not know are skipped.</summary>
     internal static List<Mapping> Read(ReadOnlySpan<char> smaps)
