@@ -1,4 +1,4 @@
-using Kelvane.Content.Levels.Import;
+using Kelvane.Content.Import;
 using Kelvane.Desktop.Cli;
 
 namespace Kelvane.Desktop;

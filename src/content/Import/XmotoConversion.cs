@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Kelvane.Content.Levels;
 
-namespace Kelvane.Content.Levels.Import;
+
+namespace Kelvane.Content.Import;
 
 /// <summary>
 /// Turns an X-Moto level into one of our level files. Lengths are scaled so that X-Moto's

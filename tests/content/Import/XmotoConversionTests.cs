@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Kelvane.Content.Import;
 using Kelvane.Content.Levels;
-using Kelvane.Content.Levels.Import;
-using static Kelvane.Content.Tests.Levels.Import.XmotoFixtures;
+using static Kelvane.Content.Tests.Import.XmotoFixtures;
 
-namespace Kelvane.Content.Tests.Levels.Import;
+namespace Kelvane.Content.Tests.Import;
 
 public sealed class XmotoConversionTests
 {
@@ -109,9 +109,14 @@ public sealed class XmotoConversionTests
         <block id="Rock"><position x="0" y="0"/><vertex x="-5" y="-3"/><vertex x="5" y="-3"/><vertex x="5" y="8"/><vertex x="-5" y="8"/></block>
         <entity id="S" typeid="PlayerStart"><position x="0" y="1"/></entity><entity id="E" typeid="EndOfLevel"><position x="15" y="1"/></entity>
         """, XmotoConversion.StartBuried, "fix.lvl:6: the start's wheels lie inside the ground")]
+    // Room for the bike but not for our rider, who sits taller on it than the peer's.
+    [InlineData(Ground + Flower + """
+        <block id="Roof"><position x="0" y="0"/><vertex x="-10" y="1.7"/><vertex x="20" y="1.7"/><vertex x="20" y="3"/><vertex x="-10" y="3"/></block>
+        <entity id="S" typeid="PlayerStart"><position x="0" y="1"/></entity>
+        """, LevelImport.CrashAtStart, "fix.lvl: the bike crashes at the start: our rider")]
     public void A_level_that_cannot_be_ridden_is_refused_with_its_reason_and_place(string body, string reason, string detail)
     {
-        var c = Convert(Level(body));
+        var c = LevelImport.ConvertOne("fix.lvl", Bytes(Level(body)));
         Assert.Equal(ImportStatus.Refused, c.Status);
         Assert.Null(c.Text);
         Assert.Equal(reason, Assert.Single(c.Reasons));

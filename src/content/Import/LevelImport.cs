@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Text;
+using Kelvane.Content.Levels;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
 using Kelvane.Platform;
 
-namespace Kelvane.Content.Levels.Import;
+
+namespace Kelvane.Content.Import;
 
 /// <summary>
 /// Imports X-Moto levels into a data folder: <c>.lvl</c> files, folders of them (searched a few
@@ -31,6 +34,11 @@ public static class LevelImport
     public const string MalformedXml = "malformed XML";
     public const string BadLevel = "not a level the reader can use";
     public const string TooLarge = "file too large";
+    public const string CrashAtStart = "the bike crashes at the start";
+
+    /// <summary>Frames a level is ridden with no input before it is written: a ride that ends in them was never a ride.</summary>
+    public const int StartFrames = 10;
+
     public const string PackFull = "pack holds its most levels already";
 
     /// <summary>The level select's "Import levels": one path (a file, a folder or the archive).</summary>
@@ -142,11 +150,18 @@ public static class LevelImport
         // The game's own loader has the last word: what it refuses is never written.
         var problems = new List<string>();
         string fileName = FileStem(sourceName) + ".txt";
-        if (LevelFile.Check(c.Text, fileName, problems) == null || problems.Count > 0)
+        var file = LevelFile.Check(c.Text, fileName, problems);
+        if (file == null || problems.Count > 0)
         {
             string first = problems.Count > 0 ? problems[0] : $"{fileName}: refused by the level loader";
             return c with { Text = null, Status = ImportStatus.Refused, Reasons = new[] { "level loader: " + Generalize(first) }, Detail = $"{sourceName}: {first}" };
         }
+        // Our rider is taller against the bike than the peer's: under a low roof, or on a
+        // wrecker, the ride would end before a key is pressed.
+        var ride = new Kelvane.Content.Ride.HeadlessRide([LevelTemplates.Create(file)]);
+        var opening = ride.Ride(1, _ => RideControls.None, 1f / 60f, StartFrames / 60f);
+        if (opening.Crashed)
+            return c with { Text = null, Status = ImportStatus.Refused, Reasons = new[] { CrashAtStart }, Detail = $"{sourceName}: the bike crashes at the start: {(ride.Page!.crashCause == CrashCause.Hazard ? "it starts on a wrecker" : "our rider, taller against the bike than the peer's, has no room there")}" };
         return c;
     }
 
