@@ -97,10 +97,10 @@ public sealed class XmotoConversionTests
     // No start, no flower: nothing to ride.
     [InlineData("""<entity id="E" typeid="EndOfLevel"><position x="15" y="1"/></entity>""", XmotoConversion.NoStart, "fix.lvl: no PlayerStart")]
     [InlineData("""<entity id="S" typeid="PlayerStart"><position x="0" y="1"/></entity>""", XmotoConversion.NoGoal, "fix.lvl: no EndOfLevel")]
-    // A cave drawn as a ring with a slit: the ring would fill in.
+    // A cave drawn as a ring whose slit crosses itself: cut, the ring would fill in.
     [InlineData("""
         <block id="Cave"><position x="0" y="0"/>
-          <vertex x="-2" y="0"/><vertex x="0" y="0"/><vertex x="0" y="1"/><vertex x="4" y="1"/><vertex x="4" y="4"/><vertex x="0" y="4"/><vertex x="0" y="0"/>
+          <vertex x="-2" y="0"/><vertex x="0" y="0"/><vertex x="0" y="1"/><vertex x="4" y="1"/><vertex x="4" y="4"/><vertex x="-0.1" y="4"/><vertex x="-0.1" y="1"/><vertex x="0.1" y="0"/>
           <vertex x="6" y="0"/><vertex x="6" y="6"/><vertex x="-2" y="6"/></block>
         <entity id="S" typeid="PlayerStart"><position x="2" y="2"/></entity><entity id="E" typeid="EndOfLevel"><position x="15" y="1"/></entity>
         """, XmotoConversion.Hole, "fix.lvl:5: block 'Cave' is a ring")]
@@ -121,6 +121,22 @@ public sealed class XmotoConversionTests
         Assert.Null(c.Text);
         Assert.Equal(reason, Assert.Single(c.Reasons));
         Assert.StartsWith(detail, c.Detail);
+    }
+
+    [Fact]
+    public void A_ring_drawn_down_a_slit_of_no_width_keeps_its_hole()
+    {
+        var c = Convert(Level(Ground + Start + Flower + """
+            <block id="Cave"><position x="0" y="0"/>
+              <vertex x="-2" y="5"/><vertex x="0" y="5"/><vertex x="0" y="8"/><vertex x="4" y="8"/><vertex x="4" y="6"/><vertex x="0" y="6"/><vertex x="0" y="5"/>
+              <vertex x="6" y="5"/><vertex x="6" y="9"/><vertex x="-2" y="9"/></block>
+            """));
+        Assert.True(c.Status == ImportStatus.Imported, c.Detail);
+        var file = LevelFile.Parse(c.Text!, "fix.txt");
+        bool Solid(float x, float y) => file.Polygons.Any(p => LevelFile.Contains(p, new Vector2((x + 10) * S, (2.5f - y) * S)));
+        Assert.False(Solid(2, 7), "the hole");
+        Assert.True(Solid(5, 7), "the ring right of the hole");
+        Assert.True(Solid(2, 8.5f), "the ring above the hole");
     }
 
     [Fact]
