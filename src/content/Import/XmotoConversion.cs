@@ -357,6 +357,10 @@ public static class XmotoConversion
     private static bool HasHole(List<Vector2[]> loops)
     {
         foreach (var inner in loops)
+        {
+            // A hole smaller than a wheel's radius filled in is a pit no wheel gets into.
+            float w = inner.Max(v => v.X) - inner.Min(v => v.X), h = inner.Max(v => v.Y) - inner.Min(v => v.Y);
+            if (MathF.Max(w, h) < LevelFile.WheelRadius) continue;
             foreach (var outer in loops)
             {
                 if (ReferenceEquals(inner, outer)) continue;
@@ -365,6 +369,7 @@ public static class XmotoConversion
                     if (LevelFile.Contains(outer, v)) inside++;
                 if (inside * 2 > inner.Length) return true;
             }
+        }
         return false;
     }
 

@@ -140,6 +140,18 @@ public sealed class XmotoConversionTests
     }
 
     [Fact]
+    public void A_hole_smaller_than_a_wheel_is_filled_in()
+    {
+        // The crossing slit of the refused cave, around a pit a fifth of a unit (13 px) wide.
+        var c = Convert(Level(Ground + Start + Flower + """
+            <block id="Pit"><position x="0" y="0"/>
+              <vertex x="-2" y="5"/><vertex x="0" y="5"/><vertex x="0" y="5.2"/><vertex x="0.2" y="5.2"/><vertex x="0.2" y="5.4"/><vertex x="-0.1" y="5.4"/><vertex x="-0.1" y="5.2"/><vertex x="0.1" y="5"/>
+              <vertex x="6" y="5"/><vertex x="6" y="9"/><vertex x="-2" y="9"/></block>
+            """));
+        Assert.True(c.Status == ImportStatus.Imported, c.Detail);
+    }
+
+    [Fact]
     public void A_start_whose_wheels_touch_the_ground_is_lifted_clear()
     {
         // The peer's bike sits higher on its wheels: a start 0.2 units up puts our wheels in the ground.
