@@ -44,6 +44,12 @@ public sealed record GameSceneOptions
     /// <summary>The keys bound to gas, reverse, lean back and lean forward as the help page names them ("Up  W"), read at each visit; null names the defaults.</summary>
     public Func<IReadOnlyList<string>>? ControlKeys { get; init; }
 
+    /// <summary>
+    /// Offer the data folder's level packs on the level select ("My levels", imported sets,
+    /// shared levels) beside the built-in levels, each with its own progress and runs.
+    /// </summary>
+    public bool Packs { get; init; }
+
     /// <summary>The store finished rides go to when <see cref="KeepRuns"/> is on; null makes one.</summary>
     public BestRuns? BestRuns { get; init; }
 }
