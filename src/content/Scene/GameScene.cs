@@ -132,7 +132,7 @@ public static class GameScene
         {
             Import = path =>
             {
-                var result = Kelvane.Content.Levels.Import.LevelImport.Run(path, dataFolder);
+                var result = Kelvane.Content.Import.LevelImport.Run(path, dataFolder);
                 return new PackImport(result.Message, result.Packs.Select(p => p.Id).ToList());
             },
         };

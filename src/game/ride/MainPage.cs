@@ -206,6 +206,12 @@ public class MainPage : PageInterface
         BuildBike(eng, bikeSync);
         objCamera!.bounds = mc_level_.bounds;
         objCamera.init(bikeSync.mc_bike!, mc_level_.mc);
+        if (mc_level_.bounds != null)
+        {
+            // The first picture already shows the background where the loop keeps it.
+            mc_level_.mc_fon.x = -mc_level_.mc.x;
+            mc_level_.mc_fon.y = -mc_level_.mc.y;
+        }
         _collected = new bool[mc_level_.mc_pickups.Length];
         if (mc_level_.goalPoint)
         {
@@ -256,6 +262,9 @@ public class MainPage : PageInterface
         objCamera!.process();
 
         lvl.mc_fon.x = -lvl.mc.x;
+        // Within limits the camera goes up and down by thousands of pixels: the background
+        // stays put that way too, so its picture is always the screen's.
+        if (lvl.bounds != null) lvl.mc_fon.y = -lvl.mc.y;
         // The window draws the bike, the ghost and the camera between this step and the last.
         lvl.sceneObject.Engine.DrawnPoses.Stepped(lvl.sceneObject, now);
 
