@@ -13,15 +13,16 @@ public sealed record LevelProblem(string Text, int Line, int Point)
     /// <summary>
     /// Reads a checker message of the form <c>file:line:column: problem</c>,
     /// <c>file:line: problem</c> or <c>file: problem</c> about <paramref name="doc"/>, whose
-    /// text was checked as <paramref name="fileName"/>, and finds the corner it blames: the
-    /// field the column points into, or the first corner a self-crossing's message names.
+    /// text was checked as <paramref name="fileName"/> with <paramref name="linesBefore"/> lines
+    /// put in front, and finds the corner it blames: the field the column points into, or the
+    /// first corner a self-crossing's message names.
     /// </summary>
-    public static LevelProblem Read(string message, string fileName, LevelDocument doc)
+    public static LevelProblem Read(string message, string fileName, LevelDocument doc, int linesBefore = 0)
     {
         string rest = message.StartsWith(fileName + ":", StringComparison.Ordinal) ? message[(fileName.Length + 1)..] : message;
         int line = Number(ref rest), column = line > 0 ? Number(ref rest) : 0;
         string text = rest.TrimStart();
-        int index = line - 1;
+        int index = line - 1 - linesBefore;
         if (index < 0 || index >= doc.Lines.Count) return new LevelProblem(text, -1, -1);
         int point = -1;
         if (doc.Lines[index].Item is PolyItem poly)
