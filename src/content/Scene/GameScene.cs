@@ -78,6 +78,7 @@ public static class GameScene
         };
         var play = MainPageTemplate.Create(levels, art);
         var pageArt = PageArtSet.Shared(art.Scale);
+        var editor = new EditorWorld(art, pageArt, builtIn, Path.Combine(DataFolder.Path, EditorWorld.LevelsFolder));
         medals.Picture = (medal, diameter) => PageTemplates.MedalPicture(pageArt, medal, diameter);
         stage.Pages = new[]
         {
@@ -88,6 +89,8 @@ public static class GameScene
             PageTemplates.Win(pageArt),
             PageTemplates.Options(pageArt),
             PageTemplates.Help(pageArt, art, options.ControlKeys ?? (() => DefaultControlKeys)),
+            PageTemplates.EditorList(pageArt, editor),
+            PageTemplates.Editor(pageArt, editor),
         };
         var keyboard = stage.sceneObject.AddComponent<PageKeyboard>();
         keyboard.stage = stage;

@@ -80,6 +80,7 @@ internal sealed class EngineContext
     public readonly List<string> PendingKeyNames = new(), KeyNamesThisFrame = new();
     public Vector3 MousePosition;
     public bool PointerHeld;
+    public float PendingScroll, ScrollThisFrame;
     public bool PointerDownPending, PointerUpAfterFrame, PointerReleasingNow;
 
     public readonly SlotList Values = new();

@@ -43,6 +43,11 @@ public static class Input
     /// </summary>
     public static IReadOnlyList<string> KeyNamesDown => EngineContext.Current.KeyNamesThisFrame;
 
+    /// <summary>Mouse wheel notches turned before this frame: positive away from the player (zoom in), negative towards.</summary>
+    public static float mouseScrollDelta => EngineContext.Current.ScrollThisFrame;
+
+    public static void InjectScroll(float notches) => EngineContext.Current.PendingScroll += notches;
+
     /// <summary>A keyboard key went down, by its name; the next tick reads it in <see cref="KeyNamesDown"/>.</summary>
     public static void InjectKeyName(string name) => EngineContext.Current.PendingKeyNames.Add(name);
 
@@ -108,6 +113,8 @@ public static class Input
         context.KeyNamesThisFrame.Clear();
         context.KeyNamesThisFrame.AddRange(context.PendingKeyNames);
         context.PendingKeyNames.Clear();
+        context.ScrollThisFrame = context.PendingScroll;
+        context.PendingScroll = 0;
 
         if (context.PointerReleasingNow) context.PointerHeld = false;
         context.PointerReleasingNow = context.PointerUpAfterFrame;
