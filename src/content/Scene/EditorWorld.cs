@@ -62,8 +62,11 @@ public sealed class EditorWorld : IEditorWorld
 
     public SceneObject Pill(string caption, Vector2 size, int look)
     {
-        var kind = look switch { 1 => PopupArt.Look.Orange, 2 => PopupArt.Look.Red, 3 => PopupArt.Look.Grey, _ => PopupArt.Look.Green };
+        var kind = look switch { 1 => PopupArt.Look.Orange, 2 => PopupArt.Look.Red, 3 or 4 => PopupArt.Look.Grey, _ => PopupArt.Look.Green };
         var pill = Picture("pill", _pageArt.Pill(size, kind), owned: false, order: 5);
+        // Look 4: a dim backing for lines of words.
+        if (look == 4) pill.GetComponent<SpriteRenderer>()!.material.color = new Kelvane.Platform.Color(0.2f, 0.2f, 0.25f, 0.7f);
+        if (caption.Length == 0) return pill;
         // The small line font: the editor's many buttons in two rows need short captions.
         var words = Picture("caption", Caption(caption), owned: false, order: 6);
         words.SetParent(pill, false);

@@ -60,7 +60,7 @@ public class EditorPage : PageInterface
     public float Zoom { get; private set; } = 1f;
 
     /// <summary>The level point at the visible area's top-left corner.</summary>
-    public Vector2 Pan { get; private set; } = new(0, -20);
+    public Vector2 Pan { get; private set; } = Vector2.Zero;
 
     public IReadOnlyList<LevelProblem> Problems { get; private set; } = [];
 
@@ -75,6 +75,13 @@ public class EditorPage : PageInterface
 
     /// <summary>The last line the status shows ("Saved", a refusal, a ride's time).</summary>
     public string Status { get; private set; } = "";
+
+    // The log keeps what the player was told: a session or a bug report shows the editor's story.
+    private void SetStatus(string text)
+    {
+        Status = text;
+        Log.Info("Editor: " + text);
+    }
 
     private readonly List<Vector2> _pending = new();
     private readonly List<SceneObject> _labels = new();
@@ -120,7 +127,7 @@ public class EditorPage : PageInterface
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Kelvane.Game.Formats.FileFormatException)
         {
-            Status = e.Message;
+            SetStatus(e.Message);
         }
         Document = text != null ? LevelDocument.Parse(text) : LevelDocument.New(Stem);
         Document.Changed += OnChanged;
@@ -160,6 +167,7 @@ public class EditorPage : PageInterface
         if (Document == null || Riding != null || _typing != null) return;
         var at = PointerInLevel();
         _lastPointer = at;
+        Log.Debug($"Editor: press at {at} with {Current}");
         float r = PickRadius / Zoom;
         _drag = Drag.None;
         switch (Current)
@@ -351,13 +359,13 @@ public class EditorPage : PageInterface
 
     public void Undo()
     {
-        if (Document?.Undo() == true) Status = "Undone";
+        if (Document?.Undo() == true) SetStatus("Undone");
         Refresh();
     }
 
     public void Redo()
     {
-        if (Document?.Redo() == true) Status = "Redone";
+        if (Document?.Redo() == true) SetStatus("Redone");
         Refresh();
     }
 
@@ -365,7 +373,7 @@ public class EditorPage : PageInterface
     {
         if (Document == null || Selected.Line < 0) return;
         var edit = LevelEdits.DeletePoint(Document, Selected.Line, Selected.Index);
-        if (edit.Steps.Count == 0) Status = "A polygon keeps at least three corners";
+        if (edit.Steps.Count == 0) SetStatus("A polygon keeps at least three corners");
         Document.Apply(edit);
         Selected = (-1, -1);
         Refresh();
@@ -402,7 +410,7 @@ public class EditorPage : PageInterface
         if (stem != Stem && World != null)
         {
             stem = World.Library.FreeStem(t);
-            if (World.Library.Exists(Stem) && World.Library.Rename(Stem, stem) is { } error) Status = error;
+            if (World.Library.Exists(Stem) && World.Library.Rename(Stem, stem) is { } error) SetStatus(error);
             else Stem = stem;
         }
     });
@@ -417,11 +425,11 @@ public class EditorPage : PageInterface
         Recheck();
         bool ridable = Problems.Count == 0;
         var error = World.Library.Save(Stem, Document.Text, ridable);
-        if (error != null) Status = "Not saved: " + error;
+        if (error != null) SetStatus("Not saved: " + error);
         else
         {
             Document.MarkSaved();
-            Status = ridable ? $"Saved as {Stem}.txt in My levels" : $"Kept as a draft: {Problems.Count} problem(s) to fix before it can be ridden";
+            SetStatus(ridable ? $"Saved as {Stem}.txt in My levels" : $"Kept as a draft: {Problems.Count} problem(s) to fix before it can be ridden");
         }
         Refresh();
     }
@@ -444,13 +452,16 @@ public class EditorPage : PageInterface
     {
         if (Document == null || World == null || Riding != null) return;
         ClosePolygon();
+        _rideAsked = Time.realtimeSinceStartup;
+        _rideFrames = 0;
         var (page, problem) = World.Ride(Document, here ? _lastPointer : null);
         if (page == null)
         {
-            Status = problem ?? "The level cannot be ridden";
+            SetStatus(problem ?? "The level cannot be ridden");
             Refresh();
             return;
         }
+        Log.Debug($"Editor: to the ride: pan {Pan}, zoom {Zoom}, view at {View?.sceneObject.position}, page at {sceneObject.position}, camera at {sceneObject.Engine.MainCamera?.sceneObject.position}");
         _fromStart = !here;
         _rideEndAt = -1f;
         Riding = page;
@@ -460,6 +471,8 @@ public class EditorPage : PageInterface
         page.SetFlashPostion(0, 0);
         page.OnInit(GameConfig.MAIN_INDEX);
         page.OnShow(new Dictionary<string, object?> { ["LevelNum"] = 1 });
+        // "Level 1 of 8" would name a place in a pack this ride is not part of.
+        page.LevelView?.sceneObject.SetActive(false);
     }
 
     /// <summary>Ends the test ride and comes back to the editor as it was (view and undo history kept).</summary>
@@ -471,27 +484,33 @@ public class EditorPage : PageInterface
         (stage as GameStage)?.disEnableViBoard();
         page.Dispose();
         Show(true);
+        Log.Debug($"Editor: back from the ride: pan {Pan}, zoom {Zoom}, view at {View?.sceneObject.position}, page at {sceneObject.position}, camera at {sceneObject.Engine.MainCamera?.sceneObject.position}");
         Refresh();
     }
+
+    private float _rideAsked;
+    private int _rideFrames;
 
     private void RideFrame()
     {
         var page = Riding!;
+        // The frame after the first one the ride drew: how long the player waited for it.
+        if (++_rideFrames == 2) Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Editor: test ride's first frame {1000f * (Time.realtimeSinceStartup - _rideAsked):0} ms after it was asked for"));
         if (page.gameState is not (1 or 2) || _rideEndAt >= 0) return;
         // The crash or the finish stays on screen a moment before the editor comes back.
         _rideEndAt = Time.time + 1f;
         if (page.gameState == 1)
         {
-            Status = page.crashCause switch
+            SetStatus(page.crashCause switch
             {
                 CrashCause.OffCourse => "Fell off the course",
                 CrashCause.Fold => "Crashed: the bike folded",
                 _ => "Crashed",
-            } + ". T rides again";
+            } + ". T rides again");
             return;
         }
         double seconds = Math.Round(page.levelTimeCounter, 3);
-        Status = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Finished in {seconds:0.000} s");
+        SetStatus(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Finished in {seconds:0.000} s"));
         if (_fromStart) RecordPar(seconds);
     }
 
@@ -506,7 +525,7 @@ public class EditorPage : PageInterface
         trial.Apply(LevelEdits.SetPar(trial, seconds));
         if (World.Check(trial).Count > before) return;
         Document.Apply(LevelEdits.SetPar(Document, seconds));
-        Status += ": the level's par";
+        SetStatus(Status + ": the level's par");
     }
 
     private void Show(bool on)
@@ -601,7 +620,6 @@ public class EditorPage : PageInterface
                 case "T" when Riding != null: EndRide(); TestRide(false); return;
                 case "T": TestRide(false); return;
                 case "H": TestRide(true); return;
-                case "S": Save(); break;
                 case "Delete": DeleteSelected(); break;
                 case "Equal" or "KpAdd": ZoomBy(1.25f, null); break;
                 case "Minus" or "KpSubtract": ZoomBy(0.8f, null); break;
@@ -790,6 +808,7 @@ public class EditorPage : PageInterface
         int index = _buttons.Count;
         button.addEventListener(MouseEvent.MOUSE_UP, () =>
         {
+            Log.Debug($"Editor: button {_buttons[index].Caption}");
             Sound?.PlaySound(GameConfig.ButtonClip, 1f, 0f, 0f);
             _buttons[index].Press();
             Refresh();
@@ -820,6 +839,8 @@ public class EditorPage : PageInterface
         }
         foreach (var l in _labels) SceneObject.Destroy(l);
         _labels.Clear();
+        int lines = 1 + (Status.Length > 0 ? 1 : 0) + Math.Min(Problems.Count, 4);
+        Backing(new Vector2(Width * 0.5f, Height - 4f - lines * 8f), new Vector2(Math.Min(Width - 8f, 760f), lines * 16f + 6f));
         float y = Height - 12f;
         if (_typing != null) Label("message", $"{_prompt}: {_typing}_   (Enter to keep, Esc to drop)", new Vector2(Width * 0.5f, Height * 0.5f));
         if (Status.Length > 0)
@@ -835,6 +856,16 @@ public class EditorPage : PageInterface
         }
         string head = Problems.Count == 0 ? "No problems: ridable" : Problems.Count == 1 ? "1 problem" : $"{Problems.Count} problems";
         Label("small", $"{Document.Name} ({Stem})  {head}  {(Current == Tool.Polygon ? "click corners, Enter closes" : "")}", new Vector2(Width * 0.5f, y));
+    }
+
+    // A dark strip under the lines at the bottom, which would otherwise stand on the ground's outline.
+    private void Backing(Vector2 at, Vector2 size)
+    {
+        if (World == null) return;
+        var so = World.Pill("", size, 4);
+        so.SetParent(sceneObject, false);
+        so.localPosition = new Vector3(at.X / CoordinateSystem.PixelsPerUnit, -at.Y / CoordinateSystem.PixelsPerUnit, -0.25f);
+        _labels.Add(so);
     }
 
     private static string Shorten(string s) => s.Length <= 90 ? s : s[..87] + "...";

@@ -56,7 +56,7 @@ public interface IEditorWorld
     /// <summary>The text of built-in level <paramref name="level"/>'s file (1-based).</summary>
     string BuiltInText(int level);
 
-    /// <summary>A pill picture with its caption (look 0 green, 1 orange, 2 red, 3 grey), centred on its origin.</summary>
+    /// <summary>A pill picture with its caption (look 0 green, 1 orange, 2 red, 3 grey, 4 a dim backing for words), centred on its origin.</summary>
     SceneObject Pill(string caption, Vector2 size, int look);
 
     /// <summary>A picture of words ("title", "message" or "small"), centred on its origin.</summary>
