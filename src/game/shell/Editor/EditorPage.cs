@@ -15,8 +15,8 @@ namespace Kelvane.Game.Shell.Editor;
 /// closes it), the start and the flag (press and drag), decorations (a click places the
 /// chosen kind, a click on one removes it) and hints (a click places one, its text typed).
 /// Dragging empty ground or the arrow keys pan, the wheel or +/- zoom, G switches the grid's
-/// snap. Z / Y (also with Ctrl) undo and redo, T rides from the start, H from the pointer,
-/// S saves. Shown with "Stem" = the level file to edit.
+/// snap. Z / Y (also with Ctrl) undo and redo, T rides from the start, H from the pointer
+/// (W A S D, the ride's own keys, pan as the arrows do, so none of them saves). Shown with "Stem" = the level file to edit.
 /// Lifecycle: <see cref="OnInit"/> → <see cref="OnShow"/> (document read, view and buttons
 /// built, frame listener) → frames → <see cref="Dispose"/> (unsaved work kept as a draft).
 /// </summary>
