@@ -76,6 +76,18 @@ public static class GameScene
         {
             if (notice.Text == text) notice.Hide();
         };
+        var pickups = new SceneObject("PickupCounter").AddComponent<PickupCounter>();
+        pickups.Follow(stage);
+        pickups.MakeText = () =>
+        {
+            var text = new SceneObject("PickupCountText").AddComponent<Kelvane.Core.Fonts.ImageText>();
+            var glyphs = Widgets.WidgetFonts.Get("Pickups");
+            text.fontList = glyphs.Glyphs;
+            text.widthList = glyphs.Widths;
+            return text;
+        };
+        pickups.MakeIcon = () => PickupIcon(art);
+        pickups.Show = text => notice.Show(text);
         var play = MainPageTemplate.Create(levels, art);
         var pageArt = PageArtSet.Shared(art.Scale);
         var editor = new EditorWorld(art, pageArt, builtIn, Path.Combine(DataFolder.Path, EditorWorld.LevelsFolder));
@@ -98,7 +110,7 @@ public static class GameScene
         // The banner waits in the scene until the stage's service check adopts it.
         var banner = Widgets.FlowAdsTemplate.Banner.Instantiate();
         banner.Control = stage;
-        return new ShellScene(engine, cam, stage) { Extras = extras, Medals = medals, Crash = crash, Notice = notice, Keyboard = keyboard, Hints = hints };
+        return new ShellScene(engine, cam, stage) { Extras = extras, Medals = medals, Crash = crash, Notice = notice, Keyboard = keyboard, Hints = hints, Pickups = pickups };
     }
 
     /// <summary>The keys of gas, reverse, lean back and lean forward when the program names none.</summary>
@@ -157,6 +169,19 @@ public static class GameScene
         stage.Music = Player<MusicManage>(stage, "Music", options, loop: true);
 
         return (cam, stage);
+    }
+
+    // On the head-up display's layer, beside the pickup count.
+    private static DisplayObject PickupIcon(GameArt art)
+    {
+        var so = new SceneObject("PickupIcon");
+        var r = so.AddComponent<SpriteRenderer>();
+        r.material = new Material(art.Pickup, "_Color");
+        r.size = TexelSizing.WorldSize(art.Pickup, art.Scale) * 0.8f;
+        r.pivot = ArtPivot.ToSpritePivot(ItemArt.PickupAnchor, art.Pickup, art.Scale);
+        r.sortingLayerName = "win";
+        r.sortingOrder = 1;
+        return so.AddComponent<DisplayObject>();
     }
 
     // Over everything, popups and the on-screen controls included: a notice answers what was just done.

@@ -106,7 +106,8 @@ public class MainPage : PageInterface
 
     /// <summary>
     /// How far the bike got as a whole percentage of the course from its start to the
-    /// finish line, 0 to 100 (the finish counts as 100).
+    /// finish line, 0 to 100 (the finish counts as 100). To a goal point, the share of the
+    /// start's distance to it that the bike has closed at its nearest.
     /// </summary>
     public int CourseShare
     {
@@ -114,9 +115,29 @@ public class MainPage : PageInterface
         {
             if (mc_level_ == null || !float.IsFinite(FurthestX)) return 0;
             if (gameState == 2) return 100;
-            return CourseShareOf(FurthestX, mc_level.BikeStartX, mc_level_.mc_finish.x);
+            if (mc_level_.goalPoint) return CourseShareOf(_startToGoal - ClosestToGoal, 0, _startToGoal);
+            return CourseShareOf(FurthestX, mc_level_.StartX, mc_level_.mc_finish.x);
         }
     }
+
+    /// <summary>The nearest the body centre came to the goal point, in px (a level with a goal).</summary>
+    public float ClosestToGoal { get; private set; } = float.PositiveInfinity;
+
+    private float _startToGoal;
+
+    /// <summary>The level's pickups collected so far, and how many it has.</summary>
+    public int PickupsCollected { get; private set; }
+
+    public int PickupsTotal => mc_level_?.mc_pickups.Length ?? 0;
+
+    /// <summary>
+    /// How often the bike has come to the finish with pickups still to collect (each arrival
+    /// once, however long it stays): the finish does not count until all are collected.
+    /// </summary>
+    public int EarlyArrivals { get; private set; }
+
+    private bool[] _collected = Array.Empty<bool>();
+    private bool _atFinishEarly;
 
     /// <summary>The share of the course from <paramref name="start"/> to <paramref name="finish"/> that <paramref name="x"/> has reached, rounded down, 0 to 100.</summary>
     public static int CourseShareOf(float x, float start, float finish)
@@ -187,7 +208,20 @@ public class MainPage : PageInterface
         bikeSync.init(mc_level_.mc_bike, 0, 0);
         var eng = engine!;
         BuildBike(eng, bikeSync);
-        objCamera!.init(bikeSync.mc_bike!, mc_level_.mc);
+        objCamera!.bounds = mc_level_.bounds;
+        objCamera.init(bikeSync.mc_bike!, mc_level_.mc);
+        if (mc_level_.bounds != null)
+        {
+            // The first picture already shows the background where the loop keeps it.
+            mc_level_.mc_fon.x = -mc_level_.mc.x;
+            mc_level_.mc_fon.y = -mc_level_.mc.y;
+        }
+        _collected = new bool[mc_level_.mc_pickups.Length];
+        if (mc_level_.goalPoint)
+        {
+            float gx = mc_level_.mc_finish.x - mc_level_.StartX, gy = mc_level_.mc_finish.y - mc_level_.StartY;
+            _startToGoal = MathF.Sqrt(gx * gx + gy * gy);
+        }
         eng.hit_mc = mc_level_.mc_hit;
         eng.start();
         accFlag = false;
@@ -232,22 +266,46 @@ public class MainPage : PageInterface
         objCamera!.process();
 
         lvl.mc_fon.x = -lvl.mc.x;
+        // Within limits the camera goes up and down by thousands of pixels: the background
+        // stays put that way too, so its picture is always the screen's.
+        if (lvl.bounds != null) lvl.mc_fon.y = -lvl.mc.y;
         // The window draws the bike, the ghost and the camera between this step and the last.
         lvl.sceneObject.Engine.DrawnPoses.Stepped(lvl.sceneObject, now);
 
         var body = sync.mc_bike!;
         FurthestX = MathF.Max(FurthestX, body.x + lvl.mc_bike.x);
-        if (body.x + lvl.mc_bike.x >= lvl.mc_finish.x)
+        if (_collected.Length > 0) CollectPickups(lvl, sync);
+        bool atFinish;
+        if (lvl.goalPoint)
+        {
+            float gx = body.x + lvl.mc_bike.x - lvl.mc_finish.x, gy = body.y + lvl.mc_bike.y - lvl.mc_finish.y;
+            ClosestToGoal = MathF.Min(ClosestToGoal, MathF.Sqrt(gx * gx + gy * gy));
+            atFinish = lvl.AtFinish(body.x + lvl.mc_bike.x, body.y + lvl.mc_bike.y);
+        }
+        else
+        {
+            atFinish = body.x + lvl.mc_bike.x >= lvl.mc_finish.x;
+        }
+        if (atFinish && PickupsCollected == _collected.Length)
         {
             WinHandle();
             return;
         }
+        if (atFinish && !_atFinishEarly) EarlyArrivals++;
+        _atFinishEarly = atFinish;
 
         var hit = SensorInTerrain(body.head) ? body.head : SensorInTerrain(body.back) ? body.back : SensorInTerrain(body.leg) ? body.leg : null;
         if (hit != null)
         {
             crashCause = CrashCause.Sensor;
             CrashSensor = hit == body.head ? "head" : hit == body.back ? "back" : "knee";
+            loose();
+            return;
+        }
+
+        if (lvl.mc_hazards.Length > 0 && TouchesHazard(lvl, sync))
+        {
+            crashCause = CrashCause.Hazard;
             loose();
             return;
         }
@@ -263,7 +321,35 @@ public class MainPage : PageInterface
         {
             crashCause = CrashCause.OffCourse;
             loose();
+            return;
         }
+
+        if (lvl.bounds is LevelBounds bounds && !bounds.Contains(body.x + lvl.mc_bike.x, body.y + lvl.mc_bike.y))
+        {
+            crashCause = CrashCause.OffCourse;
+            loose();
+        }
+    }
+
+    private void CollectPickups(mc_level lvl, CBikeSynchronizer sync)
+    {
+        var pickups = lvl.mc_pickups;
+        for (int i = 0; i < pickups.Length; i++)
+        {
+            if (_collected[i]) continue;
+            if (!LevelItems.Touches(sync.pBody!.pos, sync.pBWheel!.pos, sync.pFWheel!.pos, lvl.mc_bike.x, lvl.mc_bike.y, pickups[i].x, pickups[i].y, LevelItems.PickupRadius)) continue;
+            _collected[i] = true;
+            PickupsCollected++;
+            pickups[i].visible = false;
+        }
+    }
+
+    private static bool TouchesHazard(mc_level lvl, CBikeSynchronizer sync)
+    {
+        foreach (var h in lvl.mc_hazards)
+            if (LevelItems.Touches(sync.pBody!.pos, sync.pBWheel!.pos, sync.pFWheel!.pos, lvl.mc_bike.x, lvl.mc_bike.y, h.x, h.y, LevelItems.HazardRadius))
+                return true;
+        return false;
     }
 
     /// <summary>
