@@ -19,25 +19,10 @@ public static class EditorCheck
 
     public static Result Run(LevelDocument doc)
     {
-        string text = doc.Text;
-        int before = 0;
-        if (doc.First<LevelNumberItem>().Item == null && !HasLevelLine(doc))
-        {
-            text = "level 1\n" + text.TrimStart('\uFEFF');
-            before = 1;
-        }
         var messages = new List<string>();
-        var file = LevelCheck.Text(text, FileName, messages);
+        var file = LevelCheck.Text(doc.Text, FileName, messages);
         var problems = new List<LevelProblem>(messages.Count);
-        foreach (var m in messages) problems.Add(LevelProblem.Read(m, FileName, doc, before));
+        foreach (var m in messages) problems.Add(LevelProblem.Read(m, FileName, doc));
         return new Result(problems.Count == 0 ? file : null, problems);
-    }
-
-    // A 'level' line the editor could not read is the loader's to report, not to be doubled.
-    private static bool HasLevelLine(LevelDocument doc)
-    {
-        foreach (var line in doc.Lines)
-            if (line.Text.TrimStart().StartsWith("level", StringComparison.Ordinal)) return true;
-        return false;
     }
 }

@@ -255,8 +255,10 @@ public sealed class EditorLevelView : EditorView
     private void DrawProps(LevelDocument doc, TerrainTheme theme, List<Vector2[]> polys)
     {
         var (_, finish) = doc.First<FinishItem>();
-        float flagX = finish?.X ?? float.NaN;
-        float flagY = float.IsNaN(flagX) ? float.NaN : LevelFile.GroundSurface(polys, flagX);
+        var (_, goal) = doc.First<GoalItem>();
+        float flagX = goal?.At.X ?? finish?.X ?? float.NaN;
+        // A goal's flag stands at its point; a finish line's on the ground there.
+        float flagY = goal?.At.Y ?? (float.IsNaN(flagX) ? float.NaN : LevelFile.GroundSurface(polys, flagX));
         var sb = new System.Text.StringBuilder();
         sb.Append(theme).Append('|').Append(flagX).Append(',').Append(flagY).Append('|').Append(doc.Start.X).Append(',').Append(doc.Start.Y);
         foreach (var line in doc.Lines)

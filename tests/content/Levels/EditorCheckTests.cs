@@ -30,7 +30,7 @@ public class EditorCheckTests
             Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(dir, "copy.txt")));
 
             var replay = RecordedRuns.Load(level);
-            var result = new HeadlessRide(LevelTemplates.TemplatesOf(LevelTemplates.WithFile(check.File!))).Ride(replay);
+            var result = new HeadlessRide(LevelTemplates.TemplatesOf(LevelTemplates.WithFile(check.File!, level))).Ride(replay);
             RecordedRuns.AssertRecordedEnd(replay, result.Finished, result.LevelTime, Fnv1a.Format(result.StateHash), result.ToString());
         }
         finally
@@ -52,8 +52,8 @@ public class EditorCheckTests
 
     public static TheoryData<string, Func<LevelDocument, LevelEdit>, int> Faults => new()
     {
-        // Corner 2 pulled far below: out of range, and the ground past the flag lies out of sight.
-        { "a corner out of range", d => LevelEdits.MovePoint(d, 4, 2, new Vector2(1600, 5000)), 2 },
+        // Corner 2 pulled far past the level's end: out of range.
+        { "a corner out of range", d => LevelEdits.MovePoint(d, 4, 2, new Vector2(9000, 720)), 2 },
         // Corner 1 dragged left of the left side: its edge to corner 2 crosses that side.
         { "a self-crossing", d => LevelEdits.MovePoint(d, 4, 1, new Vector2(-100, 600)), 1 },
         { "a start wheel buried", d => LevelEdits.MovePoint(d, 4, 0, new Vector2(0, 300)), -1 },

@@ -196,7 +196,7 @@ public class EditorPage : PageInterface
                 break;
             case Tool.Flag:
                 _drag = Drag.Flag;
-                Document.Apply(LevelEdits.MoveFinish(Document, Snapped(at).X));
+                Document.Apply(LevelEdits.MoveFlag(Document, Snapped(at)));
                 break;
             case Tool.Deco:
                 if (NearestDeco(at, r * 2f) is int deco)
@@ -239,7 +239,7 @@ public class EditorPage : PageInterface
                 Document.Apply(LevelEdits.MoveStart(Document, Snapped(at)));
                 break;
             case Drag.Flag:
-                Document.Apply(LevelEdits.MoveFinish(Document, Snapped(at).X));
+                Document.Apply(LevelEdits.MoveFlag(Document, Snapped(at)));
                 break;
             case Drag.Deco when Vector2.Distance(at, _dragFrom) > PickRadius / Zoom:
                 Document.Apply(LevelEdits.MoveDecoration(Document, _dragLine, Snapped(at)));

@@ -53,6 +53,14 @@ public static class LevelEdits
         return Insert(doc, BeforeTerrain(doc), new StartItem(to), "move start") with { MergeKey = "start" };
     }
 
+    /// <summary>Moves the flag: a level with a <c>goal</c> point has its goal moved, any other its finish line.</summary>
+    public static LevelEdit MoveFlag(LevelDocument doc, Vector2 to)
+    {
+        var (line, goal) = doc.First<GoalItem>();
+        if (goal == null) return MoveFinish(doc, to.X);
+        return goal.At == to ? LevelEdit.None : Replace(doc, line, new GoalItem(to), "move goal", "goal");
+    }
+
     public static LevelEdit MoveFinish(LevelDocument doc, float x)
     {
         var (line, finish) = doc.First<FinishItem>();

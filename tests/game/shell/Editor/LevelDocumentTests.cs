@@ -95,6 +95,14 @@ public sealed class LevelDocumentTests
     }
 
     [Fact]
+    public void The_flag_of_a_level_with_a_goal_moves_its_goal_and_adds_no_finish_line()
+    {
+        var doc = LevelDocument.Parse("goal 900 300\npoly 0,0 10,0 10,10 0,0\n");
+        doc.Apply(LevelEdits.MoveFlag(doc, new Vector2(950, 280)));
+        Assert.Equal("goal 950 280\npoly 0,0 10,0 10,10 0,0\n", doc.Text);
+    }
+
+    [Fact]
     public void Undo_keeps_at_least_a_hundred_steps()
     {
         var doc = LevelDocument.Parse(Small);
