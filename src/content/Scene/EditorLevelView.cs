@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Drawing;
 using System.Numerics;
 using Kelvane.Content.Art;
@@ -25,6 +24,7 @@ public sealed class EditorLevelView : EditorView
     public const float Reach = 300f;
 
     private GameArt _art = null!;
+    private Func<double> _now = () => double.NaN;
     private PageArtSet _pageArt = null!;
     private SceneObject _terrain = null!, _props = null!, _marks = null!, _grid = null!;
     private readonly List<PolygonArt> _polygons = new();
@@ -48,13 +48,14 @@ public sealed class EditorLevelView : EditorView
         public readonly List<BlockArt> Blocks = new();
     }
 
-    public static EditorLevelView Attach(SceneObject parent, GameArt art, PageArtSet pageArt)
+    public static EditorLevelView Attach(SceneObject parent, GameArt art, PageArtSet pageArt, Func<double> now)
     {
         var so = new SceneObject("EditorLevel", parent);
         so.localPosition = Vector3.Zero;
         var view = so.AddComponent<EditorLevelView>();
         view._art = art;
         view._pageArt = pageArt;
+        view._now = now;
         view._terrain = new SceneObject("terrain", so);
         view._props = new SceneObject("props", so);
         view._grid = new SceneObject("grid", so);
@@ -66,7 +67,7 @@ public sealed class EditorLevelView : EditorView
     public override void Draw(LevelDocument doc)
     {
         var theme = ThemeOf(doc);
-        var watch = Stopwatch.StartNew();
+        double started = _now();
         int repainted = 0;
         if (theme != _theme)
         {
@@ -88,12 +89,18 @@ public sealed class EditorLevelView : EditorView
             var fresh = new PolygonArt { Points = polys[i] };
             foreach (var block in GameArt.TerrainBlocks([polys[i]], _art.Scale, LevelFile.LowestShown))
             {
-                // A block the edit did not reach keeps its tiles.
-                var kept = old == null || changed == null ? null : old.Blocks.Find(b => b.Block.Rect == block.Rect && b.Tiles != null && !b.Block.Rect.IntersectsWith(changed.Value));
+                // A block the edit did not reach keeps its tiles; one it reached, only those it did not.
+                var kept = old == null || changed == null ? null : old.Blocks.Find(b => b.Block.Rect == block.Rect && b.Tiles != null);
                 if (kept != null)
                 {
                     old!.Blocks.Remove(kept);
                     fresh.Blocks.Add(kept);
+                    if (kept.Block.Rect.IntersectsWith(changed!.Value) && InView(block.Rect, 0f))
+                    {
+                        RepaintTiles(kept, polys[i], theme, changed.Value, i);
+                        repainted++;
+                    }
+                    else if (kept.Block.Rect.IntersectsWith(changed.Value)) Forget(kept);
                     continue;
                 }
                 var art = new BlockArt { Block = block };
@@ -114,7 +121,7 @@ public sealed class EditorLevelView : EditorView
             Forget(_polygons[^1]);
             _polygons.RemoveAt(_polygons.Count - 1);
         }
-        LastRepaint = (watch.Elapsed.TotalMilliseconds, repainted);
+        LastRepaint = (_now() - started, repainted);
         DrawProps(doc, theme, polys);
     }
 
@@ -192,6 +199,33 @@ public sealed class EditorLevelView : EditorView
         }
     }
 
+    /// <summary>
+    /// Paints again only the tiles of a block that <paramref name="changed"/> reaches: the
+    /// smallest run of whole tiles of the block's grid around it, painted as a block of its own
+    /// (its tiles fall on the same places), put in place of the old ones.
+    /// </summary>
+    private void RepaintTiles(BlockArt b, Vector2[] polygon, TerrainTheme theme, RectangleF changed, int index)
+    {
+        var r = b.Block.Rect;
+        float step = b.Block.Step;
+        int cols = (int)MathF.Round((r.Width - GameArt.TileOverlap) / step), rows = (int)MathF.Round((r.Height - GameArt.TileOverlap) / step);
+        int c0 = Math.Clamp((int)MathF.Floor((changed.Left - r.X) / step), 0, cols - 1), c1 = Math.Clamp((int)MathF.Ceiling((changed.Right - r.X) / step), c0 + 1, cols);
+        int r0 = Math.Clamp((int)MathF.Floor((changed.Top - r.Y) / step), 0, rows - 1), r1 = Math.Clamp((int)MathF.Ceiling((changed.Bottom - r.Y) / step), r0 + 1, rows);
+        var sub = new RectangleF(r.X + c0 * step, r.Y + r0 * step, (c1 - c0) * step + GameArt.TileOverlap, (r1 - r0) * step + GameArt.TileOverlap);
+        var fresh = GameArt.PaintBlock([polygon], theme, _art.Scale, b.Block with { Polygon = 0, Rect = sub });
+        var keep = new List<TerrainTile>();
+        foreach (var t in b.Tiles!)
+        {
+            bool inside = t.Origin.X >= sub.X - 0.5f && t.Origin.X < sub.X + (c1 - c0) * step - 0.5f && t.Origin.Y >= sub.Y - 0.5f && t.Origin.Y < sub.Y + (r1 - r0) * step - 0.5f;
+            if (inside) t.Texture.Discard();
+            else keep.Add(t);
+        }
+        keep.AddRange(fresh);
+        if (b.Holder != null) SceneObject.Destroy(b.Holder);
+        b.Holder = null;
+        Show(b, keep, index);
+    }
+
     private void Show(BlockArt b, List<TerrainTile> tiles, int polygon)
     {
         var holder = new SceneObject("block", _terrain);
@@ -213,20 +247,23 @@ public sealed class EditorLevelView : EditorView
 
     private static void Forget(PolygonArt p)
     {
-        foreach (var b in p.Blocks)
+        foreach (var b in p.Blocks) Forget(b);
+    }
+
+    // A block out of view that an edit reached: painted afresh when the view comes near.
+    private static void Forget(BlockArt b)
+    {
+        if (b.Holder != null) SceneObject.Destroy(b.Holder);
+        if (b.Tiles != null)
+            foreach (var t in b.Tiles) t.Texture.Discard();
+        b.Painting?.ContinueWith(t =>
         {
-            if (b.Holder != null) SceneObject.Destroy(b.Holder);
-            if (b.Tiles != null)
-                foreach (var t in b.Tiles) t.Texture.Discard();
-            b.Painting?.ContinueWith(t =>
-            {
-                if (t.IsCompletedSuccessfully)
-                    foreach (var tile in t.Result) tile.Texture.Discard();
-            }, TaskScheduler.Default);
-            b.Painting = null;
-            b.Holder = null;
-            b.Tiles = null;
-        }
+            if (t.IsCompletedSuccessfully)
+                foreach (var tile in t.Result) tile.Texture.Discard();
+        }, TaskScheduler.Default);
+        b.Painting = null;
+        b.Holder = null;
+        b.Tiles = null;
     }
 
     // The view's rectangle in level pixels, widened by reach.

@@ -32,6 +32,11 @@ public sealed class EditorWorld : IEditorWorld
 
     public LevelLibrary Library { get; }
 
+    /// <summary>The program's wall clock in milliseconds; null in tests and benchmarks, which measure for themselves.</summary>
+    public Func<double>? WallClock { get; init; }
+
+    public double Now() => WallClock?.Invoke() ?? double.NaN;
+
     public int BuiltInCount => _builtIn.Count;
 
     public string BuiltInText(int level) =>
@@ -58,7 +63,7 @@ public sealed class EditorWorld : IEditorWorld
         return (page, null);
     }
 
-    public EditorView View(SceneObject parent) => EditorLevelView.Attach(parent, _art, _pageArt);
+    public EditorView View(SceneObject parent) => EditorLevelView.Attach(parent, _art, _pageArt, Now);
 
     public SceneObject Pill(string caption, Vector2 size, int look)
     {

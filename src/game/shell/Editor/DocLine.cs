@@ -4,10 +4,30 @@ namespace Kelvane.Game.Shell.Editor;
 /// One line of a <see cref="LevelDocument"/>: the text as it stands in the file, the statement
 /// the editor reads in it (null for comments, blank lines, statements it does not edit and
 /// lines it cannot read, all kept verbatim), and the comment that follows the statement, which
-/// an edit of the statement keeps.
+/// an edit of the statement keeps. An edited line's text is written when first asked for: a
+/// drag of a corner of a long polygon changes its line every frame, and nobody reads it then.
 /// </summary>
-public sealed record DocLine(string Text, LevelItem? Item, bool Cr, string? Comment)
+public sealed class DocLine
 {
+    private string? _text;
+
+    private DocLine(string? text, LevelItem? item, bool cr, string? comment)
+    {
+        _text = text;
+        Item = item;
+        Cr = cr;
+        Comment = comment;
+    }
+
+    public LevelItem? Item { get; }
+
+    /// <summary>The line ends in CR LF.</summary>
+    public bool Cr { get; }
+
+    public string? Comment { get; }
+
+    public string Text => _text ??= Comment == null ? Item!.Write() : Item!.Write() + " " + Comment;
+
     public static DocLine Read(string text, bool cr)
     {
         int hash = text.IndexOf('#');
@@ -16,8 +36,8 @@ public sealed record DocLine(string Text, LevelItem? Item, bool Cr, string? Comm
         return new DocLine(text, LevelItem.Read(code), cr, comment);
     }
 
-    public static DocLine Of(LevelItem item, bool cr) => new(item.Write(), item, cr, null);
+    public static DocLine Of(LevelItem item, bool cr) => new(null, item, cr, null);
 
     /// <summary>This line with its statement replaced: written anew, its comment and line end kept.</summary>
-    public DocLine With(LevelItem item) => this with { Item = item, Text = Comment == null ? item.Write() : item.Write() + " " + Comment };
+    public DocLine With(LevelItem item) => new(null, item, Cr, Comment);
 }

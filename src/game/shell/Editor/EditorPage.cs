@@ -221,6 +221,9 @@ public class EditorPage : PageInterface
     internal void PointerDrag()
     {
         if (Document == null || Riding != null) return;
+        double now = World?.Now() ?? double.NaN;
+        if (_drag == Drag.Corner && _lastDragAt >= 0 && !double.IsNaN(now)) _dragFrames.Add((float)(now - _lastDragAt));
+        _lastDragAt = now;
         var at = PointerInLevel();
         _lastPointer = at;
         switch (_drag)
@@ -250,12 +253,28 @@ public class EditorPage : PageInterface
     internal void PointerUp()
     {
         if (Document == null) return;
+        if (_dragFrames.Count > 0) LogDragFrames();
         // A decoration pressed and let go where it was is removed; one dragged stays where it went.
         if (_drag == Drag.Deco && Vector2.Distance(PointerInLevel(), _dragFrom) <= PickRadius / Zoom)
             Document.Apply(LevelEdits.RemoveDecoration(Document, _dragLine));
         _drag = Drag.None;
         Document.EndMerge();
         Refresh();
+    }
+
+    // Frame to frame times of a corner's drag: what a player dragging on a long level feels.
+    private readonly List<float> _dragFrames = new();
+    private double _lastDragAt = -1;
+
+    private void LogDragFrames()
+    {
+        _dragFrames.Sort();
+        float p50 = _dragFrames[_dragFrames.Count / 2], p95 = _dragFrames[(int)(_dragFrames.Count * 0.95f)], worst = _dragFrames[^1];
+        var (ms, blocks) = View?.LastRepaint ?? (0, 0);
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Editor: corner drag of {_dragFrames.Count} frames: {p50:0.0} ms a frame (95 % within {p95:0.0}, worst {worst:0.0}); the last move repainted {blocks} block(s) in {ms:0.0} ms"));
+        _dragFrames.Clear();
+        _lastDragAt = -1;
     }
 
     private void StartPan()
@@ -452,7 +471,7 @@ public class EditorPage : PageInterface
     {
         if (Document == null || World == null || Riding != null) return;
         ClosePolygon();
-        _rideAsked = Time.realtimeSinceStartup;
+        _rideAsked = World.Now();
         _rideFrames = 0;
         var (page, problem) = World.Ride(Document, here ? _lastPointer : null);
         if (page == null)
@@ -488,14 +507,15 @@ public class EditorPage : PageInterface
         Refresh();
     }
 
-    private float _rideAsked;
+    private double _rideAsked;
     private int _rideFrames;
 
     private void RideFrame()
     {
         var page = Riding!;
         // The frame after the first one the ride drew: how long the player waited for it.
-        if (++_rideFrames == 2) Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Editor: test ride's first frame {1000f * (Time.realtimeSinceStartup - _rideAsked):0} ms after it was asked for"));
+        if (++_rideFrames == 2 && World != null && !double.IsNaN(_rideAsked))
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Editor: test ride's first frame {World.Now() - _rideAsked:0} ms after it was asked for"));
         if (page.gameState is not (1 or 2) || _rideEndAt >= 0) return;
         // The crash or the finish stays on screen a moment before the editor comes back.
         _rideEndAt = Time.time + 1f;
@@ -661,6 +681,7 @@ public class EditorPage : PageInterface
             TypeKeys();
             return;
         }
+        TakeAsideCheck();
         Keys();
         float wheel = Input.mouseScrollDelta;
         if (wheel != 0) ZoomBy(MathF.Pow(1.2f, wheel), PointerInLevel());
@@ -675,18 +696,45 @@ public class EditorPage : PageInterface
 
     private void Redraw()
     {
-        if (Document == null || View == null || _drawnRevision == Document.Revision) return;
-        _drawnRevision = Document.Revision;
-        View.Draw(Document);
-        Recheck();
+        if (Document == null || View == null) return;
+        if (_drawnRevision != Document.Revision)
+        {
+            _drawnRevision = Document.Revision;
+            View.Draw(Document);
+        }
+        // A check of a long level takes longer than a frame: while a drag goes on it runs on a
+        // copy beside the frames, and once more in step when the pointer is let go.
+        if (_drag == Drag.None) Recheck();
+        else CheckAside();
         Marks();
     }
+
+    private Task<IReadOnlyList<LevelProblem>>? _checking;
 
     private void Recheck()
     {
         if (Document == null || World == null || _checkedRevision == Document.Revision) return;
         _checkedRevision = Document.Revision;
         Problems = World.Check(Document);
+    }
+
+    private void CheckAside()
+    {
+        if (Document == null || World == null || _checking != null || _checkedRevision == Document.Revision) return;
+        var world = World;
+        var copy = Document.Snapshot();
+        _checking = Task.Run(() => world.Check(copy));
+    }
+
+    // A check finished beside the frames: its problems name lines the drag has not moved (it moves corners only).
+    private void TakeAsideCheck()
+    {
+        if (_checking is not { IsCompleted: true } done) return;
+        _checking = null;
+        if (done.IsCompletedSuccessfully && _drag != Drag.None) Problems = done.Result;
+        else if (!done.IsCompletedSuccessfully) Log.Error($"Editor: the check failed: {done.Exception?.GetBaseException().Message}");
+        Marks();
+        Refresh();
     }
 
     /// <summary>Places the view for the pan and zoom, and the handles and grid over what is in view.</summary>

@@ -51,6 +51,9 @@ public interface IEditorWorld
 
     EditorView View(SceneObject parent);
 
+    /// <summary>Milliseconds of the wall clock for the measurements the editor logs (a drag's frames, a ride's first frame); NaN when the program gives none.</summary>
+    double Now();
+
     int BuiltInCount { get; }
 
     /// <summary>The text of built-in level <paramref name="level"/>'s file (1-based).</summary>

@@ -106,6 +106,14 @@ public sealed class LevelDocument
         }
     }
 
+    /// <summary>A copy of the document as it is now, without its undo history (a check beside the frames reads it).</summary>
+    public LevelDocument Snapshot()
+    {
+        var copy = new LevelDocument(new List<DocLine>(_lines), _newline, _bom, _finalNewline);
+        copy._savedText = _savedText;
+        return copy;
+    }
+
     /// <summary>A new line holding <paramref name="item"/>, ending as the file's lines do.</summary>
     public DocLine Line(LevelItem item) => DocLine.Of(item, _newline == "\r\n");
 
