@@ -751,6 +751,8 @@ public class EditorPage : PageInterface
     /// <summary>The level rectangle in view: (left, top, right, bottom).</summary>
     public Vector4 VisibleRect() => new(Pan.X, Pan.Y, Pan.X + Width / Zoom, Pan.Y + Height / Zoom);
 
+    private bool _cornersHidden;
+
     private void Marks()
     {
         if (View == null || Document == null) return;
@@ -772,7 +774,9 @@ public class EditorPage : PageInterface
             foreach (var pt in poly.Points)
                 if (Visible(pt)) corners++;
         }
-        bool all = corners <= MaxHandles;
+        // Handles closer than a handle's width would hide the ground: zoomed out, only the chosen and faulty ones show.
+        bool all = corners <= Math.Min(MaxHandles, Width / 8f);
+        _cornersHidden = !all && Current == Tool.Points;
         for (int line = 0; line < lines.Count; line++)
         {
             if (lines[line].Item is not PolyItem poly) continue;
@@ -903,7 +907,17 @@ public class EditorPage : PageInterface
             y -= 16f;
         }
         string head = Problems.Count == 0 ? "No problems: ridable" : Problems.Count == 1 ? "1 problem" : $"{Problems.Count} problems";
-        Label("small", $"{Document.Name} ({Stem})  {head}  {(Current == Tool.Polygon ? "click corners, Enter closes" : "")}", new Vector2(Width * 0.5f, y));
+        string help = Current switch
+        {
+            Tool.Polygon => "click its corners, Enter or the first corner closes it",
+            Tool.Points when _cornersHidden => "zoom in to see the corners",
+            Tool.Points => "drag a corner, press an edge to add one",
+            Tool.Start => "press where the bike starts",
+            Tool.Flag => "press where the flag stands",
+            Tool.Deco => "click to place, click one to remove it",
+            _ => "click where the hint shows",
+        };
+        Label("small", $"{Document.Name} ({Stem})  {head}  -  {help}", new Vector2(Width * 0.5f, y));
     }
 
     // A dark strip under the lines at the bottom, which would otherwise stand on the ground's outline.
