@@ -90,7 +90,7 @@ public static class GameScene
         pickups.Show = text => notice.Show(text);
         var play = MainPageTemplate.Create(levels, art);
         var pageArt = PageArtSet.Shared(art.Scale);
-        var editor = new EditorWorld(art, pageArt, builtIn, Path.Combine(DataFolder.Path, EditorWorld.LevelsFolder)) { WallClock = options.WallClock };
+        var editor = new EditorWorld(art, pageArt, builtIn, options.LevelsFolder ?? Path.Combine(DataFolder.Path, EditorWorld.LevelsFolder)) { WallClock = options.WallClock };
         medals.Picture = (medal, diameter) => PageTemplates.MedalPicture(pageArt, medal, diameter);
         stage.Pages = new[]
         {
