@@ -237,7 +237,12 @@ public class EditorListPage : PageInterface
         if (_typing != null) Words("message", $"New name: {_typing}_   (Enter to keep, Esc to drop)", new Vector2(Mid, 400f));
         if (Confirming != null)
         {
-            Words("message", $"Delete '{Confirming}'? It cannot be undone.", new Vector2(Mid, 400f), -1.9f);
+            // A panel over the page: the question and its two answers, nearer the camera than the list.
+            var panel = World.Pill("", new Vector2(440f, 96f), 4);
+            panel.SetParent(sceneObject, false);
+            panel.localPosition = new Vector3(Mid / CoordinateSystem.PixelsPerUnit, -418f / CoordinateSystem.PixelsPerUnit, -1.8f);
+            _shown.Add(panel);
+            Words("message", $"Delete {Confirming}? It cannot be undone.", new Vector2(Mid, 398f), -1.9f);
             Button("Delete", new Vector2(Mid - 80f, 440f), new Vector2(130f, 32f), 2, () => ConfirmDelete(true), -2f);
             Button("Cancel", new Vector2(Mid + 80f, 440f), new Vector2(130f, 32f), 3, () => ConfirmDelete(false), -2f);
         }

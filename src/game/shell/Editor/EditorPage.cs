@@ -490,8 +490,10 @@ public class EditorPage : PageInterface
         page.SetFlashPostion(0, 0);
         page.OnInit(GameConfig.MAIN_INDEX);
         page.OnShow(new Dictionary<string, object?> { ["LevelNum"] = 1 });
-        // "Level 1 of 8" would name a place in a pack this ride is not part of.
+        // "Level 1 of 8" would name a place in a pack this ride is not part of, and the pause
+        // panel's ways lead to the level select: Esc is the way back here.
         page.LevelView?.sceneObject.SetActive(false);
+        page.PausedButtom?.sceneObject.SetActive(false);
     }
 
     /// <summary>Ends the test ride and comes back to the editor as it was (view and undo history kept).</summary>
