@@ -127,7 +127,9 @@ public class EditorPage : PageInterface
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Kelvane.Game.Formats.FileFormatException)
         {
-            SetStatus(e.Message);
+            // The file stays as it is: what is shown instead is never kept over it or as its draft.
+            _unread = true;
+            SetStatus("Cannot open it: " + e.Message);
         }
         Document = text != null ? LevelDocument.Parse(text) : LevelDocument.New(Stem);
         Document.Changed += OnChanged;
@@ -441,6 +443,11 @@ public class EditorPage : PageInterface
     public void Save()
     {
         if (Document == null || World == null) return;
+        if (_unread)
+        {
+            SetStatus("This level's file could not be read: nothing is saved over it");
+            return;
+        }
         Recheck();
         bool ridable = Problems.Count == 0;
         var error = World.Library.Save(Stem, Document.Text, ridable);
@@ -461,8 +468,11 @@ public class EditorPage : PageInterface
     }
 
     // Work left unsaved is never lost: it goes to the draft, which never touches the ridable file.
+    private bool _unread;
+
     private void KeepWork()
     {
+        if (_unread) return;
         if (Document is { Dirty: true } && World != null && World.Library.Save(Stem, Document.Text, ridable: false) == null) Document.MarkSaved();
     }
 
