@@ -440,7 +440,8 @@ public sealed class LevelFile
                 : $"hint x {Fmt(hints[k].X)} must lie from 0 to before the finish ({Fmt(hintsEnd)})"));
         }
         if (finishProblem != null) Check(r.FileError(finishProblem));
-        if (file.Goal != null && Vector2.Distance(file.Goal.Value, file.Start) <= LevelItems.GoalRadius)
+        // With pickups to collect first, a goal beside the start is where the ride comes back to.
+        if (file.Goal != null && file.Pickups.Count == 0 && Vector2.Distance(file.Goal.Value, file.Start) <= LevelItems.GoalRadius)
         {
             Check(new FileFormatException(fileName, goalLine, 0, $"goal {Fmt(file.Goal.Value)} lies within {Fmt(LevelItems.GoalRadius)} px of the start {Fmt(file.Start)}: the level would be won at once"));
         }

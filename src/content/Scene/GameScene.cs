@@ -68,7 +68,7 @@ public static class GameScene
         var hints = new SceneObject("RideHints").AddComponent<RideHints>();
         hints.Follow(stage);
         hints.Enabled = options.Hints;
-        hints.HintsOf = level => HintsOf(levels, level);
+        hints.HintsOf = level => stage.RiddenPack is FolderPack pack ? HintsOf(pack, level) : HintsOf(levels, level);
         hints.RidesOf = RideCounts.Of;
         hints.CountRide = RideCounts.Count;
         hints.Show = (text, seconds) => notice.Show(text, null, seconds);
@@ -76,6 +76,7 @@ public static class GameScene
         {
             if (notice.Text == text) notice.Hide();
         };
+        if (options.Packs) stage.Packs = Packs(stage, options, extras, art);
         var pickups = new SceneObject("PickupCounter").AddComponent<PickupCounter>();
         pickups.Follow(stage);
         pickups.MakeText = () =>
@@ -111,6 +112,45 @@ public static class GameScene
         var banner = Widgets.FlowAdsTemplate.Banner.Instantiate();
         banner.Control = stage;
         return new ShellScene(engine, cam, stage) { Extras = extras, Medals = medals, Crash = crash, Notice = notice, Keyboard = keyboard, Hints = hints, Pickups = pickups };
+    }
+
+    /// <summary>
+    /// The level packs: the built-in levels with their par, then the data folder's packs, each
+    /// level painted as the built-in ones are, each pack with its own best runs, and the
+    /// importer behind "Import levels".
+    /// </summary>
+    private static LevelPacks Packs(GameStage stage, GameSceneOptions options, RideExtras extras, GameArt art)
+    {
+        var builtIn = new BuiltInPack(LevelPars.Milliseconds) { Runs = extras.Runs };
+        var shelf = new PackShelf(DataFolder.Path, (level, file) => SceneSkins.Level(LevelTemplates.Create(level, file), file, art));
+        string dataFolder = DataFolder.Path;
+        return new LevelPacks(builtIn, () =>
+        {
+            var found = shelf.Find();
+            if (options.KeepRuns)
+                foreach (var pack in found)
+                    pack.Runs = new BestRuns(pack.Id, pack.Count, pack.FileName);
+            return found;
+        })
+        {
+            Import = path =>
+            {
+                var result = Kelvane.Content.Levels.Import.LevelImport.Run(path, dataFolder);
+                return new PackImport(result.Message, result.Packs.Select(p => p.Id).ToList());
+            },
+        };
+    }
+
+    private static IReadOnlyList<LevelHint> HintsOf(FolderPack pack, int level)
+    {
+        try
+        {
+            return pack.Load(level).Hints;
+        }
+        catch (FileFormatException)
+        {
+            return [];
+        }
     }
 
     /// <summary>The keys of gas, reverse, lean back and lean forward when the program names none.</summary>

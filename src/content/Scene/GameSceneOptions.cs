@@ -50,6 +50,12 @@ public sealed record GameSceneOptions
     /// <summary>Milliseconds of the wall clock, which only the program reads: the level editor's measurements in the log. Null: none taken.</summary>
     public Func<double>? WallClock { get; init; }
 
+    /// <summary>
+    /// Offer the data folder's level packs on the level select ("My levels", imported sets,
+    /// shared levels) beside the built-in levels, each with its own progress and runs.
+    /// </summary>
+    public bool Packs { get; init; }
+
     /// <summary>The store finished rides go to when <see cref="KeepRuns"/> is on; null makes one.</summary>
     public BestRuns? BestRuns { get; init; }
 }

@@ -41,17 +41,20 @@ public sealed class RideExtras
         var recorder = new SceneObject("RunRecorder").AddComponent<RunRecorder>();
         recorder.Follow(stage);
         var runs = options.BestRuns ?? (options.KeepRuns ? new BestRuns(levelCount) : null);
+        // With level packs a ride's runs are its pack's; without, the built-in levels' store.
+        BestRuns? RunsNow() => stage.Packs is { } packs ? packs.Active.Runs : runs;
         if (runs != null && options.KeepRuns)
         {
             recorder.Finished += run =>
             {
-                if (runs.Offer(run)) Log.Info($"level {run.Level}: a new best run, {run.Time} s");
+                var store = RunsNow();
+                if (store != null && store.Offer(run)) Log.Info($"level {run.Level}: a new best run, {run.Time} s");
             };
         }
         var ghost = new SceneObject("GhostRider").AddComponent<GhostRider>();
         ghost.Follow(stage);
         ghost.Enabled = options.Ghost;
-        ghost.RunOf = level => runs?.Best(level) is { } best ? GhostRuns.Of(best) : null;
+        ghost.RunOf = level => RunsNow()?.Best(level) is { } best ? GhostRuns.Of(best) : null;
         var readout = new SceneObject("GhostReadout").AddComponent<GhostReadout>();
         readout.Ghost = ghost;
         readout.MakeText = () =>
@@ -70,5 +73,6 @@ public sealed class RideExtras
     }
 
     /// <summary>The watcher of these best runs on <paramref name="stage"/> (V and the pages' watch buttons).</summary>
-    public RunWatcher WatchRuns(GameStage stage) => new(stage, Runs, Ghost, Widgets.TextTemplates.ImageText("WatchLabel"));
+    public RunWatcher WatchRuns(GameStage stage) =>
+        new(stage, () => stage.Packs is { } packs ? packs.Active.Runs : Runs, Ghost, Widgets.TextTemplates.ImageText("WatchLabel"));
 }

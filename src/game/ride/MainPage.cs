@@ -171,7 +171,8 @@ public class MainPage : PageInterface
         if (init) return;
         init = true;
         PageName = "MainPage";
-        if (!Para.TryGetValue("LevelNum", out var n) || n is not int l || l < 1 || l > mc_level_link.Length)
+        var pack = stage?.RiddenPack;
+        if (!Para.TryGetValue("LevelNum", out var n) || n is not int l || l < 1 || l > (pack?.Count ?? mc_level_link.Length))
         {
             // Every road to the play page names a level; without one it is the caller's fault.
             Log.Error($"MainPage: shown without a playable \"LevelNum\" ({(n == null ? "none" : n.ToString())}); back to the level select");
@@ -180,7 +181,7 @@ public class MainPage : PageInterface
         }
         level = l;
         CurLevelTxt?.TweenToNumber(level, null);
-        TotalTxt?.setNumber(LevelConfig.total_level);
+        TotalTxt?.setNumber(pack?.Count ?? LevelConfig.total_level);
         initLevel();
         PausedButtom?.addEventListener(MouseEvent.MOUSE_UP, PausedHandle);
         (stage as GameStage)?.EnableViBoard();
@@ -189,7 +190,8 @@ public class MainPage : PageInterface
 
     public void initLevel()
     {
-        mc_level_ = mc_level_link[level - 1].Instantiate();
+        // A pack's level is built from its own file; the built-in levels from the page's templates.
+        mc_level_ = (stage?.RiddenPack?.LevelTemplate(level) ?? mc_level_link[level - 1]).Instantiate();
         addChild(mc_level_, true);
         mc_level_.Init(level);
         lastTimer = Time.time;
@@ -512,12 +514,8 @@ public class MainPage : PageInterface
     {
         int t = (int)MathF.Round(levelTimeCounter, MidpointRounding.ToEven);
         ResultTime = t;
-        var data = GameData.getInstance();
-        // The best before this run, read before the save replaces it.
-        int before = data.getBestMsOfLevel(level);
-        bool beforeExact = data.getExactTimeOfLevel(level) > 0;
-        data.SaveLeveStarAndScore(level, t, t);
-        LastWin = data.SaveExactTime(level, t, RideTime.Milliseconds(levelTimeCounter), before, beforeExact);
+        // Each pack keeps its own progress; the built-in levels' is the game data's.
+        LastWin = (stage?.RiddenPack ?? new BuiltInPack()).RecordWin(level, t, RideTime.Milliseconds(levelTimeCounter));
         WinTxtWin_Object = OpenWindow(WinTxtWin_link);
     }
 

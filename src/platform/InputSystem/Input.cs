@@ -48,6 +48,16 @@ public static class Input
 
     public static void InjectScroll(float notches) => EngineContext.Current.PendingScroll += notches;
 
+    /// <summary>The characters typed before this frame, in order (a text field reads them); "" for none.</summary>
+    public static string TextTyped => EngineContext.Current.TextThisFrame;
+
+    /// <summary>Characters were typed (the keyboard's layout and shift applied); the next tick reads them in <see cref="TextTyped"/>.</summary>
+    public static void InjectText(string text)
+    {
+        foreach (char c in text)
+            if (!char.IsControl(c)) EngineContext.Current.PendingText.Append(c);
+    }
+
     /// <summary>A keyboard key went down, by its name; the next tick reads it in <see cref="KeyNamesDown"/>.</summary>
     public static void InjectKeyName(string name) => EngineContext.Current.PendingKeyNames.Add(name);
 
@@ -115,6 +125,8 @@ public static class Input
         context.PendingKeyNames.Clear();
         context.ScrollThisFrame = context.PendingScroll;
         context.PendingScroll = 0;
+        context.TextThisFrame = context.PendingText.Length == 0 ? "" : context.PendingText.ToString();
+        context.PendingText.Clear();
 
         if (context.PointerReleasingNow) context.PointerHeld = false;
         context.PointerReleasingNow = context.PointerUpAfterFrame;
