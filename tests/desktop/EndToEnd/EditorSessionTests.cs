@@ -2,8 +2,8 @@ namespace Kelvane.Desktop.Tests.EndToEnd;
 
 /// <summary>
 /// The level editor in a real window: a level drawn with clicks (its ground, the flag), ridden
-/// with the gas key to the flag, saved, and after a restart found in the data folder's levels/
-/// and ridden again from the editor's list.
+/// with the gas key to the flag, saved, and after a restart found in the data folder's levels/,
+/// ridden again from the editor's list and won from "My levels" on the level select.
 /// </summary>
 [Collection(SharedStaticsCollection.Name)]
 public sealed class EditorSessionTests : IDisposable
@@ -98,5 +98,21 @@ public sealed class EditorSessionTests : IDisposable
         Assert.True(code == 0, log);
         Assert.Contains("Editor: Finished in", log);
         Assert.Equal(saved, File.ReadAllText(Path.Combine(_dir, "levels", "level.txt")));
+
+        // And in the game: "My levels" on the level select (the pack after the built-in one) rides it to the win.
+        string play = Write("play", """
+            page MenuPage
+            key Return
+            page LevelPage
+            key PageDown
+            wait 0.3
+            key Return
+            page MainPage 10
+            hold Up
+            page WinPage 30
+            quit
+            """);
+        (code, log) = ProgramRunner.Run($"--data-dir \"{_dir}\" --session \"{play}\"");
+        Assert.True(code == 0, log);
     }
 }
