@@ -27,7 +27,7 @@ public sealed class SceneFixture : IDisposable
         Prefs.Open(Path.Combine(_folder, Prefs.FileName));
         Engine = new Engine(width, height);
         _art ??= GameArt.Paint(1f, LevelTemplates.BuiltIn[0]);
-        Shell = GameScene.Build(Engine, new GameSceneOptions { Art = _art, Music = music, Levels = levels });
+        Shell = GameScene.Build(Engine, new GameSceneOptions { Art = _art, Music = music, Levels = levels, LevelsFolder = LevelsFolder });
         Engine.Tick(Dt);
         if (level <= 0) return;
         LevelConfig.total_level = LevelConfig.min_level;
@@ -48,6 +48,9 @@ public sealed class SceneFixture : IDisposable
         {
         }
     }
+
+    /// <summary>The editor's folder of the player's levels: inside the fixture's own folder.</summary>
+    public string LevelsFolder => Path.Combine(_folder, "levels");
 
     public Engine Engine { get; }
 

@@ -17,6 +17,11 @@ public static class GameConfig
     /// <summary>The help page (keys, gamepad, on-screen buttons, what the head-up display shows).</summary>
     public const int HELP_INDEX = 7;
 
+    /// <summary>The editor's list of the player's own levels ("Create" on the menu), and the editor itself.</summary>
+    public const int EDITOR_LIST_INDEX = 8;
+
+    public const int EDITOR_INDEX = 9;
+
     private sealed class State
     {
         public int Platform = Constant.IPHONE;
