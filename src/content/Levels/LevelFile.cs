@@ -213,7 +213,6 @@ public sealed class LevelFile
         // again once the level's length is known.
         var points = new List<(Vector2 At, int Line)>();
         var pickupLines = new List<int>();
-        var hazardLines = new List<int>();
         var hints = new List<LevelHint>();
         var hintLines = new List<int>();
         int totalPoints = 0;
@@ -340,7 +339,7 @@ public sealed class LevelFile
                         if (items.Count == most) throw Limit(r, $"more than {most} {r[0]}s");
                         var item = ReadPoint(r, 1, LengthSoFar(length, level));
                         items.Add(item);
-                        (isPickup ? pickupLines : hazardLines).Add(r.Line);
+                        if (isPickup) pickupLines.Add(r.Line);
                         points.Add((item, r.Line));
                         break;
                     case "par":
@@ -445,15 +444,6 @@ public sealed class LevelFile
         if (file.Goal != null && file.Pickups.Count == 0 && Vector2.Distance(file.Goal.Value, file.Start) <= LevelItems.GoalRadius)
         {
             Check(new FileFormatException(fileName, goalLine, 0, $"goal {Fmt(file.Goal.Value)} lies within {Fmt(LevelItems.GoalRadius)} px of the start {Fmt(file.Start)}: the level would be won at once"));
-        }
-        // A hazard the bike touches where it stands would end every ride at once.
-        for (int k = 0; k < hazards.Count; k++)
-        {
-            var h = hazards[k];
-            if (Vector2.Distance(h, file.Start) > LevelItems.HazardRadius + LevelItems.BodyReach
-                && Vector2.Distance(h, file.StartBackWheelAt) > LevelItems.HazardRadius + WheelRadius
-                && Vector2.Distance(h, file.StartFrontWheelAt) > LevelItems.HazardRadius + WheelRadius) continue;
-            Check(new FileFormatException(fileName, hazardLines[k], 0, $"hazard {Fmt(h)} touches the bike at the start: every ride would end at once"));
         }
         if (bounds is { } b)
         {
