@@ -248,6 +248,7 @@ public sealed class GameSettings
         MusicVolume = Kelvane.Content.Sound.SoundMix.MusicVolume * MusicVolume / 100f,
         EffectsVolume = EffectsVolume / 100f,
         KeepRuns = keepRuns,
+        Online = keepRuns,
         Ghost = Ghost,
         Hints = Hints,
         ControlKeys = () => Enumerable.Range(0, KeyBindings.Controls.Length).Select(i => string.Join("  ", Keys[i].Select(KeyBindings.NameOf))).ToArray(),

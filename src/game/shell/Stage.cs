@@ -29,6 +29,9 @@ public class Stage : DisplayObjectContainer
     /// <summary>Who plays best runs back; null where runs are not kept (a replay, a level file of the player's own).</summary>
     public IRunWatch? RunWatch { get; set; }
 
+    /// <summary>The boards, the name and the shared levels; null where rides are not kept (a replay, a level file of the player's own).</summary>
+    public Kelvane.Game.Services.Online.OnlinePlay? Online { get; set; }
+
     protected PageEffectsManager? pageManager;
 
     /// <summary>The cross-promotion banner once the service check has attached it.</summary>

@@ -82,7 +82,7 @@ public sealed class OnlinePlay : Component
         var submission = new RunSubmission(Guid.NewGuid().ToString("N"), where.Hash, where.Title,
             RideTime.Milliseconds(run.TotalFrames * run.Dt), run.ToText(), Identity!.Name);
         if (!Queue.Add(submission)) return false;
-        Latest = new SubmitState(submission.Id);
+        Latest = new SubmitState(submission.Id, level, submission.TimeMs);
         return true;
     }
 
