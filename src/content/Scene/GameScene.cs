@@ -90,6 +90,7 @@ public static class GameScene
             PageTemplates.Win(pageArt),
             PageTemplates.Options(pageArt),
             PageTemplates.Help(pageArt, art, options.ControlKeys ?? (() => DefaultControlKeys)),
+            PageTemplates.Leaderboard(pageArt),
         };
         var keyboard = stage.sceneObject.AddComponent<PageKeyboard>();
         keyboard.stage = stage;

@@ -17,6 +17,9 @@ public static class GameConfig
     /// <summary>The help page (keys, gamepad, on-screen buttons, what the head-up display shows).</summary>
     public const int HELP_INDEX = 7;
 
+    /// <summary>The leaderboard page (a level's board, racing a listed run, shared levels), from the level select.</summary>
+    public const int LEADERBOARD_INDEX = 8;
+
     private sealed class State
     {
         public int Platform = Constant.IPHONE;

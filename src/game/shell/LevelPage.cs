@@ -37,6 +37,9 @@ public class LevelPage : PageInterface
     public SimpleButton? flipPrev;
     public SimpleButton? flipNext;
     public TweenButton? MenuButton;
+
+    /// <summary>Opens the leaderboard page on the framed level; shown only where online play is open.</summary>
+    public SimpleButton? BoardButton;
     public DisplayObjectContainer? Title;
     public GameScoreScript? levelHighScore;
 
@@ -85,6 +88,11 @@ public class LevelPage : PageInterface
             addChild(MenuButton, false);
             MenuButton.SetFlashPostion(50, 20);
         }
+        if (BoardButton != null)
+        {
+            addChild(BoardButton, false);
+            BoardButton.SetFlashPostion(CoordinateSystem.Flash_Clip_width - 100f, 24f);
+        }
         if (Fonts_link != null && Title != null)
         {
             var text = Fonts_link.Instantiate();
@@ -116,6 +124,11 @@ public class LevelPage : PageInterface
         if (init) return;
         init = true;
         PageName = "LevelPage";
+        if (BoardButton != null && BoardButton.IsAttached)
+        {
+            BoardButton.sceneObject.SetActive(stage?.Online != null);
+            if (stage?.Online != null) PageButton.Listen(BoardButton, BoardHandle);
+        }
         LevelConfig.total_level = LevelConfig.min_level;
         if (LevelConfig.total_level >= 1) Init();
     }
@@ -346,6 +359,14 @@ public class LevelPage : PageInterface
         if (MenuButton != null && _menu != null) MenuButton.removeEventListener(MouseEvent.MOUSE_UP, _menu);
         _menu = null;
         stage?.BackToPage(GameConfig.MENU_INDEX, null);
+    }
+
+    /// <summary>The leaderboard page on the framed level (the last unlocked one without a focus).</summary>
+    public void BoardHandle()
+    {
+        Sound?.PlaySound(GameConfig.ButtonClip, 1f, 0f, 0f);
+        int level = FocusedLevel > 0 ? FocusedLevel : Math.Max(1, LevelConfig.unlock_level);
+        stage?.GoToPage(GameConfig.LEADERBOARD_INDEX, new Dictionary<string, object?> { ["LevelNum"] = level });
     }
 
     // ---- keyboard ----
