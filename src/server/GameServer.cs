@@ -1,5 +1,7 @@
 using System.Net;
 using System.Text.Json;
+using Kelvane.Content.Levels;
+using Kelvane.Server.Online;
 using Kelvane.Server.Protocol;
 using Kelvane.Server.Storage;
 using Microsoft.AspNetCore.Builder;
@@ -19,13 +21,18 @@ namespace Kelvane.Server;
 public sealed class GameServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly VerifyQueue _queue;
 
-    private GameServer(WebApplication app, IGameStore store, ServerOptions options)
+    private GameServer(WebApplication app, IGameStore store, ServerOptions options, VerifyQueue queue)
     {
         _app = app;
         Store = store;
         Options = options;
+        _queue = queue;
     }
+
+    /// <summary>The queue that rides submitted runs again (the load script reads its figures).</summary>
+    public VerifyQueue Verification => _queue;
 
     public IGameStore Store { get; }
 
@@ -96,8 +103,24 @@ public sealed class GameServer : IAsyncDisposable
         app.MapGet("/images/icon/{name}", (string name) => promo.Serve("images/icon", name));
         app.MapGet("/{name}", (string name) => promo.Serve("", name));
 
-        await app.StartAsync(token);
-        return new GameServer(app, store, options);
+        // Verified runs, boards, shared levels and their web page, on the game port.
+        var levels = new LevelLibrary(store, LevelTemplates.BuiltIn);
+        var queue = new VerifyQueue(options.VerifyQueue, options.Verifiers, options.Verify);
+        var api = new OnlineApi(store, levels, queue, options);
+        api.Map(app, options.GamePort);
+        new WebPages(store, levels, api).Map(app, options.GamePort);
+        app.MapGet("/", (HttpContext ctx) => ctx.Connection.LocalPort == options.GamePort ? Results.Redirect("/web/") : Results.NotFound());
+
+        try
+        {
+            await app.StartAsync(token);
+        }
+        catch
+        {
+            await queue.DisposeAsync();
+            throw;
+        }
+        return new GameServer(app, store, options, queue);
     }
 
     /// <summary>Reads an online configuration file; throws <see cref="InvalidDataException"/> naming the file.</summary>
@@ -129,6 +152,7 @@ public sealed class GameServer : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
+        await _queue.DisposeAsync();
         await Store.DisposeAsync();
     }
 

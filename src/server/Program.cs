@@ -1,3 +1,4 @@
+using Kelvane.Platform;
 using Kelvane.Server;
 
 var options = ServerOptions.Parse(args, Environment.GetEnvironmentVariable, out string? error);
@@ -7,6 +8,8 @@ if (options == null)
     (help ? Console.Out : Console.Error).WriteLine(error);
     return help ? 0 : 2;
 }
+// The rides of verified runs log what the game logs; the server keeps its own log short.
+Log.ConsoleLevel = Kelvane.Platform.LogLevel.Warning;
 try
 {
     await using var server = await GameServer.StartAsync(options, GameServer.OpenStore(options));

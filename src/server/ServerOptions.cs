@@ -38,11 +38,33 @@ public sealed class ServerOptions
     /// <summary>Gems granted to a device on its first registration.</summary>
     public int RegistrationGems { get; set; }
 
-    /// <summary>Largest request body accepted.</summary>
+    /// <summary>Largest request body accepted on the form ports.</summary>
     public long MaxBodyBytes { get; set; } = 16 * 1024;
+
+    /// <summary>Runs waiting to be ridden again at most; past it a submission is answered "busy".</summary>
+    public int VerifyQueue { get; set; } = 64;
+
+    /// <summary>Threads that ride submitted runs again.</summary>
+    public int Verifiers { get; set; } = Environment.ProcessorCount;
+
+    /// <summary>Run submissions a device key may make per minute.</summary>
+    public int RatePerKey { get; set; } = 30;
+
+    /// <summary>Signed requests an address may make per minute.</summary>
+    public int RatePerAddress { get; set; } = 120;
+
+    /// <summary>Shared levels a device key may upload per hour.</summary>
+    public int UploadsPerHour { get; set; } = 20;
+
+    /// <summary>What rides a run again; tests stand a slow or failing verifier in.</summary>
+    internal Func<Online.KnownLevel, Kelvane.Game.Formats.Replay, int, Online.RunVerdict>? Verify { get; set; }
+
+    /// <summary>The clock of signed requests' times and of the dates on the boards.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
 
     public const string Usage =
         "usage: TrialRidgeServer [--listen ADDRESS] [--ports GAME,CONFIG,STATS] [--db FILE] [--promo DIR] [--config FILE] [--gems N]\n" +
+        "    [--queue N] [--verifiers N] [--rate-key N] [--rate-address N]\n" +
         "  Stores in the SQLite FILE (default: TrialRidgeServer/trialridge-server.db in the user's data folder); set " + PostgresVariable + " to a PostgreSQL\n" +
         "  connection string to store there instead. Listens on 127.0.0.1:7538,7539,7540 unless told otherwise.";
 
@@ -88,6 +110,21 @@ public sealed class ServerOptions
                 case "--gems":
                     if (!int.TryParse(value, out int gems) || gems < 0 || gems > 1_000_000) { error = $"--gems: \"{value}\" is not a number from 0 to 1000000"; return null; }
                     o.RegistrationGems = gems;
+                    break;
+                case "--queue":
+                case "--verifiers":
+                case "--rate-key":
+                case "--rate-address":
+                    int limit = arg == "--verifiers" ? 256 : 1_000_000;
+                    if (!int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n < 1 || n > limit)
+                    {
+                        error = $"{arg}: \"{value}\" is not a number from 1 to {limit}";
+                        return null;
+                    }
+                    if (arg == "--queue") o.VerifyQueue = n;
+                    else if (arg == "--verifiers") o.Verifiers = n;
+                    else if (arg == "--rate-key") o.RatePerKey = n;
+                    else o.RatePerAddress = n;
                     break;
                 default:
                     error = $"unknown option {arg}\n{Usage}";

@@ -6,7 +6,7 @@ namespace Kelvane.Server.Storage;
 /// Every implementation must pass the same contract tests; callers hand in values that
 /// the protocol layer has already validated.
 /// </summary>
-public interface IGameStore : IAsyncDisposable
+public interface IGameStore : IOnlineStore, IAsyncDisposable
 {
     /// <summary>Creates the tables if they are missing.</summary>
     Task InitializeAsync(CancellationToken token = default);

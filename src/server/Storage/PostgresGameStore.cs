@@ -17,6 +17,12 @@ public sealed class PostgresGameStore : SqlGameStore
         _source = NpgsqlDataSource.Create(connectionString);
     }
 
+    protected override string IdColumn => "BIGSERIAL PRIMARY KEY";
+
+    protected override string BlobType => "BYTEA";
+
+    protected override bool IsUniqueViolation(DbException e) => e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
+
     protected override async Task<DbConnection> OpenAsync(CancellationToken token) => await _source.OpenConnectionAsync(token);
 
     protected override async Task<T> InPlayerLockAsync<T>(DbConnection connection, string lockKey, Func<DbTransaction, Task<T>> work, CancellationToken token)

@@ -9,7 +9,7 @@ namespace Kelvane.Server.Storage;
 /// column types and makes the progress merge atomic. Every value reaches the database as
 /// a parameter, never inside the SQL text.
 /// </summary>
-public abstract class SqlGameStore : IGameStore
+public abstract partial class SqlGameStore : IGameStore, IOnlineStore
 {
     private static readonly JsonSerializerOptions ConfigJson = new() { WriteIndented = false };
 
@@ -34,7 +34,7 @@ public abstract class SqlGameStore : IGameStore
             "CREATE TABLE IF NOT EXISTS online_config (app_id INTEGER NOT NULL PRIMARY KEY, version INTEGER NOT NULL, body TEXT NOT NULL)",
             $"CREATE TABLE IF NOT EXISTS promo_clicks (app_id INTEGER NOT NULL, package TEXT NOT NULL, ad_type INTEGER NOT NULL, clicks {CounterType} NOT NULL, PRIMARY KEY (app_id, package, ad_type))",
         ];
-        foreach (var sql in ddl)
+        foreach (var sql in ddl.Concat(OnlineTables()))
             await Command(c, null, sql).ExecuteNonQueryAsync(token);
     }
 

@@ -25,6 +25,24 @@ public sealed class SqliteGameStore : SqlGameStore
 
     protected override string CounterType => "INTEGER";
 
+    // SQLITE_CONSTRAINT: a unique key (the only constraint the online tables can break on insert).
+    protected override bool IsUniqueViolation(DbException e) => e is SqliteException { SqliteErrorCode: 19 };
+
+    // One writer at a time inside the process: the file's own lock would make the rest wait
+    // in busy loops, and a burst of verified runs is the common case.
+    protected override async Task<T> WriteAsync<T>(Func<Task<T>> work, CancellationToken token)
+    {
+        await _writeLock.WaitAsync(token);
+        try
+        {
+            return await work();
+        }
+        finally
+        {
+            _writeLock.Release();
+        }
+    }
+
     protected override async Task<DbConnection> OpenAsync(CancellationToken token)
     {
         var c = new SqliteConnection(_connectionString);
