@@ -1,0 +1,136 @@
+using Kelvane.Content.Levels;
+using Kelvane.Content.Ride;
+using Kelvane.Content.Scene;
+using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
+using Kelvane.Game.Services.Online;
+using Kelvane.Platform;
+
+namespace Kelvane.Server.Tests.Online;
+
+/// <summary>
+/// The game's online client against the real reference server: two devices (two data folders,
+/// two device keys, two names). Device A finishes level 1 and its run goes through the queue to
+/// the board; device B sees A's place on the board, downloads A's run, rides it here before it
+/// trusts it, and races it as the ghost.
+/// </summary>
+public sealed class GameOnlineEndToEndTests
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    [Fact]
+    public async Task A_run_posted_by_one_device_is_ranked_downloaded_and_raced_as_the_ghost_on_another()
+    {
+        await using var server = await TestServer.StartAsync();
+        string root = server.GameUrl.TrimEnd('/') + "/api/v1/";
+        var run = FinishedRuns.Load(1);
+        int timeMs = BestRuns.ExactMs(run);
+        string a = Directory.CreateTempSubdirectory("trialridge-device-a-").FullName;
+        string b = Directory.CreateTempSubdirectory("trialridge-device-b-").FullName;
+        try
+        {
+            // Device A: a name, a finished ride, the board's answer.
+            using (var device = new Device(a, root))
+            {
+                Assert.False(device.Online.Submit(run, 1)); // no name yet: nothing leaves the machine
+                Assert.True(device.Register("alice").Ok);
+                Assert.True(device.Online.Submit(run, 1));
+                var latest = device.Online.Latest!;
+                device.TickUntil(() => latest.Answer != null);
+                Assert.True(latest.Answer!.Ok, latest.Answer.Message);
+                Assert.Equal((1, 1, true), (latest.Answer.Value!.Rank, latest.Answer.Value.Of, latest.Answer.Value.PersonalBest));
+                Assert.Equal("1st of 1  NEW BEST ON THE BOARD", latest.Line());
+                Assert.Equal(0, device.Online.Queue!.Count);
+            }
+
+            // Device B: another key, another name; A's run is on the board and rides as B's ghost.
+            using (var device = new Device(b, root))
+            {
+                Assert.Equal(OnlineStatus.Refused, device.Register("ALICE").Status); // names ignore case
+                Assert.True(device.Register("bob").Ok);
+                var boardCall = device.Online.Board(1)!;
+                device.TickUntil(() => boardCall.isDone);
+                var board = boardCall.Result!;
+                Assert.True(board.Ok, board.Message);
+                Assert.Equal(1, board.Value!.Total);
+                Assert.Equal(0, board.Value.YourRank);
+                var record = Assert.Single(board.Value.Top);
+                Assert.Equal(("alice", timeMs, 1), (record.Name, record.TimeMs, record.Rank));
+
+                var fetch = device.Online.FetchRun(record, device.Online.LevelOf(1)!.Hash);
+                device.TickUntil(() => fetch.isDone);
+                Assert.True(fetch.Result!.Ok, fetch.Result.Message);
+                Assert.Equal(run.ToText(), fetch.Result.Value!.ToText());
+                Assert.True(File.Exists(Path.Combine(b, "online", "runs", record.RunId + ".replay")));
+                device.Online.Race(1, fetch.Result.Value);
+
+                // B rides level 1 the same way: the raced record rides along position for position.
+                RideExtras? extras = null;
+                var ride = new HeadlessRide
+                {
+                    Attach = stage => extras = RideExtras.Attach(stage, new GameSceneOptions { Music = false }, LevelTemplates.LevelCount, device.Online),
+                };
+                float? difference = null;
+                var result = ride.Ride(1, f => f < run.TotalFrames ? run.Expand()[f] : RideControls.None, run.Dt, 60f, page =>
+                {
+                    difference = extras!.Ghost.Difference;
+                    return true;
+                });
+                Assert.True(result.Finished);
+                Assert.NotNull(extras!.Ghost.Bike);
+                Assert.Equal(0f, difference!.Value, 3);
+            }
+        }
+        finally
+        {
+            DataFolder.Override(null);
+            foreach (var dir in new[] { a, b })
+                try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>One device: its data folder made current, its online play open on its own engine.</summary>
+    private sealed class Device : IDisposable
+    {
+        public Device(string folder, string root)
+        {
+            DataFolder.Override(folder);
+            Engine = new Engine();
+            var verifier = new RunVerifier(LevelTemplates.BuiltIn, Path.Combine(folder, "packs", "shared"));
+            Online = new SceneObject("OnlinePlay").AddComponent<OnlinePlay>();
+            Online.Open(folder, root, verifier.Verify);
+            Online.LevelOf = level => verifier.BuiltInHash(level) is { } h ? new LevelRef(h, $"Level {level}") : null;
+        }
+
+        public Engine Engine { get; }
+
+        public OnlinePlay Online { get; }
+
+        public OnlineResult<string> Register(string name)
+        {
+            OnlineResult<string>? heard = null;
+            Online.Register(name, r => heard = r);
+            TickUntil(() => heard != null);
+            if (heard!.Ok) Assert.Equal(name, Online.Identity!.Name);
+            return heard;
+        }
+
+        public void TickUntil(Func<bool> done)
+        {
+            var until = DateTime.UtcNow + Limit;
+            while (!done())
+            {
+                Assert.True(DateTime.UtcNow < until, "no answer in time; the queue's last failure: " + Online.Queue?.LastFailure);
+                Engine.MakeCurrent();
+                Engine.Tick(1f / 60f);
+                Thread.Sleep(5);
+            }
+        }
+
+        public void Dispose()
+        {
+            SceneObject.Destroy(Online.sceneObject);
+            Prefs.Close();
+        }
+    }
+}
