@@ -39,6 +39,13 @@ public sealed class VerifyQueue : IAsyncDisposable
 
     private long _verified;
     private long _rideTicks;
+    private int _riding;
+
+    /// <summary>Runs in the queue, not yet taken by a worker.</summary>
+    public int Waiting => _jobs.Reader.Count;
+
+    /// <summary>Runs being ridden now.</summary>
+    public int Riding => Volatile.Read(ref _riding);
 
     /// <summary>The verdict, or null at once when the queue is full.</summary>
     public Task<RunVerdict>? TryVerify(KnownLevel level, Replay run, int claimedMs)
@@ -58,6 +65,7 @@ public sealed class VerifyQueue : IAsyncDisposable
             while (reader.TryRead(out var job))
             {
                 long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                Interlocked.Increment(ref _riding);
                 try
                 {
                     RunVerdict? verdict = null;
@@ -69,6 +77,7 @@ public sealed class VerifyQueue : IAsyncDisposable
                     Log.Error($"VerifyQueue: a run could not be ridden: {e.GetType().Name}: {e.Message}");
                     job.Done.TrySetException(e);
                 }
+                Interlocked.Decrement(ref _riding);
                 Interlocked.Add(ref _rideTicks, System.Diagnostics.Stopwatch.GetTimestamp() - start);
                 Interlocked.Increment(ref _verified);
             }

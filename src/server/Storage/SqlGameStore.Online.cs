@@ -103,20 +103,20 @@ public abstract partial class SqlGameStore
     public async Task<RunEntry?> BestRunAsync(string levelHash, string keyId, CancellationToken token = default)
     {
         await using var c = await OpenAsync(token);
-        var rows = await Ranked(c, levelHash, "key_id = @k", token, ("@k", keyId));
+        var rows = await Ranked(c, levelHash, "b.key_id = @k", token, ("@k", keyId));
         return rows.Count > 0 ? rows[0].Run : null;
     }
 
     public async Task<List<BoardRow>> BoardAsync(string levelHash, long fromRank, long toRank, CancellationToken token = default)
     {
         await using var c = await OpenAsync(token);
-        return await Ranked(c, levelHash, "place BETWEEN @lo AND @hi", token, ("@lo", fromRank), ("@hi", toRank));
+        return await Ranked(c, levelHash, "b.place BETWEEN @lo AND @hi", token, ("@lo", fromRank), ("@hi", toRank));
     }
 
     public async Task<BoardRow?> RankOfAsync(string levelHash, string keyId, CancellationToken token = default)
     {
         await using var c = await OpenAsync(token);
-        var rows = await Ranked(c, levelHash, "key_id = @k", token, ("@k", keyId));
+        var rows = await Ranked(c, levelHash, "b.key_id = @k", token, ("@k", keyId));
         return rows.Count > 0 ? rows[0] : null;
     }
 
