@@ -161,6 +161,7 @@ public class LeaderboardPage : PageInterface
 
     private string BoardStatus(LevelBoard board)
     {
+        if (board.Total == 0) return Online?.IsOn == true ? "No runs on this level yet: be the first" : "No runs on this level yet";
         string players = board.Total == 1 ? "1 player" : $"{board.Total} players";
         if (Online?.IsOn != true) return $"{players}  -  choose an online name on the options page to be on it";
         return board.YourRank > 0 ? $"{players}  -  you are {SubmitState.Ordinal(board.YourRank)}" : $"{players}  -  no run of yours yet";
@@ -252,8 +253,8 @@ public class LeaderboardPage : PageInterface
         Words("title", Title, new Vector2(Mid, 34f));
         string title = Online?.LevelOf(_level)?.Title ?? "";
         Words("caption", title.Length > 0 ? $"Level {_level}: {title}" : $"Level {_level}", new Vector2(Mid, 74f));
-        Add("<", new Vector2(Mid - 260f, 74f), new Vector2(44f, 30f), () => ChangeLevel(-1));
-        Add(">", new Vector2(Mid + 260f, 74f), new Vector2(44f, 30f), () => ChangeLevel(1));
+        Add("Prev", new Vector2(Mid - 270f, 74f), new Vector2(90f, 30f), () => ChangeLevel(-1));
+        Add("Next", new Vector2(Mid + 270f, 74f), new Vector2(90f, 30f), () => ChangeLevel(1));
         Words("small", _status, new Vector2(Mid, 104f));
         Words("caption", "Top 10", new Vector2(Mid - 190f, 128f));
         Words("caption", "Around you", new Vector2(Mid + 190f, 128f));
@@ -273,7 +274,8 @@ public class LeaderboardPage : PageInterface
         {
             var e = entries[i];
             bool mine = me.Length > 0 && string.Equals(e.Name, me, StringComparison.OrdinalIgnoreCase);
-            Add($"{e.Rank}.  {e.Name}{(mine ? " (you)" : "")}   {RideTime.Format(e.TimeMs)}", new Vector2(x, ListTop + i * RowStep), new Vector2(ColumnWidth, RowHeight), () => RaceRun(e));
+            // The pill lettering has no brackets: the player's own line ends in "you".
+            Add($"{e.Rank}.  {e.Name}   {RideTime.Format(e.TimeMs)}{(mine ? "   you" : "")}", new Vector2(x, ListTop + i * RowStep), new Vector2(ColumnWidth, RowHeight), () => RaceRun(e));
         }
     }
 
@@ -293,7 +295,7 @@ public class LeaderboardPage : PageInterface
             {
                 var l = _sharedList[i];
                 string by = l.Author.Length > 0 ? $" by {l.Author}" : "";
-                Add($"{Shown(l)}{by}  ({l.Rides})", new Vector2(Mid - 190f, ListTop + 10f + i * RowStep), new Vector2(ColumnWidth, RowHeight), () => Download(l));
+                Add($"{Shown(l)}{by}   {(l.Rides == 1 ? "1 player" : $"{l.Rides} players")}", new Vector2(Mid - 190f, ListTop + 10f + i * RowStep), new Vector2(ColumnWidth, RowHeight), () => Download(l));
             }
         }
         var mine = SharedPack.MyLevels(DataFolderPath());

@@ -55,8 +55,8 @@ public class WinPage : PageInterface
         return (time, best);
     }
 
-    /// <summary>Where the board's line stands (its centre's x is <see cref="LinesX"/>).</summary>
-    public const float RankY = 228;
+    /// <summary>Where the board's line stands, under the medal line and clear of the buttons (its centre's x is <see cref="LinesX"/>).</summary>
+    public const float RankY = 262;
 
     /// <summary>The board's line ("12th of 340  NEW BEST ON THE BOARD", or why the run is not there yet), or null when the run did not go online.</summary>
     public string? RankText { get; private set; }
@@ -72,7 +72,7 @@ public class WinPage : PageInterface
         if (line == RankText) return;
         RankText = line;
         if (_rankLine != null && !_rankLine.deleted) _rankLine.Dispose();
-        _rankLine = ResultPages.Line(this, Fonts_link, line, LinesX, RankY, 0.75f);
+        _rankLine = ResultPages.Line(this, Fonts_link, line, LinesX, RankY, 0.7f);
         if (sent.Answer != null) removeEventListener(Kelvane.Core.Events.Event.ENTER_FRAME, ShowRank);
     }
 
