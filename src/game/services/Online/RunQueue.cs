@@ -148,13 +148,15 @@ public sealed class RunQueue : IDisposable
                 }
                 wait = FirstRetry;
                 LastFailure = null;
+                // The answer is out before the run leaves the file: a quit in between sends it
+                // again next time, which the server answers as the same run.
+                _answers.Enqueue((head, answer));
                 lock (_gate)
                 {
                     _runs.Remove(head);
                     _dirty = true;
                 }
                 Save();
-                _answers.Enqueue((head, answer));
             }
         }
         catch (OperationCanceledException)
