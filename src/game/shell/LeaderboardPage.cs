@@ -104,16 +104,18 @@ public class LeaderboardPage : PageInterface
     private void AskBoard()
     {
         _board = null;
-        _boardCall = Online?.Board(_level);
-        _status = Online == null ? "Online play is off in this run" : _boardCall == null ? "This level has no board" : "Loading the board...";
+        _boardCall = Online?.IsOn == true ? Online.Board(_level) : null;
+        _status = Online == null ? "Online play is off in this run"
+            : !Online.IsOn ? NoName
+            : _boardCall == null ? "This level has no board" : "Loading the board...";
         Build();
     }
 
     private void AskShared()
     {
         _sharedList = null;
-        _sharedCall = Online is { } o ? new OnlineCall<IReadOnlyList<SharedLevelInfo>>(Task.Run(() => o.Api.Shared(_ridden ? "ridden" : "newest", 10))) : null;
-        _status = _sharedCall == null ? "Online play is off in this run" : "Loading the shared levels...";
+        _sharedCall = Online is { IsOn: true } o ? new OnlineCall<IReadOnlyList<SharedLevelInfo>>(Task.Run(() => o.Api.Shared(_ridden ? "ridden" : "newest", 10))) : null;
+        _status = Online == null ? "Online play is off in this run" : _sharedCall == null ? NoName : "Loading the shared levels...";
         Build();
     }
 
@@ -159,11 +161,13 @@ public class LeaderboardPage : PageInterface
         }
     }
 
+    /// <summary>Nothing goes to the server before the player has chosen a name there.</summary>
+    public const string NoName = "Choose an online name on the options page: nothing goes online before";
+
     private string BoardStatus(LevelBoard board)
     {
-        if (board.Total == 0) return Online?.IsOn == true ? "No runs on this level yet: be the first" : "No runs on this level yet";
+        if (board.Total == 0) return "No runs on this level yet: be the first";
         string players = board.Total == 1 ? "1 player" : $"{board.Total} players";
-        if (Online?.IsOn != true) return $"{players}  -  choose an online name on the options page to be on it";
         return board.YourRank > 0 ? $"{players}  -  you are {SubmitState.Ordinal(board.YourRank)}" : $"{players}  -  no run of yours yet";
     }
 
@@ -171,7 +175,7 @@ public class LeaderboardPage : PageInterface
     public void RaceRun(BoardEntry entry)
     {
         var online = Online;
-        if (online == null || _fetch != null || online.LevelOf(_level) is not { } where) return;
+        if (online is not { IsOn: true } || _fetch != null || online.LevelOf(_level) is not { } where) return;
         if (_level > LevelConfig.unlock_level)
         {
             _status = "Unlock the level first: win the one before it";
@@ -187,7 +191,7 @@ public class LeaderboardPage : PageInterface
     public void Download(SharedLevelInfo level)
     {
         var online = Online;
-        if (online == null || _transfer != null) return;
+        if (online is not { IsOn: true } || _transfer != null) return;
         string folder = DataFolderPath();
         _transfer = new OnlineCall<string>(Task.Run(async () =>
         {

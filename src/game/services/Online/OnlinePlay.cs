@@ -86,10 +86,10 @@ public sealed class OnlinePlay : Component
         return true;
     }
 
-    /// <summary>The board of a level by its play page number; null when the level has none.</summary>
+    /// <summary>The board of a level by its play page number; null when the level has none or the player no name (nothing goes online before).</summary>
     public OnlineCall<LevelBoard>? Board(int level)
     {
-        if (_api == null || LevelOf(level) is not { } where) return null;
+        if (_api == null || !IsOn || LevelOf(level) is not { } where) return null;
         string name = Identity?.Name ?? "";
         return new OnlineCall<LevelBoard>(Task.Run(() => Api.Board(where.Hash, name, 10)));
     }
@@ -100,7 +100,7 @@ public sealed class OnlinePlay : Component
     /// </summary>
     public OnlineCall<Replay> FetchRun(BoardEntry entry, string levelHash)
     {
-        if (_api == null || Runs == null) return OnlineCall<Replay>.Ended(OnlineStatus.Refused, "not open");
+        if (_api == null || Runs == null || !IsOn) return OnlineCall<Replay>.Ended(OnlineStatus.Refused, "choose an online name first");
         var runs = Runs;
         var api = _api;
         return new OnlineCall<Replay>(Task.Run(async () =>
