@@ -72,6 +72,8 @@ public sealed class RunVerifier
         }
         else if (SharedFile(levelHash) is { } file)
         {
+            // A shared level takes any place in its pack; the ride only needs one that a list can hold.
+            if (run.Level > LevelList.MaxLevels) return $"a run of level {run.Level}, past any pack's {LevelList.MaxLevels}";
             level = run.Level;
             var templates = new Template<mc_level>[Math.Max(1, level)];
             for (int i = 0; i < templates.Length; i++) templates[i] = LevelTemplates.Create(file);

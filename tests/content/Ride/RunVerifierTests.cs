@@ -80,6 +80,24 @@ public sealed class RunVerifierTests : IDisposable
         Assert.Single(Directory.GetFiles(Path.Combine(_folder, "online", "runs")));
     }
 
+    [Fact]
+    public void A_run_on_a_downloaded_shared_level_is_ridden_on_that_file()
+    {
+        // The same course under another name: another file, another content hash.
+        string shared = Path.Combine(_folder, "packs", "shared");
+        Directory.CreateDirectory(shared);
+        string text = File.ReadAllText(LevelTemplates.LevelPath(2)).Replace("\nname ", "\nname Shared copy of ", StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(shared, "shared-0123456789abcdef.txt"), text);
+        string hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text)));
+        var verifier = new RunVerifier(LevelTemplates.BuiltIn, shared);
+        Assert.NotEqual(verifier.BuiltInHash(2), hash);
+
+        Assert.Null(verifier.Verify(Genuine(), hash));
+        var edited = Genuine();
+        edited.Hash ^= 1;
+        Assert.Equal("ridden here, it ends in another state than its hash says", verifier.Verify(edited, hash));
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_folder, true); } catch (IOException) { }
