@@ -18,7 +18,7 @@ try
     await server.WaitForShutdownAsync();
     return 0;
 }
-catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or Npgsql.NpgsqlException or Microsoft.Data.Sqlite.SqliteException)
+catch (Exception e) when (e is InvalidDataException or IOException or Kelvane.Game.Formats.FileFormatException or UnauthorizedAccessException or Npgsql.NpgsqlException or Microsoft.Data.Sqlite.SqliteException)
 {
     Console.Error.WriteLine($"TrialRidgeServer: {e.Message}");
     return 2;

@@ -53,6 +53,9 @@ public sealed class ServerOptions
     /// <summary>Signed requests an address may make per minute.</summary>
     public int RatePerAddress { get; set; } = 120;
 
+    /// <summary>Reads (boards, downloads, the web page) an address may make per minute.</summary>
+    public int ReadsPerAddress { get; set; } = 600;
+
     /// <summary>Shared levels a device key may upload per hour.</summary>
     public int UploadsPerHour { get; set; } = 20;
 

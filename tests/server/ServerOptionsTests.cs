@@ -10,6 +10,9 @@ public sealed class ServerOptionsTests
     [InlineData("--gems -1", "--gems")]
     [InlineData("--db", "needs a value")]
     [InlineData("--frobnicate 1", "unknown option")]
+    [InlineData("--queue 0", "--queue")]
+    [InlineData("--verifiers 999", "--verifiers")]
+    [InlineData("--rate-key 1e3", "--rate-key")]
     public void Bad_command_lines_name_the_option(string line, string expected)
     {
         Assert.Null(ServerOptions.Parse(line.Split(' '), _ => null, out string? error));
@@ -23,6 +26,8 @@ public sealed class ServerOptionsTests
         Assert.Equal(System.Net.IPAddress.Loopback, o.Listen);
         Assert.Equal((7538, 7539, 7540), (o.GamePort, o.ConfigPort, o.StatsPort));
         Assert.Equal("Host=db", o.PostgresConnection);
+        var tuned = ServerOptions.Parse("--queue 256 --verifiers 4 --rate-key 1000 --rate-address 5000".Split(' '), _ => null, out _)!;
+        Assert.Equal((256, 4, 1000, 5000), (tuned.VerifyQueue, tuned.Verifiers, tuned.RatePerKey, tuned.RatePerAddress));
     }
 
     [Theory]

@@ -28,6 +28,7 @@ public sealed class OnlineApi
     private readonly RateLimiter _perKey;
     private readonly RateLimiter _perAddress;
     private readonly RateLimiter _uploads;
+    private readonly RateLimiter _reads;
 
     public OnlineApi(IOnlineStore store, LevelLibrary levels, VerifyQueue queue, ServerOptions options)
     {
@@ -38,18 +39,28 @@ public sealed class OnlineApi
         _perKey = new RateLimiter(options.RatePerKey, TimeSpan.FromMinutes(1), _clock);
         _perAddress = new RateLimiter(options.RatePerAddress, TimeSpan.FromMinutes(1), _clock);
         _uploads = new RateLimiter(options.UploadsPerHour, TimeSpan.FromHours(1), _clock);
+        _reads = new RateLimiter(options.ReadsPerAddress, TimeSpan.FromMinutes(1), _clock);
+    }
+
+    /// <summary>The refusal of a read past its address's rate (boards, downloads, the web page), or null.</summary>
+    public IResult? ReadLimit(HttpContext ctx)
+    {
+        if (!HttpMethods.IsGet(ctx.Request.Method)) return null;
+        string address = ctx.Connection.RemoteIpAddress?.ToString() ?? "?";
+        return _reads.TryTake(address, out int wait) ? null : ApiReply.Error(429, "rate_limited", "too many requests from this address", retryAfter: wait);
     }
 
     public void Map(IEndpointRouteBuilder app, int port)
     {
         var api = app.MapGroup("/api/v1").AddEndpointFilter(async (c, next) =>
-            c.HttpContext.Connection.LocalPort == port ? await next(c) : Results.NotFound());
+            c.HttpContext.Connection.LocalPort != port ? Results.NotFound() : ReadLimit(c.HttpContext) ?? await next(c));
         api.MapPost("/players", (Delegate)Register);
         api.MapGet("/players/{key}", (Delegate)Player);
         api.MapPost("/runs", (Delegate)Submit);
         api.MapGet("/runs/{id}", (Delegate)DownloadRun);
         api.MapGet("/boards/{hash}", (Delegate)LevelBoard);
         api.MapGet("/packs/{id}/board", (Delegate)PackBoard);
+        api.MapGet("/packs/board", (Delegate)AnyPackBoard);
         api.MapGet("/levels", (Delegate)Levels);
         api.MapPost("/shared", (Delegate)Upload);
         api.MapGet("/shared", (Delegate)Browse);
@@ -122,7 +133,16 @@ public sealed class OnlineApi
         var previous = await _store.BestRunAsync(hash, request.KeyId, ctx.RequestAborted);
         var pending = _queue.TryVerify(level, run, claimed.Value);
         if (pending == null) return ApiReply.Error(503, "busy", "the server is busy verifying runs: retry", retryAfter: 1);
-        var verdict = await pending;
+        RunVerdict verdict;
+        try
+        {
+            verdict = await pending;
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // Logged by the queue; the run may be sent again.
+            return ApiReply.Error(500, "server_error", "the run could not be ridden on this server: retry later");
+        }
         if (!verdict.Accepted) return ApiReply.Error(422, "refused", verdict.Message, verdict.Reason);
 
         var added = await _store.AddRunAsync(hash, request.KeyId, verdict.TimeMs, verdict.RunHash, text, NowMs, ctx.RequestAborted);
@@ -171,12 +191,34 @@ public sealed class OnlineApi
         return ApiReply.Ok(reply);
     }
 
+    public const int MaxPackLevels = 100;
+
     private async Task<IResult> PackBoard(string id, HttpContext ctx)
     {
         if (id != LevelLibrary.BuiltInPack) return ApiReply.Error(404, "unknown_pack", "the server has no board for this pack");
-        var board = await PackBoardAsync(ctx.RequestAborted);
+        var reply = await PackReply(_levels.BuiltIn.Select(l => l.Hash).ToList(), ctx);
+        reply["pack"] = id;
+        return ApiReply.Ok(reply);
+    }
+
+    // Any set of levels the server holds as a pack (an imported pack whose levels were shared).
+    private async Task<IResult> AnyPackBoard(HttpContext ctx)
+    {
+        var hashes = (ctx.Request.Query["levels"].FirstOrDefault() ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).Distinct().ToList();
+        if (hashes.Count is 0 or > MaxPackLevels || !hashes.All(LevelLibrary.IsHash))
+            return ApiReply.Error(400, "bad_request", $"\"levels\" is 1 to {MaxPackLevels} content hashes joined by ','");
+        foreach (var h in hashes)
+            if (await _levels.FindAsync(h, ctx.RequestAborted) == null) return ApiReply.Error(404, "unknown_level", $"the server holds no level with the content hash {h}");
+        var reply = await PackReply(hashes, ctx);
+        reply["pack"] = null;
+        return ApiReply.Ok(reply);
+    }
+
+    private async Task<JsonObject> PackReply(List<string> hashes, HttpContext ctx)
+    {
+        var board = await PackBoardAsync(hashes, ctx.RequestAborted);
         int top = Top(ctx);
-        var reply = new JsonObject { ["pack"] = id, ["levels"] = _levels.BuiltIn.Count, ["players"] = board.Count };
+        var reply = new JsonObject { ["pack"] = null, ["levels"] = hashes.Count, ["players"] = board.Count };
         reply["top"] = PackRows(board.Take(top));
         string? name = ctx.Request.Query["name"].FirstOrDefault();
         if (name != null)
@@ -185,19 +227,18 @@ public sealed class OnlineApi
             reply["you"] = at < 0 ? null : PackRows([board[at]])[0]!.DeepClone();
             reply["around"] = at < 0 ? new JsonArray() : PackRows(board.Skip(Math.Max(0, at - 4)).Take(Math.Min(at, 4) + 6));
         }
-        return ApiReply.Ok(reply);
+        return reply;
     }
 
     /// <summary>One row of a pack's board: a player who finished every level, with the sum of their bests.</summary>
     public sealed record PackRow(long Rank, string Name, long TotalMs, long CompletedMs);
 
     /// <summary>
-    /// The built-in pack's board: players with a run on every level, by the sum of their best
+    /// A pack's board: players with a run on every one of its levels, by the sum of their best
     /// times; a tie goes to whoever completed the set first.
     /// </summary>
-    public async Task<List<PackRow>> PackBoardAsync(CancellationToken token)
+    public async Task<List<PackRow>> PackBoardAsync(IReadOnlyList<string> hashes, CancellationToken token)
     {
-        var hashes = _levels.BuiltIn.Select(l => l.Hash).ToList();
         var bests = await _store.BestRunsAsync(hashes, token);
         var rows = bests.GroupBy(r => r.KeyId)
             .Where(g => g.Count() == hashes.Count)

@@ -67,7 +67,9 @@ public sealed class SignedRequest
         {
             if (key == null || RequestSignature.KeyId(der) != keyId)
                 return (null, ApiReply.Error(400, "bad_key", $"the public key is not a P-256 key whose id is {RequestSignature.KeyHeader}"));
-            var text = RequestSignature.SignedText(ctx.Request.Method, ctx.Request.Path + ctx.Request.QueryString, time, nonce, body);
+            // The target exactly as the client sent it, not as routing decoded it.
+            string target = ctx.Features.Get<IHttpRequestFeature>()?.RawTarget is { Length: > 0 } raw ? raw : ctx.Request.Path + ctx.Request.QueryString;
+            var text = RequestSignature.SignedText(ctx.Request.Method, target, time, nonce, body);
             if (!RequestSignature.Verify(key, text, signature))
                 return (null, ApiReply.Error(401, "bad_signature", "the signature does not verify"));
         }

@@ -30,7 +30,7 @@ public sealed class WebPages
     public void Map(IEndpointRouteBuilder app, int port)
     {
         var web = app.MapGroup("/web").AddEndpointFilter(async (c, next) =>
-            c.HttpContext.Connection.LocalPort == port ? await next(c) : Results.NotFound());
+            c.HttpContext.Connection.LocalPort != port ? Results.NotFound() : _api.ReadLimit(c.HttpContext) ?? await next(c));
         web.MapGet("/", (Delegate)Index);
         web.MapGet("/level/{hash}", (Delegate)Level);
         web.MapGet("/pack/{id}", (Delegate)Pack);
@@ -105,7 +105,7 @@ public sealed class WebPages
     private async Task<IResult> Pack(string id, HttpContext ctx)
     {
         if (id != LevelLibrary.BuiltInPack) return NotFound("The server has no board for this pack.");
-        var rows = await _api.PackBoardAsync(ctx.RequestAborted);
+        var rows = await _api.PackBoardAsync(_levels.BuiltIn.Select(l => l.Hash).ToList(), ctx.RequestAborted);
         var html = new StringBuilder();
         Head(html, LevelLibrary.BuiltInPackName + " · whole pack");
         html.Append("<p class=\"back\"><a href=\"/web/\">All levels</a></p>\n<h1>").Append(E(LevelLibrary.BuiltInPackName)).Append(": whole pack</h1>\n");
@@ -133,8 +133,12 @@ public sealed class WebPages
 
     private static string Title(string name, int place) => name.Length > 0 ? name : place > 0 ? $"Level {place}" : "Untitled level";
 
-    private static string Day(long unixMs) =>
-        DateTimeOffset.FromUnixTimeMilliseconds(unixMs).UtcDateTime.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + " UTC";
+    // The hour is left out on a phone's narrow table (the style sheet hides it).
+    private static string Day(long unixMs)
+    {
+        var at = DateTimeOffset.FromUnixTimeMilliseconds(unixMs).UtcDateTime;
+        return at.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + "<span class=\"hm\"> " + at.ToString("HH:mm", CultureInfo.InvariantCulture) + " UTC</span>";
+    }
 
     private static string E(string text) => WebUtility.HtmlEncode(text);
 
@@ -173,6 +177,7 @@ public sealed class WebPages
           main { padding: 10px 8px 32px; }
           th, td { padding: 7px 6px; }
           h1 { font-size: 1.35rem; }
+          .hm { display: none; }
         }
         """;
 }

@@ -186,6 +186,23 @@ public sealed class OnlineApiTests
     }
 
     [Fact]
+    public async Task A_ride_that_fails_on_the_server_stores_nothing_and_the_worker_rides_on()
+    {
+        int calls = 0;
+        await using var server = await TestServer.StartAsync(o =>
+        {
+            o.Verifiers = 1;
+            o.Verify = (level, run, ms) => Interlocked.Increment(ref calls) == 1 ? throw new InvalidOperationException("boom") : RunVerifier.Verify(level, run, ms);
+        });
+        using var alice = await Player(server, "Alice");
+        var run = FinishedRuns.Load(1);
+        var failed = await alice.Submit(HashOfLevel(1), BestRuns.ExactMs(run), run.ToText());
+        Assert.Equal((500, "server_error"), (failed.Status, failed.Error));
+        Assert.Equal(0, await server.Store.CountAllRunsAsync());
+        Assert.Equal(200, (await alice.Submit(HashOfLevel(1), BestRuns.ExactMs(run), run.ToText())).Status);
+    }
+
+    [Fact]
     public async Task Submissions_past_a_devices_rate_are_refused_until_it_refills()
     {
         await using var server = await TestServer.StartAsync(o => o.RatePerKey = 2);
@@ -202,5 +219,42 @@ public sealed class OnlineApiTests
     {
         for (int i = 0; i < 500 && !condition(); i++) await Task.Delay(10);
         Assert.True(condition());
+    }
+}
+
+/// <summary>The built-in pack's board, from runs stored straight into the server's store.</summary>
+public sealed class PackBoardTests
+{
+    [Fact]
+    public async Task Only_players_with_every_level_are_ranked_by_their_sum_and_the_earlier_completion_wins_a_tie()
+    {
+        await using var server = await TestServer.StartAsync();
+        var store = server.Store;
+        var levels = Enumerable.Range(1, LevelTemplates.LevelCount).Select(l => LevelLibrary.HashOf(File.ReadAllBytes(LevelTemplates.LevelPath(l)))).ToList();
+        // amy and bea both total 8 × 5000 ms; bea's last level came first. cyd is faster but misses level 8.
+        // amy's slower second run on level 1 changes nothing.
+        (string Name, int Ms, long LastAt, int Levels)[] players = [("amy", 5000, 900, 8), ("bea", 5000, 800, 8), ("cyd", 1000, 100, 7), ("dov", 6000, 50, 8)];
+        int n = 0;
+        foreach (var (name, ms, lastAt, count) in players)
+        {
+            string key = LevelLibrary.HashOf(System.Text.Encoding.UTF8.GetBytes(name));
+            await store.RegisterPlayerAsync(key, name, "pk", 0);
+            for (int l = 0; l < count; l++)
+                await store.AddRunAsync(levels[l], key, ms, $"run{n++}", "r", l == count - 1 ? lastAt : 10 + l);
+            if (name == "amy") await store.AddRunAsync(levels[0], key, 9000, $"run{n++}", "r", 5);
+        }
+        using var client = new HttpClient();
+        var reply = System.Text.Json.Nodes.JsonNode.Parse(await client.GetStringAsync(server.GameUrl + "api/v1/packs/trialridge/board?name=dov"))!;
+        Assert.Equal(3, (int)reply["players"]!);
+        Assert.Equal(["bea", "amy", "dov"], reply["top"]!.AsArray().Select(r => (string)r!["name"]!));
+        Assert.Equal([40000L, 40000, 48000], reply["top"]!.AsArray().Select(r => (long)r!["total_ms"]!));
+        Assert.Equal(3, (int)reply["you"]!["rank"]!);
+        Assert.Equal(3, reply["around"]!.AsArray().Count);
+
+        // The first seven levels as a pack of their own: cyd completes it, fastest.
+        var seven = System.Text.Json.Nodes.JsonNode.Parse(await client.GetStringAsync(server.GameUrl + "api/v1/packs/board?levels=" + string.Join(',', levels.Take(7))))!;
+        Assert.Equal(["cyd", "amy", "bea", "dov"], seven["top"]!.AsArray().Select(r => (string)r!["name"]!));
+        var unknown = await client.GetAsync(server.GameUrl + "api/v1/packs/board?levels=" + new string('b', 64));
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, unknown.StatusCode);
     }
 }
