@@ -28,6 +28,13 @@ public sealed class OnlinePlay : Component
     /// <summary>The level of a play page's level number, or null when it has no board (a file that does not read).</summary>
     public Func<int, LevelRef?> LevelOf { get; set; } = _ => null;
 
+    /// <summary>
+    /// True while the level being ridden is one <see cref="LevelOf"/> knows by its number (a
+    /// built-in level): a ride of another pack's level N is not level N's run, and races no
+    /// record of it.
+    /// </summary>
+    public Func<bool> RidingKnownLevels { get; set; } = () => true;
+
     /// <summary>The last finished run handed to the queue this session, or null.</summary>
     public SubmitState? Latest { get; private set; }
 
@@ -76,7 +83,7 @@ public sealed class OnlinePlay : Component
     public bool Submit(Replay run, int level)
     {
         Latest = null;
-        if (!IsOn || Queue == null) return false;
+        if (!IsOn || Queue == null || !RidingKnownLevels()) return false;
         var where = LevelOf(level);
         if (where == null || run.Hash == null || run.Time < 0) return false;
         var submission = new RunSubmission(Guid.NewGuid().ToString("N"), where.Hash, where.Title,
@@ -117,7 +124,7 @@ public sealed class OnlinePlay : Component
     public void Race(int level, Replay run) => _race[level] = run;
 
     /// <summary>The downloaded run raced on <paramref name="level"/>, or null (the level's own best run rides then).</summary>
-    public Replay? RaceOf(int level) => _race.TryGetValue(level, out var r) ? r : null;
+    public Replay? RaceOf(int level) => RidingKnownLevels() && _race.TryGetValue(level, out var r) ? r : null;
 
     protected override void Update()
     {
