@@ -89,16 +89,47 @@ public sealed class GameOnlineEndToEndTests
         }
     }
 
+    [Fact]
+    public async Task A_run_the_server_does_not_take_the_signature_of_waits_in_the_queue_until_the_name_is_registered()
+    {
+        await using var server = await TestServer.StartAsync();
+        string root = server.GameUrl.TrimEnd('/') + "/api/v1/";
+        var run = FinishedRuns.Load(2);
+        string folder = Directory.CreateTempSubdirectory("trialridge-device-c-").FullName;
+        try
+        {
+            using var device = new Device(folder, root, TimeSpan.FromMilliseconds(50));
+            // A name kept from before whose key the server does not know (a new key file, another server's name).
+            device.Online.Identity!.Name = "carol";
+            Assert.True(device.Online.Submit(run, 2));
+            device.TickUntil(() => device.Online.Latest!.Waiting?.StartsWith("unknown key", StringComparison.Ordinal) == true);
+            Assert.Equal(1, device.Online.Queue!.Count);
+            Assert.Null(device.Online.Latest!.Answer);
+            Assert.Equal("No answer from the board: the run waits to be sent", device.Online.Latest.Line());
+
+            Assert.True(device.Register("carol").Ok);
+            var latest = device.Online.Latest;
+            device.TickUntil(() => latest.Answer != null);
+            Assert.True(latest.Answer!.Ok, latest.Answer.Message);
+            Assert.Equal(0, device.Online.Queue.Count);
+        }
+        finally
+        {
+            DataFolder.Override(null);
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
     /// <summary>One device: its data folder made current, its online play open on its own engine.</summary>
     private sealed class Device : IDisposable
     {
-        public Device(string folder, string root)
+        public Device(string folder, string root, TimeSpan? firstRetry = null)
         {
             DataFolder.Override(folder);
             Engine = new Engine();
             var verifier = new RunVerifier(LevelTemplates.BuiltIn, Path.Combine(folder, "packs", "shared"));
             Online = new SceneObject("OnlinePlay").AddComponent<OnlinePlay>();
-            Online.Open(folder, root, verifier.Verify);
+            Online.Open(folder, root, verifier.Verify, firstRetry);
             Online.LevelOf = level => verifier.BuiltInHash(level) is { } h ? new LevelRef(h, $"Level {level}") : null;
         }
 

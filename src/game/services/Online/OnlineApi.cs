@@ -137,13 +137,13 @@ public sealed class OnlineApi : IDisposable
     private async Task<OnlineResult<JsonObject>> Post(string path, byte[] body, string contentType, CancellationToken token)
     {
         string? keyId = _identity.KeyId();
-        if (keyId == null) return OnlineResult<JsonObject>.Fail(OnlineStatus.Refused, "no device key");
-        if (!Uri.TryCreate(_baseUrl() + path, UriKind.Absolute, out var uri)) return OnlineResult<JsonObject>.Fail(OnlineStatus.Refused, "the server setting is not a URL");
+        if (keyId == null) return OnlineResult<JsonObject>.Fail(OnlineStatus.NotSigned, "no device key");
+        if (!Uri.TryCreate(_baseUrl() + path, UriKind.Absolute, out var uri)) return OnlineResult<JsonObject>.Fail(OnlineStatus.Unreachable, "the server setting is not a URL");
         string time = DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
         string nonce = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         string signed = string.Join('\n', "TRIALRIDGE-V1", "POST", uri.PathAndQuery, time, nonce, Convert.ToHexStringLower(SHA256.HashData(body)));
         var signature = _identity.Sign(signed);
-        if (signature == null) return OnlineResult<JsonObject>.Fail(OnlineStatus.Refused, "no device key");
+        if (signature == null) return OnlineResult<JsonObject>.Fail(OnlineStatus.NotSigned, "no device key");
         using var message = new HttpRequestMessage(HttpMethod.Post, uri) { Content = new ByteArrayContent(body) };
         message.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(contentType) { CharSet = "utf-8" };
         message.Headers.Add("X-TR-Key", keyId);
@@ -156,7 +156,7 @@ public sealed class OnlineApi : IDisposable
 
     private async Task<OnlineResult<JsonObject>> GetJson(string path, CancellationToken token)
     {
-        if (!Uri.TryCreate(_baseUrl() + path, UriKind.Absolute, out var uri)) return OnlineResult<JsonObject>.Fail(OnlineStatus.Refused, "the server setting is not a URL");
+        if (!Uri.TryCreate(_baseUrl() + path, UriKind.Absolute, out var uri)) return OnlineResult<JsonObject>.Fail(OnlineStatus.Unreachable, "the server setting is not a URL");
         using var message = new HttpRequestMessage(HttpMethod.Get, uri);
         var (status, bytes, problem) = await Send(message, token).ConfigureAwait(false);
         return JsonReply(status, bytes, problem);
@@ -164,7 +164,7 @@ public sealed class OnlineApi : IDisposable
 
     private async Task<OnlineResult<byte[]>> GetBytes(string path, CancellationToken token)
     {
-        if (!Uri.TryCreate(_baseUrl() + path, UriKind.Absolute, out var uri)) return OnlineResult<byte[]>.Fail(OnlineStatus.Refused, "the server setting is not a URL");
+        if (!Uri.TryCreate(_baseUrl() + path, UriKind.Absolute, out var uri)) return OnlineResult<byte[]>.Fail(OnlineStatus.Unreachable, "the server setting is not a URL");
         using var message = new HttpRequestMessage(HttpMethod.Get, uri);
         var (status, bytes, problem) = await Send(message, token).ConfigureAwait(false);
         if (problem != null) return OnlineResult<byte[]>.Fail(OnlineStatus.Unreachable, problem);
@@ -206,6 +206,7 @@ public sealed class OnlineApi : IDisposable
         string code = j != null ? Str(j, "reason") ?? Str(j, "error") ?? "" : "";
         string message = j != null ? Clip(Str(j, "message") ?? "") : "";
         var kind = status is 429 or 503 ? OnlineStatus.Busy
+            : status == 401 ? OnlineStatus.NotSigned
             : status is >= 400 and < 500 && code.Length > 0 ? OnlineStatus.Refused
             : OnlineStatus.Unreachable;
         string said = code.Length > 0 ? code.Replace('_', ' ') : $"HTTP {status}";

@@ -6,7 +6,7 @@ public sealed record OnlineResult<T>(OnlineStatus Status, T? Value, string Messa
     public bool Ok => Status == OnlineStatus.Ok;
 
     /// <summary>True when a later try may go through.</summary>
-    public bool Retry => Status is OnlineStatus.Busy or OnlineStatus.Unreachable;
+    public bool Retry => Status is OnlineStatus.Busy or OnlineStatus.Unreachable or OnlineStatus.NotSigned;
 
     public static OnlineResult<T> Done(T value) => new(OnlineStatus.Ok, value, "");
 

@@ -14,4 +14,11 @@ public enum OnlineStatus
 
     /// <summary>No answer (no network, no server, a timeout, a reply that is not the protocol's): worth a retry.</summary>
     Unreachable,
+
+    /// <summary>
+    /// The server did not take the device's signature (its clock is far off, the key is not
+    /// registered there, or the device has no key): worth a retry once the player has set the
+    /// clock or registered the name again, so a queued run waits rather than being dropped.
+    /// </summary>
+    NotSigned,
 }
