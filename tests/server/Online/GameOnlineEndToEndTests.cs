@@ -120,6 +120,45 @@ public sealed class GameOnlineEndToEndTests
         }
     }
 
+    [Fact]
+    public async Task A_shared_level_goes_up_from_my_levels_and_comes_down_into_the_shared_pack_under_a_name_of_its_hash()
+    {
+        await using var server = await TestServer.StartAsync();
+        string root = server.GameUrl.TrimEnd('/') + "/api/v1/";
+        string folder = Directory.CreateTempSubdirectory("trialridge-device-d-").FullName;
+        try
+        {
+            using var device = new Device(folder, root);
+            Assert.True(device.Register("dora").Ok);
+            Directory.CreateDirectory(Path.Combine(folder, SharedPack.MyLevelsFolder));
+            byte[] mine = System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(LevelTemplates.LevelPath(3)).Replace("\nname ", "\nname Dora's ", StringComparison.Ordinal));
+            File.WriteAllBytes(Path.Combine(folder, SharedPack.MyLevelsFolder, "cliffs.txt"), mine);
+            Assert.Equal(["cliffs.txt"], SharedPack.MyLevels(folder));
+
+            var up = await device.Online.Api.UploadLevel(mine);
+            Assert.True(up.Ok, up.Message);
+            Assert.Equal(OnlineApi.ContentHash(mine), up.Value);
+            var list = await device.Online.Api.Shared("newest");
+            var shared = Assert.Single(list.Value!);
+            Assert.Equal(("dora", up.Value), (shared.Author, shared.Hash));
+
+            var down = await device.Online.Api.DownloadLevel(shared.Hash);
+            Assert.True(down.Ok, down.Message);
+            Assert.Null(SharedPack.Add(folder, shared.Hash, down.Value!));
+            Assert.Null(SharedPack.Add(folder, shared.Hash, down.Value!)); // twice: listed once
+            string pack = Path.Combine(folder, "packs", "shared");
+            Assert.Equal(mine, File.ReadAllBytes(Path.Combine(pack, SharedPack.FileNameOf(shared.Hash))));
+            Assert.Equal([SharedPack.FileNameOf(shared.Hash)], LevelList.Load(Path.Combine(pack, LevelList.FileName)).Files);
+            // Bytes that are not the level asked for never reach the pack.
+            Assert.Equal("the file is not the level asked for", SharedPack.Add(folder, new string('0', 64), down.Value!));
+        }
+        finally
+        {
+            DataFolder.Override(null);
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
     /// <summary>One device: its data folder made current, its online play open on its own engine.</summary>
     private sealed class Device : IDisposable
     {
