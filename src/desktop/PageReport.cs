@@ -46,6 +46,9 @@ public sealed record PageReport
     /// <summary>The ghost readout on show over the play page ("GHOST +0.4"), null when none.</summary>
     public string? Ghost { get; init; }
 
+    /// <summary>On the level select the pack chosen ("Trial Ridge", "My levels"; "Import levels" on the importer's entry); null elsewhere.</summary>
+    public string? Pack { get; init; }
+
     /// <summary>A level thumbnail as shown: unlocked or locked, the best time its digits show (0 when none), lit stars.</summary>
     public sealed record Thumbnail(int Level, bool Unlocked, int Time, int Stars, bool Shaking);
 
@@ -79,6 +82,7 @@ public sealed record PageReport
             {
                 WinPage w => new[] { w.TimeText, w.BestText }.OfType<string>().ToList(),
                 OverPage o when o.ShareText != null => [o.ShareText],
+                LevelPage packs => packs.ShownLines.ToList(),
                 Kelvane.Game.Shell.OptionsPage options => options.Items.Select(i => i.Value != null ? $"{i.Name}: {i.Value()}" : i.Caption()).ToList(),
                 _ => new List<string>(),
             },
@@ -111,6 +115,6 @@ public sealed record PageReport
             }
         }
         int focus = select.FocusIndex >= 0 && select.FocusIndex < select.Thumbnails.Count ? select.Thumbnails[select.FocusIndex].levelId : 0;
-        return r with { Thumbnails = thumbs, Marker = marker, Focus = focus };
+        return r with { Thumbnails = thumbs, Marker = marker, Focus = focus, Pack = select.stage?.Packs != null ? select.TitleShown : null };
     }
 }

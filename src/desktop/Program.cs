@@ -16,6 +16,7 @@ public static class Program
             DriverPreload.Start();
         }
         if (args.Length > 0 && args[0] == CheckCommand.Name) return CheckCommand.Run(args[1..], Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == ImportCommand.Name) return ImportCommand.Run(args[1..], Console.Out, Console.Error);
         // The built-in level list says how many levels --level and the game have.
         try
         {
@@ -88,7 +89,7 @@ public static class Program
 
     // Before the options are parsed: the modes that never open a window.
     private static bool MayOpenWindow(string[] args) =>
-        !(args.Length > 0 && args[0] == CheckCommand.Name)
+        !(args.Length > 0 && args[0] is CheckCommand.Name or ImportCommand.Name)
         && !Array.Exists(args, a => a is "--headless" or "--export-sounds" or "--save-soak" or "-h" or "--help" or "-?" or "--version");
 
     /// <summary>

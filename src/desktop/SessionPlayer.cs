@@ -92,6 +92,9 @@ public sealed class SessionPlayer
                 }
                 Input.InjectKey(key, false);
                 return true;
+            case "text":
+                Input.InjectText(s.Args[0]);
+                return true;
             case "type":
                 var typed = KeyBindings.KeyNamed(s.Args[0])!.Value;
                 if (_phase++ == 0)

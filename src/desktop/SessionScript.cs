@@ -36,6 +36,7 @@ public sealed class SessionScript
         ["page"] = -1,
         ["key"] = 1,
         ["type"] = 1,
+        ["text"] = -2,
         ["hold"] = -2,
         ["release"] = 0,
         ["tap"] = 2,
@@ -65,6 +66,9 @@ public sealed class SessionScript
         ["V"] = KeyCode.V,
         ["F11"] = KeyCode.F11,
         ["F12"] = KeyCode.F12,
+        ["PageUp"] = KeyCode.PageUp,
+        ["PageDown"] = KeyCode.PageDown,
+        ["Tab"] = KeyCode.PageDown,
     };
 
     /// <summary>Reads and checks a script; a problem throws <see cref="FileFormatException"/> naming the file, line and column.</summary>
@@ -99,7 +103,9 @@ public sealed class SessionScript
                 -2 => args.Length >= 1,
                 _ => args.Length == n,
             };
-            if (!ok) throw r.Error($"'{verb}' takes {(n == -1 ? "a page name and an optional timeout" : n == -2 ? "one or more keys" : $"{n} argument(s)")}");
+            if (!ok) throw r.Error($"'{verb}' takes {(n == -1 ? "a page name and an optional timeout" : n == -2 ? (verb == "text" ? "the text to type" : "one or more keys") : $"{n} argument(s)")}");
+            // Typed text is the rest of the line as written, spaces and all.
+            if (verb == "text") args = [r.Rest(1)];
             switch (verb)
             {
                 case "wait":

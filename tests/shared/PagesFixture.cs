@@ -15,19 +15,37 @@ public sealed class PagesFixture : IDisposable
 {
     public const float Dt = 1f / 60f;
     private static GameArt? _art;
-    private readonly string _folder = Directory.CreateTempSubdirectory("trialridge-pages-").FullName;
+    private readonly string _folder;
+
+    public string Folder => _folder;
 
     /// <param name="storedScores">A stored best-time string ("12|0|…") as a player's earlier runs left it.</param>
     /// <param name="levels">The built-in levels; null means assets/levels.</param>
-    public PagesFixture(int width = 800, int height = 480, string? storedScores = null, LevelFolder? levels = null)
+    /// <param name="dataFolder">
+    /// A data folder of the test's own (kept after the fixture): the game then offers its level
+    /// packs and keeps runs there, as the program does; null for a folder of the fixture's.
+    /// </param>
+    public PagesFixture(int width = 800, int height = 480, string? storedScores = null, LevelFolder? levels = null, string? dataFolder = null)
     {
+        _folder = dataFolder ?? Directory.CreateTempSubdirectory("trialridge-pages-").FullName;
+        _ownFolder = dataFolder == null;
+        if (dataFolder != null) DataFolder.Override(dataFolder);
         Prefs.Open(Path.Combine(_folder, Prefs.FileName));
         if (storedScores != null) Prefs.SetString("levelScoreString", storedScores);
         Engine = new Engine(width, height);
         _art ??= GameArt.Paint(1f, LevelTemplates.BuiltIn[0]);
-        Shell = GameScene.Build(Engine, new GameSceneOptions { Art = _art, Music = false, BuiltInLevels = levels });
+        Shell = GameScene.Build(Engine, new GameSceneOptions
+        {
+            Art = _art,
+            Music = false,
+            BuiltInLevels = levels,
+            Packs = dataFolder != null,
+            KeepRuns = dataFolder != null,
+        });
         Engine.Tick(Dt);
     }
+
+    private readonly bool _ownFolder;
 
     public Engine Engine { get; }
 
@@ -75,6 +93,7 @@ public sealed class PagesFixture : IDisposable
     {
         Input.InjectPointerUp();
         Prefs.Close();
+        if (!_ownFolder) return;
         try
         {
             Directory.Delete(_folder, true);

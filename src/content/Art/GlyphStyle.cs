@@ -38,6 +38,13 @@ internal sealed record GlyphStyle(
         "Readout", ReadoutCharacters, FontFiles.Rounded, 28f, 20f, 23f,
         new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0xC8, 0xF0, 0xFF), new SKColor(0x10, 0x22, 0x44), 3f, 2f);
 
+    /// <summary>The pickup counter's characters: "3 / 5".</summary>
+    public const string PickupCharacters = "0123456789/ ";
+
+    public static readonly GlyphStyle Pickups = new(
+        "Pickups", PickupCharacters, FontFiles.Rounded, 28f, 20f, 23f,
+        new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0xFF, 0xD8, 0xD0), new SKColor(0x55, 0x10, 0x1C), 3f, 2f);
+
     public static readonly GlyphStyle Britannic = new(
         "Britannic", Digits, FontFiles.Comic, 32f, 25f, 28f,
         new SKColor(0xFF, 0xFF, 0xFF), new SKColor(0xE4, 0xE8, 0xF0), new SKColor(0x22, 0x22, 0x2A), 3f, 1f);
@@ -53,7 +60,8 @@ internal sealed record GlyphStyle(
         "Britannic" => Britannic,
         "Yahoo" => Yahoo,
         "Readout" => Readout,
-        _ => throw new ArgumentException($"No glyph set named '{name}' (font1, font2, Britannic, Yahoo, Readout).", nameof(name)),
+        "Pickups" => Pickups,
+        _ => throw new ArgumentException($"No glyph set named '{name}' (font1, font2, Britannic, Yahoo, Readout, Pickups).", nameof(name)),
     };
 
     /// <summary>A font sized so capitals are <see cref="CapHeight"/> design pixels tall.</summary>

@@ -47,6 +47,9 @@ public static class MapArt
     public static readonly Vector2 PageLockSize = new(150f, 170f);
     public static readonly Vector2 RibbonSize = new(380f, 78f);
 
+    /// <summary>Half the ribbon's width, where its tails end.</summary>
+    public const float RibbonSizeHalf = 190f;
+
     private static readonly SKColor Dark = new(0x1E, 0x26, 0x3A);
 
     /// <summary>The map behind the thumbnails; the road passes every slot in level order.</summary>

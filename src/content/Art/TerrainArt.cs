@@ -54,6 +54,45 @@ public static class TerrainArt
         return art;
     }
 
+    /// <summary>
+    /// Paints one rectangle of a polygon drawn behind the terrain: the theme's earth in a
+    /// darker shade, with faint strata and a soft outline and no rim, so it reads as rock in
+    /// the distance rather than ground to ride on. The caller disposes the canvas.
+    /// </summary>
+    internal static ArtCanvas PaintBackRegionCanvas(IReadOnlyList<Vector2> polygon, TerrainTheme theme, float scale, RectangleF region)
+    {
+        if (polygon.Count < 3) throw new ArgumentException("A polygon needs at least three points.", nameof(polygon));
+        var pal = ThemePalette.For(theme);
+        var art = new ArtCanvas(region.Width, region.Height, scale, $"back_{theme}");
+        try
+        {
+            var c = art.Canvas;
+            c.Translate(-region.X, -region.Y);
+            var pts = new SKPoint[polygon.Count];
+            for (int i = 0; i < pts.Length; i++) pts[i] = new SKPoint(polygon[i].X, polygon[i].Y);
+            using var shape = Ink.Polygon(pts);
+            var bounds = Bounds(polygon);
+            var shade = new SKColor(0x14, 0x10, 0x1C);
+            c.Save();
+            c.ClipPath(shape, SKClipOperation.Intersect, true);
+            using (var earth = Ink.Vertical(bounds.Top, bounds.Bottom, Ink.Mix(pal.EarthTop, shade, BackShade), Ink.Mix(pal.EarthBottom, shade, BackShade)))
+                c.DrawRect(region.X, region.Y, region.Width, region.Height, earth);
+            DrawStrata(c, region, pal with { Strata = Ink.Mix(pal.Strata, shade, BackShade + 0.1f), EarthBottom = Ink.Mix(pal.EarthBottom, shade, BackShade) });
+            c.Restore();
+            using var outline = Ink.Stroke(Ink.Mix(pal.EarthBottom, shade, 0.7f), 2f);
+            c.DrawPath(shape, outline);
+        }
+        catch
+        {
+            art.Dispose();
+            throw;
+        }
+        return art;
+    }
+
+    /// <summary>How far a polygon drawn behind is darkened towards night (0 none, 1 black).</summary>
+    public const float BackShade = 0.45f;
+
     private static void Paint(SKCanvas c, IReadOnlyList<Vector2> polygon, RectangleF region, ThemePalette pal, TerrainTheme theme)
     {
         c.Translate(-region.X, -region.Y);

@@ -11,8 +11,10 @@ namespace Kelvane.Content.Levels;
 public sealed record LevelDecoration(DecorationKind Kind, float X, float Y);
 
 /// <summary>
-/// A level as its file describes it: number, length, theme, finish line, terrain polygons and
-/// decorations, all in the level content's Flash pixels (y down). <see cref="Parse"/> checks
+/// A level as its file describes it: number, length, theme, start, finish line or goal point,
+/// limits, terrain polygons, polygons drawn behind, pickups, hazards, decorations and hints,
+/// all in the level content's Flash pixels (y down), and its metadata (author, pack, source,
+/// par). <see cref="Parse"/> checks
 /// the file and names the file, line and problem when it is wrong, including the size
 /// limits below, which keep every later step (columns, painting, the physics grid) bounded
 /// whatever the file holds. docs/levels.md lists them.
@@ -33,38 +35,60 @@ public sealed class LevelFile
         ("sign", DecorationKind.Signpost), ("snowman", DecorationKind.Snowman),
     };
 
-    /// <summary>Largest level file read (bytes).</summary>
-    public const int MaxFileBytes = 1 << 20;
-    public const int MaxPolygons = 200;
+    /// <summary>Largest level file read (bytes): a level of 100,000 points written out whole fits.</summary>
+    public const int MaxFileBytes = 4 << 20;
+
+    /// <summary>Polygons of a file, <c>poly</c> and <c>back</c> lines together.</summary>
+    public const int MaxPolygons = 5000;
     public const int MaxPointsPerPolygon = 5000;
-    public const int MaxPoints = 20000;
+
+    /// <summary>Corners of all polygons of a file, <c>poly</c> and <c>back</c> lines together.</summary>
+    public const int MaxPoints = 100_000;
     public const int MaxDecorations = 1000;
+    public const int MaxPickups = 1000;
+    public const int MaxHazards = 1000;
+
+    /// <summary>Longest metadata text (<c>author</c>, <c>pack</c>, <c>source</c>).</summary>
+    public const int MaxTextLength = 60;
+
+    /// <summary>Longest <c>par</c>, in seconds (the longest run a replay holds).</summary>
+    public const float MaxPar = 3600;
 
     /// <summary>Hints a level may carry, and the longest hint text (it must fit the notice's two lines).</summary>
     public const int MaxHints = 50;
     public const int MaxHintLength = 60;
 
-    /// <summary>Shortest and longest level a <c>length</c> line may give, in pixels (a screen; seven times the longest built-in level).</summary>
-    public const float MinLength = 800, MaxLength = 50_000;
+    /// <summary>Shortest and longest level a <c>length</c> line may give, in pixels (a screen; fourteen times the longest built-in level).</summary>
+    public const float MinLength = 800, MaxLength = 100_000;
 
     /// <summary>How far left of the level's start and right of its end a coordinate may lie.</summary>
     public const float MarginX = 2000;
 
-    /// <summary>Coordinates lie between −<see cref="MaxAbsY"/> and <see cref="MaxAbsY"/> (the camera shows y up to 480).</summary>
-    public const float MaxAbsY = 4000;
+    /// <summary>Coordinates lie between −<see cref="MaxAbsY"/> and <see cref="MaxAbsY"/>.</summary>
+    public const float MaxAbsY = 20_000;
 
     /// <summary>
-    /// Most terrain the painter may be asked for: the bounding boxes of all polygons together,
-    /// in square pixels (five times the largest built-in level's ground).
+    /// Most terrain the painter may be asked for: the bounding boxes of all polygons (ground
+    /// and behind) together, in square pixels. The ride paints only what comes near the
+    /// camera, so this bounds the list of blocks to paint, not what is held at once.
     /// </summary>
-    public const float MaxPaintedArea = 40_000_000;
+    public const float MaxPaintedArea = 1_000_000_000;
 
-    /// <summary>Wheel centres at the start, in content pixels (bike container plus the body's wheel markers).</summary>
-    public static readonly Vector2 StartBackWheel = new(130 - 45, 350 + 30);
-    public static readonly Vector2 StartFrontWheel = new(130 + 48, 350 + 30);
-    public const float WheelRadius = 35;
+    /// <summary>Where the bike's body centre starts without a <c>start</c> line.</summary>
+    public static readonly Vector2 DefaultStart = new(mc_level.BikeStartX, mc_level.BikeStartY);
 
-    /// <summary>Lowest surface that may carry the start (the camera never shows below <see cref="LowestShown"/>).</summary>
+    /// <summary>The wheel centres' offsets from the body centre at the start (the body's wheel markers).</summary>
+    public static readonly Vector2 BackWheelOffset = new(-45, 30), FrontWheelOffset = new(48, 30);
+
+    /// <summary>Wheel centres at the default start, in content pixels.</summary>
+    public static readonly Vector2 StartBackWheel = DefaultStart + BackWheelOffset;
+    public static readonly Vector2 StartFrontWheel = DefaultStart + FrontWheelOffset;
+    public const float WheelRadius = LevelItems.WheelRadius;
+
+    /// <summary>Smallest limits a <c>bounds</c> line may give: the game screen.</summary>
+    public const float MinBoundsWidth = 800, MinBoundsHeight = 480;
+
+    /// <summary>Lowest surface that may carry the start without <c>bounds</c> (the camera never shows below <see cref="LowestShown"/>).</summary>
     public const float LowestStartSurface = 470;
 
     /// <summary>
@@ -73,11 +97,48 @@ public sealed class LevelFile
     /// </summary>
     public const float LowestShown = 480;
 
+    /// <summary>The file's <c>level</c> number; 0 when it gives none (a level outside the built-in folder).</summary>
     public int Level { get; init; }
     public TerrainTheme Theme { get; init; }
-    public float Finish { get; init; }
+
+    /// <summary>The finish line's x; NaN in a level with a <see cref="Goal"/> instead.</summary>
+    public float Finish { get; init; } = float.NaN;
+
+    /// <summary>The finish point, won within <see cref="LevelItems.GoalRadius"/> of the body centre; null in a level with a finish line.</summary>
+    public Vector2? Goal { get; init; }
+
+    /// <summary>The x a ride's progress runs to: the finish line, or the goal point's x.</summary>
+    public float FinishX => Goal is { } g ? g.X : Finish;
+
     public string Name { get; init; } = "";
+
+    /// <summary>Metadata: who made the level, the set it came in, the file it was made from ("" when not given).</summary>
+    public string Author { get; init; } = "";
+    public string Pack { get; init; } = "";
+    public string Source { get; init; } = "";
+
+    /// <summary>The author's best time in milliseconds, the medals' par; null when the file gives none.</summary>
+    public int? ParMilliseconds { get; init; }
+
+    /// <summary>The bike's body centre at the start.</summary>
+    public Vector2 Start { get; init; } = DefaultStart;
+
+    public Vector2 StartBackWheelAt => Start + BackWheelOffset;
+    public Vector2 StartFrontWheelAt => Start + FrontWheelOffset;
+
+    /// <summary>The level's limits; null keeps the camera and the off-course rule of levels without them.</summary>
+    public LevelBounds? Bounds { get; init; }
+
+    /// <summary>The lowest y the camera can show: the bottom limit, or <see cref="LowestShown"/> without limits.</summary>
+    public float Bottom => Bounds is { } b ? b.Y1 : LowestShown;
+
     public IReadOnlyList<Vector2[]> Polygons { get; init; } = Array.Empty<Vector2[]>();
+
+    /// <summary>Polygons drawn behind the terrain; they never collide.</summary>
+    public IReadOnlyList<Vector2[]> BackPolygons { get; init; } = Array.Empty<Vector2[]>();
+
+    public IReadOnlyList<Vector2> Pickups { get; init; } = Array.Empty<Vector2>();
+    public IReadOnlyList<Vector2> Hazards { get; init; } = Array.Empty<Vector2>();
     public IReadOnlyList<LevelDecoration> Decorations { get; init; } = Array.Empty<LevelDecoration>();
 
     /// <summary>The level's hints in the order of their x (a file may give them in any order).</summary>
@@ -135,15 +196,28 @@ public sealed class LevelFile
         float? length = null;
         TerrainTheme? theme = null;
         float? finish = null;
+        Vector2? goal = null, start = null;
+        int goalLine = 0, startLine = 0;
+        LevelBounds? bounds = null;
+        int? par = null;
         string name = "";
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
         var polygons = new List<Vector2[]>();
         var polygonLines = new List<int>();
+        var backs = new List<Vector2[]>();
+        var backLines = new List<int>();
         var decorations = new List<LevelDecoration>();
-        var decorationLines = new List<int>();
+        var pickups = new List<Vector2>();
+        var hazards = new List<Vector2>();
+        // Every single point of the file but the polygons' corners, with its line, checked
+        // again once the level's length is known.
+        var points = new List<(Vector2 At, int Line)>();
+        var pickupLines = new List<int>();
         var hints = new List<LevelHint>();
         var hintLines = new List<int>();
         int totalPoints = 0;
         float paintedArea = 0;
+        bool pointsRead = false;
         var said = new HashSet<string>();
         if (text.Length > MaxFileBytes) throw new FileFormatException(fileName, $"file is larger than {MaxFileBytes} bytes");
         var r = new LineReader(text, fileName);
@@ -164,7 +238,7 @@ public sealed class LevelFile
                         Expect(r, 2);
                         if (length != null) throw r.Error("'length' given twice");
                         // Points are checked against the length as they are read.
-                        if (polygons.Count > 0 || decorations.Count > 0) throw r.Error("'length' must come before the 'poly' and 'deco' lines");
+                        if (pointsRead) throw r.Error("'length' must come before every line with a point ('poly', 'back', 'deco', 'start', 'goal', 'bounds', 'pickup', 'hazard')");
                         float given = ParseFloat(r, 1);
                         if (given < MinLength || given > MaxLength)
                             throw r.Error(1, $"length {Fmt(given)} must be from {Fmt(MinLength)} to {Fmt(MaxLength)} px");
@@ -172,6 +246,16 @@ public sealed class LevelFile
                         break;
                     case "name":
                         name = r.Rest(1);
+                        break;
+                    case "author":
+                    case "pack":
+                    case "source":
+                        if (r.Count < 2) throw r.Error($"'{r[0]}' needs a text: {r[0]} TEXT");
+                        if (texts.ContainsKey(r[0])) throw r.Error($"'{r[0]}' given twice");
+                        string said1 = r.Rest(1);
+                        if (said1.Length > MaxTextLength)
+                            throw r.Error(1, $"{r[0]} text is {said1.Length} characters long, at most {MaxTextLength}");
+                        texts[r[0]] = said1;
                         break;
                     case "theme":
                         Expect(r, 2);
@@ -181,26 +265,87 @@ public sealed class LevelFile
                     case "finish":
                         Expect(r, 2);
                         if (finish != null) throw r.Error("'finish' given twice");
+                        if (goal != null) throw r.Error(OneFinish);
                         finish = ParseFloat(r, 1);
                         break;
+                    case "goal":
+                        Expect(r, 3);
+                        if (goal != null) throw r.Error("'goal' given twice");
+                        if (finish != null) throw r.Error(OneFinish);
+                        pointsRead = true;
+                        goal = ReadPoint(r, 1, LengthSoFar(length, level));
+                        goalLine = r.Line;
+                        points.Add((goal.Value, r.Line));
+                        break;
+                    case "start":
+                        Expect(r, 3);
+                        if (start != null) throw r.Error("'start' given twice");
+                        pointsRead = true;
+                        start = ReadPoint(r, 1, LengthSoFar(length, level));
+                        startLine = r.Line;
+                        points.Add((start.Value, r.Line));
+                        break;
+                    case "bounds":
+                        Expect(r, 5);
+                        if (bounds != null) throw r.Error("'bounds' given twice");
+                        pointsRead = true;
+                        var low = ReadPoint(r, 1, LengthSoFar(length, level));
+                        var high = ReadPoint(r, 3, LengthSoFar(length, level));
+                        if (high.X - low.X < MinBoundsWidth)
+                            throw r.Error(3, $"bounds are {Fmt(high.X - low.X)} px wide: X1 must lie at least {Fmt(MinBoundsWidth)} px right of X0 (a screen)");
+                        if (high.Y - low.Y < MinBoundsHeight)
+                            throw r.Error(4, $"bounds are {Fmt(high.Y - low.Y)} px high: Y1 must lie at least {Fmt(MinBoundsHeight)} px below Y0 (a screen)");
+                        bounds = new LevelBounds(low.X, low.Y, high.X, high.Y);
+                        points.Add((low, r.Line));
+                        points.Add((high, r.Line));
+                        break;
                     case "poly":
-                        if (polygons.Count == MaxPolygons) throw Limit(r, $"more than {MaxPolygons} polygons");
+                    case "back":
+                        pointsRead = true;
+                        if (polygons.Count + backs.Count == MaxPolygons) throw Limit(r, $"more than {MaxPolygons} polygons ('poly' and 'back' lines)");
                         var poly = ParsePolygon(r, LengthSoFar(length, level));
                         totalPoints += poly.Length;
                         if (totalPoints > MaxPoints) throw Limit(r, $"more than {MaxPoints} polygon points in the file");
-                        polygons.Add(poly);
-                        polygonLines.Add(r.Line);
+                        if (r[0] == "poly")
+                        {
+                            polygons.Add(poly);
+                            polygonLines.Add(r.Line);
+                        }
+                        else
+                        {
+                            backs.Add(poly);
+                            backLines.Add(r.Line);
+                        }
                         paintedArea += BoundsArea(poly);
                         if (paintedArea > MaxPaintedArea)
                             throw Limit(r, $"the polygons' bounding boxes cover more than {MaxPaintedArea:0} square pixels together");
                         break;
                     case "deco":
                         Expect(r, 4);
+                        pointsRead = true;
                         if (decorations.Count == MaxDecorations) throw Limit(r, $"more than {MaxDecorations} decorations");
                         var kind = Lookup(DecorationNames, r[1]) ?? throw r.Error(1, $"unknown decoration '{r[1]}' (one of {Names(DecorationNames)})");
-                        var at = CheckPoint(new Vector2(ParseFloat(r, 2), ParseFloat(r, 3)), r, 2, LengthSoFar(length, level));
+                        var at = ReadPoint(r, 2, LengthSoFar(length, level));
                         decorations.Add(new LevelDecoration(kind, at.X, at.Y));
-                        decorationLines.Add(r.Line);
+                        points.Add((at, r.Line));
+                        break;
+                    case "pickup":
+                    case "hazard":
+                        Expect(r, 3);
+                        pointsRead = true;
+                        bool isPickup = r[0] == "pickup";
+                        var items = isPickup ? pickups : hazards;
+                        int most = isPickup ? MaxPickups : MaxHazards;
+                        if (items.Count == most) throw Limit(r, $"more than {most} {r[0]}s");
+                        var item = ReadPoint(r, 1, LengthSoFar(length, level));
+                        items.Add(item);
+                        if (isPickup) pickupLines.Add(r.Line);
+                        points.Add((item, r.Line));
+                        break;
+                    case "par":
+                        Expect(r, 2);
+                        if (par != null) throw r.Error("'par' given twice");
+                        par = ParsePar(r, 1);
                         break;
                     case "hint":
                         if (r.Count < 3) throw r.Error("'hint' needs an x and a text: hint X TEXT");
@@ -220,69 +365,95 @@ public sealed class LevelFile
             {
             }
         }
+        // A statement given but refused above is not missing.
+        bool Said(string field) => said.Contains(field);
+        bool noFinish = finish == null && goal == null;
+        string? missing = theme == null && !Said("theme") ? "missing 'theme'"
+            : noFinish && !Said("finish") && !Said("goal") ? "missing 'finish' (or 'goal')"
+            : polygons.Count == 0 ? "no terrain ('poly' lines)"
+            : null;
+        // The finish line's place needs only the numbers read, so it is told even when the
+        // file is refused for something else.
+        float fullLength = length ?? mc_level.LevelLength(level ?? 0);
+        float frontX = (start ?? DefaultStart).X + FrontWheelOffset.X;
+        string? finishProblem = null;
+        if (finish is { } finishX)
+        {
+            float end = fullLength;
+            string endName = $"the level's length ({Fmt(end)})";
+            if (bounds is { } lim && lim.X1 < end)
+            {
+                end = lim.X1;
+                endName = $"the right limit ({Fmt(end)})";
+            }
+            if (finishX <= frontX || finishX >= end) finishProblem = $"finish {Fmt(finishX)} must lie between the start ({Fmt(frontX)}) and {endName}";
+        }
         if (problems != null)
         {
-            // A statement given but refused above is not missing.
-            bool Said(string field) => said.Contains(field);
-            if (level == null && !Said("level")) problems.Add(r.FileError("missing 'level'").Message);
             if (theme == null && !Said("theme")) problems.Add(r.FileError("missing 'theme'").Message);
-            if (finish == null && !Said("finish")) problems.Add(r.FileError("missing 'finish'").Message);
+            if (noFinish && !Said("finish") && !Said("goal")) problems.Add(r.FileError("missing 'finish' (or 'goal')").Message);
             if (polygons.Count == 0) problems.Add(r.FileError("no terrain ('poly' lines)").Message);
-            if (level != null && finish != null)
+            if (theme == null || noFinish || polygons.Count == 0)
             {
-                float full = length ?? mc_level.LevelLength(level.Value);
-                if (finish <= StartFrontWheel.X || finish >= full)
-                    problems.Add(r.FileError($"finish {finish} must lie between the start ({StartFrontWheel.X}) and the level's length ({full})").Message);
+                if (finishProblem != null) problems.Add(r.FileError(finishProblem).Message);
+                return null;
             }
-            if (level == null || theme == null || finish == null || polygons.Count == 0) return null;
         }
-        if (level == null) throw r.FileError("missing 'level'");
-        if (theme == null) throw r.FileError("missing 'theme'");
-        if (finish == null) throw r.FileError("missing 'finish'");
-        if (polygons.Count == 0) throw r.FileError("no terrain ('poly' lines)");
+        else if (missing != null) throw r.FileError(missing);
         var file = new LevelFile
         {
-            Level = level.Value,
-            Length = length ?? mc_level.LevelLength(level.Value),
-            Theme = theme.Value,
-            Finish = finish.Value,
+            Level = level ?? 0,
+            Length = fullLength,
+            Theme = theme!.Value,
+            Finish = finish ?? float.NaN,
+            Goal = goal,
+            Start = start ?? DefaultStart,
+            Bounds = bounds,
             Name = name,
+            Author = texts.GetValueOrDefault("author", ""),
+            Pack = texts.GetValueOrDefault("pack", ""),
+            Source = texts.GetValueOrDefault("source", ""),
+            ParMilliseconds = par,
             Polygons = polygons,
+            BackPolygons = backs,
+            Pickups = pickups,
+            Hazards = hazards,
             Decorations = decorations,
             Hints = hints.OrderBy(h => h.X).ToArray(),
         };
+        void Check(FileFormatException? e)
+        {
+            if (e != null && !Note(e)) throw e;
+        }
         // Points read before the 'level' line were checked against the longest level only.
-        for (int k = 0; k < polygons.Count; k++)
-        {
-            try
-            {
-                foreach (var p in polygons[k]) CheckPoint(p, fileName, polygonLines[k], file.Length);
-            }
-            catch (FileFormatException e) when (Note(e))
-            {
-            }
-        }
-        for (int k = 0; k < decorations.Count; k++)
-        {
-            try
-            {
-                CheckPoint(new Vector2(decorations[k].X, decorations[k].Y), fileName, decorationLines[k], file.Length);
-            }
-            catch (FileFormatException e) when (Note(e))
-            {
-            }
-        }
+        for (int k = 0; k < polygons.Count; k++) Check(PolygonOutOfRange(polygons[k], fileName, polygonLines[k], file.Length));
+        for (int k = 0; k < backs.Count; k++) Check(PolygonOutOfRange(backs[k], fileName, backLines[k], file.Length));
+        foreach (var (p, line) in points)
+            if (OutOfRange(p, file.Length) is { } problem) Check(new FileFormatException(fileName, line, 0, problem));
         // A hint is shown when the bike reaches its x: one at or past the finish never would be.
+        float hintsEnd = file.Goal != null ? file.Length : file.Finish;
         for (int k = 0; k < hints.Count; k++)
         {
-            if (hints[k].X >= 0 && hints[k].X < file.Finish) continue;
-            var e = new FileFormatException(fileName, hintLines[k], 0, $"hint x {Fmt(hints[k].X)} must lie from 0 to before the finish ({Fmt(file.Finish)})");
-            if (!Note(e)) throw e;
+            if (hints[k].X >= 0 && hints[k].X < hintsEnd) continue;
+            Check(new FileFormatException(fileName, hintLines[k], 0, file.Goal != null
+                ? $"hint x {Fmt(hints[k].X)} must lie from 0 to before the level's length ({Fmt(hintsEnd)})"
+                : $"hint x {Fmt(hints[k].X)} must lie from 0 to before the finish ({Fmt(hintsEnd)})"));
         }
-        if (file.Finish <= StartFrontWheel.X || file.Finish >= file.Length)
+        if (finishProblem != null) Check(r.FileError(finishProblem));
+        // With pickups to collect first, a goal beside the start is where the ride comes back to.
+        if (file.Goal != null && file.Pickups.Count == 0 && Vector2.Distance(file.Goal.Value, file.Start) <= LevelItems.GoalRadius)
         {
-            var e = r.FileError($"finish {file.Finish} must lie between the start ({StartFrontWheel.X}) and the level's length ({file.Length})");
-            if (!Note(e)) throw e;
+            Check(new FileFormatException(fileName, goalLine, 0, $"goal {Fmt(file.Goal.Value)} lies within {Fmt(LevelItems.GoalRadius)} px of the start {Fmt(file.Start)}: the level would be won at once"));
+        }
+        if (bounds is { } b)
+        {
+            string Outside(Vector2 p, string what) => $"{what} {Fmt(p)} lies outside the bounds {Fmt(b.X0)},{Fmt(b.Y0)} to {Fmt(b.X1)},{Fmt(b.Y1)}";
+            if (!b.Contains(file.Start.X, file.Start.Y))
+                Check(startLine > 0 ? new FileFormatException(fileName, startLine, 0, Outside(file.Start, "the start")) : r.FileError(Outside(file.Start, "the start")));
+            if (file.Goal is { } g && !b.Contains(g.X, g.Y)) Check(new FileFormatException(fileName, goalLine, 0, Outside(g, "the goal")));
+            // A pickup out of reach would make the level impossible to win.
+            for (int k = 0; k < pickups.Count; k++)
+                if (!b.Contains(pickups[k].X, pickups[k].Y)) Check(new FileFormatException(fileName, pickupLines[k], 0, Outside(pickups[k], "the pickup")));
         }
         try
         {
@@ -293,6 +464,8 @@ public sealed class LevelFile
         }
         return file;
     }
+
+    private const string OneFinish = "a level has one of 'finish' and 'goal', not both";
 
     private static readonly FileFormatException SaidBefore = new("", "(a file-wide limit already reported)");
 
@@ -340,10 +513,35 @@ public sealed class LevelFile
     private static Vector2 CheckPoint(Vector2 p, LineReader r, int field, float length) =>
         OutOfRange(p, length) is { } problem ? throw r.Error(field, problem) : p;
 
-    /// <summary>The same check once the file is read, for a point of line <paramref name="line"/>.</summary>
-    private static void CheckPoint(Vector2 p, string fileName, int line, float length)
+    /// <summary>The first corner of a polygon of line <paramref name="line"/> outside the range, once the file is read, or null.</summary>
+    private static FileFormatException? PolygonOutOfRange(Vector2[] poly, string fileName, int line, float length)
     {
-        if (OutOfRange(p, length) is { } problem) throw new FileFormatException(fileName, line, 0, problem);
+        foreach (var p in poly)
+            if (OutOfRange(p, length) is { } problem) return new FileFormatException(fileName, line, 0, problem);
+        return null;
+    }
+
+    /// <summary>The point of fields <paramref name="field"/> and the next, checked against the coordinate range.</summary>
+    private static Vector2 ReadPoint(LineReader r, int field, float length)
+    {
+        var p = new Vector2(ParseFloat(r, field), ParseFloat(r, field + 1));
+        // The value to blame: x when it is out of range, else y.
+        bool xIn = OutOfRange(new Vector2(p.X, 0), length) == null;
+        return CheckPoint(p, r, xIn ? field + 1 : field, length);
+    }
+
+    /// <summary>Seconds with at most three decimals, as whole milliseconds (read as digits, so 12.345 is exactly 12345).</summary>
+    private static int ParsePar(LineReader r, int field)
+    {
+        string s = r[field];
+        int dot = s.IndexOf('.');
+        string whole = dot < 0 ? s : s[..dot], part = dot < 0 ? "" : s[(dot + 1)..];
+        bool digits = whole.Length is > 0 and <= 4 && part.Length <= 3 && (dot < 0 || part.Length > 0);
+        foreach (char c in whole + part) digits &= c is >= '0' and <= '9';
+        if (!digits) throw r.Error(field, $"par '{s}' is not seconds with at most three decimals (such as 12.5)");
+        int ms = int.Parse(whole, CultureInfo.InvariantCulture) * 1000 + (part.Length == 0 ? 0 : int.Parse(part.PadRight(3, '0'), CultureInfo.InvariantCulture));
+        if (ms <= 0 || ms > MaxPar * 1000) throw r.Error(field, $"par {s} s must be more than 0 and at most {Fmt(MaxPar)} s");
+        return ms;
     }
 
     private static string? OutOfRange(Vector2 p, float length)
@@ -418,14 +616,15 @@ public sealed class LevelFile
 
     private static void CheckStart(LevelFile file, string fileName, List<int> polygonLines)
     {
-        foreach (var wheel in new[] { StartBackWheel, StartFrontWheel })
+        float lowest = file.Bounds is { } b ? b.Y1 : LowestStartSurface;
+        foreach (var wheel in new[] { file.StartBackWheelAt, file.StartFrontWheelAt })
         {
             for (int k = 0; k < file.Polygons.Count; k++)
                 if (Contains(file.Polygons[k], wheel))
                     throw new FileFormatException(fileName, polygonLines[k], 0, $"the start wheel centre {Fmt(wheel)} lies inside this polygon");
             float surface = SurfaceBelow(file.Polygons, wheel.X, wheel.Y);
-            if (float.IsNaN(surface) || surface > LowestStartSurface)
-                throw new FileFormatException(fileName, $"missing terrain under the start: no surface between y {wheel.Y} and {LowestStartSurface} at x {wheel.X}");
+            if (float.IsNaN(surface) || surface > lowest)
+                throw new FileFormatException(fileName, $"missing terrain under the start: no surface between y {Fmt(wheel.Y)} and {Fmt(lowest)} at x {Fmt(wheel.X)}");
         }
     }
 

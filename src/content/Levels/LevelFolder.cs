@@ -67,6 +67,9 @@ public sealed class LevelFolder : IReadOnlyList<LevelFile>
             try
             {
                 var file = LevelFile.Load(path);
+                // A built-in level names its place, so a file moved in the list is caught.
+                if (file.Level == 0)
+                    throw new FileFormatException(Path.GetFileName(path), $"missing 'level' (this folder's levels give their number: here {level}, its place in {LevelList.FileName})");
                 if (file.Level != level)
                     throw new FileFormatException(Path.GetFileName(path), $"says level {file.Level}, expected {level} (its place in {LevelList.FileName})");
                 return _loaded[level - 1] = file;

@@ -46,9 +46,14 @@ public static class LevelTemplates
     /// <summary>
     /// The built-in levels with <paramref name="file"/> in the place its number names (a
     /// number beyond the built-in ones lengthens the list; the places between repeat the
-    /// built-in levels and are read only if ridden).
+    /// built-in levels and are read only if ridden). <paramref name="place"/> is the file's
+    /// number, or the place chosen for a file that names none.
     /// </summary>
-    public static IReadOnlyList<LevelFile> WithFile(LevelFile file) => new LevelsWithFile(file);
+    public static IReadOnlyList<LevelFile> WithFile(LevelFile file, int place)
+    {
+        if (place < 1) throw new ArgumentOutOfRangeException(nameof(place), "a level's place is 1 or more");
+        return new LevelsWithFile(file, place);
+    }
 
     /// <summary>Templates over a list of levels, each read when its template is first copied.</summary>
     public static Template<mc_level>[] TemplatesOf(IReadOnlyList<LevelFile> levels)
@@ -85,11 +90,11 @@ public static class LevelTemplates
         return new Template<mc_level>($"mc_level{file.Level}", () => Build(file, columns));
     }
 
-    private sealed class LevelsWithFile(LevelFile file) : IReadOnlyList<LevelFile>
+    private sealed class LevelsWithFile(LevelFile file, int place) : IReadOnlyList<LevelFile>
     {
-        public int Count => Math.Max(LevelCount, file.Level);
+        public int Count => Math.Max(LevelCount, place);
 
-        public LevelFile this[int index] => index == file.Level - 1 ? file : Load(index % LevelCount + 1);
+        public LevelFile this[int index] => index == place - 1 ? file : Load(index % LevelCount + 1);
 
         public IEnumerator<LevelFile> GetEnumerator()
         {
@@ -113,6 +118,18 @@ public static class LevelTemplates
         return float.IsFinite(left) ? new LevelArea(left, right, bottom) : null;
     }
 
+    private static DisplayObject[] Markers(SceneObject content, string name, IReadOnlyList<Vector2> points)
+    {
+        var nodes = new DisplayObject[points.Count];
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            nodes[i] = new SceneObject(name, content).AddComponent<DisplayObject>();
+            nodes[i].x = points[i].X;
+            nodes[i].y = points[i].Y;
+        }
+        return nodes;
+    }
+
     private static mc_level Build(LevelFile file, List<Vector2[]> columns)
     {
         var levelSo = new SceneObject($"mc_level{file.Level}");
@@ -123,14 +140,29 @@ public static class LevelTemplates
         level.mc_fon = new SceneObject("mc_fon", contentSo).AddComponent<DisplayObjectContainer>();
         var finishSo = new SceneObject("mc_finish", contentSo);
         level.mc_finish = finishSo.AddComponent<DisplayObject>();
-        level.mc_finish.x = file.Finish;
-        // The flag stands on the ground of the route, never on a roof above it.
-        level.mc_finish.y = LevelFile.GroundSurface(file.Polygons, file.Finish) is var fy && float.IsFinite(fy) ? fy : 400;
+        if (file.Goal is { } goal)
+        {
+            level.goalPoint = true;
+            level.mc_finish.x = goal.X;
+            level.mc_finish.y = goal.Y;
+        }
+        else
+        {
+            level.mc_finish.x = file.Finish;
+            // The flag stands on the ground of the route, never on a roof above it.
+            level.mc_finish.y = LevelFile.GroundSurface(file.Polygons, file.Finish) is var fy && float.IsFinite(fy) ? fy : 400;
+        }
+        level.StartX = file.Start.X;
+        level.StartY = file.Start.Y;
+        level.bounds = file.Bounds;
+        level.mc_pickups = Markers(contentSo, "pickup", file.Pickups);
+        level.mc_hazards = Markers(contentSo, "hazard", file.Hazards);
         level.mc_bike = new SceneObject("mc_bike", contentSo).AddComponent<DisplayObjectContainer>();
         var hitSo = new SceneObject("mc_hit", contentSo);
         var hit = hitSo.AddComponent<HitParent>();
         level.mc_hit = hit;
-        level.area = AreaOf(file.Polygons);
+        // Limits replace the terrain's extent as the edge of the course.
+        level.area = file.Bounds == null ? AreaOf(file.Polygons) : null;
         for (int i = 0; i < columns.Count; i++)
         {
             var so = new SceneObject("ground" + i, hitSo);

@@ -90,7 +90,8 @@ public sealed class HeadlessRide
         bool crashed = page.gameState == 1;
         int time = finished ? page.ResultTime : (int)MathF.Round(page.levelTimeCounter, MidpointRounding.ToEven);
         var body = page.bikeSync?.mc_bike;
-        float x = (body?.x ?? 0) + mc_level.BikeStartX, y = (body?.y ?? 0) + mc_level.BikeStartY;
+        var lvl = page.mc_level_;
+        float x = (body?.x ?? 0) + (lvl?.StartX ?? mc_level.BikeStartX), y = (body?.y ?? 0) + (lvl?.StartY ?? mc_level.BikeStartY);
         return new RideResult(finished, crashed, time, frame, page.StepsRun, x, y, page.engine?.StateHash() ?? 0, page.crashCause, body?.rotation ?? 0f);
     }
 

@@ -10,7 +10,7 @@ namespace Kelvane.Content.Scene;
 /// <summary>
 /// The art of the riding screen, painted once per process at one pixel density: bike, wheel,
 /// the rider's seven clips, the four on-screen controls (normal and pressed), the finish
-/// flag, the head-up display pieces and the painted glyphs of the widgets. Levels (background,
+/// flag, pickup, hazard and goal glow, the head-up display pieces and the painted glyphs of the widgets. Levels (background,
 /// terrain tiles, props) are painted when first asked for and only the latest is kept, so a
 /// long session holds one level's terrain at a time. Painting runs in parallel; the pieces a
 /// first screen needs are done when <see cref="Paint"/> returns.
@@ -27,8 +27,8 @@ public sealed class GameArt
     /// <summary>Level x (design px) up to which terrain is painted before a level is shown: the starting view and a block ahead.</summary>
     public const float FirstScreenReach = 1000f;
 
-    // Far more than any level the loader accepts needs (its coordinate limits give about 60).
-    private const float MaxTilesPerSide = 1000;
+    // More than any level the loader accepts needs (its coordinate limits give about 1800 at the highest density).
+    private const float MaxTilesPerSide = 4000;
 
     /// <summary>Design size of the head-up display's time and level backings.</summary>
     public static readonly Vector2 TimeBackingSize = new(212f, 50f);
@@ -106,6 +106,9 @@ public sealed class GameArt
             () => art.Wheel = BikeArt.PaintWheel(scale),
             () => art.RiderClips = RiderArt.PaintClips(scale),
             () => art.FinishFlag = SceneryArt.PaintFinishFlag(scale),
+            () => art.Pickup = ItemArt.PaintPickup(scale),
+            () => art.Hazard = ItemArt.PaintHazard(scale),
+            () => art.GoalGlow = ItemArt.PaintGoalGlow(scale),
             () => art.TimeBacking = HudArt.PaintBacking(TimeBackingSize.X, TimeBackingSize.Y, scale),
             () => art.LevelBacking = HudArt.PaintBacking(LevelBackingSize.X, LevelBackingSize.Y, scale),
             () => art.BannerBacking = UiArt.PaintPanel(BannerSize.X, BannerSize.Y, scale),
@@ -143,6 +146,11 @@ public sealed class GameArt
     public IReadOnlyDictionary<string, Texture> RiderClips { get; private set; } = null!;
 
     public Texture FinishFlag { get; private set; } = null!;
+
+    /// <summary>A level's pickup, its hazard and the glow round a goal point (<see cref="ItemArt"/>).</summary>
+    public Texture Pickup { get; private set; } = null!;
+    public Texture Hazard { get; private set; } = null!;
+    public Texture GoalGlow { get; private set; } = null!;
 
     public Texture TimeBacking { get; private set; } = null!;
 
@@ -240,7 +248,10 @@ public sealed class GameArt
         var theme = file.Theme;
         Texture? background = null;
         (Texture Above, Texture High) sky = default;
-        var blocks = TerrainBlocks(file.Polygons, Scale, LevelFile.LowestShown);
+        // Nothing past the level's limits is ever on screen (without limits, nothing below y 480).
+        float top = file.Bounds is { } lim ? lim.Y0 : float.NegativeInfinity;
+        var blocks = new List<TerrainBlock>(TerrainBlocks(file.BackPolygons, Scale, file.Bottom, top, back: true));
+        blocks.AddRange(TerrainBlocks(file.Polygons, Scale, file.Bottom, top));
         var first = new List<TerrainTile>?[blocks.Count];
         var kinds = new List<DecorationKind>();
         foreach (var d in file.Decorations)
@@ -257,8 +268,8 @@ public sealed class GameArt
             // copies can go and come back for the next start.
             () => Parallel.For(0, blocks.Count, i =>
             {
-                if (blocks[i].Rect.Left >= FirstScreenReach) return;
-                var tiles = PaintBlock(file.Polygons, theme, Scale, blocks[i]);
+                if (!NearStart(blocks[i].Rect, file.Start)) return;
+                var tiles = PaintBlock(blocks[i].Back ? file.BackPolygons : file.Polygons, theme, Scale, blocks[i]);
                 foreach (var tile in tiles) tile.Texture.Pack();
                 first[i] = tiles;
             }),
@@ -275,6 +286,21 @@ public sealed class GameArt
         lock (_gate) _level = level;
         return level;
     }
+
+    /// <summary>
+    /// Whether a block lies in the first screen of a ride or a block ahead: within
+    /// <see cref="FirstScreenReach"/> of the start view's left edge across, and as far up and
+    /// down (at the default start, every block left of x 1000).
+    /// </summary>
+    private static bool NearStart(RectangleF rect, Vector2 start)
+    {
+        float left = start.X - mc_levelStartX;
+        return rect.Left < left + FirstScreenReach && rect.Right > left - FirstScreenReach
+            && rect.Top < start.Y + FirstScreenReach && rect.Bottom > start.Y - FirstScreenReach;
+    }
+
+    // The default start's distance from the view's left edge.
+    private const float mc_levelStartX = Kelvane.Game.Ride.mc_level.BikeStartX;
 
     /// <summary>
     /// Cuts every polygon's bounds (plus the outline margin) into overlapping tiles of at most
@@ -307,9 +333,11 @@ public sealed class GameArt
     /// polygon, row by row); <see cref="PaintBlock"/> paints one. A level's terrain is painted
     /// a block at a time as the camera comes near (see <see cref="TerrainStream"/>). Tiles reach
     /// down to <paramref name="bottom"/> and no further: the earth below what the camera can
-    /// show would be painted and held for nothing.
+    /// show would be painted and held for nothing; nor above <paramref name="top"/>.
+    /// <paramref name="back"/> marks the blocks of polygons drawn behind the terrain.
     /// </summary>
-    public static IReadOnlyList<TerrainBlock> TerrainBlocks(IReadOnlyList<Vector2[]> polygons, float scale, float bottom = float.PositiveInfinity)
+    public static IReadOnlyList<TerrainBlock> TerrainBlocks(IReadOnlyList<Vector2[]> polygons, float scale, float bottom = float.PositiveInfinity,
+        float top = float.NegativeInfinity, bool back = false)
     {
         float step = TileStep(scale, TileOverlap);
         var blocks = new List<TerrainBlock>();
@@ -323,7 +351,7 @@ public sealed class GameArt
                 x1 = MathF.Max(x1, v.X); y1 = MathF.Max(y1, v.Y);
             }
             x0 = MathF.Floor((x0 - TerrainArt.Margin) / step) * step;
-            y0 = MathF.Floor((y0 - TerrainArt.Margin) / step) * step;
+            y0 = MathF.Floor((MathF.Max(y0 - TerrainArt.Margin, top)) / step) * step;
             x1 += TerrainArt.Margin;
             y1 = MathF.Min(y1 + TerrainArt.Margin, bottom);
             if (y1 <= y0) continue;
@@ -336,14 +364,15 @@ public sealed class GameArt
                 {
                     float x = x0 + bx * b, y = y0 + by * b;
                     float w = MathF.Min(b, MathF.Ceiling((x1 - x) / step) * step), h = MathF.Min(b, MathF.Ceiling((y1 - y) / step) * step);
-                    blocks.Add(new TerrainBlock(p, new RectangleF(x, y, w + TileOverlap, h + TileOverlap), step));
+                    blocks.Add(new TerrainBlock(p, new RectangleF(x, y, w + TileOverlap, h + TileOverlap), step, back));
                 }
         }
         return blocks;
     }
 
     /// <summary>
-    /// Paints one block of <see cref="TerrainBlocks"/> and cuts it into its non-blank tiles, their
+    /// Paints one block of <see cref="TerrainBlocks"/> (of <paramref name="polygons"/>: the ground's,
+    /// or those behind for a <see cref="TerrainBlock.Back"/> block) and cuts it into its non-blank tiles, their
     /// pixels in arrays from <paramref name="pool"/> (when given), which get them back once let go.
     /// </summary>
     public static List<TerrainTile> PaintBlock(IReadOnlyList<Vector2[]> polygons, TerrainTheme theme, float scale, TerrainBlock block, PixelPool? pool = null)
@@ -356,7 +385,9 @@ public sealed class GameArt
         var region = new RectangleF(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
         // Tiles are read straight off the canvas: a copy of the whole block would be a large
         // array, garbage at once, for every block painted along a ride.
-        using var art = TerrainArt.PaintRegionCanvas(polygons[block.Polygon], theme, scale, region);
+        using var art = block.Back
+            ? TerrainArt.PaintBackRegionCanvas(polygons[block.Polygon], theme, scale, region)
+            : TerrainArt.PaintRegionCanvas(polygons[block.Polygon], theme, scale, region);
         return Cut(art, new Vector2(region.X, region.Y), new Vector2(region.Width, region.Height), block.Step, TileOverlap, padTexels, scale, pool);
     }
 

@@ -70,7 +70,7 @@ public static class GameScene
         var hints = new SceneObject("RideHints").AddComponent<RideHints>();
         hints.Follow(stage);
         hints.Enabled = options.Hints;
-        hints.HintsOf = level => HintsOf(levels, level);
+        hints.HintsOf = level => stage.RiddenPack is FolderPack pack ? HintsOf(pack, level) : HintsOf(levels, level);
         hints.RidesOf = RideCounts.Of;
         hints.CountRide = RideCounts.Count;
         hints.Show = (text, seconds) => notice.Show(text, null, seconds);
@@ -78,6 +78,19 @@ public static class GameScene
         {
             if (notice.Text == text) notice.Hide();
         };
+        if (options.Packs) stage.Packs = Packs(stage, options, extras, art);
+        var pickups = new SceneObject("PickupCounter").AddComponent<PickupCounter>();
+        pickups.Follow(stage);
+        pickups.MakeText = () =>
+        {
+            var text = new SceneObject("PickupCountText").AddComponent<Kelvane.Core.Fonts.ImageText>();
+            var glyphs = Widgets.WidgetFonts.Get("Pickups");
+            text.fontList = glyphs.Glyphs;
+            text.widthList = glyphs.Widths;
+            return text;
+        };
+        pickups.MakeIcon = () => PickupIcon(art);
+        pickups.Show = text => notice.Show(text);
         var play = MainPageTemplate.Create(levels, art);
         var pageArt = PageArtSet.Shared(art.Scale);
         medals.Picture = (medal, diameter) => PageTemplates.MedalPicture(pageArt, medal, diameter);
@@ -98,7 +111,46 @@ public static class GameScene
         // The banner waits in the scene until the stage's service check adopts it.
         var banner = Widgets.FlowAdsTemplate.Banner.Instantiate();
         banner.Control = stage;
-        return new ShellScene(engine, cam, stage) { Extras = extras, Medals = medals, Crash = crash, Notice = notice, Keyboard = keyboard, Hints = hints };
+        return new ShellScene(engine, cam, stage) { Extras = extras, Medals = medals, Crash = crash, Notice = notice, Keyboard = keyboard, Hints = hints, Pickups = pickups };
+    }
+
+    /// <summary>
+    /// The level packs: the built-in levels with their par, then the data folder's packs, each
+    /// level painted as the built-in ones are, each pack with its own best runs, and the
+    /// importer behind "Import levels".
+    /// </summary>
+    private static LevelPacks Packs(GameStage stage, GameSceneOptions options, RideExtras extras, GameArt art)
+    {
+        var builtIn = new BuiltInPack(LevelPars.Milliseconds) { Runs = extras.Runs };
+        var shelf = new PackShelf(DataFolder.Path, (level, file) => SceneSkins.Level(LevelTemplates.Create(level, file), file, art));
+        string dataFolder = DataFolder.Path;
+        return new LevelPacks(builtIn, () =>
+        {
+            var found = shelf.Find();
+            if (options.KeepRuns)
+                foreach (var pack in found)
+                    pack.Runs = new BestRuns(pack.Id, pack.Count, pack.FileName);
+            return found;
+        })
+        {
+            Import = path =>
+            {
+                var result = Kelvane.Content.Levels.Import.LevelImport.Run(path, dataFolder);
+                return new PackImport(result.Message, result.Packs.Select(p => p.Id).ToList());
+            },
+        };
+    }
+
+    private static IReadOnlyList<LevelHint> HintsOf(FolderPack pack, int level)
+    {
+        try
+        {
+            return pack.Load(level).Hints;
+        }
+        catch (FileFormatException)
+        {
+            return [];
+        }
     }
 
     /// <summary>
@@ -113,6 +165,8 @@ public static class GameScene
         string server = Prefs.GetString("ServerHost", "");
         online.Open(DataFolder.Path, OnlineApi.RootOf(server.Length > 0 ? server : GameBaseData.DefaultServerHost, PhoneInterface.GameDataPort), verifier.Verify, firstRetry);
         online.LevelOf = level => verifier.BuiltInHash(level) is { } hash ? new LevelRef(hash, TitleOf(builtIn, level)) : null;
+        // Another pack's level N is not built-in level N: its rides have no board here.
+        online.RidingKnownLevels = () => stage.RiddenPack == null;
         stage.Online = online;
         return online;
     }
@@ -185,6 +239,19 @@ public static class GameScene
         stage.Music = Player<MusicManage>(stage, "Music", options, loop: true);
 
         return (cam, stage);
+    }
+
+    // On the head-up display's layer, beside the pickup count.
+    private static DisplayObject PickupIcon(GameArt art)
+    {
+        var so = new SceneObject("PickupIcon");
+        var r = so.AddComponent<SpriteRenderer>();
+        r.material = new Material(art.Pickup, "_Color");
+        r.size = TexelSizing.WorldSize(art.Pickup, art.Scale) * 0.8f;
+        r.pivot = ArtPivot.ToSpritePivot(ItemArt.PickupAnchor, art.Pickup, art.Scale);
+        r.sortingLayerName = "win";
+        r.sortingOrder = 1;
+        return so.AddComponent<DisplayObject>();
     }
 
     // Over everything, popups and the on-screen controls included: a notice answers what was just done.

@@ -45,6 +45,12 @@ public sealed record GameSceneOptions
     public Func<IReadOnlyList<string>>? ControlKeys { get; init; }
 
     /// <summary>
+    /// Offer the data folder's level packs on the level select ("My levels", imported sets,
+    /// shared levels) beside the built-in levels, each with its own progress and runs.
+    /// </summary>
+    public bool Packs { get; init; }
+
+    /// <summary>
     /// Online play over the built-in levels: the name and the boards, finished rides queued for
     /// the board once the player has a name (needs <see cref="KeepRuns"/>, and the built-in levels ridden).
     /// </summary>

@@ -43,7 +43,8 @@ public sealed class LevelArt
     public IReadOnlyList<TerrainTile>? Kept(int block) => _painted[block];
 
     /// <summary>Paints a block's tiles (any thread); the caller owns them.</summary>
-    public List<TerrainTile> Paint(int block) => GameArt.PaintBlock(File.Polygons, Theme, Scale, Blocks[block], _pixels);
+    public List<TerrainTile> Paint(int block) =>
+        GameArt.PaintBlock(Blocks[block].Back ? File.BackPolygons : File.Polygons, Theme, Scale, Blocks[block], _pixels);
 
     // The blocks painted along a ride reuse the pixel arrays of those uploaded or let go before.
     private readonly PixelPool _pixels = new();

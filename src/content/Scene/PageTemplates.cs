@@ -36,6 +36,9 @@ public static class PageTemplates
     public static readonly Vector2 MenuPlayAt = new(600f, 345f);
     public const float LevelTitleY = 44f;
     public const float FlipInset = 40f;
+
+    /// <summary>The pack chooser's arrows: their diameter and their distance from the ribbon's middle.</summary>
+    public const float PackArrow = 44f, PackArrowOffset = MapArt.RibbonSizeHalf + 28f;
     public static readonly Vector2 ResultTitleAt = new(400f, 140f);
     public const float ResultButtonY = 330f;
     public static readonly Vector2 WinSoundAt = new(130f, 20f);
@@ -188,6 +191,10 @@ public static class PageTemplates
             page.BoardButton = Pill("BoardButton", page.sceneObject, new Vector2(700f, 24f), "Leaderboard", new Vector2(170f, 36f), art);
             page.flipPrev = Round<SimpleButton>("flipPrev", page.sceneObject, new Vector2(FlipInset, 240f), PageIcon.FlipPrev, PageArtSet.SmallButton, art);
             page.flipNext = Round<SimpleButton>("flipNext", page.sceneObject, new Vector2(CoordinateSystem.Flash_Clip_width - FlipInset, 240f), PageIcon.FlipNext, PageArtSet.SmallButton, art);
+            // The pack chooser's arrows stand just outside the ribbon's tails, which stay clear of
+            // the home button on a 4:3 screen too; hidden until there are packs.
+            page.packPrev = Round<SimpleButton>("packPrev", page.sceneObject, new Vector2(CoordinateSystem.Flash_Clip_width * 0.5f - PackArrowOffset, LevelTitleY - 6f), PageIcon.FlipPrev, PackArrow, art);
+            page.packNext = Round<SimpleButton>("packNext", page.sceneObject, new Vector2(CoordinateSystem.Flash_Clip_width * 0.5f + PackArrowOffset, LevelTitleY - 6f), PageIcon.FlipNext, PackArrow, art);
             var focus = new SceneObject("KeyFocus", page.sceneObject);
             Picture(focus, "ring", art.Focus, Vector2.Zero, "UI", 0, art);
             focus.SetActive(false);

@@ -41,11 +41,14 @@ public sealed class RideExtras
         var recorder = new SceneObject("RunRecorder").AddComponent<RunRecorder>();
         recorder.Follow(stage);
         var runs = options.BestRuns ?? (options.KeepRuns ? new BestRuns(levelCount) : null);
+        // With level packs a ride's runs are its pack's; without, the built-in levels' store.
+        BestRuns? RunsNow() => stage.Packs is { } packs ? packs.Active.Runs : runs;
         if (runs != null && options.KeepRuns)
         {
             recorder.Finished += run =>
             {
-                if (runs.Offer(run)) Log.Info($"level {run.Level}: a new best run, {run.Time} s");
+                var store = RunsNow();
+                if (store != null && store.Offer(run)) Log.Info($"level {run.Level}: a new best run, {run.Time} s");
             };
         }
         if (online != null) recorder.Finished += run => online.Submit(run, run.Level);
@@ -54,7 +57,7 @@ public sealed class RideExtras
         ghost.Enabled = options.Ghost;
         // A record raced from the leaderboard page rides instead of the level's own best run.
         ghost.RunOf = level => online?.RaceOf(level) is { } raced ? GhostRuns.Of(raced)
-            : runs?.Best(level) is { } best ? GhostRuns.Of(best) : null;
+            : RunsNow()?.Best(level) is { } best ? GhostRuns.Of(best) : null;
         var readout = new SceneObject("GhostReadout").AddComponent<GhostReadout>();
         readout.Ghost = ghost;
         readout.MakeText = () =>
@@ -73,5 +76,6 @@ public sealed class RideExtras
     }
 
     /// <summary>The watcher of these best runs on <paramref name="stage"/> (V and the pages' watch buttons).</summary>
-    public RunWatcher WatchRuns(GameStage stage) => new(stage, Runs, Ghost, Widgets.TextTemplates.ImageText("WatchLabel"));
+    public RunWatcher WatchRuns(GameStage stage) =>
+        new(stage, () => stage.Packs is { } packs ? packs.Active.Runs : Runs, Ghost, Widgets.TextTemplates.ImageText("WatchLabel"));
 }

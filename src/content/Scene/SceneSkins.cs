@@ -13,13 +13,17 @@ namespace Kelvane.Content.Scene;
 /// and then replaces its placeholder pictures (texture, size, pivot) or adds picture-only
 /// children; nothing it adds carries a collider or a component that runs per frame, so the
 /// ride behaves exactly as with the bare templates. Sorting: background on "Background",
-/// props (−2), flag (−1) and terrain (0) on "GroundLayer" under the bike's own orders.
+/// polygons behind (−4), the goal's glow (−3), props (−2), flag (−1), terrain (0), pickups
+/// and hazards (1) on "GroundLayer" under the bike's own orders.
 /// </summary>
 public static class SceneSkins
 {
+    public const int BackOrder = -4;
+    public const int GlowOrder = -3;
     public const int DecorationOrder = -2;
     public const int FlagOrder = -1;
     public const int TerrainOrder = 0;
+    public const int ItemOrder = 1;
 
     public static Template<CWheel> Wheel(Template<CWheel> inner, GameArt art) => new(inner.Name, () =>
     {
@@ -95,12 +99,14 @@ public static class SceneSkins
         // The background: the picture, the sky above it and the sky's top colour beyond, each
         // once to the left and right as well (the picture tiles), so any window shape and any
         // height the camera follows the bike to shows sky, never the bare clear colour.
+        // Its picture stands on the lowest view: y 480, or a level's bottom limit.
         float w = SceneryArt.BackgroundSize.X;
+        float y0 = levelArt.File.Bottom - SceneryArt.BackgroundSize.Y;
         for (int k = -1; k <= 1; k++)
         {
-            Backdrop(level, "background", levelArt.Background, SceneryArt.BackgroundSize, k * w, 0f);
-            Backdrop(level, "sky_above", levelArt.SkyAbove, SceneryArt.SkyAboveSize, k * w, -SceneryArt.SkyAboveSize.Y);
-            Backdrop(level, "sky_high", levelArt.SkyHigh, new Vector2(w, HighSkyHeight), k * w, -SceneryArt.SkyAboveSize.Y - HighSkyHeight);
+            Backdrop(level, "background", levelArt.Background, SceneryArt.BackgroundSize, k * w, y0);
+            Backdrop(level, "sky_above", levelArt.SkyAbove, SceneryArt.SkyAboveSize, k * w, y0 - SceneryArt.SkyAboveSize.Y);
+            Backdrop(level, "sky_high", levelArt.SkyHigh, new Vector2(w, HighSkyHeight), k * w, y0 - SceneryArt.SkyAboveSize.Y - HighSkyHeight);
         }
 
         var content = level.mc.sceneObject;
@@ -111,6 +117,15 @@ public static class SceneSkins
         var flag = new SceneObject("flag", level.mc_finish.sceneObject);
         flag.localPosition = Vector3.Zero;
         Apply(flag.AddComponent<SpriteRenderer>(), art.FinishFlag, art.Scale, SceneryArt.FlagAnchor, "GroundLayer", FlagOrder);
+        if (level.goalPoint)
+        {
+            // A goal is reached from any side: the flag stands on the point, in a glow round it.
+            var glow = new SceneObject("goal_glow", level.mc_finish.sceneObject);
+            glow.localPosition = Vector3.Zero;
+            Apply(glow.AddComponent<SpriteRenderer>(), art.GoalGlow, art.Scale, ItemArt.GoalGlowAnchor, "GroundLayer", GlowOrder);
+        }
+        foreach (var pickup in level.mc_pickups) Item(pickup, "pickup_look", art.Pickup, ItemArt.PickupAnchor, art);
+        foreach (var hazard in level.mc_hazards) Item(hazard, "hazard_look", art.Hazard, ItemArt.HazardAnchor, art);
 
         var children = content.children;
         for (int i = 0; i < children.Count; i++)
@@ -124,6 +139,14 @@ public static class SceneSkins
             prop.localPosition = Vector3.Zero;
             Apply(prop.AddComponent<SpriteRenderer>(), texture, art.Scale, SceneryArt.DecorationAnchor(kind), "GroundLayer", DecorationOrder);
         }
+    }
+
+    // A picture child of an item's node: hiding the node (a collected pickup) hides it.
+    private static void Item(DisplayObject node, string name, Texture texture, Vector2 anchor, GameArt art)
+    {
+        var so = new SceneObject(name, node.sceneObject);
+        so.localPosition = Vector3.Zero;
+        Apply(so.AddComponent<SpriteRenderer>(), texture, art.Scale, anchor, "GroundLayer", ItemOrder);
     }
 
     /// <summary>How far the plain high sky reaches above the painted sky: beyond any jump.</summary>

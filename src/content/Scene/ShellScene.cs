@@ -37,6 +37,9 @@ public sealed class ShellScene
     /// <summary>The first-ride strip and the levels' hints.</summary>
     public Kelvane.Game.Shell.RideHints? Hints { get; internal init; }
 
+    /// <summary>The pickup count of a level with pickups and its "collect them first" notice.</summary>
+    public PickupCounter? Pickups { get; internal init; }
+
     /// <summary>Where the game's keys are read: the pages' go to the page on show, the program's are told to whoever listens.</summary>
     public PageKeyboard? Keyboard { get; internal init; }
 }

@@ -121,7 +121,7 @@ public sealed class TerrainStream : Component
             r.size = TexelSizing.WorldSize(tile.Texture, scale);
             r.pivot = new Vector2(0f, 1f);
             r.sortingLayerName = "GroundLayer";
-            r.sortingOrder = SceneSkins.TerrainOrder;
+            r.sortingOrder = _art.Blocks[block].Back ? SceneSkins.BackOrder : SceneSkins.TerrainOrder;
         }
         _shown[block] = holder;
         if (owned) _owned[block] = tiles;

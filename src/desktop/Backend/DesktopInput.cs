@@ -42,6 +42,9 @@ public sealed class DesktopInput
 
     private IReadOnlyList<KeyboardKey> _pressed = [];
 
+    // raylib's character queue holds a handful; a stuck key cannot make a frame loop for ever.
+    private const int MaxCharsPerFrame = 64;
+
     /// <summary>
     /// Reads this frame's input. <paramref name="pressed"/> is every key that went down since
     /// the last poll (raylib's queue, drained once by the backend): a key in it that is already
@@ -55,6 +58,9 @@ public sealed class DesktopInput
         _pressed = pressed ?? [];
         // By name as well, for a page that captures a new key binding.
         for (int i = 0; i < _pressed.Count; i++) Input.InjectKeyName(KeyBindings.NameOf(_pressed[i]));
+        // And as the characters they type, with the keyboard's layout, for a text field.
+        for (int c = Raylib.GetCharPressed(), n = 0; c > 0 && n < MaxCharsPerFrame; c = Raylib.GetCharPressed(), n++)
+            if (c <= 0x10FFFF && c is < 0xD800 or > 0xDFFF) Input.InjectText(char.ConvertFromUtf32(c));
         if ((EscapeQuits && Raylib.IsKeyPressed(KeyboardKey.Escape)) || Raylib.WindowShouldClose()) QuitRequested = true;
         var delta = Raylib.GetMouseDelta();
         MouseMovedOverWindow = Raylib.IsCursorOnScreen() && delta.X * delta.X + delta.Y * delta.Y >= 4f;
@@ -96,7 +102,8 @@ public sealed class DesktopInput
         }
     }
 
-    // The pages' keys on a gamepad: start pauses, A presses what Enter does, B goes back as Esc.
+    // The pages' keys on a gamepad: start pauses, A presses what Enter does, B goes back as Esc,
+    // the shoulder buttons change the level select's pack.
     private static bool PadGives(KeyCode code)
     {
         var button = code switch
@@ -104,6 +111,8 @@ public sealed class DesktopInput
             KeyCode.P => GamepadButton.MiddleRight,
             KeyCode.Return => GamepadButton.RightFaceDown,
             KeyCode.Escape => GamepadButton.RightFaceRight,
+            KeyCode.PageUp => GamepadButton.LeftTrigger1,
+            KeyCode.PageDown => GamepadButton.RightTrigger1,
             _ => GamepadButton.Unknown,
         };
         return button != GamepadButton.Unknown && Raylib.IsGamepadAvailable(Pad) && Raylib.IsGamepadButtonDown(Pad, button);

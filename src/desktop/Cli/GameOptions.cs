@@ -180,13 +180,16 @@ public sealed record GameOptions
             error.WriteLine($"--level-file: {e.Message}");
             return false;
         }
-        if (replay != null && replay.Level != file.Level)
+        // A file without a number (a level of a pack) rides after the built-in levels, so its
+        // times are never kept as a built-in level's.
+        int place = file.Level > 0 ? file.Level : Kelvane.Content.Levels.LevelTemplates.LevelCount + 1;
+        if (replay != null && replay.Level != place)
         {
-            error.WriteLine($"--replay: {Path.GetFileName(Replay)} is a run of level {replay.Level}, not of level {file.Level} ({Path.GetFileName(LevelFile)})");
+            error.WriteLine($"--replay: {Path.GetFileName(Replay)} is a run of level {replay.Level}, not of level {place} ({Path.GetFileName(LevelFile)})");
             return false;
         }
-        level = file.Level;
-        levels = Kelvane.Content.Levels.LevelTemplates.WithFile(file);
+        level = place;
+        levels = Kelvane.Content.Levels.LevelTemplates.WithFile(file, place);
         return true;
     }
 

@@ -248,6 +248,7 @@ public sealed class GameSettings
         MusicVolume = Kelvane.Content.Sound.SoundMix.MusicVolume * MusicVolume / 100f,
         EffectsVolume = EffectsVolume / 100f,
         KeepRuns = keepRuns,
+        Packs = keepRuns,
         Online = keepRuns,
         Ghost = Ghost,
         Hints = Hints,
@@ -270,6 +271,7 @@ public sealed class GameSettings
         options.RideSounds = shell.Extras?.Sounds;
         options.GhostRider = shell.Extras?.Ghost;
         options.BestRuns = shell.Extras?.Runs;
+        options.Packs = shell.Stage.Packs;
         options.Refused = refused ?? [];
         var keys = new List<IReadOnlyList<string>>();
         for (int i = 0; i < KeyBindings.Controls.Length; i++) keys.Add(Keys[i].Select(KeyBindings.NameOf).ToList());

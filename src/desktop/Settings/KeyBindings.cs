@@ -41,6 +41,8 @@ public sealed class KeyBindings
         (KeyCode.Escape, new[] { KeyboardKey.Escape }),
         (KeyCode.F11, new[] { KeyboardKey.F11 }),
         (KeyCode.F12, new[] { KeyboardKey.F12 }),
+        (KeyCode.PageUp, new[] { KeyboardKey.PageUp }),
+        (KeyCode.PageDown, new[] { KeyboardKey.PageDown, KeyboardKey.Tab }),
     };
 
     /// <summary>

@@ -16,8 +16,12 @@ public enum CrashCause
     Fold,
 
     /// <summary>
-    /// The bike left the level's area (past an end or below the lowest ground), from where
-    /// nothing could bring it back: the ride ends instead of falling for ever.
+    /// The bike left the level's area (past an end or below the lowest ground, or outside the
+    /// level's limits), from where nothing could bring it back: the ride ends instead of
+    /// falling for ever.
     /// </summary>
     OffCourse,
+
+    /// <summary>The bike touched one of the level's hazards.</summary>
+    Hazard,
 }

@@ -7,7 +7,7 @@ namespace Kelvane.Game.Ride;
 /// <summary>
 /// Names, for a moment after a crash, what ended the ride and how far the bike got: "HEAD
 /// HIT THE GROUND AT 62 %" (the share of the course from the start to the finish), "THE
-/// BIKE FOLDED AT ..." or "FELL OFF THE COURSE AT ...". It adds one text node to the play page and removes it after
+/// BIKE FOLDED AT ...", "FELL OFF THE COURSE AT ..." or "HIT A HAZARD AT ...". It adds one text node to the play page and removes it after
 /// <see cref="ShowSeconds"/>.
 /// Lifecycle: created once with the scene and <see cref="Follow"/>ing its stage; a crash of
 /// the ride followed puts the note up in the next <see cref="LateUpdate"/>, which takes it
@@ -38,6 +38,7 @@ public sealed class CrashNote : StageFollower
         {
             CrashCause.Fold => "THE BIKE FOLDED",
             CrashCause.OffCourse => OffCourseText,
+            CrashCause.Hazard => HazardText,
             _ => $"{(page.CrashSensor ?? "rider").ToUpperInvariant()} HIT THE GROUND",
         };
         return $"{what} AT {page.CourseShare} %";
@@ -45,6 +46,9 @@ public sealed class CrashNote : StageFollower
 
     /// <summary>The cause of a ride that left the level's area.</summary>
     public const string OffCourseText = "FELL OFF THE COURSE";
+
+    /// <summary>The cause of a ride ended by a hazard.</summary>
+    public const string HazardText = "HIT A HAZARD";
 
     protected override void OnRideStarted(MainPage page)
     {

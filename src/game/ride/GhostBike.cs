@@ -37,13 +37,16 @@ public sealed class GhostBike
         Sync.mc_bike!.man.stopAnim();
         _container.alpha = alpha;
         Finish = lvl.mc_finish.x - lvl.mc_bike.x;
+        _level = lvl;
     }
+
+    private readonly mc_level _level;
 
     public CBikeSynchronizer Sync { get; }
 
     public CParticleEngine Engine { get; }
 
-    /// <summary>The body's x at which the run crosses the finish (in the bike container's space).</summary>
+    /// <summary>The body's x at which the run crosses the finish line (in the bike container's space); a goal point is reached as the ridden bike reaches it.</summary>
     public float Finish { get; }
 
     /// <summary>Whether the ghost has crossed the finish; it stops there.</summary>
@@ -63,7 +66,7 @@ public sealed class GhostBike
         MainPage.AddLeanForces(Sync, _n, Engine.gravity, leanBack, leanForward);
         Engine.Run(steps);
         Sync.process();
-        if (Sync.mc_bike!.x >= Finish) Finished = true;
+        if (_level.goalPoint ? _level.AtFinish(BodyX, Sync.mc_bike!.y + _container.y) : Sync.mc_bike!.x >= Finish) Finished = true;
     }
 
     public void Dispose()

@@ -100,7 +100,8 @@ public class MainPage : PageInterface
 
     /// <summary>
     /// How far the bike got as a whole percentage of the course from its start to the
-    /// finish line, 0 to 100 (the finish counts as 100).
+    /// finish line, 0 to 100 (the finish counts as 100). To a goal point, the share of the
+    /// start's distance to it that the bike has closed at its nearest.
     /// </summary>
     public int CourseShare
     {
@@ -108,9 +109,29 @@ public class MainPage : PageInterface
         {
             if (mc_level_ == null || !float.IsFinite(FurthestX)) return 0;
             if (gameState == 2) return 100;
-            return CourseShareOf(FurthestX, mc_level.BikeStartX, mc_level_.mc_finish.x);
+            if (mc_level_.goalPoint) return CourseShareOf(_startToGoal - ClosestToGoal, 0, _startToGoal);
+            return CourseShareOf(FurthestX, mc_level_.StartX, mc_level_.mc_finish.x);
         }
     }
+
+    /// <summary>The nearest the body centre came to the goal point, in px (a level with a goal).</summary>
+    public float ClosestToGoal { get; private set; } = float.PositiveInfinity;
+
+    private float _startToGoal;
+
+    /// <summary>The level's pickups collected so far, and how many it has.</summary>
+    public int PickupsCollected { get; private set; }
+
+    public int PickupsTotal => mc_level_?.mc_pickups.Length ?? 0;
+
+    /// <summary>
+    /// How often the bike has come to the finish with pickups still to collect (each arrival
+    /// once, however long it stays): the finish does not count until all are collected.
+    /// </summary>
+    public int EarlyArrivals { get; private set; }
+
+    private bool[] _collected = Array.Empty<bool>();
+    private bool _atFinishEarly;
 
     /// <summary>The share of the course from <paramref name="start"/> to <paramref name="finish"/> that <paramref name="x"/> has reached, rounded down, 0 to 100.</summary>
     public static int CourseShareOf(float x, float start, float finish)
@@ -144,7 +165,8 @@ public class MainPage : PageInterface
         if (init) return;
         init = true;
         PageName = "MainPage";
-        if (!Para.TryGetValue("LevelNum", out var n) || n is not int l || l < 1 || l > mc_level_link.Length)
+        var pack = stage?.RiddenPack;
+        if (!Para.TryGetValue("LevelNum", out var n) || n is not int l || l < 1 || l > (pack?.Count ?? mc_level_link.Length))
         {
             // Every road to the play page names a level; without one it is the caller's fault.
             Log.Error($"MainPage: shown without a playable \"LevelNum\" ({(n == null ? "none" : n.ToString())}); back to the level select");
@@ -153,7 +175,7 @@ public class MainPage : PageInterface
         }
         level = l;
         CurLevelTxt?.TweenToNumber(level, null);
-        TotalTxt?.setNumber(LevelConfig.total_level);
+        TotalTxt?.setNumber(pack?.Count ?? LevelConfig.total_level);
         initLevel();
         PausedButtom?.addEventListener(MouseEvent.MOUSE_UP, PausedHandle);
         (stage as GameStage)?.EnableViBoard();
@@ -162,7 +184,8 @@ public class MainPage : PageInterface
 
     public void initLevel()
     {
-        mc_level_ = mc_level_link[level - 1].Instantiate();
+        // A pack's level is built from its own file; the built-in levels from the page's templates.
+        mc_level_ = (stage?.RiddenPack?.LevelTemplate(level) ?? mc_level_link[level - 1]).Instantiate();
         addChild(mc_level_, true);
         mc_level_.Init(level);
         lastTimer = Time.time;
@@ -181,7 +204,14 @@ public class MainPage : PageInterface
         bikeSync.init(mc_level_.mc_bike, 0, 0);
         var eng = engine!;
         BuildBike(eng, bikeSync);
-        objCamera!.init(bikeSync.mc_bike!, mc_level_.mc);
+        objCamera!.bounds = mc_level_.bounds;
+        objCamera.init(bikeSync.mc_bike!, mc_level_.mc);
+        _collected = new bool[mc_level_.mc_pickups.Length];
+        if (mc_level_.goalPoint)
+        {
+            float gx = mc_level_.mc_finish.x - mc_level_.StartX, gy = mc_level_.mc_finish.y - mc_level_.StartY;
+            _startToGoal = MathF.Sqrt(gx * gx + gy * gy);
+        }
         eng.hit_mc = mc_level_.mc_hit;
         eng.start();
         accFlag = false;
@@ -231,17 +261,38 @@ public class MainPage : PageInterface
 
         var body = sync.mc_bike!;
         FurthestX = MathF.Max(FurthestX, body.x + lvl.mc_bike.x);
-        if (body.x + lvl.mc_bike.x >= lvl.mc_finish.x)
+        if (_collected.Length > 0) CollectPickups(lvl, sync);
+        bool atFinish;
+        if (lvl.goalPoint)
+        {
+            float gx = body.x + lvl.mc_bike.x - lvl.mc_finish.x, gy = body.y + lvl.mc_bike.y - lvl.mc_finish.y;
+            ClosestToGoal = MathF.Min(ClosestToGoal, MathF.Sqrt(gx * gx + gy * gy));
+            atFinish = lvl.AtFinish(body.x + lvl.mc_bike.x, body.y + lvl.mc_bike.y);
+        }
+        else
+        {
+            atFinish = body.x + lvl.mc_bike.x >= lvl.mc_finish.x;
+        }
+        if (atFinish && PickupsCollected == _collected.Length)
         {
             WinHandle();
             return;
         }
+        if (atFinish && !_atFinishEarly) EarlyArrivals++;
+        _atFinishEarly = atFinish;
 
         var hit = SensorInTerrain(body.head) ? body.head : SensorInTerrain(body.back) ? body.back : SensorInTerrain(body.leg) ? body.leg : null;
         if (hit != null)
         {
             crashCause = CrashCause.Sensor;
             CrashSensor = hit == body.head ? "head" : hit == body.back ? "back" : "knee";
+            loose();
+            return;
+        }
+
+        if (lvl.mc_hazards.Length > 0 && TouchesHazard(lvl, sync))
+        {
+            crashCause = CrashCause.Hazard;
             loose();
             return;
         }
@@ -257,7 +308,35 @@ public class MainPage : PageInterface
         {
             crashCause = CrashCause.OffCourse;
             loose();
+            return;
         }
+
+        if (lvl.bounds is LevelBounds bounds && !bounds.Contains(body.x + lvl.mc_bike.x, body.y + lvl.mc_bike.y))
+        {
+            crashCause = CrashCause.OffCourse;
+            loose();
+        }
+    }
+
+    private void CollectPickups(mc_level lvl, CBikeSynchronizer sync)
+    {
+        var pickups = lvl.mc_pickups;
+        for (int i = 0; i < pickups.Length; i++)
+        {
+            if (_collected[i]) continue;
+            if (!LevelItems.Touches(sync.pBody!.pos, sync.pBWheel!.pos, sync.pFWheel!.pos, lvl.mc_bike.x, lvl.mc_bike.y, pickups[i].x, pickups[i].y, LevelItems.PickupRadius)) continue;
+            _collected[i] = true;
+            PickupsCollected++;
+            pickups[i].visible = false;
+        }
+    }
+
+    private static bool TouchesHazard(mc_level lvl, CBikeSynchronizer sync)
+    {
+        foreach (var h in lvl.mc_hazards)
+            if (LevelItems.Touches(sync.pBody!.pos, sync.pBWheel!.pos, sync.pFWheel!.pos, lvl.mc_bike.x, lvl.mc_bike.y, h.x, h.y, LevelItems.HazardRadius))
+                return true;
+        return false;
     }
 
     /// <summary>
@@ -414,12 +493,8 @@ public class MainPage : PageInterface
     {
         int t = (int)MathF.Round(levelTimeCounter, MidpointRounding.ToEven);
         ResultTime = t;
-        var data = GameData.getInstance();
-        // The best before this run, read before the save replaces it.
-        int before = data.getBestMsOfLevel(level);
-        bool beforeExact = data.getExactTimeOfLevel(level) > 0;
-        data.SaveLeveStarAndScore(level, t, t);
-        LastWin = data.SaveExactTime(level, t, RideTime.Milliseconds(levelTimeCounter), before, beforeExact);
+        // Each pack keeps its own progress; the built-in levels' is the game data's.
+        LastWin = (stage?.RiddenPack ?? new BuiltInPack()).RecordWin(level, t, RideTime.Milliseconds(levelTimeCounter));
         WinTxtWin_Object = OpenWindow(WinTxtWin_link);
     }
 

@@ -145,6 +145,8 @@ public class LeaderboardPage : PageInterface
             if (r.Ok && Online != null)
             {
                 Online.Race(_level, r.Value!);
+                // The boards are the built-in levels': the race rides one of them, whatever pack was chosen.
+                stage?.Packs?.Choose(Ride.LevelPack.BuiltInId);
                 Sound?.PlaySound(GameConfig.ButtonClip, 1f, 0f, 0f);
                 removeEventListener(Event.ENTER_FRAME, Poll);
                 stage?.GoToPage(GameConfig.MAIN_INDEX, new Dictionary<string, object?> { ["LevelNum"] = _level });

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvane.Core.Display;
 using Kelvane.Core.Events;
 using Kelvane.Game.Numbers;
+using Kelvane.Game.Ride;
 using Kelvane.Game.Services;
 using Kelvane.Platform;
 
@@ -13,7 +14,9 @@ namespace Kelvane.Game.Shell;
 /// level to play next shakes every 1.5 s. The pointer going down on an unlocked thumbnail
 /// switches its collider off, shakes it for 0.3 s and then starts the level through the stage;
 /// on a locked one it shakes it sideways and says which level opens it ("Finish level 2 to
-/// unlock"), so a tap is never met with silence.
+/// unlock"), so a tap is never met with silence. A level of a pack whose file does not load is
+/// a broken card: a tap tells its file's problem. The pack (<see cref="Pack"/>) answers the
+/// lock, the best time and the run; without one the built-in levels' progress does.
 /// Lifecycle: copied and placed by the level page → <see cref="init"/> → (tap → shake →
 /// <see cref="ShakeComplete"/>) → <see cref="Dispose"/> with the page.
 /// </summary>
@@ -44,13 +47,28 @@ public class LevelSelectThume : SelectPointBase
     /// <summary>True once the tap has started the level (the collider is off for good).</summary>
     public bool Started { get; private set; }
 
-    public bool Unlocked => LevelConfig.unlock_level >= levelId;
+    /// <summary>The pack the level belongs to; set by the level page before <see cref="init"/>, null for the built-in levels.</summary>
+    public LevelPack? Pack { get; set; }
+
+    public bool Unlocked => Pack?.IsOpen(levelId) ?? LevelConfig.unlock_level >= levelId;
+
+    /// <summary>The one-line problem of the level's file when it does not load; null when it rides.</summary>
+    public string? Problem { get; private set; }
+
+    private int CurrentLevel => Pack?.CurrentLevel ?? LevelConfig.current_level;
 
     public void init(int levelid)
     {
         levelId = levelid;
-        bool open = LevelConfig.unlock_level >= levelid;
+        Problem = Pack?.Problem(levelid);
+        bool open = Unlocked && Problem == null;
         BackGrooud_Obj?.SetView(open ? 1 : 0);
+        if (Problem != null)
+        {
+            // No lock on it: nothing the player wins opens it.
+            DotObj?.SetActive(false);
+            return;
+        }
         if (!open)
         {
             // The collider stays on: a tap on a locked level is answered, not ignored.
@@ -73,7 +91,7 @@ public class LevelSelectThume : SelectPointBase
             Watch.sceneObject.SetActive(canWatch);
             if (canWatch) Watch.addEventListener(MouseEvent.MOUSE_UP, _watch ??= WatchRun);
         }
-        if (levelid == LevelConfig.current_level)
+        if (levelid == CurrentLevel)
         {
             framespeed = ShakeEvery;
             addEventListener(Event.ENTER_FRAME, _anim ??= UpdateAnim);
@@ -82,6 +100,8 @@ public class LevelSelectThume : SelectPointBase
 
     public void setStarValue()
     {
+        // Stars are the built-in levels' own.
+        if (Pack is { IsBuiltIn: false }) return;
         int n = GameData.getInstance().getStarOfLevel(levelId);
         if (n <= 0) return;
         if (star1 != null) star1.sceneObject.SetActive(true);
@@ -104,7 +124,7 @@ public class LevelSelectThume : SelectPointBase
 
     public void setScoreValue()
     {
-        int t = GameData.getInstance().getScoreOflevel(levelId);
+        int t = Pack?.BestSeconds(levelId) ?? GameData.getInstance().getScoreOflevel(levelId);
         if (t <= 0) return;
         int m = t / 60;
         if (MinNum != null)
@@ -129,11 +149,14 @@ public class LevelSelectThume : SelectPointBase
         Tap();
     }
 
-    /// <summary>A tap or Enter: starts an unlocked level, refuses a locked one with a shake and a notice.</summary>
-    public bool Tap() => Unlocked ? StartLevel() : Refuse();
+    /// <summary>A tap or Enter: starts an unlocked level, refuses a locked or broken one with a shake and a notice.</summary>
+    public bool Tap() => Unlocked && Problem == null ? StartLevel() : Refuse();
 
     /// <summary>What a locked level says when it is picked.</summary>
     public static string LockedNotice(int level) => $"Finish level {level - 1} to unlock";
+
+    /// <summary>What a broken level says when it is picked; its file's problem is the notice's second line.</summary>
+    public static string BrokenNotice(int level) => $"Level {level} does not load";
 
     private float _refusedUntil = float.NegativeInfinity;
 
@@ -146,14 +169,15 @@ public class LevelSelectThume : SelectPointBase
             _refusedUntil = Time.time + TapShakeTime;
             Tween.ShakePosition(sceneObject, Tween.Hash("amount", RefuseShake, "time", TapShakeTime));
         }
-        Notice.Of(sceneObject)?.Show(LockedNotice(levelId));
+        if (Problem != null) Notice.Of(sceneObject)?.Show(BrokenNotice(levelId), Problem, 4f);
+        else Notice.Of(sceneObject)?.Show(LockedNotice(levelId));
         return false;
     }
 
     /// <summary>What a tap does, also reached from the keyboard: once, and only on an unlocked level.</summary>
     public bool StartLevel()
     {
-        if (Started || deleted || !Unlocked) return false;
+        if (Started || deleted || !Unlocked || Problem != null) return false;
         Started = true;
         colliderEnable = false;
         Tween.ShakePosition(sceneObject, Tween.Hash("amount", TapShake, "time", TapShakeTime, "oncomplete", nameof(ShakeComplete)));

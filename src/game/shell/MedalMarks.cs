@@ -76,6 +76,12 @@ public sealed class MedalMarks : StageFollower
 
     private Medal MedalOf(int level, out int par)
     {
+        // A pack's levels have the par of their own file, or none (imported levels).
+        if (FollowedStage?.RiddenPack is { } pack)
+        {
+            par = pack.ParMs(level);
+            return Medals.For(pack.BestMs(level), par);
+        }
         par = ParOf(level);
         return Medals.For(GameData.getInstance().getBestMsOfLevel(level), par);
     }
@@ -95,7 +101,7 @@ public sealed class MedalMarks : StageFollower
 
     private void MarkThumb(LevelSelectThume thumb)
     {
-        if (thumb.levelId > LevelConfig.unlock_level) return;
+        if (!thumb.Unlocked) return;
         var medal = MedalOf(thumb.levelId, out _);
         if (medal == Medal.None) return;
         if (Picture != null) Place(thumb, medal, ThumbMedal, ThumbMedalAt);

@@ -40,6 +40,12 @@ public partial class PageInterface
     /// <summary>A keyboard key pressed while <see cref="TakesKeyNames"/>, by its name ("J", "Up", "Escape").</summary>
     public virtual void KeyNameHandle(string name) { }
 
+    /// <summary>True while a text field of the page takes what is typed; its keys (Enter, Esc, Backspace) still come to <see cref="KeyHandle"/>.</summary>
+    public virtual bool TakesText => false;
+
+    /// <summary>Characters typed while <see cref="TakesText"/>, in order.</summary>
+    public virtual void TextHandle(string typed) { }
+
     public void SoundSelectHandle()
     {
         var player = stage?.Sound;

@@ -18,7 +18,7 @@ public class PageKeyboard : Component
     public static readonly KeyCode[] PageKeys =
     [
         KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.Return, KeyCode.Space, KeyCode.Escape,
-        KeyCode.P, KeyCode.R, KeyCode.Backspace, KeyCode.V,
+        KeyCode.P, KeyCode.R, KeyCode.Backspace, KeyCode.V, KeyCode.PageUp, KeyCode.PageDown,
     ];
 
     public static readonly KeyCode[] ProgramKeys = [KeyCode.G, KeyCode.F11, KeyCode.F12];
@@ -61,6 +61,11 @@ public class PageKeyboard : Component
             page.KeyHandle(KeyCode.Escape);
             // This frame's own keys were pressed before the Esc took effect; they go with it.
             return;
+        }
+        if (page.TakesText && Input.TextTyped.Length > 0)
+        {
+            page.TextHandle(Input.TextTyped);
+            if (!ReferenceEquals(manager.CurGameView, page) || manager.IsSliding) return;
         }
         foreach (var key in PageKeys)
         {

@@ -55,6 +55,9 @@ public sealed class PlayerSettings
     /// <summary>The best runs the reset forgets; null when rides are not kept.</summary>
     public BestRuns? BestRuns { get; set; }
 
+    /// <summary>The level packs whose times and best runs the reset forgets too; null without packs.</summary>
+    public LevelPacks? Packs { get; set; }
+
     /// <summary>Told after every change, so it is written at once.</summary>
     public event Action? Changed;
 
@@ -210,7 +213,8 @@ public sealed class PlayerSettings
 
     /// <summary>
     /// Forgets the progress and only it: the best times (whole seconds and exact), the unlocked
-    /// levels and the best runs. Settings, last runs, the device and the server's address stay.
+    /// levels and the best runs, of the built-in levels and of every pack. Settings, last runs,
+    /// the device and the server's address stay.
     /// </summary>
     public void ResetProgress()
     {
@@ -223,6 +227,7 @@ public sealed class PlayerSettings
         LevelConfig.current_level = 1;
         LevelConfig.before_level = -1;
         BestRuns?.ForgetAll();
+        Packs?.ForgetProgress();
         Log.Info("progress reset: best times, unlocked levels and best runs cleared");
     }
 

@@ -19,7 +19,7 @@ namespace Kelvane.Game.Shell;
 public sealed class RunWatcher : IRunWatch
 {
     private readonly GameStage _stage;
-    private readonly BestRuns? _runs;
+    private readonly Func<BestRuns?> _runs;
     private readonly GhostRider _ghost;
     private readonly Template<ImageText> _labelText;
     private ReplayDriver? _driver;
@@ -34,6 +34,12 @@ public sealed class RunWatcher : IRunWatch
     /// <paramref name="labelText"/>.
     /// </summary>
     public RunWatcher(GameStage stage, BestRuns? runs, GhostRider ghost, Template<ImageText> labelText)
+        : this(stage, () => runs, ghost, labelText)
+    {
+    }
+
+    /// <summary>A watcher of the best runs <paramref name="runs"/> answers at each call (the chosen pack's).</summary>
+    public RunWatcher(GameStage stage, Func<BestRuns?> runs, GhostRider ghost, Template<ImageText> labelText)
     {
         _stage = stage;
         _runs = runs;
@@ -42,7 +48,7 @@ public sealed class RunWatcher : IRunWatch
         stage.RunWatch = this;
     }
 
-    public bool HasBestRun(int level) => _runs?.Best(level) != null;
+    public bool HasBestRun(int level) => _runs()?.Best(level) != null;
 
     /// <summary>True from <see cref="Watch"/> until the watched ride's page is left.</summary>
     public bool Active => _driver != null;
@@ -53,7 +59,7 @@ public sealed class RunWatcher : IRunWatch
     /// </summary>
     public bool Watch(int level, int fromPage)
     {
-        if (Active || _runs?.Best(level) is not { } best)
+        if (Active || _runs()?.Best(level) is not { } best)
         {
             Log.Info($"watch: level {level} has no best run to watch");
             return false;

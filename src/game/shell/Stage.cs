@@ -29,6 +29,12 @@ public class Stage : DisplayObjectContainer
     /// <summary>Who plays best runs back; null where runs are not kept (a replay, a level file of the player's own).</summary>
     public IRunWatch? RunWatch { get; set; }
 
+    /// <summary>The level packs and the one chosen; null where only the built-in levels are ridden (a replay, a level file of the player's own).</summary>
+    public LevelPacks? Packs { get; set; }
+
+    /// <summary>The pack being ridden: the chosen one, or null for the built-in levels as the play page holds them.</summary>
+    public LevelPack? RiddenPack => Packs?.Active is { IsBuiltIn: false } pack ? pack : null;
+
     /// <summary>The boards, the name and the shared levels; null where rides are not kept (a replay, a level file of the player's own).</summary>
     public Kelvane.Game.Services.Online.OnlinePlay? Online { get; set; }
 

@@ -115,7 +115,9 @@ public class WinPage : PageInterface
         _replay = PageButton.Listen(Replay, ReplayHandle);
         if (Next != null)
         {
-            if (LevelConfig.total_level < _level + 1)
+            // The next level of the pack ridden; one whose file does not load cannot be ridden next.
+            var pack = stage?.RiddenPack;
+            if ((pack?.Count ?? LevelConfig.total_level) < _level + 1 || pack?.Problem(_level + 1) != null)
             {
                 Next.alpha = DimmedAlpha;
                 Next.mouseEnabled = false;

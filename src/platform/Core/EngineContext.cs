@@ -78,6 +78,8 @@ internal sealed class EngineContext
     public readonly HashSet<KeyCode> ReleasesAfterFrame = new();
     public readonly HashSet<KeyCode> ReleasingNow = new();
     public readonly List<string> PendingKeyNames = new(), KeyNamesThisFrame = new();
+    public readonly System.Text.StringBuilder PendingText = new();
+    public string TextThisFrame = "";
     public Vector3 MousePosition;
     public bool PointerHeld;
     public bool PointerDownPending, PointerUpAfterFrame, PointerReleasingNow;

@@ -43,6 +43,16 @@ public static class Input
     /// </summary>
     public static IReadOnlyList<string> KeyNamesDown => EngineContext.Current.KeyNamesThisFrame;
 
+    /// <summary>The characters typed before this frame, in order (a text field reads them); "" for none.</summary>
+    public static string TextTyped => EngineContext.Current.TextThisFrame;
+
+    /// <summary>Characters were typed (the keyboard's layout and shift applied); the next tick reads them in <see cref="TextTyped"/>.</summary>
+    public static void InjectText(string text)
+    {
+        foreach (char c in text)
+            if (!char.IsControl(c)) EngineContext.Current.PendingText.Append(c);
+    }
+
     /// <summary>A keyboard key went down, by its name; the next tick reads it in <see cref="KeyNamesDown"/>.</summary>
     public static void InjectKeyName(string name) => EngineContext.Current.PendingKeyNames.Add(name);
 
@@ -108,6 +118,8 @@ public static class Input
         context.KeyNamesThisFrame.Clear();
         context.KeyNamesThisFrame.AddRange(context.PendingKeyNames);
         context.PendingKeyNames.Clear();
+        context.TextThisFrame = context.PendingText.Length == 0 ? "" : context.PendingText.ToString();
+        context.PendingText.Clear();
 
         if (context.PointerReleasingNow) context.PointerHeld = false;
         context.PointerReleasingNow = context.PointerUpAfterFrame;

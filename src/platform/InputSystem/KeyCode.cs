@@ -21,4 +21,8 @@ public enum KeyCode
     Backspace,
     G,
     V,
+    /// <summary>The level select's previous pack (Page Up, a gamepad's left shoulder).</summary>
+    PageUp,
+    /// <summary>The level select's next pack (Page Down or Tab, a gamepad's right shoulder).</summary>
+    PageDown,
 }

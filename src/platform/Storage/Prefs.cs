@@ -181,7 +181,7 @@ public static class Prefs
         S.SavingFailed?.Invoke(reason);
     }
 
-    private static PrefsStore Main
+    internal static PrefsStore Main
     {
         get
         {
@@ -227,6 +227,9 @@ public static class Prefs
     public static void DeleteKey(string key) => Main.DeleteKey(key);
 
     public static void DeleteAll() => Main.DeleteAll();
+
+    /// <summary>A table of the data folder's store beside the settings (<see cref="PrefsStore.Table"/>), reached through whichever store is open at each call.</summary>
+    public static PrefsTable Table(string name) => new(null, PrefsStore.CheckTableName(name));
 
     // A store opened from the old data folder must not keep receiving the new folder's writes.
     internal static void DataFolderChanged()

@@ -5,7 +5,8 @@ namespace Kelvane.Platform;
 /// <summary>
 /// The journal of settings a <see cref="PrefsStore"/> could not write because another program
 /// held the database's lock: a small JSON file beside the database,
-/// <c>{"deleteAll":false,"set":[{"key":"k","int":5},{"key":"s","text":"x"},{"key":"d","deleted":true}]}</c>,
+/// <c>{"deleteAll":false,"set":[{"key":"k","int":5},{"key":"s","text":"x"},{"key":"d","deleted":true}]}</c>;
+/// a write to another table than the settings' own names it (<c>"table":"pack_mylevels"</c>),
 /// written whole through <see cref="AtomicFile"/> and merged into the database by the next open.
 /// </summary>
 public static class PrefsJournal
@@ -16,7 +17,7 @@ public static class PrefsJournal
     /// <summary>One kept write: an integer, a string, or a deletion.</summary>
     public readonly record struct Entry(long? Int, string? Text, bool Deleted);
 
-    public static byte[] Format(IReadOnlyList<(string Key, Entry Value)> entries, bool deleteAll)
+    public static byte[] Format(IReadOnlyList<(string Table, string Key, Entry Value)> entries, bool deleteAll)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
@@ -24,9 +25,11 @@ public static class PrefsJournal
             json.WriteStartObject();
             json.WriteBoolean("deleteAll", deleteAll);
             json.WriteStartArray("set");
-            foreach (var (key, value) in entries)
+            foreach (var (table, key, value) in entries)
             {
                 json.WriteStartObject();
+                // The settings' own table goes unnamed, as journals of earlier versions wrote it.
+                if (table != PrefsStore.MainTable) json.WriteString("table", table);
                 json.WriteString("key", key);
                 if (value.Deleted) json.WriteBoolean("deleted", true);
                 else if (value.Int is long i) json.WriteNumber("int", i);
@@ -40,9 +43,9 @@ public static class PrefsJournal
     }
 
     /// <summary>The journal's writes in order; a <see cref="FormatException"/> says what is wrong.</summary>
-    public static List<(string Key, Entry Value)> Parse(byte[] bytes, out bool deleteAll)
+    public static List<(string Table, string Key, Entry Value)> Parse(byte[] bytes, out bool deleteAll)
     {
-        var entries = new List<(string, Entry)>();
+        var entries = new List<(string, string, Entry)>();
         try
         {
             using var doc = JsonDocument.Parse(bytes);
@@ -53,9 +56,10 @@ public static class PrefsJournal
             foreach (var item in set.EnumerateArray())
             {
                 string key = item.GetProperty("key").GetString() ?? throw new FormatException("a null key");
-                if (item.TryGetProperty("deleted", out var deleted) && deleted.GetBoolean()) entries.Add((key, new Entry(null, null, true)));
-                else if (item.TryGetProperty("int", out var number)) entries.Add((key, new Entry(number.GetInt64(), null, false)));
-                else entries.Add((key, new Entry(null, item.GetProperty("text").GetString() ?? "", false)));
+                string table = item.TryGetProperty("table", out var t) ? t.GetString() ?? throw new FormatException("a null table") : PrefsStore.MainTable;
+                if (item.TryGetProperty("deleted", out var deleted) && deleted.GetBoolean()) entries.Add((table, key, new Entry(null, null, true)));
+                else if (item.TryGetProperty("int", out var number)) entries.Add((table, key, new Entry(number.GetInt64(), null, false)));
+                else entries.Add((table, key, new Entry(null, item.GetProperty("text").GetString() ?? "", false)));
             }
             return entries;
         }

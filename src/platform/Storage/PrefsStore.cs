@@ -27,15 +27,14 @@ namespace Kelvane.Platform;
 public sealed class PrefsStore : IDisposable
 {
     private SqliteConnection? _connection;
-    private SqliteCommand? _get;
-    private SqliteCommand? _setInt;
-    private SqliteCommand? _setText;
-    private SqliteCommand? _delete;
-    private SqliteCommand? _deleteAll;
 
-    // Writes not yet committed to the file, newest value per key (null: deleted), and
-    // whether a DeleteAll comes before them. Reads look here first.
-    private readonly Dictionary<string, Pending> _pending = new(StringComparer.Ordinal);
+    // The prepared statements of each table in use, the main one first; a table another
+    // part of the game keeps (a level pack's progress) is made by its first write.
+    private readonly Dictionary<string, TableCommands> _tables = new(StringComparer.Ordinal);
+
+    // Writes not yet committed to the file, newest value per table and key (null: deleted),
+    // and whether a DeleteAll comes before them. Reads look here first.
+    private readonly Dictionary<Slot, Pending> _pending = new();
     private bool _pendingDeleteAll;
     private long _lastAttempt;
     private bool _busyLogged;
@@ -44,6 +43,25 @@ public sealed class PrefsStore : IDisposable
     private bool _journalDirty;
 
     private readonly record struct Pending(long? Int, string? Text, bool Deleted);
+
+    private readonly record struct Slot(string Table, string Key);
+
+    private sealed record TableCommands(SqliteCommand Get, SqliteCommand SetInt, SqliteCommand SetText, SqliteCommand Delete) : IDisposable
+    {
+        public void Dispose()
+        {
+            Get.Dispose();
+            SetInt.Dispose();
+            SetText.Dispose();
+            Delete.Dispose();
+        }
+    }
+
+    /// <summary>The table the settings themselves live in; <see cref="Table"/> names others beside it.</summary>
+    public const string MainTable = "prefs";
+
+    /// <summary>Longest table name: a lower-case letter, then lower-case letters, digits and underscores.</summary>
+    public const int MaxTableName = 64;
 
     /// <summary>Longest time a write waits for another program's lock on the frame thread.</summary>
     public const int BusyTimeoutMs = 200;
@@ -83,27 +101,60 @@ public sealed class PrefsStore : IDisposable
     }
 
     /// <summary>The stored integer, or <paramref name="defaultValue"/> when the key is missing or holds a string.</summary>
-    public int GetInt(string key, int defaultValue = 0)
+    public int GetInt(string key, int defaultValue = 0) => GetInt(MainTable, key, defaultValue);
+
+    /// <summary>The stored string, or <paramref name="defaultValue"/> when the key is missing or holds an integer.</summary>
+    public string GetString(string key, string defaultValue = "") => GetString(MainTable, key, defaultValue);
+
+    public void SetInt(string key, int value) => SetInt(MainTable, key, value);
+
+    public void SetString(string key, string value) => SetString(MainTable, key, value);
+
+    public bool HasKey(string key) => HasKey(MainTable, key);
+
+    public void DeleteKey(string key) => DeleteKey(MainTable, key);
+
+    /// <summary>
+    /// A table of its own beside the settings, with the same keys, values and durability
+    /// (each write committed at once, kept and journalled under another program's lock, kept in
+    /// memory on a read-only file). <paramref name="name"/> is a lower-case letter followed by
+    /// lower-case letters, digits and underscores (at most <see cref="MaxTableName"/>), so it
+    /// can stand in SQL as it is; anything else is an <see cref="ArgumentException"/>.
+    /// </summary>
+    public PrefsTable Table(string name) => new(this, CheckTableName(name));
+
+    /// <summary>True when <paramref name="name"/> may name a table (<see cref="Table"/>).</summary>
+    public static bool IsTableName(string? name)
     {
-        if (!Read(key, out var intValue, out _)) return defaultValue;
+        if (string.IsNullOrEmpty(name) || name.Length > MaxTableName || name[0] is < 'a' or > 'z') return false;
+        foreach (char c in name)
+            if (c is not ((>= 'a' and <= 'z') or (>= '0' and <= '9') or '_')) return false;
+        return true;
+    }
+
+    internal static string CheckTableName(string name) =>
+        IsTableName(name) ? name : throw new ArgumentException($"'{name}' is not a table name (a-z, then a-z, 0-9, _; at most {MaxTableName})", nameof(name));
+
+    internal int GetInt(string table, string key, int defaultValue)
+    {
+        if (!Read(table, key, out var intValue, out _)) return defaultValue;
         if (intValue is not long l) return defaultValue;
         return l is >= int.MinValue and <= int.MaxValue ? (int)l : defaultValue;
     }
 
-    /// <summary>The stored string, or <paramref name="defaultValue"/> when the key is missing or holds an integer.</summary>
-    public string GetString(string key, string defaultValue = "")
+    internal string GetString(string table, string key, string defaultValue)
     {
-        if (!Read(key, out _, out var text)) return defaultValue;
+        if (!Read(table, key, out _, out var text)) return defaultValue;
         return text ?? defaultValue;
     }
 
-    public void SetInt(string key, int value) => Write(key, new Pending(value, null, false));
+    internal void SetInt(string table, string key, int value) => Write(table, key, new Pending(value, null, false));
 
-    public void SetString(string key, string value) => Write(key, new Pending(null, value ?? "", false));
+    internal void SetString(string table, string key, string value) => Write(table, key, new Pending(null, value ?? "", false));
 
-    public bool HasKey(string key) => Read(key, out _, out _);
+    internal bool HasKey(string table, string key) => Read(table, key, out _, out _);
 
-    public void DeleteKey(string key) => Write(key, new Pending(null, null, true));
+    internal void DeleteKey(string table, string key) => Write(table, key, new Pending(null, null, true));
 
     public void DeleteAll()
     {
@@ -173,13 +224,13 @@ public sealed class PrefsStore : IDisposable
 
     public void Dispose() => Close();
 
-    private bool Read(string key, out object? intValue, out string? text)
+    private bool Read(string table, string key, out object? intValue, out string? text)
     {
         intValue = null;
         text = null;
         if (!Usable(key, "read")) return false;
         TryFlush(force: false);
-        if (_pending.TryGetValue(key, out var kept))
+        if (_pending.TryGetValue(new Slot(table, key), out var kept))
         {
             if (kept.Deleted) return false;
             intValue = kept.Int;
@@ -189,8 +240,10 @@ public sealed class PrefsStore : IDisposable
         if (_pendingDeleteAll) return false;
         try
         {
-            _get!.Parameters[0].Value = key;
-            using var reader = _get.ExecuteReader();
+            // A table nothing has written to yet holds nothing.
+            if (CommandsOf(table, create: false) is not { } commands) return false;
+            commands.Get.Parameters[0].Value = key;
+            using var reader = commands.Get.ExecuteReader();
             if (!reader.Read()) return false;
             if (!reader.IsDBNull(0)) intValue = reader.GetInt64(0);
             if (!reader.IsDBNull(1)) text = reader.GetString(1);
@@ -203,10 +256,10 @@ public sealed class PrefsStore : IDisposable
         }
     }
 
-    private void Write(string key, Pending value)
+    private void Write(string table, string key, Pending value)
     {
         if (!Usable(key, "write")) return;
-        _pending[key] = value;
+        _pending[new Slot(table, key)] = value;
         _journalDirty = true;
         TryFlush(force: !_busyLogged);
     }
@@ -234,11 +287,13 @@ public sealed class PrefsStore : IDisposable
         }
         try
         {
-            if (_pendingDeleteAll) _deleteAll!.ExecuteNonQuery();
-            foreach (var (key, value) in _pending)
+            if (_pendingDeleteAll)
+                foreach (string table in TableNames()) Execute($"DELETE FROM {table}");
+            foreach (var (slot, value) in _pending)
             {
-                var command = value.Deleted ? _delete! : value.Int != null ? _setInt! : _setText!;
-                command.Parameters[0].Value = key;
+                var commands = CommandsOf(slot.Table, create: true)!;
+                var command = value.Deleted ? commands.Delete : value.Int != null ? commands.SetInt : commands.SetText;
+                command.Parameters[0].Value = slot.Key;
                 if (!value.Deleted) command.Parameters[1].Value = (object?)value.Int ?? value.Text;
                 command.ExecuteNonQuery();
             }
@@ -248,6 +303,8 @@ public sealed class PrefsStore : IDisposable
         catch (SqliteException e)
         {
             raw.sqlite3_exec(db, "ROLLBACK");
+            // A table made inside the rolled-back transaction is gone again; its statements with it.
+            ForgetTables();
             Failed(e.SqliteErrorCode, e.Message);
             return false;
         }
@@ -389,7 +446,11 @@ public sealed class PrefsStore : IDisposable
                 _pending.Clear();
                 _pendingDeleteAll = true;
             }
-            foreach (var (key, value) in entries) _pending[key] = new Pending(value.Int, value.Text, value.Deleted);
+            foreach (var (table, key, value) in entries)
+            {
+                if (!IsTableName(table)) throw new FormatException($"'{table}' is not a table name");
+                _pending[new Slot(table, key)] = new Pending(value.Int, value.Text, value.Deleted);
+            }
             return HasPendingWrites;
         }
         catch (Exception e) when (e is IOException or FormatException)
@@ -409,8 +470,8 @@ public sealed class PrefsStore : IDisposable
             Log.Error($"Prefs: cannot keep {PendingCount} setting change(s) in {JournalPath}: not a regular file");
             return false;
         }
-        var entries = new List<(string, PrefsJournal.Entry)>(_pending.Count);
-        foreach (var (key, value) in _pending) entries.Add((key, new PrefsJournal.Entry(value.Int, value.Text, value.Deleted)));
+        var entries = new List<(string, string, PrefsJournal.Entry)>(_pending.Count);
+        foreach (var (slot, value) in _pending) entries.Add((slot.Table, slot.Key, new PrefsJournal.Entry(value.Int, value.Text, value.Deleted)));
         if (!AtomicFile.TryWrite(JournalPath, PrefsJournal.Format(entries, _pendingDeleteAll), out string? error))
         {
             Log.Error($"Prefs: cannot keep {PendingCount} setting change(s) in {JournalPath}: {error}");
@@ -477,7 +538,9 @@ public sealed class PrefsStore : IDisposable
                 source.Open();
                 source.BackupDatabase(_connection!);
             }
-            Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT) WITHOUT ROWID");
+            Execute(CreateTable(MainTable));
+            // The copy replaced the tables the statements were prepared on.
+            PrepareCommands();
             why = null;
             return true;
         }
@@ -527,7 +590,7 @@ public sealed class PrefsStore : IDisposable
             Execute("PRAGMA synchronous=FULL");
             string check = Convert.ToString(Scalar("PRAGMA quick_check"), CultureInfo.InvariantCulture) ?? "";
             if (check != "ok") throw new DamagedException($"integrity check: {check}");
-            Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT) WITHOUT ROWID");
+            Execute(CreateTable(MainTable));
             PrepareCommands();
             return true;
         }
@@ -541,12 +604,51 @@ public sealed class PrefsStore : IDisposable
 
     private void PrepareCommands()
     {
-        _get = Command("SELECT int_value, text_value FROM prefs WHERE key = $key", "$key");
-        _setInt = Command("INSERT INTO prefs (key, int_value, text_value) VALUES ($key, $value, NULL) ON CONFLICT(key) DO UPDATE SET int_value = excluded.int_value, text_value = NULL", "$key", "$value");
-        _setText = Command("INSERT INTO prefs (key, int_value, text_value) VALUES ($key, NULL, $value) ON CONFLICT(key) DO UPDATE SET int_value = NULL, text_value = excluded.text_value", "$key", "$value");
-        _delete = Command("DELETE FROM prefs WHERE key = $key", "$key");
-        _deleteAll?.Dispose();
-        _deleteAll = Command("DELETE FROM prefs");
+        ForgetTables();
+        _tables[MainTable] = Prepare(MainTable);
+    }
+
+    // The name was checked by IsTableName: it stands in the SQL as it is.
+    private TableCommands Prepare(string table) => new(
+        Command($"SELECT int_value, text_value FROM {table} WHERE key = $key", "$key"),
+        Command($"INSERT INTO {table} (key, int_value, text_value) VALUES ($key, $value, NULL) ON CONFLICT(key) DO UPDATE SET int_value = excluded.int_value, text_value = NULL", "$key", "$value"),
+        Command($"INSERT INTO {table} (key, int_value, text_value) VALUES ($key, NULL, $value) ON CONFLICT(key) DO UPDATE SET int_value = NULL, text_value = excluded.text_value", "$key", "$value"),
+        Command($"DELETE FROM {table} WHERE key = $key", "$key"));
+
+    /// <summary>
+    /// The statements of <paramref name="table"/>; null when it does not exist and
+    /// <paramref name="create"/> is off (a read), else made first (inside the write's transaction).
+    /// </summary>
+    private TableCommands? CommandsOf(string table, bool create)
+    {
+        if (_tables.TryGetValue(table, out var known)) return known;
+        if (create) Execute(CreateTable(table));
+        else if (!TableNames().Contains(table)) return null;
+        return _tables[table] = Prepare(table);
+    }
+
+    private static string CreateTable(string table) =>
+        $"CREATE TABLE IF NOT EXISTS {table} (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT) WITHOUT ROWID";
+
+    /// <summary>The tables of the file that hold settings: the main one and every table made through <see cref="Table"/>.</summary>
+    private List<string> TableNames()
+    {
+        var names = new List<string>();
+        using var cmd = _connection!.CreateCommand();
+        cmd.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table'";
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read())
+        {
+            string name = reader.GetString(0);
+            if (IsTableName(name)) names.Add(name);
+        }
+        return names;
+    }
+
+    private void ForgetTables()
+    {
+        foreach (var commands in _tables.Values) commands.Dispose();
+        _tables.Clear();
     }
 
     private SqliteCommand Command(string sql, params string[] parameters)
@@ -574,12 +676,7 @@ public sealed class PrefsStore : IDisposable
 
     private void DisposeConnection()
     {
-        _get?.Dispose();
-        _setInt?.Dispose();
-        _setText?.Dispose();
-        _delete?.Dispose();
-        _deleteAll?.Dispose();
-        _get = _setInt = _setText = _delete = _deleteAll = null;
+        ForgetTables();
         if (_connection != null)
         {
             try

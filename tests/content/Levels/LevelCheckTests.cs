@@ -55,12 +55,13 @@ public sealed class LevelCheckTests
     }
 
     [Theory]
-    [InlineData("poly -2000,-4000 5000,-4000 5000,4000 -2000,4000 -2000,-4000", "bounding boxes cover more than")]
-    [InlineData("poly 1000,600 1010,600 1010,610 1000,610 1000,600", "more than 200 polygons")]
+    [InlineData("poly -2000,-20000 5000,-20000 5000,20000 -2000,20000 -2000,-20000", "bounding boxes cover more than")]
+    [InlineData("poly 1000,600 1010,600 1010,610 1000,610 1000,600", "more than 5000 polygons")]
     [InlineData("deco tree 300 415", "more than 1000 decorations")]
+    [InlineData("pickup 300 300", "more than 1000 pickups")]
     public void A_file_wide_limit_is_one_problem_however_many_lines_lie_over_it(string line, string limit)
     {
-        var problems = Check($"level 1\ntheme meadow\nfinish 3000\n{Ground}\n" + string.Concat(Enumerable.Repeat(line + "\n", 1100)));
+        var problems = Check($"level 1\ntheme meadow\nfinish 3000\n{Ground}\n" + string.Concat(Enumerable.Repeat(line + "\n", 5100)));
         Assert.Single(problems, p => p.Contains(limit, StringComparison.Ordinal));
     }
 

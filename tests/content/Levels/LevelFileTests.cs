@@ -36,8 +36,8 @@ public class LevelFileTests
     // A no-break space once passed as a separator, and a NUL went into the name.
     [InlineData("level 1\ntheme\u00a0meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\n", "bad.txt:2:6: U+00A0 is not a space this file takes")]
     [InlineData("level 1\nname First\u0000Ride\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\n", "bad.txt:2:11: control character U+0000")]
-    [InlineData("level 1\nlength 9e9\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\n", "bad.txt:2:8: length 9E+09 must be from 800 to 50000 px")]
-    [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\nlength 5000\n", "bad.txt:5: 'length' must come before the 'poly' and 'deco' lines")]
+    [InlineData("level 1\nlength 9e9\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\n", "bad.txt:2:8: length 9E+09 must be from 800 to 100000 px")]
+    [InlineData("level 1\ntheme meadow\nfinish 3000\npoly 0,415 3524,415 3524,700 0,700 0,415\nlength 5000\n", "bad.txt:5: 'length' must come before every line with a point")]
     [InlineData("level 1\nlength 3000\ntheme meadow\nfinish 3000\npoly 0,415 3000,415 3000,700 0,700 0,415\n", "bad.txt: finish 3000 must lie between the start (178) and the level's length (3000)")]
     public void Bad_files_fail_naming_the_file_and_the_problem(string text, string message)
     {
@@ -51,7 +51,7 @@ public class LevelFileTests
     {
         // A far corner once hung the column cutter; a huge y broke the physics grid.
         { Head + "poly 500,100 1e10,100 1e10,200 500,200 500,100\n", "bad.txt:5:14: x 1E+10 lies outside -2000 to 5524" },
-        { Head + "poly 500,-1e30 600,-1e30 600,200 500,200 500,-1e30\n", "bad.txt:5:6: y -1E+30 lies outside -4000 to 4000" },
+        { Head + "poly 500,-1e30 600,-1e30 600,200 500,200 500,-1e30\n", "bad.txt:5:6: y -1E+30 lies outside -20000 to 20000" },
         { Head + "poly -2001,100 300,100 300,200 -2001,200 -2001,100\n", "bad.txt:5:6: x -2001 lies outside" },
         { Head + "deco tree 9000 400\n", "bad.txt:5:11: x 9000 lies outside" },
         // Read before the 'level' line, checked again against the level's own length.
@@ -64,7 +64,7 @@ public class LevelFileTests
         // Four full polygons after the ground's four points cross the file's point cap by four.
         { Head + string.Concat(Enumerable.Repeat(Comb(LevelFile.MaxPointsPerPolygon), LevelFile.MaxPoints / LevelFile.MaxPointsPerPolygon)), $"bad.txt:{4 + LevelFile.MaxPoints / LevelFile.MaxPointsPerPolygon}: more than {LevelFile.MaxPoints} polygon points in the file" },
         { Head + string.Concat(Enumerable.Repeat("deco tree 300 415\n", LevelFile.MaxDecorations + 1)), $"bad.txt:{5 + LevelFile.MaxDecorations}: more than {LevelFile.MaxDecorations} decorations" },
-        { Head + string.Concat(Enumerable.Repeat("poly -2000,-4000 5000,-4000 5000,4000 -2000,4000 -2000,-4000\n", 1)), "bad.txt:5: the polygons' bounding boxes cover more than" },
+        { Head + string.Concat(Enumerable.Repeat("poly -2000,-20000 5000,-20000 5000,20000 -2000,20000 -2000,-20000\n", 4)), "bad.txt:8: the polygons' bounding boxes cover more than" },
         { Head + "deco tree 1 2 \u001b[2J\n", "bad.txt:5:15: control character U+001B" },
     };
 
