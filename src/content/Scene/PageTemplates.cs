@@ -188,7 +188,7 @@ public static class PageTemplates
             Picture(title.sceneObject, "ribbon", art.Ribbon, new Vector2(0f, -6f), "GroundLayer", 0, art);
             page.Title = title;
             page.MenuButton = CornerButton<TweenButton>("MenuButton", page.sceneObject, new Vector2(50f, 20f), PageIcon.Home, art);
-            page.BoardButton = Pill("BoardButton", page.sceneObject, new Vector2(700f, 24f), "Leaderboard", new Vector2(170f, 36f), art);
+            page.BoardButton = Pill("BoardButton", page.sceneObject, new Vector2(700f, 452f), "Leaderboard", new Vector2(170f, 36f), art);
             page.flipPrev = Round<SimpleButton>("flipPrev", page.sceneObject, new Vector2(FlipInset, 240f), PageIcon.FlipPrev, PageArtSet.SmallButton, art);
             page.flipNext = Round<SimpleButton>("flipNext", page.sceneObject, new Vector2(CoordinateSystem.Flash_Clip_width - FlipInset, 240f), PageIcon.FlipNext, PageArtSet.SmallButton, art);
             // The pack chooser's arrows stand just outside the ribbon's tails, which stay clear of

@@ -129,7 +129,8 @@ public class LevelPage : PageInterface
         if (BoardButton != null)
         {
             addChild(BoardButton, false);
-            BoardButton.SetFlashPostion(CoordinateSystem.Flash_Clip_width - 100f, 24f);
+            // The bottom right corner: the top is the pack chooser's.
+            BoardButton.SetFlashPostion(CoordinateSystem.Flash_Clip_width - 100f, 452f);
         }
         SetTitle(TitleText);
         flipPrev?.addEventListener(MouseEvent.MOUSE_UP, _prev ??= PrevPageHandle);
