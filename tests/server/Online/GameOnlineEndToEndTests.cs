@@ -34,6 +34,10 @@ public sealed class GameOnlineEndToEndTests
             {
                 Assert.False(device.Online.Submit(run, 1)); // no name yet: nothing leaves the machine
                 Assert.True(device.Register("alice").Ok);
+                // A ride of another pack's level 1 is not built-in level 1's run.
+                device.Online.RidingKnownLevels = () => false;
+                Assert.False(device.Online.Submit(run, 1));
+                device.Online.RidingKnownLevels = () => true;
                 Assert.True(device.Online.Submit(run, 1));
                 var latest = device.Online.Latest!;
                 device.TickUntil(() => latest.Answer != null);
@@ -63,6 +67,9 @@ public sealed class GameOnlineEndToEndTests
                 Assert.Equal(run.ToText(), fetch.Result.Value!.ToText());
                 Assert.True(File.Exists(Path.Combine(b, "online", "runs", record.RunId + ".replay")));
                 device.Online.Race(1, fetch.Result.Value);
+                device.Online.RidingKnownLevels = () => false;
+                Assert.Null(device.Online.RaceOf(1));
+                device.Online.RidingKnownLevels = () => true;
 
                 // B rides level 1 the same way: the raced record rides along position for position.
                 RideExtras? extras = null;
