@@ -72,6 +72,10 @@ if [ -z "$BIN" ]; then
   BIN=bench/out/TrialRidge
 fi
 ASSETS=$(dirname "$BIN")/assets/levels
+# Ours talks to no game server, as the peer runs with --nowww: a loopback address where nothing
+# listens refuses at once. (A server of the machine's own on the default address would show
+# its pages' adverts and overlays over the figures.)
+OFFLINE=(--server http://127.0.0.2/)
 WORK=$(mktemp -d)
 trap 'rm -rf "$WORK"' EXIT
 want() { case ",$ONLY," in *",$1,"*) return 0 ;; *) return 1 ;; esac; }
@@ -102,9 +106,9 @@ launch() {
   : >"$WORK/log"
   STARTED=$(now)
   if [ -n "$THREADS" ]; then
-    LP_NUM_THREADS=$THREADS "$BIN" --data-dir "$WORK/data" --verbose "$@" >"$WORK/log" 2>&1 &
+    LP_NUM_THREADS=$THREADS "$BIN" --data-dir "$WORK/data" "${OFFLINE[@]}" --verbose "$@" >"$WORK/log" 2>&1 &
   else
-    "$BIN" --data-dir "$WORK/data" --verbose "$@" >"$WORK/log" 2>&1 &
+    "$BIN" --data-dir "$WORK/data" "${OFFLINE[@]}" --verbose "$@" >"$WORK/log" 2>&1 &
   fi
   PID=$!
 }
@@ -213,13 +217,13 @@ fi
 
 if want 5; then
   for _ in $(seq 1 "$RUNS"); do
-    LP_NUM_THREADS=0 taskset -c "$CORE" "$BIN" --data-dir "$WORK/data" --bench-frames 2000 --width 800 --height 600 2>&1 |
+    LP_NUM_THREADS=0 taskset -c "$CORE" "$BIN" --data-dir "$WORK/data" "${OFFLINE[@]}" --bench-frames 2000 --width 800 --height 600 2>&1 |
       sed -n 's/.*fps=\([0-9.]*\).*/\1/p'
   done | report "5. uncapped fps, one core, 800x600"
   # The run above is over in four seconds and spends the rest on the win page; riding is
   # what a player does, so the same measure over level 8's recorded run too.
   for _ in $(seq 1 "$RUNS"); do
-    LP_NUM_THREADS=0 taskset -c "$CORE" "$BIN" --data-dir "$WORK/data" --bench-frames 800 --width 800 --height 600 \
+    LP_NUM_THREADS=0 taskset -c "$CORE" "$BIN" --data-dir "$WORK/data" "${OFFLINE[@]}" --bench-frames 800 --width 800 --height 600 \
       --level 8 --replay "$ASSETS/level8.replay" 2>&1 | sed -n 's/.*fps=\([0-9.]*\).*/\1/p' || true
   done | report "   uncapped fps riding level 8, one core, 800x600"
 fi
@@ -366,7 +370,7 @@ if [ "$PEER" = 1 ] && want 6; then
       for who in ours peer; do
         # Riding a recorded run at the frame cap.
         if [ "$who" = ours ]; then
-          launch_watched "$BIN" --data-dir "$WORK/data" --width "$w" --height "$h" --replay "$ASSETS/level8.replay" --report "$WORK/report.json"
+          launch_watched "$BIN" --data-dir "$WORK/data" "${OFFLINE[@]}" --width "$w" --height "$h" --replay "$ASSETS/level8.replay" --report "$WORK/report.json"
           m=$(sample 30 "^level 8:")
         else
           launch_watched "$XMOTO" --nowww --nosound -win -res "$size" --replay figures_tut1
@@ -379,7 +383,7 @@ if [ "$PEER" = 1 ] && want 6; then
         echo "$pk" >>"$WORK/6${who}peak"; echo "$pd" >>"$WORK/6${who}pd"; echo "$pdc" >>"$WORK/6${who}pdc"; echo "$cpu" >>"$WORK/6${who}cpu"
         echo "$r3 $re" | awk '{print $2 - $1}' >>"$WORK/6${who}grow"
         # The menu at rest.
-        if [ "$who" = ours ]; then launch_watched "$BIN" --data-dir "$WORK/data" --width "$w" --height "$h"
+        if [ "$who" = ours ]; then launch_watched "$BIN" --data-dir "$WORK/data" "${OFFLINE[@]}" --width "$w" --height "$h"
         else launch_watched "$XMOTO" --nowww --nosound -win -res "$size"; fi
         m=$(sample 12)
         wait "$GRABBER" 2>/dev/null || true

@@ -29,7 +29,13 @@ internal static class DriverPreload
         if (Environment.GetEnvironmentVariable("LIBGL_DRIVERS_PATH") != null) return;
         var path = Array.Find(Candidates, File.Exists);
         if (path == null) return;
-        var thread = new Thread(() => NativeLibrary.TryLoad(path, out _)) { IsBackground = true, Name = "GL driver preload" };
+        var thread = new Thread(() =>
+        {
+            // Loading it runs the constructors of the compiler it links, tens of megabytes of
+            // pages read once.
+            if (NativeLibrary.TryLoad(path, out _)) FilePages.ReleaseInBackground();
+        })
+        { IsBackground = true, Name = "GL driver preload" };
         thread.Start();
     }
 }

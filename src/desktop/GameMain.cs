@@ -26,6 +26,8 @@ public static class GameMain
         MemLog("before window");
         // A lone ride leaves on Esc; on the game's pages Esc goes back a page and quits from the menu.
         using var backend = new RaylibBackend(backendOptions) { EscapeQuits = start.RideAtOnce };
+        // Loading the GL driver and opening the window ran through most of its libraries once.
+        FilePages.ReleaseInBackground();
         MemLog("window open");
         var game = new WindowGame(options, start, backend, output, settings ?? new GameSettings(), settingsProblems);
         if (options.BenchFrames is int frames) game.Benchmark(frames);

@@ -270,14 +270,16 @@ internal sealed class WindowGame
     /// <summary>
     /// Gives back what painting and uploading left free: a full compacting collection that
     /// also returns the managed heap's empty regions (the pictures' pixel arrays were large
-    /// objects), and the C allocator's free memory (the painting surfaces'). A few
-    /// milliseconds, at moments when the screen has just settled.
+    /// objects), the C allocator's free memory (the painting surfaces'), and, on a pool thread,
+    /// the pages of the program's files that start-up or the page before read and left
+    /// (<see cref="FilePages"/>). A few milliseconds, at moments when the screen has just settled.
     /// </summary>
     private void ReleaseFreedMemory(string when)
     {
         long t0 = Stopwatch.GetTimestamp();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         MallocTuning.Trim();
+        FilePages.ReleaseInBackground();
         GameMain.MemLog($"released after {when} in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1} ms", _backend);
     }
 }

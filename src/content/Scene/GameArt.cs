@@ -197,7 +197,9 @@ public sealed class GameArt
         {
             if (_backgrounds.TryGetValue(theme, out var t)) return t;
         }
-        var painted = SceneryArt.PaintBackground(theme, Scale);
+        // The two largest pictures of a ride wait, deflated, until it starts: the menu paints
+        // the first level ahead, and its pixels would sit beside the menu's for nothing.
+        var painted = Deflated(SceneryArt.PaintBackground(theme, Scale));
         lock (_gate)
         {
             // Only the latest level's theme is kept: backgrounds are the largest textures.
@@ -214,13 +216,20 @@ public sealed class GameArt
         {
             if (_skies.TryGetValue(theme, out var t)) return t;
         }
-        var painted = (SceneryArt.PaintSkyAbove(theme, Scale), SceneryArt.PaintSkyHigh(theme));
+        var painted = (Deflated(SceneryArt.PaintSkyAbove(theme, Scale)), SceneryArt.PaintSkyHigh(theme));
         lock (_gate)
         {
             _skies.Clear();
             _skies[theme] = painted;
         }
         return painted;
+    }
+
+    private static Texture Deflated(Texture picture)
+    {
+        picture.Pack();
+        picture.ReleasePixels();
+        return picture;
     }
 
     public Texture Decoration(DecorationKind kind, TerrainTheme theme)

@@ -17,10 +17,10 @@ namespace Kelvane.Content.Scene;
 public sealed class TerrainStream : Component
 {
     /// <summary>Design pixels between the view and a block at which the block is painted.</summary>
-    public const float Reach = 400f;
+    public const float Reach = 200f;
 
     /// <summary>Design pixels between the view and a block beyond which it is let go (more than <see cref="Reach"/>, so a block does not come and go).</summary>
-    public const float Drop = 500f;
+    public const float Drop = 280f;
 
     private LevelArt? _art;
     private Task<List<TerrainTile>>?[] _painting = Array.Empty<Task<List<TerrainTile>>?>();

@@ -31,6 +31,7 @@ public sealed class RaylibBackend : IDisposable
     private int _sinceDrawn;
     private int _presentedWidth, _presentedHeight;
     private Raylib_cs.Color _presentedBackground;
+    private PixelRect? _presentedPicture;
     private readonly RaylibAudioBackend _audio;
     private readonly X11ButtonQueue? _buttons;
     private readonly List<ButtonEdge> _buttonEdges = new();
@@ -263,12 +264,16 @@ public sealed class RaylibBackend : IDisposable
         }
 
         // A change to a small part of the picture (a pulsing title over a paused ride) redraws
-        // only that part of the offscreen frame, which keeps the rest of the last picture.
+        // only that part of the offscreen frame, which keeps the rest of the last picture, its
+        // bars included where the window's shape letterboxes it.
         PixelRect? part = null;
-        if (_frameHolds && fills && !resized && !overlayChanged && _frame.Width == ww && _frame.Height == wh
-            && ColorsEqual(background, _presentedBackground)
-            && _sprites.ChangedSinceSubmitted(ww, wh) is PixelRect changed && (long)changed.Width * changed.Height * 3 <= (long)ww * wh)
-            part = changed;
+        if (_frameHolds && !resized && !overlayChanged && _frame.Width == ww && _frame.Height == wh
+            && ColorsEqual(background, _presentedBackground) && picture == _presentedPicture
+            && _sprites.ChangedSinceSubmitted(ww, wh) is PixelRect changed)
+        {
+            var inside = picture is PixelRect shown ? changed.Intersect(shown) : changed;
+            if ((long)inside.Width * inside.Height * 3 <= (long)ww * wh) part = inside;
+        }
 
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
@@ -332,6 +337,7 @@ public sealed class RaylibBackend : IDisposable
         _presentedWidth = ww;
         _presentedHeight = wh;
         _presentedBackground = background;
+        _presentedPicture = picture;
         _sinceDrawn = 0;
         if (part == null) _restFrames = 0;
         if (FramesPresented++ == 0) LogFirstFrame();
@@ -350,8 +356,10 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>Frames whose picture was the one on screen already, so nothing was drawn.</summary>
     public long FramesRepeated { get; private set; }
 
-    // Frames of nothing or little changing before the frame rate halves: half a second.
+    // Frames of nothing or little changing before the frame rate halves: half a second; and
+    // before it falls to a third: some two seconds more (a pulsing title over a paused ride).
     private const int RestAfterFrames = 30;
+    private const int DeepRestAfterFrames = 90;
     private int _restFrames;
 
     // A redraw at least this often, in frames, restores the picture should the window system
@@ -366,10 +374,11 @@ public sealed class RaylibBackend : IDisposable
         if (_framePeriod > 0)
         {
             // At rest (nothing or only a small part changing for a while) a frame lasts two
-            // periods: the engine still ticks every period of game time, two a frame, so the
-            // game runs as before for half the frames. A key or a move ends the rest.
+            // periods, and later three: the engine still ticks every period of game time, two
+            // or three a frame, so the game runs as before in fewer frames. A key or a move
+            // ends the rest.
             if (KeyOrPadPressed || MouseMovedOverWindow) _restFrames = 0;
-            long period = _restFrames >= RestAfterFrames ? 2 * _framePeriod : _framePeriod;
+            long period = _restFrames >= DeepRestAfterFrames ? 3 * _framePeriod : _restFrames >= RestAfterFrames ? 2 * _framePeriod : _framePeriod;
             _nextFrame = _nextFrame == 0 ? now + period : _nextFrame + period;
             // Late by more than a frame: start the rhythm again instead of rushing to catch up.
             if (now - _nextFrame > period) _nextFrame = now;

@@ -16,7 +16,7 @@ namespace Kelvane.Desktop;
 public sealed class SpritePass : IDisposable
 {
     /// <summary>Drawn frames after which a packed picture not drawn loses its GPU copy.</summary>
-    public const int PackedUnusedFrames = 300;
+    public const int PackedUnusedFrames = 60;
 
     private readonly SpriteDrawList _list = new();
     private readonly GpuTextureCache _textures;
