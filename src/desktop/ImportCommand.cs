@@ -1,4 +1,4 @@
-using Kelvane.Content.Levels.Import;
+using Kelvane.Content.Import;
 using Kelvane.Desktop.Cli;
 
 namespace Kelvane.Desktop;
@@ -47,7 +47,7 @@ public static class ImportCommand
         started.Stop();
 
         foreach (var e in result.Errors) error.WriteLine(e);
-        output.WriteLine($"{result.Read} levels read: {result.Imported} imported, {result.Simplified} simplified, {result.Refused} refused ({started.Elapsed.TotalSeconds:0.00} s)");
+        output.WriteLine($"{result.Read} level{(result.Read == 1 ? "" : "s")} read: {result.Imported} imported, {result.Simplified} simplified, {result.Refused} refused ({started.Elapsed.TotalSeconds:0.00} s)");
         foreach (var pack in result.Packs) output.WriteLine($"  packs/{pack.Id}: {pack.Name} ({pack.Levels} level{(pack.Levels == 1 ? "" : "s")})");
         if (result.Reasons.Count > 0)
         {

@@ -83,6 +83,11 @@ public static class Program
             DrawSpritesWhole = Environment.GetEnvironmentVariable("TRIALRIDGE_WHOLE_SPRITES") == "1",
             DrawInWindow = Environment.GetEnvironmentVariable("TRIALRIDGE_DRAW_IN_WINDOW") == "1",
         };
+        if (DisplayProbe.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return ExitCodes.NoDisplay;
+        }
         if (options.Demo) return DemoRun.Run(backend, options.Frames, options.BenchFrames, options.Screenshot, Console.Out);
         return GameMain.Run(options, backend, Console.Out, Console.Error, settings, settingsProblems);
     }

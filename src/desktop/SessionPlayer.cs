@@ -121,6 +121,27 @@ public sealed class SessionPlayer
                 foreach (var k in _held) Input.InjectKey(k, false);
                 _held.Clear();
                 return true;
+            case "drag":
+                // Pressed at the first point, moved frame by frame to the second over the seconds given, let go there.
+                float x0 = SessionScript.Number(s.Args[0], Where(s), 0, 10000), y0 = SessionScript.Number(s.Args[1], Where(s), 0, 10000);
+                float x1 = SessionScript.Number(s.Args[2], Where(s), 0, 10000), y1 = SessionScript.Number(s.Args[3], Where(s), 0, 10000);
+                float span = SessionScript.Seconds(s.Args[4], Where(s));
+                if (_phase++ == 0)
+                {
+                    var from = ScreenPoint(x0, y0);
+                    Input.InjectPointerDown(from.X, from.Y);
+                    return false;
+                }
+                _elapsed += dt;
+                float along = span <= 0 ? 1f : Math.Clamp(_elapsed / span, 0f, 1f);
+                var now = ScreenPoint(x0 + (x1 - x0) * along, y0 + (y1 - y0) * along);
+                if (along < 1f)
+                {
+                    Input.InjectPointerMove(now.X, now.Y);
+                    return false;
+                }
+                Input.InjectPointerUp(now.X, now.Y);
+                return true;
             case "tap":
                 var at = ScreenPoint(SessionScript.Number(s.Args[0], Where(s), 0, 10000), SessionScript.Number(s.Args[1], Where(s), 0, 10000));
                 if (_phase++ == 0)

@@ -10,7 +10,8 @@ namespace Kelvane.Desktop;
 /// page is shown and still; default 30 s), <c>key K</c> (press and release: Return, Escape,
 /// Space, Left, Right, Up, Down, and the program's P, R, Backspace, G, V, F11, F12),
 /// <c>hold K…</c> / <c>release</c> (arrow keys), <c>tap X Y</c>
-/// (Flash pixels of the visible area), <c>ride FILE</c> (a replay's controls, frame by frame),
+/// (Flash pixels of the visible area), <c>drag X0 Y0 X1 Y1 S</c> (pressed at the first point,
+/// moved to the second over S seconds, let go), <c>ride FILE</c> (a replay's controls, frame by frame),
 /// <c>popup rate|thanks|recommended</c> (opens that popup on the shown page at once),
 /// <c>shot FILE</c>, <c>report FILE</c>, <c>resize W H</c>, <c>quit</c>.
 /// </summary>
@@ -40,6 +41,7 @@ public sealed class SessionScript
         ["hold"] = -2,
         ["release"] = 0,
         ["tap"] = 2,
+        ["drag"] = 5,
         ["ride"] = 1,
         ["popup"] = 1,
         ["shot"] = 1,
@@ -127,6 +129,10 @@ public sealed class SessionScript
                 case "tap":
                     Number(r, 1, 0, 10000);
                     Number(r, 2, 0, 10000);
+                    break;
+                case "drag":
+                    for (int k = 1; k <= 4; k++) Number(r, k, 0, 10000);
+                    Seconds(r, 5);
                     break;
                 case "popup":
                     if (args[0] is not ("rate" or "thanks" or "recommended")) throw r.Error("popup is rate, thanks or recommended");

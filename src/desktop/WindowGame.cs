@@ -57,6 +57,8 @@ internal sealed class WindowGame
     private MainPage? _ride;
     private int _frame;
 
+    private static readonly long StartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+
     public WindowGame(GameOptions options, Start start, RaylibBackend backend, TextWriter output, GameSettings settings, IReadOnlyList<string>? settingsProblems = null)
     {
         _options = options;
@@ -67,7 +69,7 @@ internal sealed class WindowGame
         _host = Host.DesktopServices.StartHost(backend);
         var sceneOptions = settings.SceneOptions(keepRuns: start.Replay == null && start.Levels == null);
         // Without a sound device nobody hears the music: its 32 s loop is not synthesized and held.
-        _shell = GameScene.Build(_engine, sceneOptions with { Levels = start.Levels, Music = sceneOptions.Music && backend.Audio.Available });
+        _shell = GameScene.Build(_engine, sceneOptions with { Levels = start.Levels, Music = sceneOptions.Music && backend.Audio.Available, WallClock = () => System.Diagnostics.Stopwatch.GetElapsedTime(StartedAt).TotalMilliseconds });
         GameMain.MemLog("scene built");
         Notices.SettingsRefused(_shell.Notice, settingsProblems);
         backend.ScreenshotTaken = (path, saved) => Notices.Screenshot(_shell.Notice, path, saved);

@@ -31,6 +31,9 @@ public static class FileMutator
         "theme snow", "theme meadow", "level 0", "level 9", "level 3", "level -1", "level 2147483647",
         "dt 1e-6", "dt 0.0000001", "dt 1", "dt 0.5", "2147483647 U", "999999999 U", "2000000000 UR", "100000000 -",
         "time 2147483647", "time -5",
+        "start 1e30 5", "start 130 350", "goal 1e9 1e9", "goal 2000 300", "bounds 0 0 1 1", "bounds -1e30 -1e30 1e30 1e30",
+        "bounds 0 -4000 9000 4000", "pickup NaN 4", "pickup 500 300", "hazard 1e10 0", "hazard 600 400", "par 1e30", "par 0.0001",
+        "author x", "back 500,100 1e10,100 1e10,200 500,200 500,100", "back -2000,-20000 9000,-20000 9000,20000 -2000,20000 -2000,-20000",
     };
 
     private static readonly Regex Number = new(@"-?\d+(\.\d+)?(e-?\d+)?", RegexOptions.CultureInvariant);

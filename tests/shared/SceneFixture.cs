@@ -22,12 +22,12 @@ public sealed class SceneFixture : IDisposable
     private static GameArt? _art;
     private readonly string _folder = Directory.CreateTempSubdirectory("trialridge-scene-").FullName;
 
-    public SceneFixture(int level = 1, bool music = false, int width = 800, int height = 480)
+    public SceneFixture(int level = 1, bool music = false, int width = 800, int height = 480, IReadOnlyList<LevelFile>? levels = null)
     {
         Prefs.Open(Path.Combine(_folder, Prefs.FileName));
         Engine = new Engine(width, height);
         _art ??= GameArt.Paint(1f, LevelTemplates.BuiltIn[0]);
-        Shell = GameScene.Build(Engine, new GameSceneOptions { Art = _art, Music = music });
+        Shell = GameScene.Build(Engine, new GameSceneOptions { Art = _art, Music = music, Levels = levels, LevelsFolder = LevelsFolder });
         Engine.Tick(Dt);
         if (level <= 0) return;
         LevelConfig.total_level = LevelConfig.min_level;
@@ -48,6 +48,9 @@ public sealed class SceneFixture : IDisposable
         {
         }
     }
+
+    /// <summary>The editor's folder of the player's levels: inside the fixture's own folder.</summary>
+    public string LevelsFolder => Path.Combine(_folder, "levels");
 
     public Engine Engine { get; }
 

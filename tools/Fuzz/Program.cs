@@ -1,4 +1,4 @@
-using Kelvane.Content.Tests.Levels;
+using Kelvane.Testing;
 
 // Writes mutated copies of the built-in level files and replays for run_program.py, which
 // feeds them to the real program. Usage: write LEVELS_DIR OUT_DIR CASES_PER_KIND [SEED]

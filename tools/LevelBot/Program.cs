@@ -32,6 +32,7 @@ public static class Program
             if (files.Length > 0) return TableOfFiles(files);
             return Table(args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray());
         }
+        if (args.Length >= 2 && args[0] == "search-file") return SearchFile(args[1], args.Length > 2 && !args[2].StartsWith("--", StringComparison.Ordinal) ? args[2] : null, LimitsFrom(args));
         if (args.Length < 2)
         {
             Console.Error.WriteLine("usage: LevelBot table [LEVEL...|FILE.txt...] | medals | search|check|gas|none|trace LEVEL [replay-file] [search options] | hash [--write] FILE...");
@@ -139,6 +140,26 @@ public static class Program
             string T(Medal m) => RideTime.Format(Medals.Threshold(m, par));
             Console.WriteLine($"| {level} | {RideTime.Format(par)} | {T(Medal.Gold)} | {T(Medal.Silver)} | {T(Medal.Bronze)} | {gas} |");
         }
+        return 0;
+    }
+
+    /// <summary>
+    /// Searches a run for a level file of any pack (an imported one, say) ridden as level 1;
+    /// exits 0 and prints "finished" when one is found, 1 when not. Bound it from outside
+    /// (<c>timeout</c>): the search itself runs until it finds a run or gives up.
+    /// </summary>
+    private static int SearchFile(string path, string? output, HumanLimits limits)
+    {
+        var file = LevelFile.Load(path);
+        var ride = new HeadlessRide([LevelTemplates.Create(file)]);
+        var found = new RunSearch(ride, 1, limits).Find();
+        if (found == null)
+        {
+            Console.WriteLine($"{Path.GetFileName(path)}: no run found");
+            return 1;
+        }
+        if (output != null) found.Save(output);
+        Console.WriteLine($"{Path.GetFileName(path)}: finished: {ride.Ride(found)}");
         return 0;
     }
 

@@ -91,7 +91,7 @@ public static class TerrainArt
     }
 
     /// <summary>How far a polygon drawn behind is darkened towards night (0 none, 1 black).</summary>
-    public const float BackShade = 0.45f;
+    public const float BackShade = 0.55f;
 
     private static void Paint(SKCanvas c, IReadOnlyList<Vector2> polygon, RectangleF region, ThemePalette pal, TerrainTheme theme)
     {

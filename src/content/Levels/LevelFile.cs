@@ -35,7 +35,7 @@ public sealed class LevelFile
         ("sign", DecorationKind.Signpost), ("snowman", DecorationKind.Snowman),
     };
 
-    /// <summary>Largest level file read (bytes): a level of 100,000 points written out whole fits.</summary>
+    /// <summary>Largest level file read (bytes): a level at the corner limit written out with long decimals fits.</summary>
     public const int MaxFileBytes = 4 << 20;
 
     /// <summary>Polygons of a file, <c>poly</c> and <c>back</c> lines together.</summary>
@@ -43,7 +43,7 @@ public sealed class LevelFile
     public const int MaxPointsPerPolygon = 5000;
 
     /// <summary>Corners of all polygons of a file, <c>poly</c> and <c>back</c> lines together.</summary>
-    public const int MaxPoints = 100_000;
+    public const int MaxPoints = 50_000;
     public const int MaxDecorations = 1000;
     public const int MaxPickups = 1000;
     public const int MaxHazards = 1000;
@@ -213,6 +213,7 @@ public sealed class LevelFile
         // again once the level's length is known.
         var points = new List<(Vector2 At, int Line)>();
         var pickupLines = new List<int>();
+        var hazardLines = new List<int>();
         var hints = new List<LevelHint>();
         var hintLines = new List<int>();
         int totalPoints = 0;
@@ -339,7 +340,7 @@ public sealed class LevelFile
                         if (items.Count == most) throw Limit(r, $"more than {most} {r[0]}s");
                         var item = ReadPoint(r, 1, LengthSoFar(length, level));
                         items.Add(item);
-                        if (isPickup) pickupLines.Add(r.Line);
+                        (isPickup ? pickupLines : hazardLines).Add(r.Line);
                         points.Add((item, r.Line));
                         break;
                     case "par":
@@ -444,6 +445,15 @@ public sealed class LevelFile
         if (file.Goal != null && file.Pickups.Count == 0 && Vector2.Distance(file.Goal.Value, file.Start) <= LevelItems.GoalRadius)
         {
             Check(new FileFormatException(fileName, goalLine, 0, $"goal {Fmt(file.Goal.Value)} lies within {Fmt(LevelItems.GoalRadius)} px of the start {Fmt(file.Start)}: the level would be won at once"));
+        }
+        // A hazard the bike touches where it stands would end every ride at once.
+        for (int k = 0; k < hazards.Count; k++)
+        {
+            var h = hazards[k];
+            if (Vector2.Distance(h, file.Start) > LevelItems.HazardRadius + LevelItems.BodyReach
+                && Vector2.Distance(h, file.StartBackWheelAt) > LevelItems.HazardRadius + WheelRadius
+                && Vector2.Distance(h, file.StartFrontWheelAt) > LevelItems.HazardRadius + WheelRadius) continue;
+            Check(new FileFormatException(fileName, hazardLines[k], 0, $"hazard {Fmt(h)} touches the bike at the start: every ride would end at once"));
         }
         if (bounds is { } b)
         {

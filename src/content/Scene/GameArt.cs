@@ -331,7 +331,7 @@ public sealed class GameArt
     // Each tile is painted a little past its neighbour's start: its last texel column is only
     // partly covered when the tile's width is not a whole number of texels, and the
     // neighbour, drawn after it, covers that soft edge instead of leaving a seam.
-    private const float TileOverlap = 2f;
+    internal const float TileOverlap = 2f;
 
     // Tiles are painted a block of 4 × 4 at a time, then cut: one paint per block keeps the
     // cost of setting up a polygon's paths from growing with the number of small tiles.

@@ -93,6 +93,7 @@ public static class GameScene
         pickups.Show = text => notice.Show(text);
         var play = MainPageTemplate.Create(levels, art);
         var pageArt = PageArtSet.Shared(art.Scale);
+        var editor = new EditorWorld(art, pageArt, builtIn, options.LevelsFolder ?? Path.Combine(DataFolder.Path, EditorWorld.LevelsFolder)) { WallClock = options.WallClock };
         medals.Picture = (medal, diameter) => PageTemplates.MedalPicture(pageArt, medal, diameter);
         stage.Pages = new[]
         {
@@ -103,6 +104,8 @@ public static class GameScene
             PageTemplates.Win(pageArt),
             PageTemplates.Options(pageArt),
             PageTemplates.Help(pageArt, art, options.ControlKeys ?? (() => DefaultControlKeys)),
+            PageTemplates.EditorList(pageArt, editor),
+            PageTemplates.Editor(pageArt, editor),
             PageTemplates.Leaderboard(pageArt),
         };
         var keyboard = stage.sceneObject.AddComponent<PageKeyboard>();
@@ -135,7 +138,7 @@ public static class GameScene
         {
             Import = path =>
             {
-                var result = Kelvane.Content.Levels.Import.LevelImport.Run(path, dataFolder);
+                var result = Kelvane.Content.Import.LevelImport.Run(path, dataFolder);
                 return new PackImport(result.Message, result.Packs.Select(p => p.Id).ToList());
             },
         };

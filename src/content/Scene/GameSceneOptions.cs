@@ -44,6 +44,12 @@ public sealed record GameSceneOptions
     /// <summary>The keys bound to gas, reverse, lean back and lean forward as the help page names them ("Up  W"), read at each visit; null names the defaults.</summary>
     public Func<IReadOnlyList<string>>? ControlKeys { get; init; }
 
+    /// <summary>The folder of the player's own levels, which the editor writes; null: the data folder's <c>levels/</c>.</summary>
+    public string? LevelsFolder { get; init; }
+
+    /// <summary>Milliseconds of the wall clock, which only the program reads: the level editor's measurements in the log. Null: none taken.</summary>
+    public Func<double>? WallClock { get; init; }
+
     /// <summary>
     /// Offer the data folder's level packs on the level select ("My levels", imported sets,
     /// shared levels) beside the built-in levels, each with its own progress and runs.

@@ -70,7 +70,23 @@ public static class PageTemplates
         (page.SoundBtn, page.SoundX) = SoundSwitch(page.sceneObject, new Vector2(50f, 20f), art);
         page.HelpButton = CornerButton<TweenButton>("HelpButton", page.sceneObject, MenuHelpAt, PageIcon.Help, art);
         page.OptionsButton = Pill("OptionsButton", page.sceneObject, MenuOptionsAt, "Options", MenuOptionsSize, art);
+        page.CreateButton = Pill("CreateButton", page.sceneObject, MenuCreateAt, "Create", MenuOptionsSize, art);
     });
+
+    /// <summary>The menu's level editor button: left of the options button.</summary>
+    public static readonly Vector2 MenuCreateAt = new(410f, 432f);
+
+    /// <summary>The editor's list of the player's levels, over the result pages' scenery.</summary>
+    public static Template<PageInterface> EditorList(PageArtSet art, Kelvane.Game.Shell.Editor.IEditorWorld world) =>
+        Page<Kelvane.Game.Shell.Editor.EditorListPage>(Kelvane.Game.Shell.Editor.EditorListPage.Name, art, page =>
+        {
+            Screen(page.sceneObject, art.OverBackdrop, art);
+            page.World = world;
+        });
+
+    /// <summary>The level editor; it paints its own level view, buttons and words through the world.</summary>
+    public static Template<PageInterface> Editor(PageArtSet art, Kelvane.Game.Shell.Editor.IEditorWorld world) =>
+        Page<Kelvane.Game.Shell.Editor.EditorPage>(Kelvane.Game.Shell.Editor.EditorPage.Name, art, page => page.World = world);
 
     /// <summary>The menu's help button: the top-right corner, mirroring the sound switch.</summary>
     public static readonly Vector2 MenuHelpAt = new(750f, 20f);

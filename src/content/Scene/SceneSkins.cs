@@ -99,9 +99,10 @@ public static class SceneSkins
         // The background: the picture, the sky above it and the sky's top colour beyond, each
         // once to the left and right as well (the picture tiles), so any window shape and any
         // height the camera follows the bike to shows sky, never the bare clear colour.
-        // Its picture stands on the lowest view: y 480, or a level's bottom limit.
+        // (A level with limits keeps its background still up and down as well: the play page
+        // moves it with the camera, so the picture stays the screen's.)
         float w = SceneryArt.BackgroundSize.X;
-        float y0 = levelArt.File.Bottom - SceneryArt.BackgroundSize.Y;
+        const float y0 = 0f;
         for (int k = -1; k <= 1; k++)
         {
             Backdrop(level, "background", levelArt.Background, SceneryArt.BackgroundSize, k * w, y0);

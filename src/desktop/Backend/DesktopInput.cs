@@ -143,6 +143,8 @@ public sealed class DesktopInput
         // A press that starts on a letterbox bar is not a tap on the game.
         _clicks.Step(down, clicks, box.Contains(window), touch || Raylib.IsCursorOnScreen(), _told);
         if (_told.Count == 0) Input.InjectPointerMove(screen.X, screen.Y);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) Input.InjectScroll(wheel);
         foreach (var edge in _told)
         {
             if (edge == ButtonEdge.Press) Input.InjectPointerDown(screen.X, screen.Y);

@@ -28,6 +28,9 @@ public static class ExitCodes
     /// <summary>With <c>--verify</c>: the ride did not end at the replay's recorded time and state hash.</summary>
     public const int VerifyFailed = 6;
 
+    /// <summary>No window can open: there is no display to open it on.</summary>
+    public const int NoDisplay = 7;
+
     /// <summary>The lines <c>--help</c> and the README show.</summary>
     public const string Help = """
         Exit codes:
@@ -39,6 +42,7 @@ public static class ExitCodes
              replay in the window --frames or closing the window, came first
           5  a --session step did not come true
           6  with --verify: the ride did not end at the replay's recorded time and hash
+          7  no window could open: no display (DISPLAY unset, or no X server answers)
         """;
 
     public static int Of(bool finished, bool crashed) => finished ? Finished : crashed ? Crashed : NoOutcome;

@@ -38,9 +38,14 @@ public sealed class GhostBike
         _container.alpha = alpha;
         Finish = lvl.mc_finish.x - lvl.mc_bike.x;
         _level = lvl;
+        _collected = new bool[lvl.mc_pickups.Length];
     }
 
     private readonly mc_level _level;
+
+    // The ghost's own pickups: the run's finish counts once it has them all, as the ride's did.
+    private readonly bool[] _collected;
+    private int _left = -1;
 
     public CBikeSynchronizer Sync { get; }
 
@@ -66,7 +71,22 @@ public sealed class GhostBike
         MainPage.AddLeanForces(Sync, _n, Engine.gravity, leanBack, leanForward);
         Engine.Run(steps);
         Sync.process();
+        if (_collected.Length > 0 && !CollectedAll()) return;
         if (_level.goalPoint ? _level.AtFinish(BodyX, Sync.mc_bike!.y + _container.y) : Sync.mc_bike!.x >= Finish) Finished = true;
+    }
+
+    private bool CollectedAll()
+    {
+        if (_left < 0) _left = _collected.Length;
+        var pickups = _level.mc_pickups;
+        for (int i = 0; i < pickups.Length; i++)
+        {
+            if (_collected[i]) continue;
+            if (!LevelItems.Touches(Sync.pBody!.pos, Sync.pBWheel!.pos, Sync.pFWheel!.pos, _container.x, _container.y, pickups[i].x, pickups[i].y, LevelItems.PickupRadius)) continue;
+            _collected[i] = true;
+            _left--;
+        }
+        return _left == 0;
     }
 
     public void Dispose()

@@ -71,6 +71,12 @@ public class MainPage : PageInterface
         gameState = -1;
     }
 
+    /// <summary>
+    /// A test ride of the level editor: ends in state 1 or 2 without saving a result, opening a
+    /// banner or telling the stage's events; the editor that added the page watches it. Set before <see cref="OnShow"/>.
+    /// </summary>
+    public bool TestRide { get; set; }
+
     public int level
     {
         get => _level;
@@ -206,6 +212,12 @@ public class MainPage : PageInterface
         BuildBike(eng, bikeSync);
         objCamera!.bounds = mc_level_.bounds;
         objCamera.init(bikeSync.mc_bike!, mc_level_.mc);
+        if (mc_level_.bounds != null)
+        {
+            // The first picture already shows the background where the loop keeps it.
+            mc_level_.mc_fon.x = -mc_level_.mc.x;
+            mc_level_.mc_fon.y = -mc_level_.mc.y;
+        }
         _collected = new bool[mc_level_.mc_pickups.Length];
         if (mc_level_.goalPoint)
         {
@@ -256,6 +268,9 @@ public class MainPage : PageInterface
         objCamera!.process();
 
         lvl.mc_fon.x = -lvl.mc.x;
+        // Within limits the camera goes up and down by thousands of pixels: the background
+        // stays put that way too, so its picture is always the screen's.
+        if (lvl.bounds != null) lvl.mc_fon.y = -lvl.mc.y;
         // The window draws the bike, the ghost and the camera between this step and the last.
         lvl.sceneObject.Engine.DrawnPoses.Stepped(lvl.sceneObject, now);
 
@@ -479,6 +494,12 @@ public class MainPage : PageInterface
     {
         StopRide(true);
         gameState = 2;
+        if (TestRide)
+        {
+            // Nothing saved and no banner: the editor reads the time and takes over.
+            ResultTime = (int)MathF.Round(levelTimeCounter, MidpointRounding.ToEven);
+            return;
+        }
         ShowGameWin();
         if (!_rideOpen) return;
         _events?.RaiseWon(this, ResultTime);
@@ -510,6 +531,7 @@ public class MainPage : PageInterface
         Sound?.PlaySound(GameConfig.CollierClip, 1f, 0f, 0f);
         StopRide(true);
         gameState = 1;
+        if (TestRide) return;
         showGameOver();
         if (!_rideOpen) return;
         _events?.RaiseCrashed(this, crashCause);
@@ -626,7 +648,8 @@ public class MainPage : PageInterface
     private void StartRide()
     {
         EndRide(RideOutcome.Left);
-        _events = stage?.Events;
+        // The editor's ride is not a real run: no recorder, best run, hint or medal hears of it.
+        _events = TestRide ? null : stage?.Events;
         if (_events == null) return;
         _rideOpen = true;
         _events.RaiseRideStarted(this);

@@ -17,8 +17,13 @@ public static class GameConfig
     /// <summary>The help page (keys, gamepad, on-screen buttons, what the head-up display shows).</summary>
     public const int HELP_INDEX = 7;
 
+    /// <summary>The editor's list of the player's own levels ("Create" on the menu), and the editor itself.</summary>
+    public const int EDITOR_LIST_INDEX = 8;
+
+    public const int EDITOR_INDEX = 9;
+
     /// <summary>The leaderboard page (a level's board, racing a listed run, shared levels), from the level select.</summary>
-    public const int LEADERBOARD_INDEX = 8;
+    public const int LEADERBOARD_INDEX = 10;
 
     private sealed class State
     {

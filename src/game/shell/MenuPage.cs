@@ -28,7 +28,11 @@ public class MenuPage : PageInterface
     /// <summary>Leads to the options page.</summary>
     public SimpleButton? OptionsButton;
 
+    /// <summary>Leads to the level editor's list of the player's own levels.</summary>
+    public SimpleButton? CreateButton;
+
     private PageButton? _play;
+    private PageButton? _create;
     private PageButton? _help;
     private PageButton? _options;
 
@@ -53,6 +57,11 @@ public class MenuPage : PageInterface
             addChild(OptionsButton, false);
             OptionsButton.x = OptionsButton.x + ScreenAdaptation.clip_flash_width * -2f;
         }
+        if (CreateButton != null)
+        {
+            addChild(CreateButton, false);
+            CreateButton.x = CreateButton.x + ScreenAdaptation.clip_flash_width * -2f;
+        }
         if (Icon != null) addChildAdapte(Icon, false);
     }
 
@@ -65,6 +74,7 @@ public class MenuPage : PageInterface
         PageButton.Listen(SoundBtn, SoundBtnHandle);
         _help = PageButton.Listen(HelpButton, HelpHandle);
         _options = PageButton.Listen(OptionsButton, OptionsHandle);
+        _create = PageButton.Listen(CreateButton, CreateHandle);
         ShowBannerAt(BannerAt.x, BannerAt.y);
     }
 
@@ -84,6 +94,12 @@ public class MenuPage : PageInterface
     {
         Sound?.PlaySound(GameConfig.ButtonClip, 1f, 0f, 0f);
         stage?.GoToPage(GameConfig.OPTIONS_INDEX, null);
+    }
+
+    public void CreateHandle()
+    {
+        Sound?.PlaySound(GameConfig.ButtonClip, 1f, 0f, 0f);
+        stage?.GoToPage(GameConfig.EDITOR_LIST_INDEX, null);
     }
 
     public void SoundBtnHandle()

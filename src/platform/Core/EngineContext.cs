@@ -82,6 +82,7 @@ internal sealed class EngineContext
     public string TextThisFrame = "";
     public Vector3 MousePosition;
     public bool PointerHeld;
+    public float PendingScroll, ScrollThisFrame;
     public bool PointerDownPending, PointerUpAfterFrame, PointerReleasingNow;
 
     public readonly SlotList Values = new();

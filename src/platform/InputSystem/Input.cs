@@ -43,6 +43,11 @@ public static class Input
     /// </summary>
     public static IReadOnlyList<string> KeyNamesDown => EngineContext.Current.KeyNamesThisFrame;
 
+    /// <summary>Mouse wheel notches turned before this frame: positive away from the player (zoom in), negative towards.</summary>
+    public static float mouseScrollDelta => EngineContext.Current.ScrollThisFrame;
+
+    public static void InjectScroll(float notches) => EngineContext.Current.PendingScroll += notches;
+
     /// <summary>The characters typed before this frame, in order (a text field reads them); "" for none.</summary>
     public static string TextTyped => EngineContext.Current.TextThisFrame;
 
@@ -118,6 +123,8 @@ public static class Input
         context.KeyNamesThisFrame.Clear();
         context.KeyNamesThisFrame.AddRange(context.PendingKeyNames);
         context.PendingKeyNames.Clear();
+        context.ScrollThisFrame = context.PendingScroll;
+        context.PendingScroll = 0;
         context.TextThisFrame = context.PendingText.Length == 0 ? "" : context.PendingText.ToString();
         context.PendingText.Clear();
 

@@ -9,7 +9,7 @@ public class ArchitectureTests
 {
     // Bottom first: a folder may use any folder before it in the list.
     static readonly string[] GameLayers = ["display", "numbers", "formats", "services", "ride", "shell"];
-    static readonly string[] ContentLayers = ["Art", "Sound", "Widgets", "Bike", "Levels", "Ride", "Scene"];
+    static readonly string[] ContentLayers = ["Art", "Sound", "Widgets", "Bike", "Levels", "Ride", "Import", "Scene"];
 
     /// <summary>Upward reaches the design forces: (from folder, type used) and why.</summary>
     public static readonly (string From, string Type, string Why)[] GameExceptions =

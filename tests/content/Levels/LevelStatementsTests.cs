@@ -83,6 +83,7 @@ public class LevelStatementsTests
         // Checked against the limits below the start as the camera shows them.
         { "theme meadow\npoly 0,1415 3000,1415 3000,1700 0,1700 0,1415\nfinish 2000\nstart 500 1350\nbounds 0 0 3000 1400\n", "bad.txt: missing terrain under the start: no surface between y 1380 and 1400" },
         { Floor + "finish 2000\npickup 500\n", "bad.txt:4: 'pickup' takes 2 value(s), found 1" },
+        { Floor + "finish 2000\nhazard 200 400\n", "bad.txt:4: hazard 200,400 touches the bike at the start" },
         { Floor + "finish 2000\nhazard 1e10 5\n", "bad.txt:4:8: x 1E+10 lies outside -2000 to 9048" },
         { Floor + "finish 2000\nback 0,0 100,0 100,100 0,100\n", "bad.txt:4:24: polygon is open" },
         { Floor + "finish 2000\nback 0,0 200,100 200,0 0,150 0,0\n", "bad.txt:4: polygon intersects itself" },

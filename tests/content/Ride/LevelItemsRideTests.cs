@@ -58,6 +58,21 @@ public class LevelItemsRideTests
     }
 
     [Fact]
+    public void A_ghost_rides_past_the_finish_line_to_the_last_pickup_as_the_run_did()
+    {
+        GhostBike? ghost = null;
+        var (result, _) = Ride(Floor + "finish 800\npickup 1200 380\n", RideControls.Gas, 8, p =>
+        {
+            ghost ??= new GhostBike(p, 0.5f);
+            ghost.Step(p.engine!.LastSteps, gas: true, reverse: false, leanBack: false, leanForward: false);
+            return true;
+        });
+        Assert.True(result.Finished, result.ToString());
+        Assert.True(ghost!.Finished);
+        Assert.True(ghost.BodyX > 1100, $"the ghost stopped at x {ghost.BodyX}");
+    }
+
+    [Fact]
     public void Touching_a_hazard_crashes_the_bike_with_its_own_note()
     {
         var (result, page) = Ride(Floor + "finish 2000\nhazard 700 395\n", RideControls.Gas, 6);

@@ -58,3 +58,32 @@ public class TerrainStreamTests
         Assert.All(left, t => Assert.True(t.Discarded || firstScreen.Contains(t)));
     }
 }
+
+public class BoundedTerrainArtTests
+{
+    [Fact]
+    public void A_deep_level_paints_its_first_screen_round_its_start_and_nothing_beyond_its_limits()
+    {
+        // The start 20,000 px along and 5,000 down; ground and rock behind reach far past the limits
+        // (tiles end at the row of whole tiles that reaches a limit).
+        var file = LevelFile.Parse("""
+            theme desert
+            length 30000
+            start 20000 5350
+            goal 21000 5350
+            bounds 0 -1000 30000 5600
+            poly 0,5415 30000,5415 30000,9000 0,9000 0,5415
+            back 19000,5415 20500,4000 22000,5415 19000,5415
+            back 100,-3000 900,-3000 900,5415 100,-3000
+            """, "deep.txt");
+        var level = Kelvane.Content.Scene.GameArt.Shared(1f).Level(file);
+        var blocks = level.Blocks;
+        Assert.Contains(blocks, b => b.Back);
+        Assert.All(blocks, b => Assert.True(b.Rect.Bottom <= 5600 + 130 && b.Rect.Top >= -1000 - 130, $"block {b.Rect} reaches past the limits"));
+        var kept = Enumerable.Range(0, blocks.Count).Where(i => level.Kept(i) != null).Select(i => blocks[i]).ToList();
+        Assert.NotEmpty(kept);
+        Assert.Contains(kept, b => b.Back);
+        Assert.Contains(kept, b => !b.Back);
+        Assert.All(kept, b => Assert.InRange(b.Rect.X, 20000 - 130 - 1000 - b.Rect.Width, 20000 + 1000));
+    }
+}

@@ -49,4 +49,26 @@ public class BadInputCommandTests
         Assert.Contains("--report: cannot write", log);
         Assert.False(Directory.Exists(dir));
     }
+
+    [SkippableTheory]
+    [InlineData("", "DISPLAY is not set")]
+    [InlineData(":9871", "cannot open display :9871")]
+    public void A_window_without_a_display_is_one_line_not_a_crash(string display, string problem)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "skipped: the display is X11's");
+        Skip.If(File.Exists("/tmp/.X11-unix/X9871"), "skipped: a display :9871 exists here");
+        string dir = Path.Combine(Path.GetTempPath(), $"trialridge-nodisplay-{Guid.NewGuid():N}");
+        try
+        {
+            var (code, log) = ProgramRunner.Run($"--data-dir \"{dir}\" --frames 5", new Dictionary<string, string> { ["DISPLAY"] = display }, verbose: false);
+
+            Assert.True(code == 7, log);
+            Assert.Contains(problem, log);
+            Assert.DoesNotContain("   at ", log);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -38,7 +38,7 @@ public sealed class ImportCommandTests : IDisposable
         var (code, output, error) = Import(InstalledArchive);
 
         Assert.True(code == 0, error);
-        Assert.StartsWith("307 levels read: 191 imported, 73 simplified, 43 refused", output);
+        Assert.StartsWith("307 levels read: 195 imported, 76 simplified, 36 refused", output);
         var lists = Directory.GetFiles(Path.Combine(_data, "packs"), "levels.list", SearchOption.AllDirectories);
         // Ten sets: the one-level "Built-in Scripted Levels" is refused whole, levels of no set go to one pack.
         Assert.Equal(10, lists.Length);
@@ -49,6 +49,6 @@ public sealed class ImportCommandTests : IDisposable
                 Kelvane.Content.Levels.LevelFile.Load(Path.Combine(Path.GetDirectoryName(list)!, name));
                 loaded++;
             }
-        Assert.Equal(191 + 73, loaded);
+        Assert.Equal(195 + 76, loaded);
     }
 }

@@ -5,7 +5,8 @@ using System.Xml;
 using System.Xml.Linq;
 using Kelvane.Game.Formats;
 
-namespace Kelvane.Content.Levels.Import;
+
+namespace Kelvane.Content.Import;
 
 /// <summary>
 /// Reads an X-Moto <c>.lvl</c> file (XML). The file is untrusted: no DTD or entity is

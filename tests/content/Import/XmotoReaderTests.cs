@@ -1,8 +1,8 @@
-using Kelvane.Content.Levels.Import;
+using Kelvane.Content.Import;
 using Kelvane.Game.Formats;
-using static Kelvane.Content.Tests.Levels.Import.XmotoFixtures;
+using static Kelvane.Content.Tests.Import.XmotoFixtures;
 
-namespace Kelvane.Content.Tests.Levels.Import;
+namespace Kelvane.Content.Tests.Import;
 
 public sealed class XmotoReaderTests
 {

@@ -1,4 +1,4 @@
-namespace Kelvane.Content.Levels.Import;
+namespace Kelvane.Content.Import;
 
 /// <summary>What became of one source level.</summary>
 public enum ImportStatus

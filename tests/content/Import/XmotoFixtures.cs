@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Kelvane.Content.Tests.Levels.Import;
+namespace Kelvane.Content.Tests.Import;
 
 /// <summary>Small X-Moto level files and archives written for the tests.</summary>
 public static class XmotoFixtures

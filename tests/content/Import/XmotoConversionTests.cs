@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Kelvane.Content.Import;
 using Kelvane.Content.Levels;
-using Kelvane.Content.Levels.Import;
-using static Kelvane.Content.Tests.Levels.Import.XmotoFixtures;
+using static Kelvane.Content.Tests.Import.XmotoFixtures;
 
-namespace Kelvane.Content.Tests.Levels.Import;
+namespace Kelvane.Content.Tests.Import;
 
 public sealed class XmotoConversionTests
 {
@@ -97,10 +97,10 @@ public sealed class XmotoConversionTests
     // No start, no flower: nothing to ride.
     [InlineData("""<entity id="E" typeid="EndOfLevel"><position x="15" y="1"/></entity>""", XmotoConversion.NoStart, "fix.lvl: no PlayerStart")]
     [InlineData("""<entity id="S" typeid="PlayerStart"><position x="0" y="1"/></entity>""", XmotoConversion.NoGoal, "fix.lvl: no EndOfLevel")]
-    // A cave drawn as a ring with a slit: the ring would fill in.
+    // A cave drawn as a ring whose slit crosses itself: cut, the ring would fill in.
     [InlineData("""
         <block id="Cave"><position x="0" y="0"/>
-          <vertex x="-2" y="0"/><vertex x="0" y="0"/><vertex x="0" y="1"/><vertex x="4" y="1"/><vertex x="4" y="4"/><vertex x="0" y="4"/><vertex x="0" y="0"/>
+          <vertex x="-2" y="0"/><vertex x="0" y="0"/><vertex x="0" y="1"/><vertex x="4" y="1"/><vertex x="4" y="4"/><vertex x="-0.1" y="4"/><vertex x="-0.1" y="1"/><vertex x="0.1" y="0"/>
           <vertex x="6" y="0"/><vertex x="6" y="6"/><vertex x="-2" y="6"/></block>
         <entity id="S" typeid="PlayerStart"><position x="2" y="2"/></entity><entity id="E" typeid="EndOfLevel"><position x="15" y="1"/></entity>
         """, XmotoConversion.Hole, "fix.lvl:5: block 'Cave' is a ring")]
@@ -109,13 +109,46 @@ public sealed class XmotoConversionTests
         <block id="Rock"><position x="0" y="0"/><vertex x="-5" y="-3"/><vertex x="5" y="-3"/><vertex x="5" y="8"/><vertex x="-5" y="8"/></block>
         <entity id="S" typeid="PlayerStart"><position x="0" y="1"/></entity><entity id="E" typeid="EndOfLevel"><position x="15" y="1"/></entity>
         """, XmotoConversion.StartBuried, "fix.lvl:6: the start's wheels lie inside the ground")]
+    // Room for the bike but not for our rider, who sits taller on it than the peer's.
+    [InlineData(Ground + Flower + """
+        <block id="Roof"><position x="0" y="0"/><vertex x="-10" y="1.7"/><vertex x="20" y="1.7"/><vertex x="20" y="3"/><vertex x="-10" y="3"/></block>
+        <entity id="S" typeid="PlayerStart"><position x="0" y="1"/></entity>
+        """, LevelImport.CrashAtStart, "fix.lvl: the bike crashes at the start: our rider")]
     public void A_level_that_cannot_be_ridden_is_refused_with_its_reason_and_place(string body, string reason, string detail)
     {
-        var c = Convert(Level(body));
+        var c = LevelImport.ConvertOne("fix.lvl", Bytes(Level(body)));
         Assert.Equal(ImportStatus.Refused, c.Status);
         Assert.Null(c.Text);
         Assert.Equal(reason, Assert.Single(c.Reasons));
         Assert.StartsWith(detail, c.Detail);
+    }
+
+    [Fact]
+    public void A_ring_drawn_down_a_slit_of_no_width_keeps_its_hole()
+    {
+        var c = Convert(Level(Ground + Start + Flower + """
+            <block id="Cave"><position x="0" y="0"/>
+              <vertex x="-2" y="5"/><vertex x="0" y="5"/><vertex x="0" y="8"/><vertex x="4" y="8"/><vertex x="4" y="6"/><vertex x="0" y="6"/><vertex x="0" y="5"/>
+              <vertex x="6" y="5"/><vertex x="6" y="9"/><vertex x="-2" y="9"/></block>
+            """));
+        Assert.True(c.Status == ImportStatus.Imported, c.Detail);
+        var file = LevelFile.Parse(c.Text!, "fix.txt");
+        bool Solid(float x, float y) => file.Polygons.Any(p => LevelFile.Contains(p, new Vector2((x + 10) * S, (2.5f - y) * S)));
+        Assert.False(Solid(2, 7), "the hole");
+        Assert.True(Solid(5, 7), "the ring right of the hole");
+        Assert.True(Solid(2, 8.5f), "the ring above the hole");
+    }
+
+    [Fact]
+    public void A_hole_smaller_than_a_wheel_is_filled_in()
+    {
+        // The crossing slit of the refused cave, around a pit a fifth of a unit (13 px) wide.
+        var c = Convert(Level(Ground + Start + Flower + """
+            <block id="Pit"><position x="0" y="0"/>
+              <vertex x="-2" y="5"/><vertex x="0" y="5"/><vertex x="0" y="5.2"/><vertex x="0.2" y="5.2"/><vertex x="0.2" y="5.4"/><vertex x="-0.1" y="5.4"/><vertex x="-0.1" y="5.2"/><vertex x="0.1" y="5"/>
+              <vertex x="6" y="5"/><vertex x="6" y="9"/><vertex x="-2" y="9"/></block>
+            """));
+        Assert.True(c.Status == ImportStatus.Imported, c.Detail);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 
-namespace Kelvane.Content.Levels.Import;
+
+namespace Kelvane.Content.Import;
 
 /// <summary>
 /// One block of an X-Moto level: its outline in level units (y up, the block's position

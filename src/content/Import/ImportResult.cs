@@ -1,4 +1,4 @@
-namespace Kelvane.Content.Levels.Import;
+namespace Kelvane.Content.Import;
 
 /// <summary>One pack an import wrote: its folder name under <c>packs/</c>, its display name, how many levels it lists.</summary>
 public sealed record ImportedPack(string Id, string Name, int Levels);

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Kelvane.Content.Levels;
 
-namespace Kelvane.Content.Levels.Import;
+
+namespace Kelvane.Content.Import;
 
 /// <summary>
 /// Turns an X-Moto level into one of our level files. Lengths are scaled so that X-Moto's
@@ -214,7 +216,10 @@ public static class XmotoConversion
     {
         var done = new List<Vector2[]>();
         var todo = new Stack<Vector2[]>();
-        todo.Push(outline);
+        if (LevelFile.FindCrossing(outline) == null) return [outline];
+        // Every corner that lies on another edge becomes a corner of that edge too, so that a
+        // slit's two sides meet corner to corner before either is moved.
+        todo.Push(WithCornersOnEdges(outline));
         int splits = 0;
         while (todo.Count > 0)
         {
@@ -226,6 +231,28 @@ public static class XmotoConversion
             }
             if (++splits > MaxSplits) return null;
             int n = p.Length;
+            // A corner that only touches another edge is where a ring was drawn as one line,
+            // down a slit of no width: the slit is opened a little, so the hole stays a hole.
+            if (TouchingCorner(p, i, j) is var (corner, edge))
+            {
+                var opened = new List<Vector2>(p);
+                int end = (edge + 1) % n;
+                if (p[corner] == p[edge] || p[corner] == p[end])
+                {
+                    // The same point twice: each copy moves into the ground on its own side.
+                    int twin = p[corner] == p[edge] ? edge : end;
+                    opened[corner] = p[corner] + Inward(p, corner) * SlitWidth;
+                    opened[twin] = p[twin] + Inward(p, twin) * SlitWidth;
+                }
+                else
+                {
+                    // A corner on the middle of an edge: the edge gets a corner there too, which
+                    // the next round opens as a repeated point.
+                    opened.Insert(edge + 1, p[corner]);
+                }
+                todo.Push(opened.ToArray());
+                continue;
+            }
             var x = Meeting(p[i], p[(i + 1) % n], p[j], p[(j + 1) % n]);
             var a = new List<Vector2> { x };
             for (int k = i + 1; k <= j; k++) a.Add(p[k]);
@@ -237,6 +264,74 @@ public static class XmotoConversion
         }
         return done;
     }
+
+    private static Vector2[] WithCornersOnEdges(Vector2[] p)
+    {
+        int n = p.Length;
+        var byX = Enumerable.Range(0, n).OrderBy(k => p[k].X).ToArray();
+        var xs = byX.Select(k => p[k].X).ToArray();
+        var result = new List<Vector2>(n);
+        var on = new List<Vector2>();
+        for (int e = 0; e < n; e++)
+        {
+            var a = p[e];
+            var b = p[(e + 1) % n];
+            result.Add(a);
+            on.Clear();
+            int from = Array.BinarySearch(xs, MathF.Min(a.X, b.X));
+            if (from < 0) from = ~from;
+            while (from > 0 && xs[from - 1] >= MathF.Min(a.X, b.X)) from--;
+            for (int t = from; t < n && xs[t] <= MathF.Max(a.X, b.X); t++)
+            {
+                var q = p[byX[t]];
+                if (q != a && q != b && Cross(a, b, q) == 0 && Between(a, b, q) && !on.Contains(q)) on.Add(q);
+            }
+            on.Sort((u, v) => Vector2.DistanceSquared(a, u).CompareTo(Vector2.DistanceSquared(a, v)));
+            result.AddRange(on);
+        }
+        return result.ToArray();
+    }
+
+    /// <summary>How far a corner on another edge is moved into the ground to open the slit (px): far below what a wheel feels.</summary>
+    public const float SlitWidth = 0.5f;
+
+    /// <summary>
+    /// The corner of edges <paramref name="i"/> and <paramref name="j"/> that lies on the other
+    /// edge without crossing it, or null when the edges cross outright.
+    /// </summary>
+    private static (int Corner, int Edge)? TouchingCorner(Vector2[] p, int i, int j)
+    {
+        int n = p.Length;
+        var (a, b, c, d) = (p[i], p[(i + 1) % n], p[j], p[(j + 1) % n]);
+        float d1 = Cross(c, d, a), d2 = Cross(c, d, b), d3 = Cross(a, b, c), d4 = Cross(a, b, d);
+        if (((d1 > 0 && d2 < 0) || (d1 < 0 && d2 > 0)) && ((d3 > 0 && d4 < 0) || (d3 < 0 && d4 > 0))) return null;
+        if (d1 == 0 && Between(c, d, a)) return (i, j);
+        if (d2 == 0 && Between(c, d, b)) return ((i + 1) % n, j);
+        if (d3 == 0 && Between(a, b, c)) return (j, i);
+        if (d4 == 0 && Between(a, b, d)) return ((j + 1) % n, i);
+        return null;
+    }
+
+    /// <summary>The unit direction from corner <paramref name="k"/> into the polygon's own side of its two edges.</summary>
+    private static Vector2 Inward(Vector2[] p, int k)
+    {
+        int n = p.Length;
+        float area = 0;
+        for (int i = 0; i < n; i++) area += p[i].X * p[(i + 1) % n].Y - p[(i + 1) % n].X * p[i].Y;
+        float side = area > 0 ? 1 : -1;
+        var e1 = p[k] - p[(k + n - 1) % n];
+        var e2 = p[(k + 1) % n] - p[k];
+        // The inside lies to the left of each edge for a positive area.
+        var n1 = side * Vector2.Normalize(new Vector2(-e1.Y, e1.X));
+        var n2 = side * Vector2.Normalize(new Vector2(-e2.Y, e2.X));
+        var dir = n1 + n2;
+        return dir.LengthSquared() < 1e-6f ? n1 : Vector2.Normalize(dir);
+    }
+
+    private static float Cross(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+
+    private static bool Between(Vector2 a, Vector2 b, Vector2 q) =>
+        MathF.Min(a.X, b.X) <= q.X && q.X <= MathF.Max(a.X, b.X) && MathF.Min(a.Y, b.Y) <= q.Y && q.Y <= MathF.Max(a.Y, b.Y);
 
     /// <summary>Where two touching segments meet: their crossing, or the end of one that lies on the other.</summary>
     private static Vector2 Meeting(Vector2 p1, Vector2 p2, Vector2 p3, Vector2 p4)
@@ -262,6 +357,10 @@ public static class XmotoConversion
     private static bool HasHole(List<Vector2[]> loops)
     {
         foreach (var inner in loops)
+        {
+            // A hole smaller than a wheel's radius filled in is a pit no wheel gets into.
+            float w = inner.Max(v => v.X) - inner.Min(v => v.X), h = inner.Max(v => v.Y) - inner.Min(v => v.Y);
+            if (MathF.Max(w, h) < LevelFile.WheelRadius) continue;
             foreach (var outer in loops)
             {
                 if (ReferenceEquals(inner, outer)) continue;
@@ -270,6 +369,7 @@ public static class XmotoConversion
                     if (LevelFile.Contains(outer, v)) inside++;
                 if (inside * 2 > inner.Length) return true;
             }
+        }
         return false;
     }
 

@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Text;
+using Kelvane.Content.Levels;
 using Kelvane.Game.Formats;
+using Kelvane.Game.Ride;
 using Kelvane.Platform;
 
-namespace Kelvane.Content.Levels.Import;
+
+namespace Kelvane.Content.Import;
 
 /// <summary>
 /// Imports X-Moto levels into a data folder: <c>.lvl</c> files, folders of them (searched a few
@@ -31,6 +34,12 @@ public static class LevelImport
     public const string MalformedXml = "malformed XML";
     public const string BadLevel = "not a level the reader can use";
     public const string TooLarge = "file too large";
+    public const string CrashAtStart = "the bike crashes at the start";
+
+    /// <summary>Frames a level is ridden with no input before it is written: a ride that ends in them was never a ride.</summary>
+    public const int StartFrames = 10;
+
+    public const string NotWritten = "could not be written";
     public const string PackFull = "pack holds its most levels already";
 
     /// <summary>The level select's "Import levels": one path (a file, a folder or the archive).</summary>
@@ -71,7 +80,7 @@ public static class LevelImport
                 .ThenBy(c => c.Name, StringComparer.OrdinalIgnoreCase)
                 .ThenBy(c => c.SourceName, StringComparer.Ordinal)
                 .ToList();
-            var written = new List<(string File, string Text)>();
+            var written = new List<(string File, ConvertedLevel Level)>();
             var fileNames = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
             foreach (var c in levels)
             {
@@ -81,36 +90,31 @@ public static class LevelImport
                     Count(c with { Text = null, Status = ImportStatus.Refused, Reasons = new[] { PackFull }, Detail = $"{c.SourceName}: the pack '{group.Key}' already lists {LevelList.MaxLevels} levels" });
                     continue;
                 }
-                string file = Unique(FileStem(c.SourceName), ".txt", fileNames);
-                Count(c);
-                written.Add((file, c.Text));
+                written.Add((Unique(FileStem(c.SourceName), ".txt", fileNames), c));
             }
             if (written.Count == 0) continue;
             try
             {
                 packsFolder ??= PacksFolder(dataFolder);
                 string id = PackFolder(packsFolder, group.Key, out string folder);
-                foreach (var (file, text) in written) AtomicFile.WriteText(Inside(folder, file), text);
+                foreach (var (file, c) in written) AtomicFile.WriteText(Inside(folder, file), c.Text!);
                 var list = new StringBuilder();
                 list.Append("pack ").Append(group.Key).Append('\n');
                 foreach (var (file, _) in written) list.Append(file).Append('\n');
                 AtomicFile.WriteText(Inside(folder, LevelList.FileName), list.ToString());
                 packs.Add(new ImportedPack(id, group.Key, written.Count));
+                foreach (var (_, c) in written) Count(c);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 errors.Add($"{Path.Combine(dataFolder, "packs")}: cannot write the pack '{group.Key}': {e.Message}");
-                // Counted as written above; they are not.
-                foreach (var (file, _) in written) refusals.Add($"{file}: not written");
-                refused += written.Count;
-                int simplifiedHere = levels.Count(c => c.Text != null && c.Status == ImportStatus.Simplified);
-                simplified -= Math.Min(simplified, simplifiedHere);
-                imported -= written.Count - Math.Min(written.Count, simplifiedHere);
+                foreach (var (_, c) in written)
+                    Count(c with { Text = null, Status = ImportStatus.Refused, Reasons = new[] { NotWritten }, Detail = $"{c.SourceName}: not written: {e.Message}" });
             }
         }
 
         int read = converted.Length;
-        string message = read == 0 && errors.Count > 0
+        string message = imported + simplified == 0 && errors.Count > 0
             ? errors[0]
             : read == 0
                 ? "No X-Moto levels (.lvl) found there"
@@ -142,11 +146,18 @@ public static class LevelImport
         // The game's own loader has the last word: what it refuses is never written.
         var problems = new List<string>();
         string fileName = FileStem(sourceName) + ".txt";
-        if (LevelFile.Check(c.Text, fileName, problems) == null || problems.Count > 0)
+        var file = LevelFile.Check(c.Text, fileName, problems);
+        if (file == null || problems.Count > 0)
         {
             string first = problems.Count > 0 ? problems[0] : $"{fileName}: refused by the level loader";
             return c with { Text = null, Status = ImportStatus.Refused, Reasons = new[] { "level loader: " + Generalize(first) }, Detail = $"{sourceName}: {first}" };
         }
+        // Our rider is taller against the bike than the peer's: under a low roof, or on a
+        // wrecker, the ride would end before a key is pressed.
+        var ride = new Kelvane.Content.Ride.HeadlessRide([LevelTemplates.Create(file)]);
+        var opening = ride.Ride(1, _ => RideControls.None, 1f / 60f, StartFrames / 60f);
+        if (opening.Crashed)
+            return c with { Text = null, Status = ImportStatus.Refused, Reasons = new[] { CrashAtStart }, Detail = $"{sourceName}: the bike crashes at the start: {(ride.Page!.crashCause == CrashCause.Hazard ? "it starts on a wrecker" : "our rider, taller against the bike than the peer's, has no room there")}" };
         return c;
     }
 
@@ -322,15 +333,8 @@ public static class LevelImport
     private static string Generalize(string problem)
     {
         // file:line:column: problem
-        int cut = 0;
-        for (int k = 0; k < 3; k++)
-        {
-            int colon = problem.IndexOf(": ", cut, StringComparison.Ordinal);
-            int next = problem.IndexOf(':', cut);
-            if (next < 0) break;
-            if (colon == next) { cut = colon + 2; break; }
-            cut = next + 1;
-        }
+        int place = problem.IndexOf(": ", StringComparison.Ordinal);
+        int cut = place < 0 ? 0 : place + 2;
         var sb = new StringBuilder();
         bool inNumber = false;
         foreach (char c in problem[cut..])

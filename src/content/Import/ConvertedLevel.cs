@@ -1,4 +1,4 @@
-namespace Kelvane.Content.Levels.Import;
+namespace Kelvane.Content.Import;
 
 /// <summary>
 /// One source level after conversion: its level file's text (null when refused), its status,

@@ -2,7 +2,8 @@ using System.Security.Cryptography;
 using System.Text;
 using Kelvane.Game.Formats;
 
-namespace Kelvane.Content.Levels.Import;
+
+namespace Kelvane.Content.Import;
 
 /// <summary>One file of an X-Moto data archive.</summary>
 public sealed record XmotoArchiveEntry(string Name, byte[] Data);

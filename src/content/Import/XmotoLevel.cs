@@ -1,4 +1,4 @@
-namespace Kelvane.Content.Levels.Import;
+namespace Kelvane.Content.Import;
 
 /// <summary>
 /// An X-Moto level as its <c>.lvl</c> file describes it, read by <see cref="XmotoLevelReader"/>:
