@@ -138,6 +138,8 @@ internal sealed class WindowGame
     {
         _app.NotifyQuit();
         Host.DesktopServices.FinishPendingRequests(_engine, QuitWait, () => { Notices.Saving(_shell.Notice, QuitWait); _backend.Render(_engine); });
+        // Runs not yet answered stay in the queue's file for the next start; the quit does not wait for the network.
+        _stage.Online?.Queue?.Dispose();
         TellSettingsBusy();
         if (_brokenLevel != null)
         {

@@ -7,6 +7,7 @@ using Kelvane.Game;
 using Kelvane.Game.Formats;
 using Kelvane.Game.Ride;
 using Kelvane.Game.Services;
+using Kelvane.Game.Services.Online;
 using Kelvane.Game.Shell;
 using Kelvane.Platform;
 
@@ -54,7 +55,8 @@ public static class GameScene
         var (cam, stage) = Common(art, options, first);
         // The stage's start-up sizes the stored progress by it, the level select shows it.
         LevelConfig.min_level = builtIn.Count;
-        var extras = RideExtras.Attach(stage, options, builtIn.Count);
+        var online = options.Online && options.KeepRuns && options.Levels == null ? OpenOnline(stage, builtIn, options.OnlineRetry) : null;
+        var extras = RideExtras.Attach(stage, options, builtIn.Count, online);
         var crash = new SceneObject("CrashNote").AddComponent<CrashNote>();
         crash.Follow(stage);
         crash.Fonts_link = Widgets.TextTemplates.ImageText("CrashText");
@@ -104,6 +106,7 @@ public static class GameScene
             PageTemplates.Help(pageArt, art, options.ControlKeys ?? (() => DefaultControlKeys)),
             PageTemplates.EditorList(pageArt, editor),
             PageTemplates.Editor(pageArt, editor),
+            PageTemplates.Leaderboard(pageArt),
         };
         var keyboard = stage.sceneObject.AddComponent<PageKeyboard>();
         keyboard.stage = stage;
@@ -150,6 +153,36 @@ public static class GameScene
         catch (FileFormatException)
         {
             return [];
+        }
+    }
+
+    /// <summary>
+    /// Online play for the stage: the data folder's device key, name and run queue, the boards
+    /// of the built-in levels by their files' content hashes, downloaded runs ridden here on the
+    /// built-in levels or the "Shared" pack's files before they are raced.
+    /// </summary>
+    public static OnlinePlay OpenOnline(Stage stage, LevelFolder builtIn, TimeSpan? firstRetry = null)
+    {
+        var verifier = new RunVerifier(builtIn, Path.Combine(DataFolder.Path, "packs", "shared"));
+        var online = new SceneObject("OnlinePlay").AddComponent<OnlinePlay>();
+        string server = Prefs.GetString("ServerHost", "");
+        online.Open(DataFolder.Path, OnlineApi.RootOf(server.Length > 0 ? server : GameBaseData.DefaultServerHost, PhoneInterface.GameDataPort), verifier.Verify, firstRetry);
+        online.LevelOf = level => verifier.BuiltInHash(level) is { } hash ? new LevelRef(hash, TitleOf(builtIn, level)) : null;
+        // Another pack's level N is not built-in level N: its rides have no board here.
+        online.RidingKnownLevels = () => stage.RiddenPack == null;
+        stage.Online = online;
+        return online;
+    }
+
+    private static string TitleOf(LevelFolder levels, int level)
+    {
+        try
+        {
+            return levels[level - 1].Name is { Length: > 0 } name ? name : $"Level {level}";
+        }
+        catch (FileFormatException)
+        {
+            return $"Level {level}";
         }
     }
 

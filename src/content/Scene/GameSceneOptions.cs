@@ -56,6 +56,15 @@ public sealed record GameSceneOptions
     /// </summary>
     public bool Packs { get; init; }
 
+    /// <summary>
+    /// Online play over the built-in levels: the name and the boards, finished rides queued for
+    /// the board once the player has a name (needs <see cref="KeepRuns"/>, and the built-in levels ridden).
+    /// </summary>
+    public bool Online { get; init; }
+
+    /// <summary>The first wait before a run the server did not answer is sent again; null for the queue's own.</summary>
+    public TimeSpan? OnlineRetry { get; init; }
+
     /// <summary>The store finished rides go to when <see cref="KeepRuns"/> is on; null makes one.</summary>
     public BestRuns? BestRuns { get; init; }
 }

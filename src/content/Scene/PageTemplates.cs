@@ -154,6 +154,19 @@ public static class PageTemplates
         page.MakeWords = (kind, text) => Sprite("words", art.Words(kind switch { "title" => "title", "small" => "small", _ => "message" }, text), "UI", 6, art);
     });
 
+    /// <summary>The leaderboard page over the options page's scenery, the back button in the corner; it lays its lines out with these painters.</summary>
+    public static Template<PageInterface> Leaderboard(PageArtSet art) => Page<LeaderboardPage>(LeaderboardPage.Name, art, page =>
+    {
+        Screen(page.sceneObject, art.OverBackdrop, art);
+        page.BackButton = CornerButton<SimpleButton>("BackButton", page.sceneObject, new Vector2(50f, 20f), PageIcon.Home, art);
+        page.MakePill = (caption, size, look) =>
+        {
+            var kind = look switch { 1 => PopupArt.Look.Orange, 2 => PopupArt.Look.Red, _ => PopupArt.Look.Green };
+            return Sprite("pill", art.PopupButton(caption, size, kind), "UI", 5, art);
+        };
+        page.MakeWords = (kind, text) => Sprite("words", art.Words(kind switch { "title" => "title", "small" => "small", _ => "message" }, text), "UI", 6, art);
+    });
+
     private static SceneObject Sprite(string name, Kelvane.Platform.Texture texture, string layer, int order, PageArtSet art)
     {
         var so = new SceneObject(name);
@@ -191,6 +204,7 @@ public static class PageTemplates
             Picture(title.sceneObject, "ribbon", art.Ribbon, new Vector2(0f, -6f), "GroundLayer", 0, art);
             page.Title = title;
             page.MenuButton = CornerButton<TweenButton>("MenuButton", page.sceneObject, new Vector2(50f, 20f), PageIcon.Home, art);
+            page.BoardButton = Pill("BoardButton", page.sceneObject, new Vector2(700f, 452f), "Leaderboard", new Vector2(170f, 36f), art);
             page.flipPrev = Round<SimpleButton>("flipPrev", page.sceneObject, new Vector2(FlipInset, 240f), PageIcon.FlipPrev, PageArtSet.SmallButton, art);
             page.flipNext = Round<SimpleButton>("flipNext", page.sceneObject, new Vector2(CoordinateSystem.Flash_Clip_width - FlipInset, 240f), PageIcon.FlipNext, PageArtSet.SmallButton, art);
             // The pack chooser's arrows stand just outside the ribbon's tails, which stay clear of

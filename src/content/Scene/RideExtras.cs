@@ -36,7 +36,7 @@ public sealed class RideExtras
     public BestRuns? Runs { get; }
 
     /// <summary>The extras around the rides of <paramref name="stage"/>'s play pages, over levels 1 to <paramref name="levelCount"/>.</summary>
-    public static RideExtras Attach(Stage stage, GameSceneOptions options, int levelCount)
+    public static RideExtras Attach(Stage stage, GameSceneOptions options, int levelCount, Kelvane.Game.Services.Online.OnlinePlay? online = null)
     {
         var recorder = new SceneObject("RunRecorder").AddComponent<RunRecorder>();
         recorder.Follow(stage);
@@ -51,10 +51,13 @@ public sealed class RideExtras
                 if (store != null && store.Offer(run)) Log.Info($"level {run.Level}: a new best run, {run.Time} s");
             };
         }
+        if (online != null) recorder.Finished += run => online.Submit(run, run.Level);
         var ghost = new SceneObject("GhostRider").AddComponent<GhostRider>();
         ghost.Follow(stage);
         ghost.Enabled = options.Ghost;
-        ghost.RunOf = level => RunsNow()?.Best(level) is { } best ? GhostRuns.Of(best) : null;
+        // A record raced from the leaderboard page rides instead of the level's own best run.
+        ghost.RunOf = level => online?.RaceOf(level) is { } raced ? GhostRuns.Of(raced)
+            : RunsNow()?.Best(level) is { } best ? GhostRuns.Of(best) : null;
         var readout = new SceneObject("GhostReadout").AddComponent<GhostReadout>();
         readout.Ghost = ghost;
         readout.MakeText = () =>

@@ -249,6 +249,7 @@ public sealed class GameSettings
         EffectsVolume = EffectsVolume / 100f,
         KeepRuns = keepRuns,
         Packs = keepRuns,
+        Online = keepRuns,
         Ghost = Ghost,
         Hints = Hints,
         ControlKeys = () => Enumerable.Range(0, KeyBindings.Controls.Length).Select(i => string.Join("  ", Keys[i].Select(KeyBindings.NameOf))).ToArray(),

@@ -22,6 +22,9 @@ public static class GameConfig
 
     public const int EDITOR_INDEX = 9;
 
+    /// <summary>The leaderboard page (a level's board, racing a listed run, shared levels), from the level select.</summary>
+    public const int LEADERBOARD_INDEX = 10;
+
     private sealed class State
     {
         public int Platform = Constant.IPHONE;

@@ -51,6 +51,9 @@ public class LevelPage : PageInterface
     public SimpleButton? packPrev;
     public SimpleButton? packNext;
     public TweenButton? MenuButton;
+
+    /// <summary>Opens the leaderboard page on the framed level; shown only where online play is open.</summary>
+    public SimpleButton? BoardButton;
     public DisplayObjectContainer? Title;
     public GameScoreScript? levelHighScore;
 
@@ -123,6 +126,12 @@ public class LevelPage : PageInterface
             addChild(MenuButton, false);
             MenuButton.SetFlashPostion(50, 20);
         }
+        if (BoardButton != null)
+        {
+            addChild(BoardButton, false);
+            // The bottom right corner: the top is the pack chooser's.
+            BoardButton.SetFlashPostion(CoordinateSystem.Flash_Clip_width - 100f, 452f);
+        }
         SetTitle(TitleText);
         flipPrev?.addEventListener(MouseEvent.MOUSE_UP, _prev ??= PrevPageHandle);
         flipNext?.addEventListener(MouseEvent.MOUSE_UP, _next ??= NextPageHandle);
@@ -187,6 +196,11 @@ public class LevelPage : PageInterface
         if (init) return;
         init = true;
         PageName = "LevelPage";
+        if (BoardButton != null && BoardButton.IsAttached)
+        {
+            BoardButton.sceneObject.SetActive(stage?.Online != null);
+            if (stage?.Online != null) PageButton.Listen(BoardButton, BoardHandle);
+        }
         LevelConfig.total_level = LevelConfig.min_level;
         var packs = stage?.Packs;
         if (packs != null)
@@ -449,6 +463,14 @@ public class LevelPage : PageInterface
         if (MenuButton != null && _menu != null) MenuButton.removeEventListener(MouseEvent.MOUSE_UP, _menu);
         _menu = null;
         stage?.BackToPage(GameConfig.MENU_INDEX, null);
+    }
+
+    /// <summary>The leaderboard page on the framed level (the last unlocked one without a focus); from another pack, on the built-in levels' first.</summary>
+    public void BoardHandle()
+    {
+        Sound?.PlaySound(GameConfig.ButtonClip, 1f, 0f, 0f);
+        int level = stage?.RiddenPack != null ? 1 : FocusedLevel > 0 ? FocusedLevel : Math.Max(1, LevelConfig.unlock_level);
+        stage?.GoToPage(GameConfig.LEADERBOARD_INDEX, new Dictionary<string, object?> { ["LevelNum"] = level });
     }
 
     // ---- the pack chooser ----

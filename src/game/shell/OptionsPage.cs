@@ -180,6 +180,23 @@ public class OptionsPage : PageInterface
             Caption = () => "Reset progress",
             Press = ResetPressed,
         });
+        y += RowStep;
+        Add(new Item
+        {
+            Name = NameItem,
+            At = new Vector2(Mid - 150f, y),
+            Size = new Vector2(290f, PillHeight),
+            Caption = () => _typing == NameItem ? $"Online name: {_typed}_" : _asking ? "Online name: asking..." : $"Online name: {ShownName()}",
+            Press = () => StartTyping(NameItem, Online?.Identity?.Name ?? ""),
+        });
+        Add(new Item
+        {
+            Name = ServerItem,
+            At = new Vector2(Mid + 165f, y),
+            Size = new Vector2(320f, PillHeight),
+            Caption = () => _typing == ServerItem ? $"Server: {_typed}_" : $"Server: {ShownServer()}",
+            Press = () => StartTyping(ServerItem, ShownServer() == LocalServer ? "" : ShownServer()),
+        });
         y += 30f;
         // The file's refused lines: the first two, and how many more (all of them are in the log).
         for (int i = 0; i < s.Refused.Count && i < 2; i++)
@@ -253,7 +270,7 @@ public class OptionsPage : PageInterface
         {
             var item = _items[i];
             if (item.Button == null || item.Button.deleted) continue;
-            bool waiting = (_capturing >= 0 && item.Name == PlayerSettings.Actions[_capturing]) || (_confirmingReset && item.Name == "reset");
+            bool waiting = (_capturing >= 0 && item.Name == PlayerSettings.Actions[_capturing]) || (_confirmingReset && item.Name == "reset") || item.Name == _typing;
             int look = waiting ? 2 : item.Value != null ? 3 : i == _focus ? 1 : 0;
             if (item.Value != null && i == _focus) look = 1;
             string caption = item.Caption();
@@ -321,6 +338,129 @@ public class OptionsPage : PageInterface
 
     private static string Shorten(string s) => s.Length <= 110 ? s : s[..109] + "…";
 
+    // ---- the online name and server ----
+
+    public const string NameItem = "online_name", ServerItem = "server", LocalServer = "local";
+
+    /// <summary>Longest server host typed.</summary>
+    public const int MaxHostChars = 60;
+
+    private string? _typing;
+    private string _typed = "";
+    private bool _asking;
+
+    /// <summary>The item whose text is being typed (<see cref="NameItem"/>, <see cref="ServerItem"/>), or null.</summary>
+    public string? Typing => _typing;
+
+    private Kelvane.Game.Services.Online.OnlinePlay? Online => stage?.Online;
+
+    private string ShownName() => Online?.Identity?.Name is { Length: > 0 } n ? n : "none";
+
+    /// <summary>The server setting as the player types it: its host, or "local" for this machine's.</summary>
+    public static string ShownServer()
+    {
+        string stored = Prefs.GetString("ServerHost", "");
+        if (stored.Length == 0 || stored == GameBaseData.DefaultServerHost) return LocalServer;
+        return Uri.TryCreate(stored, UriKind.Absolute, out var u) ? u.Host : stored;
+    }
+
+    private void StartTyping(string item, string start)
+    {
+        _capturing = -1;
+        _confirmingReset = false;
+        _typing = item;
+        _typed = start;
+        Refresh();
+    }
+
+    // Key names as the keyboard gives them ("A", "7", "Minus"): there is no shift, so names type in lower case.
+    private void Type(string name)
+    {
+        string item = _typing!;
+        int max = item == NameItem ? 20 : MaxHostChars;
+        switch (name)
+        {
+            case "Escape":
+                _typing = null;
+                break;
+            case "Enter" or "KpEnter":
+                _typing = null;
+                if (item == NameItem) CommitName(_typed);
+                else CommitServer(_typed);
+                break;
+            case "Backspace":
+                if (_typed.Length > 0) _typed = _typed[..^1];
+                break;
+            default:
+                char? c = name.Length == 1 && char.IsAsciiLetterOrDigit(name[0]) ? char.ToLowerInvariant(name[0])
+                    : name == "Minus" ? '-'
+                    : name == "Period" && item == ServerItem ? '.'
+                    : null;
+                if (c != null && _typed.Length < max) _typed += c;
+                break;
+        }
+        Refresh();
+    }
+
+    private void CommitName(string name)
+    {
+        var notice = Notice.Of(sceneObject);
+        var online = Online;
+        if (online == null)
+        {
+            notice?.Show("Online play is off", "this run keeps no rides");
+            return;
+        }
+        if (name.Length == 0)
+        {
+            if (online.Identity != null) online.Identity.Name = "";
+            notice?.Show("Online name cleared", "runs stay on this machine");
+            return;
+        }
+        _asking = true;
+        online.Register(name, result =>
+        {
+            _asking = false;
+            if (result.Ok) notice?.Show($"Online name: {result.Value}", "your runs go to the board");
+            else notice?.Show($"{name} not taken", result.Message);
+            if (!deleted) Refresh();
+        });
+    }
+
+    private void CommitServer(string host)
+    {
+        var notice = Notice.Of(sceneObject);
+        string? url = host.Length == 0 || host == LocalServer ? null : ServerUrl(host);
+        if (host.Length > 0 && host != LocalServer && url == null)
+        {
+            notice?.Show($"{host} is not a host name", "type a name such as ridge.example.org, or clear it for local");
+            return;
+        }
+        if (url == null) Prefs.DeleteKey("ServerHost");
+        else Prefs.SetString("ServerHost", url);
+        string now = url ?? GameBaseData.DefaultServerHost;
+        if (GameData.HasInstance) GameData.getInstance().ServerHost = now;
+        var online = Online;
+        if (online != null)
+        {
+            online.Root = Kelvane.Game.Services.Online.OnlineApi.RootOf(now, PhoneInterface.GameDataPort);
+            // A name is one server's: on another it must be asked for again.
+            if (online.Identity != null && online.Identity.Name.Length > 0)
+            {
+                online.Identity.Name = "";
+                notice?.Show($"Server: {host}", "choose your online name on it");
+                return;
+            }
+        }
+        notice?.Show($"Server: {(url == null ? LocalServer : host)}");
+    }
+
+    /// <summary>"http://HOST/" for a typed host name or address; null when it is neither.</summary>
+    public static string? ServerUrl(string host) =>
+        host.Length <= MaxHostChars && Uri.CheckHostName(host) is UriHostNameType.Dns or UriHostNameType.IPv4 && Uri.TryCreate($"http://{host}/", UriKind.Absolute, out var u)
+            ? u.GetLeftPart(UriPartial.Authority) + "/"
+            : null;
+
     // ---- key capture and the reset ----
 
     private void StartCapture(int action)
@@ -330,11 +470,16 @@ public class OptionsPage : PageInterface
         Refresh();
     }
 
-    /// <summary>While a key is awaited the page takes the names of the keys pressed.</summary>
-    public override bool TakesKeyNames => _capturing >= 0;
+    /// <summary>While a key is awaited or a text typed the page takes the names of the keys pressed.</summary>
+    public override bool TakesKeyNames => _capturing >= 0 || _typing != null;
 
     public override void KeyNameHandle(string name)
     {
+        if (_typing != null)
+        {
+            Type(name);
+            return;
+        }
         int action = _capturing;
         if (action < 0) return;
         _capturing = -1;

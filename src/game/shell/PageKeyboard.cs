@@ -36,9 +36,12 @@ public class PageKeyboard : Component
         if (shown != null && !shown.deleted && shown.IsShown && shown.TakesKeyNames && stage?.PageManager?.IsSliding == false)
         {
             // A key binding is being captured: the first key pressed is the answer, whatever it is.
-            if (Input.KeyNamesDown.Count > 0) shown.KeyNameHandle(Input.KeyNamesDown[0]);
+            // A text being typed takes every key of the frame, in order, while it still types.
+            var names = Input.KeyNamesDown;
+            for (int i = 0; i < names.Count && shown.TakesKeyNames; i++) shown.KeyNameHandle(names[i]);
+            if (names.Count > 0) return;
             // An Esc from a script or the gamepad's way back has no keyboard name: it cancels.
-            else if (Input.GetKeyDown(KeyCode.Escape)) shown.KeyNameHandle("Escape");
+            if (Input.GetKeyDown(KeyCode.Escape)) shown.KeyNameHandle("Escape");
             return;
         }
         foreach (var key in ProgramKeys)

@@ -35,6 +35,9 @@ public class Stage : DisplayObjectContainer
     /// <summary>The pack being ridden: the chosen one, or null for the built-in levels as the play page holds them.</summary>
     public LevelPack? RiddenPack => Packs?.Active is { IsBuiltIn: false } pack ? pack : null;
 
+    /// <summary>The boards, the name and the shared levels; null where rides are not kept (a replay, a level file of the player's own).</summary>
+    public Kelvane.Game.Services.Online.OnlinePlay? Online { get; set; }
+
     protected PageEffectsManager? pageManager;
 
     /// <summary>The cross-promotion banner once the service check has attached it.</summary>

@@ -55,6 +55,27 @@ public class WinPage : PageInterface
         return (time, best);
     }
 
+    /// <summary>Where the board's line stands, under the medal line and clear of the buttons (its centre's x is <see cref="LinesX"/>).</summary>
+    public const float RankY = 262;
+
+    /// <summary>The board's line ("12th of 340  NEW BEST ON THE BOARD", or why the run is not there yet), or null when the run did not go online.</summary>
+    public string? RankText { get; private set; }
+
+    private Kelvane.Game.Services.Online.SubmitState? _sent;
+    private ImageText? _rankLine;
+
+    private void ShowRank()
+    {
+        var sent = _sent;
+        if (sent == null || deleted) return;
+        string line = sent.Line();
+        if (line == RankText) return;
+        RankText = line;
+        if (_rankLine != null && !_rankLine.deleted) _rankLine.Dispose();
+        _rankLine = ResultPages.Line(this, Fonts_link, line, LinesX, RankY, 0.7f);
+        if (sent.Answer != null) removeEventListener(Kelvane.Core.Events.Event.ENTER_FRAME, ShowRank);
+    }
+
     /// <summary>True when a next level exists and its button answers.</summary>
     public bool HasNext => _next?.Armed == true;
 
@@ -82,6 +103,13 @@ public class WinPage : PageInterface
             (TimeText, BestText) = Lines(win);
             ResultPages.Line(this, Fonts_link, TimeText, LinesX, TimeY, 1f);
             if (BestText != null) ResultPages.Line(this, Fonts_link, BestText, LinesX, BestY, 0.75f);
+            // The board's answer comes later: the line follows it until it is final.
+            if (stage?.Online?.Latest is { } sent && sent.Level == _level && sent.TimeMs == win.TimeMs)
+            {
+                _sent = sent;
+                ShowRank();
+                addEventListener(Kelvane.Core.Events.Event.ENTER_FRAME, ShowRank);
+            }
         }
         PageButton.Listen(SoundBtn, SoundBtnHandle);
         _replay = PageButton.Listen(Replay, ReplayHandle);
