@@ -71,8 +71,13 @@ public static class GameScene
         hints.Follow(stage);
         hints.Enabled = options.Hints;
         hints.HintsOf = level => stage.RiddenPack is FolderPack pack ? HintsOf(pack, level) : HintsOf(levels, level);
-        hints.RidesOf = RideCounts.Of;
-        hints.CountRide = RideCounts.Count;
+        hints.RidesOf = level => level == 0 || stage.RiddenPack is not { } pack ? RideCounts.Of(level)
+            : pack.FileName(level) is { } file ? RideCounts.Of(pack.Id, file) : 0;
+        hints.CountRide = level =>
+        {
+            if (stage.RiddenPack is not { } pack) RideCounts.Count(level);
+            else if (pack.FileName(level) is { } file) RideCounts.Count(pack.Id, file);
+        };
         hints.Show = (text, seconds) => notice.Show(text, null, seconds);
         hints.Hide = text =>
         {

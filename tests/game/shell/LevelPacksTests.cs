@@ -171,6 +171,9 @@ public sealed class LevelPacksTests : IDisposable
             // The pack's last level: nothing next.
             Assert.False(win.HasNext);
             Assert.Equal(builtInScores, Prefs.GetString("levelScoreString", "none"));
+            // The ride counts for the hints of this level, not of built-in level 1.
+            Assert.Equal(0, Prefs.GetInt("ridesStarted1"));
+            Assert.Equal(1, Prefs.GetInt("ridesStarted:mylevels/m.txt"));
         }
         int ms = new PackProgress(LevelPack.MyLevelsId).BestMs("m.txt");
         Assert.InRange(ms, 500, 3000);
