@@ -207,7 +207,12 @@ public class EditorListPage : PageInterface
         if (World == null) return;
         Words("title", Title, new Vector2(Mid, 40f));
         float y = 88f;
-        if (_entries.Count == 0) Words("message", "No levels yet: New draws one, or copy a built-in level", new Vector2(Mid, 150f));
+        // In the list's own column, a line at a time: across the page it ran under the buttons.
+        if (_entries.Count == 0)
+        {
+            string[] lines = ["No levels yet:", "New draws one,", "or copy a built-in level"];
+            for (int i = 0; i < lines.Length; i++) Words("message", lines[i], new Vector2(Mid - 120f, 130f + 30f * i));
+        }
         for (int i = _first; i < Math.Min(_entries.Count, _first + Rows); i++)
         {
             var e = _entries[i];
