@@ -34,8 +34,15 @@ public abstract partial class SqlGameStore : IGameStore, IOnlineStore
             "CREATE TABLE IF NOT EXISTS online_config (app_id INTEGER NOT NULL PRIMARY KEY, version INTEGER NOT NULL, body TEXT NOT NULL)",
             $"CREATE TABLE IF NOT EXISTS promo_clicks (app_id INTEGER NOT NULL, package TEXT NOT NULL, ad_type INTEGER NOT NULL, clicks {CounterType} NOT NULL, PRIMARY KEY (app_id, package, ad_type))",
         ];
-        foreach (var sql in ddl.Concat(OnlineTables()))
-            await Command(c, null, sql).ExecuteNonQueryAsync(token);
+        // Server processes that start together on one database would race their CREATE TABLE
+        // IF NOT EXISTS (PostgreSQL checks the name only at commit and fails the loser), so the
+        // schema is made under one lock, in one transaction.
+        await InPlayerLockAsync(c, "schema", async tx =>
+        {
+            foreach (var sql in ddl.Concat(OnlineTables()))
+                await Command(c, tx, sql).ExecuteNonQueryAsync(token);
+            return 0;
+        }, token);
     }
 
     public async Task<bool> RegisterDeviceAsync(DeviceRecord device, CancellationToken token = default)

@@ -32,4 +32,30 @@ public sealed class PostgresOnlineStoreTests : OnlineStoreContract
         await store.InitializeAsync();
         return store;
     }
+
+    [SkippableFact]
+    public async Task Server_processes_starting_together_on_a_new_database_all_make_its_schema()
+    {
+        string? connection = Environment.GetEnvironmentVariable(PostgresGameStoreTests.Variable);
+        Skip.If(string.IsNullOrWhiteSpace(connection), $"skipped: {PostgresGameStoreTests.Variable} names no PostgreSQL server (.ci/run starts one)");
+        string database = "kelvane_schema_" + Guid.NewGuid().ToString("N");
+        await using (var admin = new Npgsql.NpgsqlConnection(connection))
+        {
+            await admin.OpenAsync();
+            await new Npgsql.NpgsqlCommand($"CREATE DATABASE {database}", admin).ExecuteNonQueryAsync();
+        }
+        try
+        {
+            string fresh = new Npgsql.NpgsqlConnectionStringBuilder(connection) { Database = database, Pooling = false }.ConnectionString;
+            var stores = Enumerable.Range(0, 6).Select(_ => new PostgresGameStore(fresh)).ToArray();
+            await Task.WhenAll(stores.Select(s => Task.Run(() => s.InitializeAsync())));
+            foreach (var s in stores) await s.DisposeAsync();
+        }
+        finally
+        {
+            await using var admin = new Npgsql.NpgsqlConnection(connection);
+            await admin.OpenAsync();
+            await new Npgsql.NpgsqlCommand($"DROP DATABASE IF EXISTS {database} WITH (FORCE)", admin).ExecuteNonQueryAsync();
+        }
+    }
 }
