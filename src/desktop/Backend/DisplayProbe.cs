@@ -19,9 +19,16 @@ internal static unsafe class DisplayProbe
         // Without the client library the window library cannot load either; let it say so.
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
         if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return null;
-        nint connection = ((delegate* unmanaged[Cdecl]<byte*, nint>)open)(null);
-        if (connection == 0) return $"cannot open display {display}: no X server answers there";
-        _ = ((delegate* unmanaged[Cdecl]<nint, int>)close)(connection);
-        return null;
+        // A busy server can turn a connection away for a moment (a full queue of new clients),
+        // so only a display that stays silent for a few seconds is reported.
+        for (int attempt = 0; attempt < 15; attempt++)
+        {
+            if (attempt > 0) Thread.Sleep(200);
+            nint connection = ((delegate* unmanaged[Cdecl]<byte*, nint>)open)(null);
+            if (connection == 0) continue;
+            _ = ((delegate* unmanaged[Cdecl]<nint, int>)close)(connection);
+            return null;
+        }
+        return $"cannot open display {display}: no X server answers there";
     }
 }
