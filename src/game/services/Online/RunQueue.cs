@@ -14,7 +14,7 @@ namespace Kelvane.Game.Services.Online;
 /// <see cref="TryTakeAnswer"/> for the frame thread to pick up. <see cref="Dispose"/> (the quit)
 /// stops at once: what was not answered is in the file and goes at the next start.
 /// </summary>
-public sealed class RunQueue : IDisposable
+public sealed partial class RunQueue : IDisposable
 {
     /// <summary>The queue file, relative to the data folder.</summary>
     public const string FileName = "online/queue.json";
@@ -180,7 +180,7 @@ public sealed class RunQueue : IDisposable
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-                AtomicFile.Write(_path, JsonSerializer.SerializeToUtf8Bytes(new QueueFile { Runs = snapshot }));
+                AtomicFile.Write(_path, JsonSerializer.SerializeToUtf8Bytes(new QueueFile { Runs = snapshot }, QueueJson.Default.QueueFile));
             }
             catch (IOException e)
             {
@@ -200,7 +200,7 @@ public sealed class RunQueue : IDisposable
         if (!File.Exists(path)) return runs;
         try
         {
-            var file = JsonSerializer.Deserialize<QueueFile>(LocalFiles.ReadAllBytes(path, MaxFileBytes));
+            var file = JsonSerializer.Deserialize(LocalFiles.ReadAllBytes(path, MaxFileBytes), QueueJson.Default.QueueFile);
             foreach (var r in file?.Runs ?? [])
                 if (Usable(r)) runs.Add(r);
                 else Log.Warn($"RunQueue: a run in {FileName} lacks a field and is dropped");
@@ -246,4 +246,9 @@ public sealed class RunQueue : IDisposable
         public int Version { get; set; } = 1;
         public RunSubmission[] Runs { get; set; } = [];
     }
+
+    // Written out ahead of time: the published program is compiled ahead of time and has no
+    // reflection-made serializers.
+    [System.Text.Json.Serialization.JsonSerializable(typeof(QueueFile))]
+    private sealed partial class QueueJson : System.Text.Json.Serialization.JsonSerializerContext;
 }
