@@ -33,7 +33,10 @@ internal static class DriverPreload
         {
             // Loading it runs the constructors of the compiler it links, tens of megabytes of
             // pages read once.
-            if (NativeLibrary.TryLoad(path, out _)) FilePages.ReleaseInBackground();
+            // Only the driver's own files are let go this early: the sound device's probing may
+            // unload other libraries meanwhile, and the driver stays loaded for good.
+            if (NativeLibrary.TryLoad(path, out _))
+                FilePages.ReleaseInBackground(file => file == path || Path.GetFileName(file).StartsWith("libLLVM", StringComparison.Ordinal));
         })
         { IsBackground = true, Name = "GL driver preload" };
         thread.Start();

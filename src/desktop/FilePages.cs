@@ -31,14 +31,14 @@ internal static partial class FilePages
     /// <see cref="Release"/> on a pool thread, so the frame that asks does not wait the ten to
     /// twenty milliseconds of reading the list; a call while one runs is dropped.
     /// </summary>
-    public static void ReleaseInBackground()
+    public static void ReleaseInBackground(Func<string, bool>? only = null)
     {
         if (_unavailable || Interlocked.Exchange(ref _running, 1) == 1) return;
         ThreadPool.UnsafeQueueUserWorkItem(_ =>
         {
             try
             {
-                Release();
+                Release(only);
             }
             finally
             {
@@ -47,8 +47,13 @@ internal static partial class FilePages
         }, null);
     }
 
-    /// <summary>Hands back the resident pages of every mapping <see cref="CanLetGo"/> allows; the kilobytes they held. Safe on any thread.</summary>
-    public static long Release()
+    /// <summary>
+    /// Hands back the resident pages of every mapping <see cref="CanLetGo"/> allows, of the files
+    /// <paramref name="only"/> names (all when null); the kilobytes they held. Safe on any thread
+    /// while no other thread unloads a library: a range unloaded after the list was read and
+    /// mapped again would lose what was put there.
+    /// </summary>
+    public static long Release(Func<string, bool>? only = null)
     {
         if (_unavailable) return 0;
         List<Mapping> mappings;
@@ -68,6 +73,7 @@ internal static partial class FilePages
             foreach (var m in mappings)
             {
                 if (!loaded.Contains(m.Path) || !CanLetGo(m) || m.RssKb is 0 or long.MaxValue) continue;
+                if (only != null && !only(m.Path)) continue;
                 if (madvise((nint)m.Start, (nuint)(m.End - m.Start), MADV_DONTNEED) == 0) released += m.RssKb;
             }
         }
