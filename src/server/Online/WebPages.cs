@@ -137,7 +137,7 @@ public sealed class WebPages
     private static string Day(long unixMs)
     {
         var at = DateTimeOffset.FromUnixTimeMilliseconds(unixMs).UtcDateTime;
-        return at.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + "<span class=\"hm\"> " + at.ToString("HH:mm", CultureInfo.InvariantCulture) + " UTC</span>";
+        return "<span class=\"day\">" + at.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + "</span><span class=\"hm\"> " + at.ToString("HH:mm", CultureInfo.InvariantCulture) + " UTC</span>";
     }
 
     private static string E(string text) => WebUtility.HtmlEncode(text);
@@ -170,6 +170,7 @@ public sealed class WebPages
         td.num, th.num { text-align: right; }
         .time { font-variant-numeric: tabular-nums; font-weight: 600; }
         td.name { overflow-wrap: anywhere; }
+        .day { white-space: nowrap; }
         tr.record td { background: #fff6ec; }
         tr.record .time { color: var(--accent); }
         @media (max-width: 520px) {
