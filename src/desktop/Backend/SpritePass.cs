@@ -16,7 +16,7 @@ namespace Kelvane.Desktop;
 public sealed class SpritePass : IDisposable
 {
     /// <summary>Drawn frames after which a packed picture not drawn loses its GPU copy.</summary>
-    public const int PackedUnusedFrames = 60;
+    public const int PackedUnusedFrames = 20;
 
     private readonly SpriteDrawList _list = new();
     private readonly GpuTextureCache _textures;
@@ -192,8 +192,8 @@ public sealed class SpritePass : IDisposable
         }
         // Often enough that terrain left behind gives its memory back within a second or so.
         // A packed picture (a page's backdrop, a terrain tile) unpacks and uploads again in a
-        // few milliseconds or less, so its GPU copy goes once it has not been drawn for a second:
-        // checked every 16 frames, as tiles leave the screen a column at a time and the pages
+        // few milliseconds or less, so its GPU copy goes once it has not been drawn for a third of
+        // a second: checked every 16 frames, as tiles leave the screen a column at a time and the pages
         // they leave emptiest are moved together soon after.
         if ((_frame & 15) == 0)
         {
