@@ -69,6 +69,10 @@ if [ -z "$BIN" ]; then
   else KIND=(-p:PublishAot=true); fi
   dotnet publish src/desktop -c Release -r linux-x64 "${KIND[@]}" -o bench/out -v quiet -nologo >/dev/null
   rm -rf src/*/obj/Release/net10.0/linux-x64
+  # Pages of a file just written stay dirty in the page cache until they are written back
+  # (minutes later), and a process that maps them counts them as its own private dirty
+  # memory: the program and its libraries would add some 18 MB to every figure until then.
+  sync
   BIN=bench/out/TrialRidge
 fi
 ASSETS=$(dirname "$BIN")/assets/levels
@@ -250,14 +254,19 @@ if want 4 && command -v dotnet >/dev/null; then
   # The same floor built as the game is: NativeAOT with Raylib-cs, SkiaSharp and SQLite loaded.
   rm -rf bench/floor/dotnet/obj bench/floor/dotnet/bin
   if dotnet publish bench/floor/dotnet -c Release -r linux-x64 -p:PublishAot=true -o "$WORK/dfloor" -v quiet -nologo >/dev/null; then
-    : >"$WORK/d4"; : >"$WORK/d4p"
-    for _ in $(seq 1 "$RUNS"); do
-      LP_NUM_THREADS=${THREADS:-1} "$WORK/dfloor/window_floor_dotnet" "$WORK" 300 >"$WORK/flog" 2>&1 || true
-      sed -n 's/^floor: peak \([0-9]*\) kB.*/\1/p' "$WORK/flog" | awk '{print $1 / 1024}' >>"$WORK/d4"
-      sed -n 's/^floor: .*private \([0-9]*\) kB.*/\1/p' "$WORK/flog" | awk '{print $1 / 1024}' >>"$WORK/d4p"
+    sync
+    # At 800 x 480, as before, and at each of the like-for-like sizes.
+    IFS=, read -r -a FLOOR_SIZES <<<"800x480,$SIZES"
+    for size in "${FLOOR_SIZES[@]}"; do
+      : >"$WORK/d4"; : >"$WORK/d4p"
+      for _ in $(seq 1 "$RUNS"); do
+        LP_NUM_THREADS=${THREADS:-1} "$WORK/dfloor/window_floor_dotnet" "$WORK" 300 "$size" >"$WORK/flog" 2>&1 || true
+        sed -n 's/^floor: peak \([0-9]*\) kB.*/\1/p' "$WORK/flog" | awk '{print $1 / 1024}' >>"$WORK/d4"
+        sed -n 's/^floor: .*private \([0-9]*\) kB.*/\1/p' "$WORK/flog" | awk '{print $1 / 1024}' >>"$WORK/d4p"
+      done
+      report "floor 4. the same window from NativeAOT .NET at $size, peak resident, MB" <"$WORK/d4"
+      report "   private dirty, MB" <"$WORK/d4p"
     done
-    report "floor 4. the same window from NativeAOT .NET, peak resident, MB" <"$WORK/d4"
-    report "   private (not file-backed), MB" <"$WORK/d4p"
   else
     echo "figures: could not publish bench/floor/dotnet" >&2
   fi

@@ -112,33 +112,47 @@ internal static partial class FilePages
         && m.Path.StartsWith('/') && !m.Path.EndsWith(" (deleted)", StringComparison.Ordinal)
         && m.AnonymousKb == 0 && m.PrivateDirtyKb == 0 && m.SharedDirtyKb == 0;
 
-    // The list is some hundreds of kilobytes of text, read into native memory given back at once:
-    // a managed buffer would stay in the game's heap (or a pool) long after.
-    private static unsafe List<Mapping> ReadOwnMappings()
+    // The list is some hundreds of kilobytes of text. It is read a piece at a time into small
+    // native buffers given back at once: the whole text (and its characters, twice the bytes)
+    // held at once came to some 2 MB while the first screens were painted, and a managed
+    // buffer would stay in the game's heap (or a pool) long after.
+    private const int PieceBytes = 16 * 1024;
+
+    private static List<Mapping> ReadOwnMappings()
     {
-        nuint capacity = 1 << 20;
-        byte* bytes = (byte*)NativeMemory.Alloc(capacity);
-        char* chars = null;
+        using var file = new FileStream("/proc/self/smaps", FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
+        return Read(file, PieceBytes);
+    }
+
+    /// <summary>The mappings of an smaps text read from <paramref name="text"/> <paramref name="pieceBytes"/> at a time.</summary>
+    internal static unsafe List<Mapping> Read(Stream text, int pieceBytes)
+    {
+        var reader = new SmapsReader();
+        byte* bytes = (byte*)NativeMemory.Alloc((nuint)pieceBytes);
+        // UTF-8 never gives more characters than bytes.
+        char* chars = (char*)NativeMemory.Alloc((nuint)pieceBytes, sizeof(char));
         try
         {
-            int length = 0;
-            using (var file = new FileStream("/proc/self/smaps", FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None))
+            int held = 0;
+            while (true)
             {
-                int n;
-                while ((n = file.Read(new Span<byte>(bytes + length, (int)capacity - length))) > 0)
+                int n = text.Read(new Span<byte>(bytes + held, pieceBytes - held));
+                held += n;
+                var piece = new ReadOnlySpan<byte>(bytes, held);
+                // Whole lines only; the rest waits for the next read. A line longer than the
+                // buffer (the kernel writes none: a path is at most a page) is cut where it fills.
+                int whole = n == 0 ? held : piece.LastIndexOf((byte)'\n') + 1;
+                if (whole == 0 && held == pieceBytes) whole = held;
+                if (whole > 0)
                 {
-                    length += n;
-                    if ((nuint)length < capacity) continue;
-                    capacity *= 2;
-                    bytes = (byte*)NativeMemory.Realloc(bytes, capacity);
+                    int count = System.Text.Encoding.UTF8.GetChars(piece[..whole], new Span<char>(chars, pieceBytes));
+                    foreach (var line in new ReadOnlySpan<char>(chars, count).EnumerateLines()) reader.Line(line);
+                    piece[whole..].CopyTo(new Span<byte>(bytes, pieceBytes));
+                    held -= whole;
                 }
+                if (n == 0) break;
             }
-            var utf8 = new ReadOnlySpan<byte>(bytes, length);
-            int count = System.Text.Encoding.UTF8.GetCharCount(utf8);
-            chars = (char*)NativeMemory.Alloc((nuint)Math.Max(1, count), sizeof(char));
-            var text = new Span<char>(chars, count);
-            System.Text.Encoding.UTF8.GetChars(utf8, text);
-            return Read(text);
+            return reader.Finish();
         }
         finally
         {
@@ -150,22 +164,31 @@ internal static partial class FilePages
     /// <summary>The mappings of an smaps text; fields it does not know are skipped.</summary>
     internal static List<Mapping> Read(ReadOnlySpan<char> smaps)
     {
-        var result = new List<Mapping>();
-        ulong start = 0, end = 0;
-        string perms = "", path = "";
-        long rss = 0, anon = 0, privateDirty = 0, sharedDirty = 0;
-        bool open = false;
+        var reader = new SmapsReader();
         // Line by line over the text as it lies: a few thousand lines, none of them kept.
-        foreach (var raw in smaps.EnumerateLines())
+        foreach (var line in smaps.EnumerateLines()) reader.Line(line);
+        return reader.Finish();
+    }
+
+    // Turns the lines of an smaps text, given one at a time, into its mappings.
+    private sealed class SmapsReader
+    {
+        private readonly List<Mapping> _result = new();
+        private ulong _start, _end;
+        private string _perms = "", _path = "";
+        private long _rss, _anon, _privateDirty, _sharedDirty;
+        private bool _open;
+
+        public void Line(ReadOnlySpan<char> raw)
         {
             var line = raw.TrimEnd('\r');
-            if (line.IsEmpty) continue;
+            if (line.IsEmpty) return;
             int colon = line.IndexOf(':');
             int dash = line.IndexOf('-');
             // A mapping's header starts with its range ("7f..-7f.. r-xp ..."); a field line with a name and a colon.
             if (dash > 0 && (colon < 0 || dash < colon) && IsHex(line[..dash]))
             {
-                if (open) result.Add(new Mapping(start, end, perms, path, rss, anon, privateDirty, sharedDirty));
+                Close();
                 var rest = line;
                 var range = NextWord(ref rest);
                 var permsWord = NextWord(ref rest);
@@ -173,25 +196,35 @@ internal static partial class FilePages
                 NextWord(ref rest); // device
                 var inode = NextWord(ref rest);
                 int cut = range.IndexOf('-');
-                open = !inode.IsEmpty
-                    && ulong.TryParse(range[..cut], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out start)
-                    && ulong.TryParse(range[(cut + 1)..], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out end);
-                perms = permsWord.ToString();
+                _open = !inode.IsEmpty
+                    && ulong.TryParse(range[..cut], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _start)
+                    && ulong.TryParse(range[(cut + 1)..], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _end);
+                _perms = permsWord.ToString();
                 var file = rest.Trim();
-                path = file.IsEmpty ? "" : file.ToString();
-                rss = anon = privateDirty = sharedDirty = 0;
-                continue;
+                _path = file.IsEmpty ? "" : file.ToString();
+                _rss = _anon = _privateDirty = _sharedDirty = 0;
+                return;
             }
-            if (!open || colon < 0) continue;
+            if (!_open || colon < 0) return;
             var name = line[..colon];
             var value = line[(colon + 1)..];
-            if (name.SequenceEqual("Rss")) rss = Kb(value);
-            else if (name.SequenceEqual("Anonymous")) anon = Kb(value);
-            else if (name.SequenceEqual("Private_Dirty")) privateDirty = Kb(value);
-            else if (name.SequenceEqual("Shared_Dirty")) sharedDirty = Kb(value);
+            if (name.SequenceEqual("Rss")) _rss = Kb(value);
+            else if (name.SequenceEqual("Anonymous")) _anon = Kb(value);
+            else if (name.SequenceEqual("Private_Dirty")) _privateDirty = Kb(value);
+            else if (name.SequenceEqual("Shared_Dirty")) _sharedDirty = Kb(value);
         }
-        if (open) result.Add(new Mapping(start, end, perms, path, rss, anon, privateDirty, sharedDirty));
-        return result;
+
+        public List<Mapping> Finish()
+        {
+            Close();
+            return _result;
+        }
+
+        private void Close()
+        {
+            if (_open) _result.Add(new Mapping(_start, _end, _perms, _path, _rss, _anon, _privateDirty, _sharedDirty));
+            _open = false;
+        }
     }
 
     // The next word of a line, spaces before it skipped; the line is left after it.

@@ -47,6 +47,18 @@ public sealed class FilePagesTests
         Anonymous:         bogus kB
         """;
 
+    [Theory]
+    [InlineData(100)] // lines split across every piece
+    [InlineData(1 << 14)] // the whole text in one piece
+    public void Reading_the_text_a_piece_at_a_time_gives_the_same_mappings(int pieceBytes)
+    {
+        // A path that is not ASCII, so a character of several bytes comes near a piece's end.
+        string text = Smaps.Replace("/usr/lib/half loaded.so", "/usr/lib/hälfte geladen.so").Replace("\n", "\r\n");
+        using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(text));
+        Assert.Equal(FilePages.Read(text), FilePages.Read(stream, pieceBytes));
+        Assert.Contains(FilePages.Read(text), m => m.Path == "/usr/lib/hälfte geladen.so");
+    }
+
     [Fact]
     public void Only_the_read_only_private_mappings_of_a_loaded_file_that_hold_none_of_their_own_pages_are_let_go()
     {

@@ -4,8 +4,9 @@
 // needs are loaded and touched, and nothing else. Its peak resident size is what any program
 // on this stack pays before its own art and state.
 //
-//   window_floor_dotnet FOLDER [FRAMES]
-//     FOLDER takes the SQLite file; prints "floor: first frame at unix T" after the first
+//   window_floor_dotnet FOLDER [FRAMES] [WIDTHxHEIGHT]
+//     FOLDER takes the SQLite file; the window is 800x480 unless a size is given (the game's
+//     own sizes compare like for like); prints "floor: first frame at unix T" after the first
 //     frame and "floor: peak N kB, private N kB" (VmHWM, Private_Dirty) before it closes
 using Microsoft.Data.Sqlite;
 using Raylib_cs;
@@ -13,10 +14,20 @@ using SkiaSharp;
 
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: window_floor_dotnet FOLDER [FRAMES]");
+    Console.Error.WriteLine("usage: window_floor_dotnet FOLDER [FRAMES] [WIDTHxHEIGHT]");
     return 2;
 }
 int frames = args.Length > 1 && int.TryParse(args[1], out int f) && f > 0 ? f : 300;
+int width = 800, height = 480;
+if (args.Length > 2)
+{
+    string[] size = args[2].Split('x');
+    if (size.Length != 2 || !int.TryParse(size[0], out width) || !int.TryParse(size[1], out height) || width <= 0 || height <= 0)
+    {
+        Console.Error.WriteLine($"window_floor_dotnet: size: expected WIDTHxHEIGHT, got \"{args[2]}\"");
+        return 2;
+    }
+}
 
 using (var bitmap = new SKBitmap(256, 256))
 using (var canvas = new SKCanvas(bitmap))
@@ -34,7 +45,7 @@ using (var db = new SqliteConnection($"Data Source={Path.Combine(args[0], "floor
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
-Raylib.InitWindow(800, 480, "floor");
+Raylib.InitWindow(width, height, "floor");
 Raylib.SetTargetFPS(60);
 for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
 {

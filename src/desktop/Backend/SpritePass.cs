@@ -25,7 +25,8 @@ public sealed class SpritePass : IDisposable
     private int _count;
     private int _submittedCount;
     private long _frame;
-    private Shader _plain, _tinted, _general;
+    // The tinted quads' shader: the general one with blue-first textures, else the plain tint.
+    private Shader _plain, _tinted;
     private bool _shadersLoaded;
 
     /// <summary>
@@ -378,10 +379,10 @@ public sealed class SpritePass : IDisposable
             // way less per pixel than raylib's default, which multiplies by a constant colour too.
             // Mesa 22's fast path for blue-first textures draws tinted quads too bright, so
             // with those textures a tinted quad goes the general way.
-            int want = q.Color == 0xFFFFFFFFu ? 0 : _bgra ? 2 : 1;
+            int want = q.Color == 0xFFFFFFFFu ? 0 : 1;
             if (want != shader)
             {
-                Raylib.BeginShaderMode(want == 0 ? _plain : want == 1 ? _tinted : _general);
+                Raylib.BeginShaderMode(want == 0 ? _plain : _tinted);
                 shader = want;
             }
             _textures.UseFilter(q.TextureId, q.Nearest);
@@ -763,8 +764,9 @@ public sealed class SpritePass : IDisposable
         if (_shadersLoaded) return;
         _shadersLoaded = true;
         _plain = Raylib.LoadShaderFromMemory(null, PlainShader);
-        _tinted = Raylib.LoadShaderFromMemory(null, TintedShader);
-        _general = Raylib.LoadShaderFromMemory(null, GeneralShader);
+        // Only the one of the two tints this pass draws with: the driver holds about a
+        // megabyte for every shader it has compiled, used or not.
+        _tinted = Raylib.LoadShaderFromMemory(null, _bgra ? GeneralShader : TintedShader);
     }
 
     // The quad's bounds clipped to the target, and their area.
@@ -799,7 +801,6 @@ public sealed class SpritePass : IDisposable
         // raylib's default shader must not be unloaded; UnloadShader skips it.
         Raylib.UnloadShader(_plain);
         Raylib.UnloadShader(_tinted);
-        Raylib.UnloadShader(_general);
         _shadersLoaded = false;
     }
 }
