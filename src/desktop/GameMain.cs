@@ -54,7 +54,7 @@ public static class GameMain
         {
             // Art and sounds are painted on other cores while the window opens. The menu paints
             // level 1 ahead; a broken file of it matters only once it is picked.
-            GameScene.Preload(height, rideAtOnce || GameScene.FirstLevelOrNull(levels ?? LevelTemplates.BuiltIn) != null ? level : 0, levels);
+            GameScene.Preload(height, rideAtOnce || GameScene.FirstLevelOrNull(levels ?? LevelTemplates.BuiltIn) != null ? level : 0, levels, rideAtOnce);
         }
         catch (FileFormatException e)
         {

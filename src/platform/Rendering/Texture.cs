@@ -74,7 +74,8 @@ public sealed class Texture
 
     /// <summary>
     /// Gives released pixels back from the copy <see cref="Pack"/> kept (a few milliseconds for a
-    /// screen); false when there is none. The texture is then as before it was released.
+    /// screen); false when there is none. The texture is then as before it was released (a
+    /// <see cref="Stow"/>ed one as before it was stowed: no longer packed).
     /// </summary>
     public bool Unpack()
     {
@@ -85,7 +86,29 @@ public sealed class Texture
             z.ReadExactly(pixels);
         Pixels = pixels;
         PixelsReleased = false;
+        if (_stowed)
+        {
+            _stowed = false;
+            _packed = null;
+        }
         return true;
+    }
+
+    private bool _stowed;
+
+    /// <summary>
+    /// Keeps the pixels deflated only, until the backend first uploads the picture: for art
+    /// painted ahead that the first screen does not show (the ride's, while the menu is up), so
+    /// it does not wait at full size. Unlike <see cref="Pack"/>, the deflated copy goes once the
+    /// pixels are back, and the texture is then as if it had never been stowed. Call it before
+    /// the texture is shared; one already released stays as it is.
+    /// </summary>
+    public void Stow()
+    {
+        if (PixelsReleased || _packed != null) return;
+        Pack();
+        _stowed = true;
+        Drop();
     }
 
     /// <summary>Set by <see cref="Discard"/>.</summary>
