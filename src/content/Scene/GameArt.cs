@@ -81,14 +81,16 @@ public sealed class GameArt
     /// <param name="scale">texture pixels per design pixel</param>
     /// <param name="firstLevel">the level whose art is painted ahead, if any</param>
     /// <param name="stow">the first screen shows none of it (see <see cref="Paint"/>)</param>
-    public static void PaintInBackground(float scale, LevelFile? firstLevel = null, bool stow = false)
+    /// <returns>the painting, done when the art is</returns>
+    public static Task PaintInBackground(float scale, LevelFile? firstLevel = null, bool stow = false)
     {
         lock (SharedGate)
         {
-            if (_shared != null && _shared.Scale == scale) return;
-            if (_pending != null && _pendingScale == scale) return;
+            if (_shared != null && _shared.Scale == scale) return Task.CompletedTask;
+            if (_pending != null && _pendingScale == scale) return _pending;
             _pendingScale = scale;
             _pending = Task.Run(() => Paint(scale, firstLevel, stow));
+            return _pending;
         }
     }
 

@@ -47,14 +47,16 @@ public sealed class PageArtSet
     /// Starts painting the page art on the thread pool, so it overlaps opening the window; with
     /// <paramref name="stow"/> the pictures no first screen shows wait deflated (see <see cref="Paint"/>).
     /// </summary>
-    public static void PaintInBackground(float scale, bool stow = false)
+    /// <returns>the painting, done when all but the pictures <see cref="Paint"/> leaves for later are (see <see cref="Finished"/>)</returns>
+    public static Task<PageArtSet> PaintInBackground(float scale, bool stow = false)
     {
         lock (Gate)
         {
-            if (_shared != null && _shared.Scale == scale) return;
-            if (_pending != null && _pendingScale == scale) return;
+            if (_shared != null && _shared.Scale == scale) return Task.FromResult(_shared);
+            if (_pending != null && _pendingScale == scale) return _pending;
             _pendingScale = scale;
             _pending = Task.Run(() => Paint(scale, stow));
+            return _pending;
         }
     }
 
@@ -143,6 +145,9 @@ public sealed class PageArtSet
     private sealed record LaterPictures(Texture Map, Texture WinBackdrop, Texture OverBackdrop, Texture WinPlate, Texture OverPlate, Texture Ribbon);
 
     private Task<LaterPictures> _later = null!;
+
+    /// <summary>Done when the pictures <see cref="Paint"/> leaves for later are painted too.</summary>
+    public Task Finished => _later;
 
     private LaterPictures Later => _later.GetAwaiter().GetResult();
 
