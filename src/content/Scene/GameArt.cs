@@ -80,7 +80,8 @@ public sealed class GameArt
     /// </summary>
     /// <param name="scale">texture pixels per design pixel</param>
     /// <param name="firstLevel">the level whose art is painted ahead, if any</param>
-    /// <param name="stow">the first screen shows none of it (see <see cref="Paint"/>)</param>
+    /// <param name="stow">the first screen shows none of it (see <see cref="Paint"/>); without,
+    /// the windows' panels and the outcome banner, which no ride shows at its start, are stowed alone</param>
     /// <returns>the painting, done when the art is</returns>
     public static Task PaintInBackground(float scale, LevelFile? firstLevel = null, bool stow = false)
     {
@@ -89,7 +90,7 @@ public sealed class GameArt
             if (_shared != null && _shared.Scale == scale) return Task.CompletedTask;
             if (_pending != null && _pendingScale == scale) return _pending;
             _pendingScale = scale;
-            _pending = Task.Run(() => Paint(scale, firstLevel, stow));
+            _pending = Task.Run(() => Paint(scale, firstLevel, stow, stowWindows: true));
             return _pending;
         }
     }
@@ -101,7 +102,9 @@ public sealed class GameArt
     /// deflated until it is first drawn (<see cref="Texture.Stow"/>): the ride's art is about
     /// as large as the menu's, and at full size it sat beside it for as long as the menu was up.
     /// </summary>
-    public static GameArt Paint(float scale, LevelFile? firstLevel = null, bool stow = false)
+    public static GameArt Paint(float scale, LevelFile? firstLevel = null, bool stow = false) => Paint(scale, firstLevel, stow, stowWindows: false);
+
+    private static GameArt Paint(float scale, LevelFile? firstLevel, bool stow, bool stowWindows)
     {
         if (!(scale > 0f) || float.IsInfinity(scale)) throw new ArgumentOutOfRangeException(nameof(scale), "Scale must be a positive number.");
         var art = new GameArt(scale);
@@ -140,7 +143,15 @@ public sealed class GameArt
         if (firstLevel != null) jobs.Add(() => art.Level(firstLevel, stow));
         Parallel.Invoke(jobs.ToArray());
         if (stow) Parallel.ForEach(art.FixedSet(), t => t.Stow());
+        else if (stowWindows) Parallel.ForEach(art.Windows(), t => t.Stow());
         return art;
+    }
+
+    private List<Texture> Windows()
+    {
+        var all = new List<Texture> { BannerBacking };
+        lock (_gate) all.AddRange(_panels.Values);
+        return all;
     }
 
     // Every picture Paint paints itself, the level's aside.
