@@ -154,13 +154,13 @@ public sealed class GameArt
         return all;
     }
 
-    // Every picture Paint paints itself, the level's aside.
-    private List<Texture> FixedSet()
+    // Every picture Paint paints itself, the level's aside, each once (two clips share a sheet).
+    private HashSet<Texture> FixedSet()
     {
-        var all = new List<Texture> { BikeBody, Fork, SwingArm, Wheel, FinishFlag, Pickup, Hazard, GoalGlow, TimeBacking, LevelBacking, BannerBacking, PauseSheet, Colon.Texture, TitleColon.Texture };
-        all.AddRange(RiderClips.Values);
-        all.AddRange(_controls);
-        lock (_gate) all.AddRange(_panels.Values);
+        var all = new HashSet<Texture> { BikeBody, Fork, SwingArm, Wheel, FinishFlag, Pickup, Hazard, GoalGlow, TimeBacking, LevelBacking, BannerBacking, PauseSheet, Colon.Texture, TitleColon.Texture };
+        all.UnionWith(RiderClips.Values);
+        all.UnionWith(_controls);
+        lock (_gate) all.UnionWith(_panels.Values);
         return all;
     }
 

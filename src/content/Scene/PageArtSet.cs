@@ -104,14 +104,14 @@ public sealed class PageArtSet
     }
 
     // What Paint paints, less the menu's own pictures.
-    private List<Texture> NotOnTheMenu()
+    private HashSet<Texture> NotOnTheMenu()
     {
-        var all = new List<Texture>
+        var all = new HashSet<Texture>
         {
             CardOpen, CardLocked, Disc, StarLit, StarDark, TimeStrip, Lock, Marker, Glow, PageLock, PageVeil, Focus, TimeColon.Texture,
             PopupTop, PopupMessage, PopupCentre, PopupImage, PopupBottom, PopupVeil, IconFrame,
         };
-        lock (_words) all.AddRange(_words.Values);
+        lock (_words) all.UnionWith(_words.Values);
         return all;
     }
 
