@@ -96,6 +96,9 @@ public sealed class Texture
 
     private bool _stowed;
 
+    /// <summary>True while the pixels wait deflated after <see cref="Stow"/>, not yet unpacked.</summary>
+    public bool Stowed => _stowed;
+
     /// <summary>
     /// Keeps the pixels deflated only, until the backend first uploads the picture: for art
     /// painted ahead that the first screen does not show (the ride's, while the menu is up), so

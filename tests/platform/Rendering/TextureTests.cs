@@ -49,10 +49,11 @@ public class TextureTests
         for (int i = 3; i < t.Pixels.Length; i += 4) t.Pixels[i] = 255;
         var painted = (byte[])t.Pixels.Clone();
         t.Stow();
-        Assert.True(t.PixelsReleased);
+        Assert.True(t.PixelsReleased && t.Stowed);
         Assert.Empty(t.Pixels);
         Assert.True(t.IsOpaque);
         Assert.True(t.Unpack());
+        Assert.False(t.Stowed);
         Assert.Equal(painted, t.Pixels);
         // Uploaded and released again, it is held by the GPU alone, as any picture never packed.
         Assert.False(t.Packed);
