@@ -129,9 +129,10 @@ public sealed class GameArt
             // The fonts share one lock, so they paint one after the other on a single job.
             () =>
             {
-                WidgetFonts.Get("font2");
-                WidgetFonts.Get("Britannic");
-                WidgetFonts.Get("font1");
+                var fonts = new[] { WidgetFonts.Get("font2"), WidgetFonts.Get("Britannic"), WidgetFonts.Get("font1") };
+                if (!stow) return;
+                foreach (var font in fonts)
+                    foreach (var glyph in font.Painted) glyph.Stow();
             },
         };
         for (int i = 0; i < 8; i++)
