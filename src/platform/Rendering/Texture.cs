@@ -34,6 +34,7 @@ public sealed class Texture
         Discarded = true;
         Drop();
         _packed = null;
+        _stowed = false;
     }
 
     /// <summary>
