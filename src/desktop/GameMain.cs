@@ -94,9 +94,11 @@ public static class GameMain
 
     internal static void MemLog(string when, RaylibBackend? backend = null)
     {
-        if (Environment.GetEnvironmentVariable("TRIALRIDGE_MEMLOG") != "1") return;
+        // 2 also lists what the GPU copies are, by owner.
+        var level = Environment.GetEnvironmentVariable("TRIALRIDGE_MEMLOG");
+        if (level is not ("1" or "2")) return;
         using var self = Process.GetCurrentProcess();
         double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
-        Log.Info($"mem {when} at {ms:F0} ms: managed {GC.GetTotalMemory(false) / 1048576} MB (committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576} MB), rss {self.WorkingSet64 / 1048576} MB, peak {self.PeakWorkingSet64 / 1048576} MB{(backend == null ? "" : ", " + backend.TextureMemory)}");
+        Log.Info($"mem {when} at {ms:F0} ms: managed {GC.GetTotalMemory(false) / 1048576} MB (committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576} MB), rss {self.WorkingSet64 / 1048576} MB, peak {self.PeakWorkingSet64 / 1048576} MB{(backend == null ? "" : ", " + backend.TextureMemory)}{(backend != null && level == "2" ? backend.TextureSlots : "")}");
     }
 }

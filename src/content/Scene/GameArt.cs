@@ -430,8 +430,11 @@ public sealed class GameArt
     /// Paints one block of <see cref="TerrainBlocks"/> (of <paramref name="polygons"/>: the ground's,
     /// or those behind for a <see cref="TerrainBlock.Back"/> block) and cuts it into its non-blank tiles, their
     /// pixels in arrays from <paramref name="pool"/> (when given), which get them back once let go.
+    /// <paramref name="packed"/> tiles keep only a packed copy (<see cref="Texture.PackRuns"/>): each
+    /// tile's array goes back to the pool before the next is cut, so a block needs only one.
     /// </summary>
-    public static List<TerrainTile> PaintBlock(IReadOnlyList<Vector2[]> polygons, TerrainTheme theme, float scale, TerrainBlock block, PixelPool? pool = null)
+    public static List<TerrainTile> PaintBlock(IReadOnlyList<Vector2[]> polygons, TerrainTheme theme, float scale, TerrainBlock block, PixelPool? pool = null,
+        bool packed = false)
     {
         // A margin all round keeps the canvas's own edges, where anti-aliasing depends on the
         // canvas, away from every tile.
@@ -444,7 +447,7 @@ public sealed class GameArt
         using var art = block.Back
             ? TerrainArt.PaintBackRegionCanvas(polygons[block.Polygon], theme, scale, region)
             : TerrainArt.PaintRegionCanvas(polygons[block.Polygon], theme, scale, region);
-        return Cut(art, new Vector2(region.X, region.Y), new Vector2(region.Width, region.Height), block.Step, TileOverlap, padTexels, scale, pool);
+        return Cut(art, new Vector2(region.X, region.Y), new Vector2(region.Width, region.Height), block.Step, TileOverlap, padTexels, scale, pool, packed);
     }
 
     /// <summary>
@@ -452,7 +455,7 @@ public sealed class GameArt
     /// <paramref name="step"/> design pixels, each reaching <paramref name="overlap"/> past its
     /// right and bottom edges; blank tiles are left out.
     /// </summary>
-    private static List<TerrainTile> Cut(ArtCanvas src, Vector2 origin, Vector2 size, float step, float overlap, int pad, float scale, PixelPool? pool)
+    private static List<TerrainTile> Cut(ArtCanvas src, Vector2 origin, Vector2 size, float step, float overlap, int pad, float scale, PixelPool? pool, bool packed)
     {
         int t = (int)MathF.Round(step * scale);
         float padDesign = pad / scale;
@@ -479,7 +482,12 @@ public sealed class GameArt
                 var at = origin + new Vector2(padDesign + c * step, padDesign + r * step);
                 var tile = new Texture(w, h, px, src.Name);
                 if (pool != null) tile.PixelsDropped = pool.Return;
-                tile.Survey();
+                if (packed)
+                {
+                    tile.PackRuns();
+                    tile.ReleasePixels();
+                }
+                else tile.Survey();
                 tiles.Add(new TerrainTile(tile, at, new Vector2(w, h) / scale));
             }
         }

@@ -42,9 +42,13 @@ public sealed class LevelArt
     /// <summary>The tiles of a block painted with the level (the first screen's), kept for every ride of it; else null.</summary>
     public IReadOnlyList<TerrainTile>? Kept(int block) => _painted[block];
 
-    /// <summary>Paints a block's tiles (any thread); the caller owns them.</summary>
+    /// <summary>
+    /// Paints a block's tiles (any thread), packed and with their pixels let go: the GPU copy of a
+    /// tile off screen can then go and come back from the packed copy, a few kilobytes, so what
+    /// the ride holds on the GPU follows what is on screen. The caller owns them.
+    /// </summary>
     public List<TerrainTile> Paint(int block) =>
-        GameArt.PaintBlock(Blocks[block].Back ? File.BackPolygons : File.Polygons, Theme, Scale, Blocks[block], _pixels);
+        GameArt.PaintBlock(Blocks[block].Back ? File.BackPolygons : File.Polygons, Theme, Scale, Blocks[block], _pixels, packed: true);
 
     // The blocks painted along a ride reuse the pixel arrays of those uploaded or let go before.
     private readonly PixelPool _pixels = new();

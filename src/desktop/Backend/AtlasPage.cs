@@ -59,6 +59,8 @@ internal sealed class AtlasPage : IDisposable
 
     private readonly List<(int X, int Y, int Width, int Height)> _free = new();
 
+    public int FreeCount => _free.Count;
+
     /// <summary>Gives a slot back for a later texture of the same size.</summary>
     public void Free(int x, int y, int width, int height) => _free.Add((x, y, width, height));
 

@@ -105,6 +105,34 @@ public sealed class GpuTextureCache : IDisposable
         return $"gpu textures {(pages + own) / 1048576.0:F1} MB ({_pages.Count} atlas pages, {point} of them unfiltered, {live} slots in use; {owned} own, {own / 1048576.0:F1} MB)";
     }
 
+    /// <summary>The live atlas slots grouped by texture name, size and page kinds, with how long ago each group was last drawn.</summary>
+    public string DescribeSlots(long frame)
+    {
+        var groups = new SortedDictionary<string, (int Count, long MinAge, long MaxAge)>();
+        foreach (var e in _entries)
+        {
+            if (e.Linear == null && e.Point == null) continue;
+            e.Texture.TryGetTarget(out var t);
+            string kinds = (e.Linear != null ? "L" : "") + (e.Point != null ? "P" : "");
+            string key = $"{t?.Name ?? "(gone)"} {(e.Linear ?? e.Point)!.Width}x{(e.Linear ?? e.Point)!.Height} {kinds}{(t?.Packed == true ? " packed" : "")}{(t?.Discarded == true ? " discarded" : "")}";
+            long age = frame - e.LastUsedFrame;
+            groups[key] = groups.TryGetValue(key, out var g) ? (g.Count + 1, Math.Min(g.MinAge, age), Math.Max(g.MaxAge, age)) : (1, age, age);
+        }
+        foreach (var e in _entries)
+        {
+            if (e.Own.Id == 0) continue;
+            e.Texture.TryGetTarget(out var t);
+            string key = $"own {t?.Name ?? "(gone)"} {e.Own.Width}x{e.Own.Height}{(t?.Packed == true ? " packed" : "")}";
+            long age = frame - e.LastUsedFrame;
+            groups[key] = groups.TryGetValue(key, out var g) ? (g.Count + 1, Math.Min(g.MinAge, age), Math.Max(g.MaxAge, age)) : (1, age, age);
+        }
+        var sb = new System.Text.StringBuilder();
+        sb.Append("\n  pages:");
+        foreach (var page in _pages) sb.Append($" {(page.Point ? "P" : "L")}{page.Live}/{page.FreeCount}");
+        foreach (var (k, g) in groups) sb.Append($"\n  {g.Count,4} × {k}, unused {g.MinAge}..{g.MaxAge} frames");
+        return sb.ToString();
+    }
+
     /// <summary>
     /// Where to sample <paramref name="texture"/>; <paramref name="wholeTexture"/> asks for a
     /// texture of its own (UVs outside 0..1). <paramref name="texelForPixel"/> says the sprite is
@@ -133,7 +161,7 @@ public sealed class GpuTextureCache : IDisposable
             if (slot == null)
             {
                 var other = texelForPixel ? entry.Linear : entry.Point;
-                // Released pixels cannot fill a second slot; the one there is draws it nearly as well.
+                // A released picture keeps to the slot it has, which draws it nearly as well: a second would hold it twice.
                 if (texture.PixelsReleased && other != null) slot = other;
                 else
                 {
@@ -145,8 +173,9 @@ public sealed class GpuTextureCache : IDisposable
             }
             if (slot.Version != entry.Version)
             {
-                if (texture.PixelsReleased && !texture.Unpack()) return Lost(texture);
-                slot.Page.Write(slot.X, slot.Y, texture.width, texture.height, Padded(texture));
+                var pixels = PixelsOf(texture);
+                if (pixels == null) return Lost(texture);
+                slot.Page.Write(slot.X, slot.Y, texture.width, texture.height, Padded(texture, pixels));
                 slot.Version = entry.Version;
                 Release(texture);
             }
@@ -154,6 +183,23 @@ public sealed class GpuTextureCache : IDisposable
         }
         return Own(texture, entry);
     }
+
+    /// <summary>
+    /// The pixels to upload: the texture's own, or those of its packed copy inflated into a buffer
+    /// kept for the purpose, so a picture that comes back on screen leaves no array behind; null
+    /// when they are gone for good.
+    /// </summary>
+    private byte[]? PixelsOf(Kelvane.Platform.Texture texture)
+    {
+        if (!texture.PixelsReleased) return texture.Pixels;
+        if (!texture.Packed) return null;
+        int length = texture.width * texture.height * 4;
+        if (_inflated.Length < length) _inflated = new byte[length];
+        return texture.UnpackInto(_inflated) ? _inflated : null;
+    }
+
+    // At most an atlas slot's pixels.
+    private byte[] _inflated = Array.Empty<byte>();
 
     private static bool Fits(Kelvane.Platform.Texture t) => t.width <= MaxAtlasSide && t.height <= MaxAtlasSide;
 
@@ -430,12 +476,11 @@ public sealed class GpuTextureCache : IDisposable
     }
 
     /// <summary>Premultiplied pixels with <see cref="AtlasPage.Padding"/> pixels of repeated edge around them.</summary>
-    private byte[] Padded(Kelvane.Platform.Texture texture)
+    private byte[] Padded(Kelvane.Platform.Texture texture, byte[] src)
     {
         const int p = AtlasPage.Padding;
         int w = texture.width, h = texture.height, pw = w + 2 * p, ph = h + 2 * p;
         if (_scratch.Length < pw * ph * 4) _scratch = new byte[pw * ph * 4];
-        var src = texture.Pixels;
         var dst = _scratch;
         for (int y = 0; y < ph; y++)
         {

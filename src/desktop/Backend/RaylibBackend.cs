@@ -154,6 +154,9 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>What the GPU copies of the pictures take, for the memory log.</summary>
     public string TextureMemory => _sprites.Textures.Describe();
 
+    /// <summary>The live atlas slots and own textures by owner, for a memory log that asks for them.</summary>
+    public string TextureSlots => _sprites.Textures.DescribeSlots(_sprites.Frame);
+
     /// <summary>Drawn over the picture at window size before the frame ends (the host's toasts and messages).</summary>
     public Action<int, int>? Overlay { get; set; }
 

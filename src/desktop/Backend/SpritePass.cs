@@ -16,7 +16,7 @@ namespace Kelvane.Desktop;
 public sealed class SpritePass : IDisposable
 {
     /// <summary>Drawn frames after which a packed picture not drawn loses its GPU copy.</summary>
-    public const int PackedUnusedFrames = 60;
+    public const int PackedUnusedFrames = 20;
 
     private readonly SpriteDrawList _list = new();
     private readonly GpuTextureCache _textures;
@@ -54,6 +54,9 @@ public sealed class SpritePass : IDisposable
     public int DrawnLastFrame { get; private set; }
 
     public GpuTextureCache Textures => _textures;
+
+    /// <summary>Frames collected so far.</summary>
+    public long Frame => _frame;
 
     /// <summary>Quads collected by the last <see cref="Collect"/>.</summary>
     public int QuadCount => _count;
@@ -188,9 +191,11 @@ public sealed class SpritePass : IDisposable
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         }
         // Often enough that terrain left behind gives its memory back within a second or so.
-        // A packed picture (a page's backdrop) unpacks and uploads again in a few milliseconds,
-        // so its GPU copy goes once it has not been drawn for a few seconds.
-        if ((_frame & 63) == 0)
+        // A packed picture (a page's backdrop, a terrain tile) unpacks and uploads again in a
+        // few milliseconds or less, so its GPU copy goes once it has not been drawn for a third of
+        // a second: checked every 16 frames, as tiles leave the screen a column at a time and the pages
+        // they leave emptiest are moved together soon after.
+        if ((_frame & 15) == 0)
         {
             _textures.Sweep(_frame, 1800, PackedUnusedFrames);
             // Not while a screenshot draws: the slots' copies bind framebuffers of their own.

@@ -71,6 +71,35 @@ public sealed class Texture
         var packed = new MemoryStream(Pixels.Length / 8);
         using (var z = new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true)) z.Write(Pixels);
         _packed = packed.ToArray();
+        _runs = false;
+    }
+
+    /// <summary>
+    /// Keeps a copy of the pixels as runs of equal pixels (see <see cref="PixelRuns"/>) instead
+    /// of deflated: for small pictures of large flat areas that come and go often, such as
+    /// terrain tiles, where deflating would cost a compressor's state and buffers every time.
+    /// Otherwise as <see cref="Pack"/>.
+    /// </summary>
+    public void PackRuns()
+    {
+        if (PixelsReleased) throw new InvalidOperationException($"Texture '{Name}' has no pixels to pack.");
+        Survey();
+        _packed = PixelRuns.Pack(Pixels);
+        _runs = true;
+    }
+
+    // The packed copy is runs of pixels rather than deflated.
+    private bool _runs;
+
+    private void Inflate(byte[] packed, Span<byte> destination)
+    {
+        if (_runs)
+        {
+            if (!PixelRuns.Unpack(packed, destination)) throw new InvalidDataException($"Texture '{Name}': its packed copy does not match its size.");
+            return;
+        }
+        using var z = new System.IO.Compression.ZLibStream(new MemoryStream(packed, writable: false), System.IO.Compression.CompressionMode.Decompress);
+        z.ReadExactly(destination);
     }
 
     /// <summary>
@@ -83,8 +112,7 @@ public sealed class Texture
         if (!PixelsReleased) return true;
         if (_packed == null) return false;
         var pixels = new byte[width_ * height_ * 4];
-        using (var z = new System.IO.Compression.ZLibStream(new MemoryStream(_packed, writable: false), System.IO.Compression.CompressionMode.Decompress))
-            z.ReadExactly(pixels);
+        Inflate(_packed, pixels);
         Pixels = pixels;
         PixelsReleased = false;
         if (_stowed)
@@ -113,6 +141,27 @@ public sealed class Texture
         Pack();
         _stowed = true;
         Drop();
+    }
+
+    /// <summary>
+    /// Unpacks the copy <see cref="Pack"/> or <see cref="PackRuns"/> kept into <paramref name="destination"/> (at least
+    /// width × height × 4 bytes) and leaves the texture released: for an upload that needs the
+    /// pixels only for a moment, in a buffer the caller reuses. False when there is none.
+    /// </summary>
+    public bool UnpackInto(Span<byte> destination)
+    {
+        var packed = _packed;
+        if (packed == null) return false;
+        int length = width_ * height_ * 4;
+        if (destination.Length < length) throw new ArgumentException("The buffer is smaller than the picture.", nameof(destination));
+        Inflate(packed, destination[..length]);
+        // A stowed picture is uploaded once: from then on the GPU holds it alone, as one never packed.
+        if (_stowed)
+        {
+            _stowed = false;
+            _packed = null;
+        }
+        return true;
     }
 
     /// <summary>Set by <see cref="Discard"/>.</summary>

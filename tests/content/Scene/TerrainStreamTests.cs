@@ -47,6 +47,11 @@ public class TerrainStreamTests
         Assert.Equal(2, page.gameState);
         Assert.True(maxShown < blocks.Count, $"{maxShown} of {blocks.Count} blocks were on screen at once");
         Assert.Contains(painted, t => t.Discarded);
+        // What was painted along the ride holds no pixels, only a packed copy, so that its GPU copy
+        // can go while it is off screen and come back.
+        var atStart = new HashSet<Texture>(Enumerable.Range(0, blocks.Count).SelectMany(i => art.Kept(i) ?? Array.Empty<TerrainTile>()).Select(t => t.Texture),
+            ReferenceEqualityComparer.Instance);
+        Assert.All(painted.Where(t => !atStart.Contains(t) && !t.Discarded), t => Assert.True(t.Packed && t.PixelsReleased, $"{t.Name} keeps its pixels"));
 
         // A new ride builds the level again; the old one's streamed pictures are all let go.
         var left = painted.Where(t => !t.Discarded).ToList();

@@ -59,6 +59,14 @@ public class TextureTests
         Assert.False(t.Packed);
         t.ReleasePixels();
         Assert.False(t.Unpack());
+
+        // The same when the upload inflates it into a buffer of its own.
+        var u = new Texture(37, 23, (byte[])painted.Clone());
+        u.Stow();
+        var buffer = new byte[painted.Length];
+        Assert.True(u.UnpackInto(buffer));
+        Assert.Equal(painted, buffer);
+        Assert.False(u.Stowed || u.Packed);
     }
 
     [Fact]
