@@ -15,6 +15,12 @@ public class PageArtBench
     [Params(1f, 1.5f, 2f)]
     public float Scale;
 
+    // The pictures painted after the rest are part of the cost too.
     [Benchmark]
-    public PageArtSet PaintPageArt() => PageArtSet.Paint(Scale);
+    public PageArtSet PaintPageArt()
+    {
+        var set = PageArtSet.Paint(Scale);
+        set.Finished.Wait();
+        return set;
+    }
 }

@@ -54,7 +54,13 @@ public static class GameMain
         {
             // Art and sounds are painted on other cores while the window opens. The menu paints
             // level 1 ahead; a broken file of it matters only once it is picked.
-            GameScene.Preload(height, rideAtOnce || GameScene.FirstLevelOrNull(levels ?? LevelTemplates.BuiltIn) != null ? level : 0, levels);
+            var painted = GameScene.Preload(height, rideAtOnce || GameScene.FirstLevelOrNull(levels ?? LevelTemplates.BuiltIn) != null ? level : 0, levels, rideAtOnce);
+            // Painting leaves several screens of pixel arrays and painting memory free at once;
+            // given back as soon as it is done, they do not add up with what opening the window
+            // and the first frame's uploads take. (The collector runs on the painter's thread;
+            // the main thread, in the driver's code by then, is hardly held up.)
+            painted.FirstScreen.ContinueWith(_ => ReleasePainting("painted"), TaskScheduler.Default);
+            painted.All.ContinueWith(_ => ReleasePainting("painted all"), TaskScheduler.Default);
         }
         catch (FileFormatException e)
         {
@@ -77,6 +83,13 @@ public static class GameMain
         }
         start = new WindowGame.Start(level, replay, levels, script, rideAtOnce);
         return true;
+    }
+
+    private static void ReleasePainting(string when)
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        MallocTuning.Trim();
+        MemLog(when);
     }
 
     internal static void MemLog(string when, RaylibBackend? backend = null)

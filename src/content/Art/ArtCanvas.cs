@@ -39,11 +39,15 @@ internal sealed class ArtCanvas : IDisposable
 
     /// <summary>
     /// The painting as a texture; with <paramref name="survey"/> (a picture that is drawn as it
-    /// is) its opacity is worked out too, here on the painter's thread.
+    /// is) its opacity is worked out too, here on the painter's thread. With a
+    /// <paramref name="pool"/> the pixels are in one of its arrays, which goes back to it when the
+    /// texture lets them go: for pictures that are packed and released at once, painted one
+    /// after another.
     /// </summary>
-    public Texture ToTexture(bool survey = true)
+    public Texture ToTexture(bool survey = true, PixelPool? pool = null)
     {
-        var texture = new Texture(Width, Height, ReadPixels(0, 0, Width, Height), Name);
+        var texture = new Texture(Width, Height, ReadPixels(0, 0, Width, Height, pool), Name);
+        if (pool != null) texture.PixelsDropped = pool.Return;
         if (survey) texture.Survey();
         return texture;
     }

@@ -53,7 +53,7 @@ public static class MapArt
     private static readonly SKColor Dark = new(0x1E, 0x26, 0x3A);
 
     /// <summary>The map behind the thumbnails; the road passes every slot in level order.</summary>
-    public static Texture PaintMap(float scale)
+    public static Texture PaintMap(float scale, PixelPool? pool = null)
     {
         float w = MapSize.X, h = MapSize.Y;
         using var art = new ArtCanvas(w, h, scale, "level_map");
@@ -74,7 +74,7 @@ public static class MapArt
         DrawFinish(c, 748f, 330f);
         // A soft vignette draws the eye to the middle.
         using (var v = Ink.Radial(new SKPoint(w * 0.5f, h * 0.5f), 520f, new SKColor(0, 0, 0, 0), new SKColor(0, 0, 0, 70))) c.DrawRect(0f, 0f, w, h, v);
-        return art.ToTexture();
+        return art.ToTexture(pool: pool);
     }
 
     private static void Land(SKCanvas c, SKPoint[] pts, SKColor top, SKColor bottom)
@@ -412,7 +412,7 @@ public static class MapArt
     }
 
     /// <summary>The blue ribbon under the level select's title.</summary>
-    public static Texture PaintRibbon(float scale)
+    public static Texture PaintRibbon(float scale, PixelPool? pool = null)
     {
         float w = RibbonSize.X, h = RibbonSize.Y;
         using var art = new ArtCanvas(w, h, scale, "title_ribbon");
@@ -427,6 +427,6 @@ public static class MapArt
         Ink.Shadow(c, band, 0f, 3f, 2.5f, 90);
         using (var fill = Ink.Vertical(top, bottom, new SKColor(0x5A, 0xB4, 0xFF), new SKColor(0x24, 0x6C, 0xD0))) Ink.Shape(c, band, fill, 2.5f);
         using (var line = Ink.Stroke(new SKColor(255, 255, 255, 110), 2f)) c.DrawRoundRect(new SKRoundRect(new SKRect(43f, top + 6f, w - 43f, bottom - 6f), 8f), line);
-        return art.ToTexture();
+        return art.ToTexture(pool: pool);
     }
 }

@@ -403,7 +403,7 @@ public static class PageArt
     /// A result page's backdrop, a full design screen: a sunny meadow for a win, a dusk sky
     /// with a crashed bike's skid marks for a crash; kept calm so the title and buttons read.
     /// </summary>
-    public static Texture PaintResultBackdrop(bool won, float scale)
+    public static Texture PaintResultBackdrop(bool won, float scale, PixelPool? pool = null)
     {
         float w = ScreenSize.X, h = ScreenSize.Y;
         using var art = new ArtCanvas(w, h, scale, won ? "win_backdrop" : "over_backdrop");
@@ -437,7 +437,7 @@ public static class PageArt
             var dice = new Ink.Dice(13u);
             for (int i = 0; i < 36; i++) c.DrawCircle(dice.Range(0f, w), dice.Range(8f, 200f), dice.Range(0.8f, 1.9f), star);
         }
-        return art.ToTexture();
+        return art.ToTexture(pool: pool);
     }
 
     private static void DrawConfetti(SKCanvas c, float w)
@@ -459,7 +459,7 @@ public static class PageArt
     }
 
     /// <summary>The ribbon plate a result page's title sits on: gold for a win, red for a crash.</summary>
-    public static Texture PaintTitlePlate(bool won, float scale)
+    public static Texture PaintTitlePlate(bool won, float scale, PixelPool? pool = null)
     {
         float w = TitlePlateSize.X, h = TitlePlateSize.Y;
         using var art = new ArtCanvas(w, h, scale, won ? "win_plate" : "over_plate");
@@ -476,7 +476,7 @@ public static class PageArt
         Ink.Shadow(c, band, 0f, 4f, 3f, 90);
         using (var fill = Ink.Vertical(top, bottom, main.Item1, main.Item2)) Ink.Shape(c, band, fill, 3f);
         using (var line = Ink.Stroke(new SKColor(255, 255, 255, 110), 2f)) c.DrawRoundRect(new SKRoundRect(new SKRect(54f, top + 7f, w - 54f, bottom - 7f), 9f), line);
-        return art.ToTexture();
+        return art.ToTexture(pool: pool);
     }
 
     /// <summary>Texture side of a medal of <paramref name="diameter"/>: the disc, its ribbon above it and the outline.</summary>

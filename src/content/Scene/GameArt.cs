@@ -78,22 +78,33 @@ public sealed class GameArt
     /// overlap the program's other start-up work (opening the window); <see cref="Shared"/>
     /// then waits for it instead of painting again.
     /// </summary>
-    public static void PaintInBackground(float scale, LevelFile? firstLevel = null)
+    /// <param name="scale">texture pixels per design pixel</param>
+    /// <param name="firstLevel">the level whose art is painted ahead, if any</param>
+    /// <param name="stow">the first screen shows none of it (see <see cref="Paint"/>); without,
+    /// the windows' panels and the outcome banner, which no ride shows at its start, are stowed alone</param>
+    /// <returns>the painting, done when the art is</returns>
+    public static Task PaintInBackground(float scale, LevelFile? firstLevel = null, bool stow = false)
     {
         lock (SharedGate)
         {
-            if (_shared != null && _shared.Scale == scale) return;
-            if (_pending != null && _pendingScale == scale) return;
+            if (_shared != null && _shared.Scale == scale) return Task.CompletedTask;
+            if (_pending != null && _pendingScale == scale) return _pending;
             _pendingScale = scale;
-            _pending = Task.Run(() => Paint(scale, firstLevel));
+            _pending = Task.Run(() => Paint(scale, firstLevel, stow, stowWindows: true));
+            return _pending;
         }
     }
 
     /// <summary>
     /// Paints the fixed set and, when given, <paramref name="firstLevel"/>'s art, all in
-    /// parallel, and switches the widget fonts to painted glyphs at the same scale.
+    /// parallel, and switches the widget fonts to painted glyphs at the same scale. With
+    /// <paramref name="stow"/> (the game opens on a page, not on a ride) every picture waits
+    /// deflated until it is first drawn (<see cref="Texture.Stow"/>): the ride's art is about
+    /// as large as the menu's, and at full size it sat beside it for as long as the menu was up.
     /// </summary>
-    public static GameArt Paint(float scale, LevelFile? firstLevel = null)
+    public static GameArt Paint(float scale, LevelFile? firstLevel = null, bool stow = false) => Paint(scale, firstLevel, stow, stowWindows: false);
+
+    private static GameArt Paint(float scale, LevelFile? firstLevel, bool stow, bool stowWindows)
     {
         if (!(scale > 0f) || float.IsInfinity(scale)) throw new ArgumentOutOfRangeException(nameof(scale), "Scale must be a positive number.");
         var art = new GameArt(scale);
@@ -118,9 +129,10 @@ public sealed class GameArt
             // The fonts share one lock, so they paint one after the other on a single job.
             () =>
             {
-                WidgetFonts.Get("font2");
-                WidgetFonts.Get("Britannic");
-                WidgetFonts.Get("font1");
+                var fonts = new[] { WidgetFonts.Get("font2"), WidgetFonts.Get("Britannic"), WidgetFonts.Get("font1") };
+                if (!stow) return;
+                foreach (var font in fonts)
+                    foreach (var glyph in font.Painted) glyph.Stow();
             },
         };
         for (int i = 0; i < 8; i++)
@@ -129,9 +141,28 @@ public sealed class GameArt
             jobs.Add(() => art._controls[k] = UiArt.PaintControl((ControlButton)(k / 2), (k & 1) == 1, scale));
         }
         foreach (var size in PageTemplates.PanelSizes) jobs.Add(() => art.Panel(size));
-        if (firstLevel != null) jobs.Add(() => art.Level(firstLevel));
+        if (firstLevel != null) jobs.Add(() => art.Level(firstLevel, stow));
         Parallel.Invoke(jobs.ToArray());
+        if (stow) Parallel.ForEach(art.FixedSet(), t => t.Stow());
+        else if (stowWindows) Parallel.ForEach(art.Windows(), t => t.Stow());
         return art;
+    }
+
+    private List<Texture> Windows()
+    {
+        var all = new List<Texture> { BannerBacking };
+        lock (_gate) all.AddRange(_panels.Values);
+        return all;
+    }
+
+    // Every picture Paint paints itself, the level's aside, each once (two clips share a sheet).
+    private HashSet<Texture> FixedSet()
+    {
+        var all = new HashSet<Texture> { BikeBody, Fork, SwingArm, Wheel, FinishFlag, Pickup, Hazard, GoalGlow, TimeBacking, LevelBacking, BannerBacking, PauseSheet, Colon.Texture, TitleColon.Texture };
+        all.UnionWith(RiderClips.Values);
+        all.UnionWith(_controls);
+        lock (_gate) all.UnionWith(_panels.Values);
+        return all;
     }
 
     public float Scale { get; }
@@ -248,7 +279,10 @@ public sealed class GameArt
     }
 
     /// <summary>The art of a level, painted now unless it is the level painted last.</summary>
-    public LevelArt Level(LevelFile file)
+    public LevelArt Level(LevelFile file) => Level(file, stow: false);
+
+    // Stowed, the level's first blocks keep only their packed copies and its props wait deflated.
+    private LevelArt Level(LevelFile file, bool stow)
     {
         lock (_gate)
         {
@@ -270,8 +304,13 @@ public sealed class GameArt
         var decorations = new Texture[kinds.Count];
         var jobs = new List<Action>
         {
-            () => background = Background(theme),
-            () => sky = Sky(theme),
+            // One after the other: they are packed at once, and side by side they added a
+            // screen of pixels and painting surface to start-up's peak.
+            () =>
+            {
+                background = Background(theme);
+                sky = Sky(theme);
+            },
             // The first screen's blocks now; the rest as the camera comes near. The first
             // screen's are kept for restarts, packed, so that far along the ride their GPU
             // copies can go and come back for the next start.
@@ -279,14 +318,22 @@ public sealed class GameArt
             {
                 if (!NearStart(blocks[i].Rect, file.Start)) return;
                 var tiles = PaintBlock(blocks[i].Back ? file.BackPolygons : file.Polygons, theme, Scale, blocks[i]);
-                foreach (var tile in tiles) tile.Texture.Pack();
+                foreach (var tile in tiles)
+                {
+                    tile.Texture.Pack();
+                    if (stow) tile.Texture.ReleasePixels();
+                }
                 first[i] = tiles;
             }),
         };
         for (int i = 0; i < kinds.Count; i++)
         {
             int k = i;
-            jobs.Add(() => decorations[k] = Decoration(kinds[k], theme));
+            jobs.Add(() =>
+            {
+                decorations[k] = Decoration(kinds[k], theme);
+                if (stow) decorations[k].Stow();
+            });
         }
         Parallel.Invoke(jobs.ToArray());
         var byKind = new Dictionary<DecorationKind, Texture>();

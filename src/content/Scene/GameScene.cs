@@ -27,13 +27,18 @@ public static class GameScene
     /// (with <paramref name="level"/>'s terrain) and synthesizing the effects (the music waits
     /// until the first frames are out: it is long and would slow them down). Optional;
     /// <see cref="Build"/> does whatever is not done yet. Call it before opening the window.
+    /// Art the first screen does not show (the ride's unless <paramref name="rideFirst"/>, the
+    /// pages' other than the menu's) waits deflated until first drawn. The tasks it returns are
+    /// done when the art the first screen needs is painted, and when the rest is too.
     /// </summary>
-    public static void Preload(int screenHeight, int level = 1, IReadOnlyList<LevelFile>? levels = null)
+    public static (Task FirstScreen, Task All) Preload(int screenHeight, int level = 1, IReadOnlyList<LevelFile>? levels = null, bool rideFirst = false)
     {
         var files = levels ?? LevelTemplates.BuiltIn;
-        GameArt.PaintInBackground(GameArt.ScaleFor(screenHeight), level >= 1 && level <= files.Count ? files[level - 1] : null);
-        PageArtSet.PaintInBackground(GameArt.ScaleFor(screenHeight));
+        var art = GameArt.PaintInBackground(GameArt.ScaleFor(screenHeight), level >= 1 && level <= files.Count ? files[level - 1] : null, stow: !rideFirst);
+        var pages = PageArtSet.PaintInBackground(GameArt.ScaleFor(screenHeight), stow: true);
         _ = Task.Run(() => GameSounds.Gas);
+        var first = Task.WhenAll(art, pages);
+        return (first, Task.WhenAll(first, pages.ContinueWith(t => t.Result.Finished, TaskScheduler.Default).Unwrap()));
     }
 
     /// <summary>

@@ -47,12 +47,14 @@ public static class GameSounds
         lock (Gate)
         {
             if (_click != null) return;
+            // In 16 bits, as the music: half the memory for the whole process, and the rounding
+            // is far below hearing.
             _gas = new AudioClip[SoundSynth.GasTakes];
-            for (int i = 0; i < _gas.Length; i++) _gas[i] = SoundSynth.Gas(i).ToClip();
-            _crash = SoundSynth.Crash().ToClip();
-            _engine = SoundSynth.EngineLoop().ToClip();
-            _thump = SoundSynth.Thump().ToClip();
-            _click = SoundSynth.Click().ToClip();
+            for (int i = 0; i < _gas.Length; i++) _gas[i] = SoundSynth.Gas(i).ToClip16();
+            _crash = SoundSynth.Crash().ToClip16();
+            _engine = SoundSynth.EngineLoop().ToClip16();
+            _thump = SoundSynth.Thump().ToClip16();
+            _click = SoundSynth.Click().ToClip16();
         }
     }
 }

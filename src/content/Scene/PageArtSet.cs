@@ -43,33 +43,38 @@ public sealed class PageArtSet
         return set;
     }
 
-    /// <summary>Starts painting the page art on the thread pool, so it overlaps opening the window.</summary>
-    public static void PaintInBackground(float scale)
+    /// <summary>
+    /// Starts painting the page art on the thread pool, so it overlaps opening the window; with
+    /// <paramref name="stow"/> the pictures no first screen shows wait deflated (see <see cref="Paint"/>).
+    /// </summary>
+    /// <returns>the painting, done when all but the pictures <see cref="Paint"/> leaves for later are (see <see cref="Finished"/>)</returns>
+    public static Task<PageArtSet> PaintInBackground(float scale, bool stow = false)
     {
         lock (Gate)
         {
-            if (_shared != null && _shared.Scale == scale) return;
-            if (_pending != null && _pendingScale == scale) return;
+            if (_shared != null && _shared.Scale == scale) return Task.FromResult(_shared);
+            if (_pending != null && _pendingScale == scale) return _pending;
             _pendingScale = scale;
-            _pending = Task.Run(() => Paint(scale));
+            _pending = Task.Run(() => Paint(scale, stow));
+            return _pending;
         }
     }
 
-    /// <summary>Paints the whole set now, pieces in parallel (benchmarks; the game uses <see cref="Shared"/>).</summary>
-    public static PageArtSet Paint(float scale)
+    /// <summary>
+    /// Paints the set, pieces in parallel, except the pages' screen-sized pictures that no first
+    /// screen shows (see <see cref="PaintLater"/>), which go on painting on one thread after this
+    /// returns; reading one of them waits for them. With <paramref name="stow"/> the pictures
+    /// that are not the menu's wait deflated until first drawn (<see cref="Texture.Stow"/>).
+    /// </summary>
+    public static PageArtSet Paint(float scale, bool stow = false)
     {
         var s = new PageArtSet(scale);
+        s._later = Task.Run(() => PaintLater(scale));
         var jobs = new List<Action>
         {
             () => s.MenuBackground = Packed(PageArt.PaintMenuBackground(scale), onFirstScreen: true),
             () => s.Title = Packed(PageArt.PaintTitle(scale), onFirstScreen: true),
             () => s.Play = UiArt.PaintPlayButton(scale),
-            () => s.Map = Packed(MapArt.PaintMap(scale), onFirstScreen: false),
-            () => s.WinBackdrop = Packed(PageArt.PaintResultBackdrop(true, scale), onFirstScreen: false),
-            () => s.OverBackdrop = Packed(PageArt.PaintResultBackdrop(false, scale), onFirstScreen: false),
-            () => s.WinPlate = Packed(PageArt.PaintTitlePlate(true, scale), onFirstScreen: false),
-            () => s.OverPlate = Packed(PageArt.PaintTitlePlate(false, scale), onFirstScreen: false),
-            () => s.Ribbon = Packed(MapArt.PaintRibbon(scale), onFirstScreen: false),
             () => s.CardOpen = MapArt.PaintCard(true, scale),
             () => s.CardLocked = MapArt.PaintCard(false, scale),
             () => s.Disc = MapArt.PaintNumberDisc(scale),
@@ -94,8 +99,57 @@ public sealed class PageArtSet
         };
         jobs.AddRange(PageTemplates.PopupPictureJobs(s));
         Parallel.Invoke(jobs.ToArray());
+        if (stow) Parallel.ForEach(s.NotOnTheMenu(), t => t.Stow());
         return s;
     }
+
+    // What Paint paints, less the menu's own pictures.
+    private HashSet<Texture> NotOnTheMenu()
+    {
+        var all = new HashSet<Texture>
+        {
+            CardOpen, CardLocked, Disc, StarLit, StarDark, TimeStrip, Lock, Marker, Glow, PageLock, PageVeil, Focus, TimeColon.Texture,
+            PopupTop, PopupMessage, PopupCentre, PopupImage, PopupBottom, PopupVeil, IconFrame,
+        };
+        lock (_words) all.UnionWith(_words.Values);
+        return all;
+    }
+
+    /// <summary>
+    /// The map, the result pages' backdrops and plates and the level select's ribbon, painted one
+    /// after another into one reused pixel array and kept packed only. Painted alongside the rest,
+    /// they held several screens of pixels and painting surfaces at once at start-up's busiest
+    /// moment, for pictures no one sees before leaving the first screen.
+    /// </summary>
+    private static LaterPictures PaintLater(float scale)
+    {
+        var pool = new PixelPool(long.MaxValue);
+        return new LaterPictures(
+            PackedOnly(MapArt.PaintMap(scale, pool)),
+            PackedOnly(PageArt.PaintResultBackdrop(true, scale, pool)),
+            PackedOnly(PageArt.PaintResultBackdrop(false, scale, pool)),
+            PackedOnly(PageArt.PaintTitlePlate(true, scale, pool)),
+            PackedOnly(PageArt.PaintTitlePlate(false, scale, pool)),
+            PackedOnly(MapArt.PaintRibbon(scale, pool)));
+    }
+
+    // The pool's arrays are for this paint only: a picture unpacked for upload later must not
+    // hand its pixels back to a pool that would then live, and hold them, as long as the picture.
+    private static Texture PackedOnly(Texture picture)
+    {
+        Packed(picture, onFirstScreen: false);
+        picture.PixelsDropped = null;
+        return picture;
+    }
+
+    private sealed record LaterPictures(Texture Map, Texture WinBackdrop, Texture OverBackdrop, Texture WinPlate, Texture OverPlate, Texture Ribbon);
+
+    private Task<LaterPictures> _later = null!;
+
+    /// <summary>Done when the pictures <see cref="Paint"/> leaves for later are painted too.</summary>
+    public Task Finished => _later;
+
+    private LaterPictures Later => _later.GetAwaiter().GetResult();
 
     /// <summary>
     /// The pages' large pictures are kept deflated (<see cref="Texture.Pack"/>): the backend lets
@@ -113,12 +167,12 @@ public sealed class PageArtSet
     public Texture MenuBackground { get; private set; } = null!;
     public Texture Title { get; private set; } = null!;
     public Texture Play { get; private set; } = null!;
-    public Texture Map { get; private set; } = null!;
-    public Texture WinBackdrop { get; private set; } = null!;
-    public Texture OverBackdrop { get; private set; } = null!;
-    public Texture WinPlate { get; private set; } = null!;
-    public Texture OverPlate { get; private set; } = null!;
-    public Texture Ribbon { get; private set; } = null!;
+    public Texture Map => Later.Map;
+    public Texture WinBackdrop => Later.WinBackdrop;
+    public Texture OverBackdrop => Later.OverBackdrop;
+    public Texture WinPlate => Later.WinPlate;
+    public Texture OverPlate => Later.OverPlate;
+    public Texture Ribbon => Later.Ribbon;
     public Texture CardOpen { get; private set; } = null!;
     public Texture CardLocked { get; private set; } = null!;
     public Texture Disc { get; private set; } = null!;

@@ -8,8 +8,9 @@ namespace Kelvane.Content.Widgets;
 /// </summary>
 public sealed class WidgetFont
 {
-    internal WidgetFont(string name, string characters, float[] widths, float glyphHeight, Template<SceneObject>[] glyphs)
+    internal WidgetFont(string name, string characters, float[] widths, float glyphHeight, Template<SceneObject>[] glyphs, IReadOnlyList<Texture>? painted = null)
     {
+        Painted = painted ?? [];
         Name = name;
         Characters = characters;
         Widths = widths;
@@ -29,4 +30,7 @@ public sealed class WidgetFont
     public float GlyphHeight { get; }
 
     public Template<SceneObject>[] Glyphs { get; }
+
+    /// <summary>The painted glyphs' pictures (none for placeholders).</summary>
+    internal IReadOnlyList<Texture> Painted { get; }
 }

@@ -85,7 +85,7 @@ public static class WidgetFonts
                 return so;
             });
         }
-        return new WidgetFont(setName, chars, widths, height, glyphs);
+        return new WidgetFont(setName, chars, widths, height, glyphs, painted?.Textures);
     }
 
     private static Color PlaceholderColour(string setName) => setName switch

@@ -275,7 +275,8 @@ public sealed class SpritePass : IDisposable
     private long Prefetch(Kelvane.Platform.Material mat, Vector2 tl, Vector2 br, Vector2 bl)
     {
         var texture = mat.mainTexture;
-        if (texture == null || texture.PixelsReleased) return 0;
+        // A stowed picture has never been uploaded: ahead is as good a time as any.
+        if (texture == null || (texture.PixelsReleased && !texture.Stowed)) return 0;
         var uv = UvRect.FromOffsetScale(mat.mainTextureOffset, mat.mainTextureScale);
         bool texelForPixel = SpriteQuad.IsTexelForPixel(tl, br, bl,
             MathF.Abs(uv.Right - uv.Left) * texture.width, MathF.Abs(uv.Top - uv.Bottom) * texture.height);

@@ -34,6 +34,7 @@ public sealed class Texture
         Discarded = true;
         Drop();
         _packed = null;
+        _stowed = false;
     }
 
     /// <summary>
@@ -103,7 +104,8 @@ public sealed class Texture
 
     /// <summary>
     /// Gives released pixels back from the copy <see cref="Pack"/> kept (a few milliseconds for a
-    /// screen); false when there is none. The texture is then as before it was released.
+    /// screen); false when there is none. The texture is then as before it was released (a
+    /// <see cref="Stow"/>ed one as before it was stowed: no longer packed).
     /// </summary>
     public bool Unpack()
     {
@@ -113,7 +115,32 @@ public sealed class Texture
         Inflate(_packed, pixels);
         Pixels = pixels;
         PixelsReleased = false;
+        if (_stowed)
+        {
+            _stowed = false;
+            _packed = null;
+        }
         return true;
+    }
+
+    private bool _stowed;
+
+    /// <summary>True while the pixels wait deflated after <see cref="Stow"/>, not yet unpacked.</summary>
+    public bool Stowed => _stowed;
+
+    /// <summary>
+    /// Keeps the pixels deflated only, until the backend first uploads the picture: for art
+    /// painted ahead that the first screen does not show (the ride's, while the menu is up), so
+    /// it does not wait at full size. Unlike <see cref="Pack"/>, the deflated copy goes once the
+    /// pixels are back, and the texture is then as if it had never been stowed. Call it before
+    /// the texture is shared; one already released stays as it is.
+    /// </summary>
+    public void Stow()
+    {
+        if (PixelsReleased || _packed != null) return;
+        Pack();
+        _stowed = true;
+        Drop();
     }
 
     /// <summary>
@@ -128,6 +155,12 @@ public sealed class Texture
         int length = width_ * height_ * 4;
         if (destination.Length < length) throw new ArgumentException("The buffer is smaller than the picture.", nameof(destination));
         Inflate(packed, destination[..length]);
+        // A stowed picture is uploaded once: from then on the GPU holds it alone, as one never packed.
+        if (_stowed)
+        {
+            _stowed = false;
+            _packed = null;
+        }
         return true;
     }
 

@@ -42,6 +42,50 @@ public class TextureTests
     }
 
     [Fact]
+    public void A_stowed_picture_waits_deflated_and_comes_back_once_as_if_never_packed()
+    {
+        var t = new Texture(37, 23);
+        new Random(7).NextBytes(t.Pixels);
+        for (int i = 3; i < t.Pixels.Length; i += 4) t.Pixels[i] = 255;
+        var painted = (byte[])t.Pixels.Clone();
+        t.Stow();
+        Assert.True(t.PixelsReleased && t.Stowed);
+        Assert.Empty(t.Pixels);
+        Assert.True(t.IsOpaque);
+        Assert.True(t.Unpack());
+        Assert.False(t.Stowed);
+        Assert.Equal(painted, t.Pixels);
+        // Uploaded and released again, it is held by the GPU alone, as any picture never packed.
+        Assert.False(t.Packed);
+        t.ReleasePixels();
+        Assert.False(t.Unpack());
+
+        // The same when the upload inflates it into a buffer of its own.
+        var u = new Texture(37, 23, (byte[])painted.Clone());
+        u.Stow();
+        var buffer = new byte[painted.Length];
+        Assert.True(u.UnpackInto(buffer));
+        Assert.Equal(painted, buffer);
+        Assert.False(u.Stowed || u.Packed);
+    }
+
+    [Fact]
+    public void Stowing_leaves_a_packed_or_released_picture_as_it_is()
+    {
+        var packed = new Texture(4, 4);
+        packed.Pack();
+        packed.Stow();
+        Assert.False(packed.PixelsReleased);
+        packed.ReleasePixels();
+        Assert.True(packed.Unpack());
+        Assert.True(packed.Packed);
+        var released = new Texture(4, 4);
+        released.ReleasePixels();
+        released.Stow();
+        Assert.False(released.Packed);
+    }
+
+    [Fact]
     public void A_changed_or_never_packed_picture_cannot_be_unpacked_once_released()
     {
         var changed = new Texture(4, 4);
