@@ -33,7 +33,8 @@
 #      (ours level 8's, the peer its tutorial's): start-up to the first picture on screen for
 #      both (screen grabs, bench/first_shown.py), pictures shown per second (Mesa's fps counter,
 #      GALLIUM_HUD=fps, not drawn), CPU, peak resident memory, peak private memory as
-#      Private_Dirty and as Private_Dirty + Private_Clean, resident growth from 3 s to the end;
+#      Private_Dirty and as Private_Dirty + Private_Clean, resident and private dirty growth
+#      from 3 s to the end;
 #      the same on each program's menu at rest, and ours on a paused ride
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -55,7 +56,7 @@ while [ $# -gt 0 ]; do
     --peer) PEER=1; shift ;;
     --r2r) R2R=1; shift ;;
     --sizes) SIZES=$2; shift 2 ;;
-    -h|--help) sed -n '2,36p' "$0"; exit 0 ;;
+    -h|--help) sed -n '2,38p' "$0"; exit 0 ;;
     *) echo "figures: unknown argument $1" >&2; exit 2 ;;
   esac
 done
@@ -340,11 +341,12 @@ if [ "$PEER" = 1 ] && want 6; then
     wait "$GRABBER" 2>/dev/null || true
     sed -n 2p "$WORK/shown" | awk -v s="$STARTED" '{printf "%.0f\n", ($1 - s) * 1000}'
   }
-  # Samples the process every 0.25 s for SECONDS (or until a line of the log matches STOP):
-  # peak resident, peak private (dirty; dirty + clean), resident at 3 s and at the end, CPU
-  # share after the first 2 s. Prints "peak pd pdc rss3 rssend cpu".
+  # Samples the process every 0.05 s (a start-up surge lasts a few tenths of a second) for
+  # SECONDS (or until a line of the log matches STOP): peak resident, peak private (dirty;
+  # dirty + clean), resident at 3 s and at the end, CPU share after the first 2 s, private
+  # dirty at 3 s and at the end. Prints "peak pd pdc rss3 rssend cpu pd3 pdend".
   sample() {
-    local secs=$1 stop_at=${2:-} t0 c0 c0t c el h r p pd=0 pdc=0 hwm=0 rss=0 at3="" c1="" t1=""
+    local secs=$1 stop_at=${2:-} t0 c0 c0t c el h r p pd=0 pdc=0 hwm=0 rss=0 at3="" c1="" t1="" pdnow=0 pd3=""
     t0=$(now); c0=""
     while [ -e "/proc/$PID/status" ]; do
       [ -n "$stop_at" ] && grep -q "$stop_at" "$WORK/log" && break
@@ -354,18 +356,19 @@ if [ "$PEER" = 1 ] && want 6; then
       [ -n "$h" ] && hwm=$h; [ -n "$r" ] && rss=$r
       p=$(private2_mb "$PID" 2>/dev/null || true)
       if [ -n "$p" ]; then
+        pdnow=${p%% *}
         pd=$(echo "$p $pd" | awk '{print ($1 > $3) ? $1 : $3}'); pdc=$(echo "$p $pdc" | awk '{print ($2 > $3) ? $2 : $3}')
       fi
       if [ -z "$c0" ] && awk -v e="$el" 'BEGIN {exit !(e >= 2)}'; then c0=$(cputime "$PID"); c0t=$(now); fi
       # The last reading stands for the end: a replay of ours ends the program at its outcome.
       if [ -n "$c0" ]; then c=$(cputime "$PID" 2>/dev/null || true); [ -n "$c" ] && { c1=$c; t1=$(now); }; fi
-      if [ -z "$at3" ] && awk -v e="$el" 'BEGIN {exit !(e >= 3)}'; then at3=$rss; fi
-      sleep 0.25
+      if [ -z "$at3" ] && awk -v e="$el" 'BEGIN {exit !(e >= 3)}'; then at3=$rss; pd3=$pdnow; fi
+      sleep 0.05
     done
     c=$(cputime "$PID" 2>/dev/null || true)
     if [ -n "$c" ]; then c1=$c; t1=$(now); fi
     c1=${c1:-${c0:-0}}; t1=${t1:-$(now)}
-    echo "$hwm $pd $pdc ${at3:-$rss} $rss $(echo "${c0:-$c1} $c1 ${c0t:-$t1} $t1" | awk '{d = $4 - $3; printf "%.1f", (d > 0 ? 100 * ($2 - $1) / d : 0)}')"
+    echo "$hwm $pd $pdc ${at3:-$rss} $rss $(echo "${c0:-$c1} $c1 ${c0t:-$t1} $t1" | awk '{d = $4 - $3; printf "%.1f", (d > 0 ? 100 * ($2 - $1) / d : 0)}') ${pd3:-$pdnow} $pdnow"
   }
   # Median of the fps counter's one-second values from the third on (the start is the menu's
   # slide or the peer's loading), as pictures a second.
@@ -374,7 +377,7 @@ if [ "$PEER" = 1 ] && want 6; then
   IFS=, read -r -a SIZE_LIST <<<"$SIZES"
   for size in "${SIZE_LIST[@]}"; do
     w=${size%x*}; h=${size#*x}
-    for f in ours peer; do for k in start pics cpu peak pd pdc grow mpeak mpd mpdc mcpu pause; do : >"$WORK/6$f$k"; done; done
+    for f in ours peer; do for k in start pics cpu peak pd pdc grow pgrow mpeak mpd mpdc mcpu pause; do : >"$WORK/6$f$k"; done; done
     for _ in $(seq 1 "$RUNS"); do
       for who in ours peer; do
         # Riding a recorded run at the frame cap.
@@ -388,7 +391,8 @@ if [ "$PEER" = 1 ] && want 6; then
         shown_ms >>"$WORK/6${who}start"
         stop "$PID"
         pictures >>"$WORK/6${who}pics"
-        read -r pk pd pdc r3 re cpu <<<"$m"
+        read -r pk pd pdc r3 re cpu p3 pe <<<"$m"
+        echo "$p3 $pe" | awk '{print $2 - $1}' >>"$WORK/6${who}pgrow"
         echo "$pk" >>"$WORK/6${who}peak"; echo "$pd" >>"$WORK/6${who}pd"; echo "$pdc" >>"$WORK/6${who}pdc"; echo "$cpu" >>"$WORK/6${who}cpu"
         echo "$r3 $re" | awk '{print $2 - $1}' >>"$WORK/6${who}grow"
         # The menu at rest.
@@ -419,6 +423,7 @@ if [ "$PEER" = 1 ] && want 6; then
       report "   $f: peak private dirty riding, MB" <"$WORK/6${f}pd"
       report "   $f: peak private dirty + clean riding, MB" <"$WORK/6${f}pdc"
       report "   $f: resident growth from 3 s to the end of the ride, MB" <"$WORK/6${f}grow"
+      report "   $f: private dirty growth from 3 s to the end of the ride, MB" <"$WORK/6${f}pgrow"
       report "   $f: menu at rest, peak resident, MB" <"$WORK/6${f}mpeak"
       report "   $f: menu at rest, peak private dirty, MB" <"$WORK/6${f}mpd"
       report "   $f: menu at rest, peak private dirty + clean, MB" <"$WORK/6${f}mpdc"
