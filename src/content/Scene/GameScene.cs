@@ -38,7 +38,13 @@ public static class GameScene
         var pages = PageArtSet.PaintInBackground(GameArt.ScaleFor(screenHeight), stow: true);
         _ = Task.Run(() => GameSounds.Gas);
         var first = Task.WhenAll(art, pages);
-        return (first, Task.WhenAll(first, pages.ContinueWith(t => t.Result.Finished, TaskScheduler.Default).Unwrap()));
+        return (first, All());
+
+        async Task All()
+        {
+            await first.ConfigureAwait(false);
+            await (await pages.ConfigureAwait(false)).Finished.ConfigureAwait(false);
+        }
     }
 
     /// <summary>

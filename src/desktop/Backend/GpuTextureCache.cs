@@ -115,22 +115,25 @@ public sealed class GpuTextureCache : IDisposable
             e.Texture.TryGetTarget(out var t);
             string kinds = (e.Linear != null ? "L" : "") + (e.Point != null ? "P" : "");
             string key = $"{t?.Name ?? "(gone)"} {(e.Linear ?? e.Point)!.Width}x{(e.Linear ?? e.Point)!.Height} {kinds}{(t?.Packed == true ? " packed" : "")}{(t?.Discarded == true ? " discarded" : "")}";
-            long age = frame - e.LastUsedFrame;
-            groups[key] = groups.TryGetValue(key, out var g) ? (g.Count + 1, Math.Min(g.MinAge, age), Math.Max(g.MaxAge, age)) : (1, age, age);
+            Add(key, e);
         }
         foreach (var e in _entries)
         {
             if (e.Own.Id == 0) continue;
             e.Texture.TryGetTarget(out var t);
-            string key = $"own {t?.Name ?? "(gone)"} {e.Own.Width}x{e.Own.Height}{(t?.Packed == true ? " packed" : "")}";
-            long age = frame - e.LastUsedFrame;
-            groups[key] = groups.TryGetValue(key, out var g) ? (g.Count + 1, Math.Min(g.MinAge, age), Math.Max(g.MaxAge, age)) : (1, age, age);
+            Add($"own {t?.Name ?? "(gone)"} {e.Own.Width}x{e.Own.Height}{(t?.Packed == true ? " packed" : "")}", e);
         }
         var sb = new System.Text.StringBuilder();
         sb.Append("\n  pages:");
         foreach (var page in _pages) sb.Append($" {(page.Point ? "P" : "L")}{page.Live}/{page.FreeCount}");
         foreach (var (k, g) in groups) sb.Append($"\n  {g.Count,4} × {k}, unused {g.MinAge}..{g.MaxAge} frames");
         return sb.ToString();
+
+        void Add(string key, Entry e)
+        {
+            long age = frame - e.LastUsedFrame;
+            groups[key] = groups.TryGetValue(key, out var g) ? (g.Count + 1, Math.Min(g.MinAge, age), Math.Max(g.MaxAge, age)) : (1, age, age);
+        }
     }
 
     /// <summary>

@@ -115,12 +115,16 @@ public sealed class Texture
         Inflate(_packed, pixels);
         Pixels = pixels;
         PixelsReleased = false;
-        if (_stowed)
-        {
-            _stowed = false;
-            _packed = null;
-        }
+        EndStow();
         return true;
+    }
+
+    // A stowed picture is unpacked once: from then on it is held as one never packed.
+    private void EndStow()
+    {
+        if (!_stowed) return;
+        _stowed = false;
+        _packed = null;
     }
 
     private bool _stowed;
@@ -155,12 +159,8 @@ public sealed class Texture
         int length = width_ * height_ * 4;
         if (destination.Length < length) throw new ArgumentException("The buffer is smaller than the picture.", nameof(destination));
         Inflate(packed, destination[..length]);
-        // A stowed picture is uploaded once: from then on the GPU holds it alone, as one never packed.
-        if (_stowed)
-        {
-            _stowed = false;
-            _packed = null;
-        }
+        // Uploaded from here, a stowed picture is held by the GPU alone.
+        EndStow();
         return true;
     }
 
